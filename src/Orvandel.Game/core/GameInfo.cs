@@ -1,0 +1,6 @@
+namespace Orvandel.Core;
+
+public static class GameInfo
+{
+    public const string Title = "Orvandel";
+}

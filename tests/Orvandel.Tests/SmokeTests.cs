@@ -1,0 +1,7 @@
+namespace Orvandel.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void Design_resolution_is_full_hd() => Assert.Equal(1920, Orvandel.Engine.EngineInfo.DesignWidth);
+}
