@@ -41,12 +41,25 @@ internal static class ScreenshotCommand
         }
         var outPath = cl.Require("out");
         var name = cl.Get("scene") ?? "gallery";
+        var window = cl.Get("window");
         cl.RejectUnknownOptions();
+        (int w, int h)? windowSize = null;
+        if (window != null)
+        {
+            var parts = window.Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out var ww) || !int.TryParse(parts[1], out var wh) || ww < 320 || wh < 180 || ww > 7680 || wh > 4320)
+                throw new UsageException($"--window wants WIDTHxHEIGHT (at least 320x180), not \"{window}\"");
+            windowSize = (ww, wh);
+        }
         if (!ScreenshotScenes.TryGet(name, out var scene))
             throw new UsageException($"unknown scene \"{name}\" (known: {string.Join(", ", ScreenshotScenes.Names)})");
 
-        using var host = HostCommand.Open(cl, new HostOptions { hidden = true, audio = false, targetFps = 0, memoryPreferences = true });
+        // With --window the picture is what a window of that size shows, bars and all.
+        var options = new HostOptions { hidden = windowSize == null, audio = false, targetFps = 0, memoryPreferences = true };
+        if (windowSize != null) (options.width, options.height) = windowSize.Value;
+        using var host = HostCommand.Open(cl, options);
         if (host == null) return 1;
+        if (windowSize != null) host.SetWindowSize(windowSize.Value.w, windowSize.Value.h);
         scene.build(host.stage);
         host.renderer.Warm(host.stage.input.Roots);
         // Let opening animations settle on virtual time, then draw until every picture and glyph is in.
@@ -54,8 +67,16 @@ internal static class ScreenshotCommand
         for (int i = 0; i < frames; i++) host.Frame(Engine.Timing.Scheduler.FrameTime, false);
         for (int i = 0; i < 5 && (host.fonts.HasPending || host.art.HasPending); i++) host.Frame(0, false);
         host.Frame(0, false);
-        host.SaveScreenshot(outPath);
-        Console.WriteLine($"wrote {Path.GetFullPath(outPath)} ({name}, {EngineInfo.DesignWidth}x{EngineInfo.DesignHeight})");
+        if (windowSize != null)
+        {
+            host.SaveWindowScreenshot(outPath);
+            Console.WriteLine($"wrote {Path.GetFullPath(outPath)} ({name}, window {windowSize.Value.w}x{windowSize.Value.h})");
+        }
+        else
+        {
+            host.SaveScreenshot(outPath);
+            Console.WriteLine($"wrote {Path.GetFullPath(outPath)} ({name}, {EngineInfo.DesignWidth}x{EngineInfo.DesignHeight})");
+        }
         return 0;
     }
 }
@@ -100,7 +121,7 @@ internal static class BenchCommand
         int collections = GC.CollectionCount(0) - gen0;
         Array.Sort(times);
         double median = times[frames / 2], p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
-        var lb = host.Letterbox;
+        var lb = host.CurrentLetterbox;
         Console.WriteLine($"scene {name}: {frames} frames after {warm} warm-up, window {lb.Width:0}x{lb.Height:0}, {host.renderer.drawnNodes} nodes drawn");
         Console.WriteLine($"frame time: median {median:0.00} ms, 99th percentile {p99:0.00} ms");
         Console.WriteLine($"allocated: {allocated / (double)frames:0.#} bytes per frame ({allocated} bytes, {collections} gen-0 collections)");

@@ -39,7 +39,6 @@ public sealed class DesktopHost : IDisposable
     private MouseCursor cursor = MouseCursor.Default;
     private Rectangle letterbox;
     public float scale { get; private set; } = 1f;
-    public bool backRequested;
 
     private DesktopHost(HostOptions o, TextWriter log)
     {
@@ -70,7 +69,6 @@ public sealed class DesktopHost : IDisposable
         if (prefs is FilePreferences fp && fp.LoadProblem != null) log.WriteLine(fp.LoadProblem);
         stage = new Stage(prefs, clock, new XorShiftRandom((ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId),
             audio, new RaylibClipboard(), new SystemBrowser(log), fonts.regularMeasurer, o.dataDirectory, o.contentDirectory);
-        stage.input.onBack += () => backRequested = true;
     }
 
     /// <summary>Opens the window, or explains why there can be none.</summary>
@@ -115,27 +113,62 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private void Present()
+    /// <param name="windowCapture">When given, the window's picture (bars included) is saved there.</param>
+    private void Present(string? windowCapture = null)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, EngineInfo.DesignWidth, -EngineInfo.DesignHeight), letterbox, Vector2.Zero, 0, Color.White);
+        if (windowCapture != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, windowCapture);
+            Raylib.UnloadImage(img);
+            if (!ok) throw new IOException($"could not write {windowCapture}");
+        }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws one more frame and saves what the window shows, letterbox bars included.</summary>
+    public void SaveWindowScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        UpdateLetterbox();
+        renderer.Prepare();
+        DrawToTarget();
+        Present(full);
+    }
+
+    public void SetWindowSize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        // The window manager answers asynchronously; give it a few frames.
+        for (int i = 0; i < 10 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++) Frame(0, false);
     }
 
     private void UpdateLetterbox()
     {
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        scale = MathF.Min(w / EngineInfo.DesignWidth, h / EngineInfo.DesignHeight);
-        float dw = EngineInfo.DesignWidth * scale, dh = EngineInfo.DesignHeight * scale;
-        letterbox = new Rectangle(MathF.Floor((w - dw) / 2), MathF.Floor((h - dh) / 2), dw, dh);
+        (letterbox, scale) = Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    /// <summary>A window point in design units of the stage.</summary>
-    public Vector2 ToDesign(Vector2 windowPoint) =>
-        new((windowPoint.X - letterbox.X) / scale, (windowPoint.Y - letterbox.Y) / scale);
+    /// <summary>Where the design picture sits in a window of this size, and its scale: centred, bars on two sides.</summary>
+    public static (Rectangle dest, float scale) Letterbox(float windowWidth, float windowHeight)
+    {
+        float k = MathF.Min(windowWidth / EngineInfo.DesignWidth, windowHeight / EngineInfo.DesignHeight);
+        float dw = EngineInfo.DesignWidth * k, dh = EngineInfo.DesignHeight * k;
+        return (new Rectangle(MathF.Floor((windowWidth - dw) / 2), MathF.Floor((windowHeight - dh) / 2), dw, dh), k);
+    }
 
-    public Rectangle Letterbox { get { UpdateLetterbox(); return letterbox; } }
+    /// <summary>A window point in design units, for a picture placed at dest with this scale.</summary>
+    public static Vector2 ToDesign(Vector2 windowPoint, Rectangle dest, float scale) =>
+        new((windowPoint.X - dest.X) / scale, (windowPoint.Y - dest.Y) / scale);
+
+    public Vector2 ToDesign(Vector2 windowPoint) => ToDesign(windowPoint, letterbox, scale);
+
+    public Rectangle CurrentLetterbox { get { UpdateLetterbox(); return letterbox; } }
 
     private void ReadInput()
     {

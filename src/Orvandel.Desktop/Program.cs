@@ -7,7 +7,7 @@ public static class Program
     /// <summary>One line per command: its name, a one-line usage, and the handler (returns the exit code).</summary>
     public static readonly Dictionary<string, (string usage, Func<CommandLine, int> run)> Commands = new(StringComparer.Ordinal)
     {
-        ["screenshot"] = ("screenshot --out FILE [--scene NAME] [--list]   render a scene to a PNG", ScreenshotCommand.Run),
+        ["screenshot"] = ("screenshot --out FILE [--scene NAME] [--window WxH] [--list]\n      render a scene to a 1920x1080 PNG (or what a WxH window shows)", ScreenshotCommand.Run),
         ["bench"] = ("bench [--frames N] [--scene NAME]               frame time and allocations per frame", BenchCommand.Run),
     };
 
