@@ -18,10 +18,13 @@ internal static class Orvandel
         }
     }
 
-    public static (int exit, string stdout, string stderr) Run(IDictionary<string, string?>? env, params string[] args)
+    public static (int exit, string stdout, string stderr) Run(IDictionary<string, string?>? env, params string[] args) =>
+        RunAssembly("orvandel.dll", env, args);
+
+    public static (int exit, string stdout, string stderr) RunAssembly(string assembly, IDictionary<string, string?>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "orvandel.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, assembly));
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;

@@ -68,3 +68,23 @@ public class WindowTests
         Assert.Contains("display", stderr);
     }
 }
+
+public class InputTests
+{
+    [Fact]
+    public void Mouse_wheel_and_keys_reach_the_widgets_through_the_letterbox()
+    {
+        var (exit, stdout, stderr) = Orvandel.RunAssembly("Orvandel.Desktop.Tests.dll", null, "input-session", Orvandel.ContentDirectory);
+        Assert.True(exit == 0, $"exit {exit}: {stderr}");
+        var lines = stdout.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(new[]
+        {
+            "clicks 1",               // the enabled button once; the disabled one not at all
+            "nickname 粘贴Past",       // Ctrl+V pasted the clipboard, Backspace took one off
+            "scrolled 240",           // two wheel notches of 120 units
+            "slider 0.25",            // pressed a quarter along the track
+            "toggle True",
+            "focused False",          // Escape leaves the text field
+        }, lines);
+    }
+}
