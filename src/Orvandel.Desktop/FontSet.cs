@@ -100,7 +100,7 @@ public sealed unsafe class FontAtlas : IDisposable
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(merged, &recs, chosen.Count, (int)MathF.Ceiling(lineHeight), Padding, 1);
             // Everything is drawn with premultiplied alpha, text included.
-            Raylib.ImageAlphaPremultiply(&atlas);
+            Premultiply(atlas);
             texture = Raylib.LoadTextureFromImage(atlas);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             Raylib.UnloadImage(atlas);
@@ -128,6 +128,18 @@ public sealed unsafe class FontAtlas : IDisposable
             // The glyph images belong to the per-file arrays; the merged copy only borrowed them.
             foreach (var (g, n) in perFont) Raylib.UnloadFontData((GlyphInfo*)g, n);
         }
+    }
+
+    /// <summary>The atlas is white with coverage in alpha; premultiplied, grey equals alpha.</summary>
+    private static void Premultiply(Image atlas)
+    {
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var p = (byte*)atlas.Data;
+            long n = (long)atlas.Width * atlas.Height;
+            for (long i = 0; i < n; i++) p[2 * i] = p[2 * i + 1];
+        }
+        else Raylib.ImageAlphaPremultiply(&atlas);
     }
 
     public void Unload()
@@ -230,17 +242,19 @@ public sealed class FontSet : IDisposable
         var a = set[i];
         if (a == null)
         {
+            a = new FontAtlas(EmSizes[i]);
+            bool grew = pending.Count > 0;
             codepoints.UnionWith(pending);
             pending.Clear();
-            a = new FontAtlas(EmSizes[i]);
             a.Build(isBold ? boldChain : regularChain, codepoints);
             set[i] = a;
-            // Other atlases may lack what was pending; rebuild them on the next refresh.
-            for (int j = 0; j < EmSizes.Length; j++)
-            {
-                if (regular[j] != null && regular[j] != a) regular[j]!.Build(regularChain, codepoints);
-                if (bold[j] != null && bold[j] != a) bold[j]!.Build(boldChain, codepoints);
-            }
+            // The others must know what was pending too, or the same text would differ by size.
+            if (grew)
+                for (int j = 0; j < EmSizes.Length; j++)
+                {
+                    if (regular[j] != null && regular[j] != a) regular[j]!.Build(regularChain, codepoints);
+                    if (bold[j] != null && bold[j] != a) bold[j]!.Build(boldChain, codepoints);
+                }
             generation++;
         }
         return a;
