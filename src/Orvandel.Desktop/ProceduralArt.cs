@@ -374,11 +374,11 @@ public static class ProceduralArt
     private static void Avatar(Painter p, int n, int kind)
     {
         // kind 0 hero, 1 enemy, 2 summoned ally
-        var bg = kind switch { 0 => Hsv(n * 53 + 190, 0.45f, 0.55f), 1 => Hsv(n * 31, 0.55f, 0.4f), _ => Hsv(180 + n * 20, 0.5f, 0.5f) };
+        var bg = kind switch { 0 => Hsv(n * 53 + 190, 0.45f, 0.55f), 1 => Hsv(n * 31, 0.55f, 0.4f), _ => Hsv(150 + n * 67, 0.55f, 0.45f) };
         p.RRect(2, 2, 96, 96, 12, Shade(bg, 0.7f));
         p.GradV(6, 6, 88, 88, Mix(bg, White, 0.2f), Shade(bg, 0.6f));
-        var skin = kind switch { 0 => Mix(Skin, Hsv(n * 40, 0.4f, 0.8f), 0.15f), 1 => Hsv(90 + n * 37, 0.45f, 0.6f), _ => Hsv(190, 0.35f, 0.95f, 220) };
-        var cloth = kind switch { 0 => Hsv(n * 97, 0.6f, 0.7f), 1 => Hsv(n * 61 + 300, 0.5f, 0.35f), _ => Hsv(200, 0.5f, 0.8f, 200) };
+        var skin = kind switch { 0 => Mix(Skin, Hsv(n * 40, 0.4f, 0.8f), 0.15f), 1 => Hsv(90 + n * 37, 0.45f, 0.6f), _ => Hsv(170 + n * 67, 0.3f, 0.97f, 225) };
+        var cloth = kind switch { 0 => Hsv(n * 97, 0.6f, 0.7f), 1 => Hsv(n * 61 + 300, 0.5f, 0.35f), _ => Hsv(180 + n * 67, 0.5f, 0.8f, 200) };
         p.Sector(50, 100, 38, 180, 360, cloth);
         p.Rect(44, 62, 12, 12, Shade(skin, 0.85f));
         p.Circle(50, 46, 22, skin);
@@ -401,9 +401,10 @@ public static class ProceduralArt
         }
         else
         {
-            p.Circle(50, 46, 26, Hsv(190, 0.6f, 1f, 60));
+            p.Circle(50, 46, 26, Hsv(170 + n * 67, 0.6f, 1f, 60));
             p.Circle(42, 46, 4, Hex(0x1B4C7A)); p.Circle(58, 46, 4, Hex(0x1B4C7A));
-            p.Star(50, 18, 8, 3, Hex(0xFFFFFF, 230), 4, 0);
+            if (n % 2 == 0) p.Star(50, 18, 8, 3, Hex(0xFFFFFF, 230), 4, 0);
+            else { p.Tri(30, 30, 38, 26, 30, 14, Hex(0xFFFFFF, 220)); p.Tri(70, 30, 62, 26, 70, 14, Hex(0xFFFFFF, 220)); }
         }
     }
 

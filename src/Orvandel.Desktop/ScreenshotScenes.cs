@@ -16,6 +16,7 @@ public static class ScreenshotScenes
     static ScreenshotScenes()
     {
         Register("gallery", GalleryScene.Build);
+        Register("art", ArtScene.Build);
     }
 
     public static void Register(string name, Action<Stage> build, float settleSeconds = 0.5f) =>
