@@ -13,6 +13,16 @@ internal static class HostCommand
         try { return DesktopHost.Open(o, Console.Error); }
         catch (NoDisplayException e) { Console.Error.WriteLine($"orvandel: {e.Message}"); return null; }
     }
+
+    /// <summary>"WIDTHxHEIGHT", or null when not given.</summary>
+    public static (int w, int h)? ParseWindow(string? window)
+    {
+        if (window == null) return null;
+        var parts = window.Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 180 || w > 7680 || h > 4320)
+            throw new UsageException($"--window wants WIDTHxHEIGHT (at least 320x180), not \"{window}\"");
+        return (w, h);
+    }
 }
 
 /// <summary>The game in a window.</summary>
@@ -43,14 +53,7 @@ internal static class ScreenshotCommand
         var name = cl.Get("scene") ?? "gallery";
         var window = cl.Get("window");
         cl.RejectUnknownOptions();
-        (int w, int h)? windowSize = null;
-        if (window != null)
-        {
-            var parts = window.Split('x');
-            if (parts.Length != 2 || !int.TryParse(parts[0], out var ww) || !int.TryParse(parts[1], out var wh) || ww < 320 || wh < 180 || ww > 7680 || wh > 4320)
-                throw new UsageException($"--window wants WIDTHxHEIGHT (at least 320x180), not \"{window}\"");
-            windowSize = (ww, wh);
-        }
+        var windowSize = HostCommand.ParseWindow(window);
         if (!ScreenshotScenes.TryGet(name, out var scene))
             throw new UsageException($"unknown scene \"{name}\" (known: {string.Join(", ", ScreenshotScenes.Names)})");
 
@@ -89,12 +92,16 @@ internal static class BenchCommand
         int frames = cl.GetInt("frames", 600);
         int warm = cl.GetInt("warmup", 120);
         var name = cl.Get("scene") ?? "gallery";
+        var windowSize = HostCommand.ParseWindow(cl.Get("window"));
         cl.RejectUnknownOptions();
         if (frames < 10 || warm < 1) throw new UsageException("--frames must be at least 10 and --warmup at least 1");
         if (!ScreenshotScenes.TryGet(name, out var scene)) throw new UsageException($"unknown scene \"{name}\"");
 
-        using var host = HostCommand.Open(cl, new HostOptions { audio = false, targetFps = 0, memoryPreferences = true });
+        var options = new HostOptions { audio = false, targetFps = 0, memoryPreferences = true };
+        if (windowSize != null) (options.width, options.height) = windowSize.Value;
+        using var host = HostCommand.Open(cl, options);
         if (host == null) return 1;
+        if (windowSize != null) host.SetWindowSize(windowSize.Value.w, windowSize.Value.h);
         scene.build(host.stage);
         host.renderer.Warm(host.stage.input.Roots);
         const float dt = Engine.Timing.Scheduler.FrameTime;

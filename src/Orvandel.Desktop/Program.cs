@@ -8,7 +8,7 @@ public static class Program
     public static readonly Dictionary<string, (string usage, Func<CommandLine, int> run)> Commands = new(StringComparer.Ordinal)
     {
         ["screenshot"] = ("screenshot --out FILE [--scene NAME] [--window WxH] [--list]\n      render a scene to a 1920x1080 PNG (or what a WxH window shows)", ScreenshotCommand.Run),
-        ["bench"] = ("bench [--frames N] [--scene NAME]               frame time and allocations per frame", BenchCommand.Run),
+        ["bench"] = ("bench [--frames N] [--warmup N] [--scene NAME] [--window WxH]\n      frame time (median, 99th percentile) and allocations per frame once warm", BenchCommand.Run),
     };
 
     /// <summary>What the window shows when the game starts; the game's boot replaces this.</summary>

@@ -22,6 +22,12 @@ public static class ScreenshotScenes
     public static void Register(string name, Action<Stage> build, float settleSeconds = 0.5f) =>
         scenes[name] = new Scene(name, build, settleSeconds);
 
+    /// <summary>Scenes another assembly lists (the game's screens), added in one call.</summary>
+    public static void RegisterAll(IEnumerable<(string name, Action<Stage> build, float settleSeconds)> list)
+    {
+        foreach (var (name, build, settle) in list) Register(name, build, settle);
+    }
+
     public static IEnumerable<string> Names => scenes.Keys.OrderBy(n => n, StringComparer.Ordinal);
 
     public static bool TryGet(string name, out Scene scene) => scenes.TryGetValue(name, out scene!);
