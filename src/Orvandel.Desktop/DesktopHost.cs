@@ -32,7 +32,8 @@ public sealed class DesktopHost : IDisposable
     public readonly ArtLibrary art;
     public readonly SceneRenderer renderer;
     public readonly RaylibAudio audio;
-    private readonly RenderTexture2D target;
+    private RenderTexture2D target;
+    private bool hasTarget;
     private readonly StringBuilder typed = new();
     private readonly TextWriter log;
     private Vector2 lastMouse = new(-1, -1);
@@ -51,9 +52,6 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not quit
         Raylib.SetTargetFPS(o.targetFps);
-
-        target = Raylib.LoadRenderTexture(EngineInfo.DesignWidth, EngineInfo.DesignHeight);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
 
         fonts = new FontSet(Path.Combine(o.contentDirectory, "fonts"));
         fonts.RequireFile(Path.Combine(o.contentDirectory, "language.json"));
@@ -102,12 +100,17 @@ public sealed class DesktopHost : IDisposable
         audio.Update();
         renderer.time += dt;
         renderer.Prepare();
-        DrawToTarget();
         Present();
     }
 
+    /// <summary>Draws the stage into the 1920×1080 design target (made on first use).</summary>
     public void DrawToTarget()
     {
+        if (!hasTarget)
+        {
+            target = Raylib.LoadRenderTexture(EngineInfo.DesignWidth, EngineInfo.DesignHeight);
+            hasTarget = true;
+        }
         Raylib.BeginTextureMode(target);
         renderer.Draw(stage.input.Roots);
         Raylib.EndTextureMode();
@@ -117,8 +120,9 @@ public sealed class DesktopHost : IDisposable
     private void Present(string? windowCapture = null)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, EngineInfo.DesignWidth, -EngineInfo.DesignHeight), letterbox, Vector2.Zero, 0, Color.White);
+        // Straight into the window at its own scale: sharper than scaling a finished 1920×1080
+        // picture, and it saves a full-screen copy each frame.
+        renderer.DrawToWindow(stage.input.Roots, scale, new Vector2(letterbox.X, letterbox.Y));
         if (windowCapture != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -138,7 +142,6 @@ public sealed class DesktopHost : IDisposable
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         UpdateLetterbox();
         renderer.Prepare();
-        DrawToTarget();
         Present(full);
     }
 
@@ -228,9 +231,11 @@ public sealed class DesktopHost : IDisposable
         return MouseCursor.Default;
     }
 
-    /// <summary>Writes the design target (1920×1080) as a PNG.</summary>
+    /// <summary>Draws the stage into the design target (1920×1080) and writes it as a PNG.</summary>
     public void SaveScreenshot(string path)
     {
+        renderer.Prepare();
+        DrawToTarget();
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -248,7 +253,7 @@ public sealed class DesktopHost : IDisposable
         renderer.Dispose();
         art.Dispose();
         fonts.Dispose();
-        Raylib.UnloadRenderTexture(target);
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
     }
 }

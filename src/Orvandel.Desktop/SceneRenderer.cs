@@ -83,21 +83,44 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < n.childCount; i++) WarmNode(n.GetChild(i));
     }
 
-    /// <summary>Draws the roots in order (the last lies on top) into the current target.</summary>
-    public void Draw(IReadOnlyList<Node> roots)
+    /// <summary>Draws the roots in order (the last lies on top) into the current 1920×1080 target.</summary>
+    public void Draw(IReadOnlyList<Node> roots) => Draw(roots, 1f, Vector2.Zero, false);
+
+    /// <summary>
+    /// Draws the roots straight into the window: design units scaled by <paramref name="zoom"/> and
+    /// shifted to <paramref name="origin"/> (the letterbox), the bars around left black.
+    /// </summary>
+    public void DrawToWindow(IReadOnlyList<Node> roots, float zoom, Vector2 origin) => Draw(roots, zoom, origin, true);
+
+    private bool windowMode;
+    private float zoom = 1f;
+    private Vector2 origin;
+
+    private void Draw(IReadOnlyList<Node> roots, float zoom, Vector2 origin, bool toWindow)
     {
         drawnNodes = 0;
-        Raylib.ClearBackground(ToColor(Background, 1f));
+        windowMode = toWindow;
+        this.zoom = zoom;
+        this.origin = origin;
+        var design = new Rect(0, 0, EngineInfo.DesignWidth, EngineInfo.DesignHeight);
+        if (toWindow)
+        {
+            Raylib.ClearBackground(Color.Black);
+            Raylib.BeginMode2D(new Camera2D(origin, Vector2.Zero, 0, zoom));
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, design.width, design.height), ToColor(Background, 1f));
+        }
+        else Raylib.ClearBackground(ToColor(Background, 1f));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         clipDepth = 0;
-        clipStack[0] = new Rect(0, 0, EngineInfo.DesignWidth, EngineInfo.DesignHeight);
+        clipStack[0] = design;
+        // In the window nothing may spill into the bars.
+        if (toWindow) ApplyClip();
         for (int i = 0; i < roots.Count; i++)
-        {
-            var r = roots[i];
-            DrawNode(r, new Rect(0, 0, EngineInfo.DesignWidth, EngineInfo.DesignHeight), Vector2.One, 1f, Vector2.Zero, true);
-        }
+            DrawNode(roots[i], design, Vector2.One, 1f, Vector2.Zero, true);
         SetMaterial(ImageMaterial.Normal);
         Raylib.EndBlendMode();
+        if (toWindow) { Raylib.EndScissorMode(); Raylib.EndMode2D(); }
+        windowMode = false;
     }
 
     private static Rect RectOf(Node n, Rect parentRect, Vector2 parentScale, bool isRoot)
@@ -182,13 +205,15 @@ public sealed class SceneRenderer : IDisposable
     {
         if (clipDepth == 0) return;
         clipDepth--;
-        if (clipDepth == 0) { Raylib.EndScissorMode(); return; }
+        if (clipDepth == 0 && !windowMode) { Raylib.EndScissorMode(); return; }
         ApplyClip();
     }
 
+    /// <summary>Scissor rectangles are in target pixels: design units, or window pixels in the window.</summary>
     private void ApplyClip()
     {
         var c = clipStack[clipDepth];
+        if (windowMode) c = new Rect(origin.X + c.x * zoom, origin.Y + c.y * zoom, c.width * zoom, c.height * zoom);
         int x = (int)MathF.Floor(c.x), y = (int)MathF.Floor(c.y);
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.xMax) - x), Math.Max(0, (int)MathF.Ceiling(c.yMax) - y));
     }
