@@ -55,6 +55,8 @@ public sealed class DesktopHost : IDisposable
 
         fonts = new FontSet(Path.Combine(o.contentDirectory, "fonts"));
         fonts.RequireFile(Path.Combine(o.contentDirectory, "language.json"));
+        fonts.RequireLiterals(typeof(Orvandel.Core.GameInfo).Assembly);
+        fonts.RequireLiterals(typeof(DesktopHost).Assembly);
         art = new ArtLibrary(Path.Combine(o.contentDirectory, "art"));
         renderer = new SceneRenderer(fonts, art);
         audio = new RaylibAudio(Path.Combine(o.contentDirectory, "audio"), o.audio);

@@ -217,6 +217,28 @@ public sealed class FontSet : IDisposable
         if (File.Exists(path)) Require(File.ReadAllText(path));
     }
 
+    /// <summary>
+    /// Every codepoint of the string literals of an assembly (the game's own fixed texts), so that
+    /// they are in the atlas from the first frame instead of arriving later with a rebuild.
+    /// </summary>
+    public void RequireLiterals(System.Reflection.Assembly assembly)
+    {
+        var path = assembly.Location;
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return;
+        using var stream = File.OpenRead(path);
+        using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+        if (!pe.HasMetadata) return;
+        var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+        var handle = System.Reflection.Metadata.Ecma335.MetadataTokens.UserStringHandle(1);
+        while (!handle.IsNil)
+        {
+            var text = md.GetUserString(handle);
+            // Only texts with something beyond ASCII matter; ASCII is always loaded.
+            foreach (var c in text) if (c >= 0x80) { Require(text); break; }
+            handle = System.Reflection.Metadata.Ecma335.MetadataReaderExtensions.GetNextHandle(md, handle);
+        }
+    }
+
     public bool HasPending => pending.Count > 0;
 
     /// <summary>Loads the glyphs that new text asked for; call outside of drawing.</summary>
