@@ -86,8 +86,11 @@ public sealed class DesktopHost : IDisposable
     public void Run()
     {
         renderer.Warm(stage.input.Roots);
-        while (!Raylib.WindowShouldClose())
+        int fps = -1;
+        while (!Raylib.WindowShouldClose() && !stage.quitRequested)
         {
+            if (stage.targetFrameRate != fps) { fps = stage.targetFrameRate; Raylib.SetTargetFPS(Math.Max(0, fps)); }
+            // A long stall (a dragged window, a breakpoint) must not jump the game's clock ahead.
             float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
             Frame(dt, true);
         }

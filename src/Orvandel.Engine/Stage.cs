@@ -53,6 +53,12 @@ public sealed class Stage
         this.contentDirectory = contentDirectory ?? "content";
     }
 
+    /// <summary>Set by <see cref="Quit"/>; the host closes the program at the end of the frame.</summary>
+    public bool quitRequested { get; private set; }
+
+    /// <summary>The game asks to end the program (the menu's quit action).</summary>
+    public void Quit() => quitRequested = true;
+
     /// <summary>One frame: timed tasks, tweens and per-frame updates of the active nodes.</summary>
     public void Advance(float dt)
     {
