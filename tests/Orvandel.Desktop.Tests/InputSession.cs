@@ -13,6 +13,7 @@ internal static class InputSession
 {
     public static int Main(string[] args)
     {
+        if (args.Length >= 1 && args[0] == "audio-session") return AudioSession();
         if (args.Length < 2 || args[0] != "input-session") return 2;
         var data = Path.Combine(Path.GetTempPath(), $"orvandel-input-{Environment.ProcessId}");
         using var host = DesktopHost.Open(new HostOptions
@@ -67,6 +68,31 @@ internal static class InputSession
         // A press holds for one frame, as a real click does.
         void Click(Vector2 design) { Move(design); Event(6, 0); Frame(); Event(5, 0); Frame(); }
         void Key(KeyboardKey k, bool down) => Event(down ? 2u : 1u, (int)k);
+    }
+
+    /// <summary>
+    /// Synthesised music and effects on whatever device there is, switching music while the
+    /// collector runs: the stream buffers live outside the managed heap and must survive it.
+    /// </summary>
+    private static int AudioSession()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        using (var audio = new RaylibAudio(null, true))
+        {
+            audio.PlayMusic("Caketown1");
+            audio.PlayEffect("SoundEffects/thunder");
+            audio.PlayEffect("SoundEffects/Shield block 1");
+            for (int i = 0; i < 40; i++)
+            {
+                audio.Update();
+                GC.Collect(2, GCCollectionMode.Forced, true, true);
+                Thread.Sleep(10);
+            }
+            audio.PlayMusic("New Hope_Drums Only");
+            for (int i = 0; i < 20; i++) { audio.Update(); GC.Collect(); Thread.Sleep(10); }
+            Console.WriteLine($"device {audio.deviceReady}, music {audio.CurrentMusic}");
+        }
+        return 0;
     }
 
     /// <summary>raylib's automation event kinds: 1 key up, 2 key down, 5 button up, 6 button down, 7 mouse position, 8 wheel.</summary>

@@ -88,3 +88,24 @@ public class InputTests
         }, lines);
     }
 }
+
+public class AudioTests
+{
+    [Fact]
+    public void Synthesised_music_and_effects_play_on_a_real_device()
+    {
+        // ALSA's null device: a real output that needs no sound card.
+        var conf = Path.Combine(Path.GetTempPath(), $"orvandel-asound-{Environment.ProcessId}.conf");
+        File.WriteAllText(conf, "pcm.!default { type null }\n");
+        try
+        {
+            var (exit, stdout, stderr) = Orvandel.RunAssembly("Orvandel.Desktop.Tests.dll",
+                new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = conf }, "audio-session");
+            Assert.True(exit == 0, $"exit {exit}: {stderr}");
+            Assert.Contains("music New Hope_Drums Only", stdout);
+            // Where the sound library exists, the null device must really open.
+            if (File.Exists("/usr/lib/x86_64-linux-gnu/libasound.so.2")) Assert.Contains("device True", stdout);
+        }
+        finally { File.Delete(conf); }
+    }
+}
