@@ -1,0 +1,33 @@
+namespace Orvandel.Engine.Scene;
+
+/// <summary>
+/// The first-in, first-out pool every window, widget and effect circulates through. Put parks an
+/// object, inactive, under the pool holder; Get hands out the oldest one, active, under a new parent.
+/// </summary>
+public sealed class GameObjPool
+{
+    public readonly List<Node> gameObjs = new();
+    private readonly Node? holder;
+
+    /// <param name="holder">The scene's pool holder object (named "GameObjPool"), if any.</param>
+    public GameObjPool(Node? holder = null) { this.holder = holder; }
+
+    public void Put(Node obj)
+    {
+        obj.SetActive(false);
+        obj.SetParent(holder);
+        if (!gameObjs.Contains(obj)) gameObjs.Add(obj);
+    }
+
+    public Node? Get(Node? parent)
+    {
+        if (gameObjs.Count == 0) return null;
+        var obj = gameObjs[0];
+        gameObjs.RemoveAt(0);
+        obj.SetActive(true);
+        obj.SetParent(parent);
+        return obj;
+    }
+
+    public int Size() => gameObjs.Count;
+}

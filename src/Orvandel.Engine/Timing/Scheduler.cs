@@ -1,0 +1,189 @@
+namespace Orvandel.Engine.Timing;
+
+/// <summary>A started sequence: its owner, and whether it has finished or was stopped.</summary>
+public sealed class TaskHandle
+{
+    internal IEnumerator<Wait>? routine;
+    internal double wakeAt;
+    internal WaitKind waiting;
+    internal Func<bool>? condition;
+    internal TaskHandle? other;
+    internal long order;
+    internal int frameStarted;
+
+    public object owner { get; internal set; } = null!;
+    public bool IsDone { get; internal set; }
+    public bool IsStopped { get; internal set; }
+    public bool IsRunning => !IsDone;
+}
+
+/// <summary>Something that wants a call every frame (tweens, per-frame widgets).</summary>
+public interface IFrameUpdate
+{
+    void FrameUpdate(float dt);
+}
+
+/// <summary>
+/// Time-driven tasks on virtual time. A task is an iterator that yields waits; starting it runs it at
+/// once up to its first wait. Waits in seconds are kept on exact times (a wait of 0.25 then one of
+/// 0.75 ends at exactly 1.0 however the frames fall), and resumed in time order within a frame.
+/// </summary>
+public sealed class Scheduler
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly List<TaskHandle> tasks = new();
+    private readonly List<TaskHandle> scratch = new();
+    private readonly List<IFrameUpdate> updaters = new();
+    private long nextOrder;
+    private int frame;
+
+    /// <summary>The virtual time in seconds.</summary>
+    public double Now { get; private set; }
+    public int FrameCount => frame;
+    public int TaskCount => tasks.Count;
+
+    public void AddUpdater(IFrameUpdate u) { if (!updaters.Contains(u)) updaters.Add(u); }
+    public void RemoveUpdater(IFrameUpdate u) => updaters.Remove(u);
+
+    public TaskHandle Start(object owner, IEnumerator<Wait> routine)
+    {
+        var h = new TaskHandle { owner = owner, routine = routine, order = nextOrder++, wakeAt = Now, frameStarted = frame };
+        tasks.Add(h);
+        Step(h, Now);
+        return h;
+    }
+
+    /// <summary>Runs an action after a delay in seconds (owned, so it can be stopped).</summary>
+    public TaskHandle Delay(object owner, float seconds, Action action) => Start(owner, DelayRoutine(seconds, action));
+
+    private static IEnumerator<Wait> DelayRoutine(float seconds, Action action)
+    {
+        yield return Wait.Seconds(seconds);
+        action();
+    }
+
+    public void Stop(TaskHandle? h)
+    {
+        if (h == null || h.IsDone) return;
+        h.IsDone = true; h.IsStopped = true;
+        h.routine?.Dispose();
+        h.routine = null;
+    }
+
+    /// <summary>Stops every task of the owner, also from inside one of them: none of them runs again.</summary>
+    public void StopAll(object owner)
+    {
+        foreach (var t in tasks)
+            if (!t.IsDone && ReferenceEquals(t.owner, owner)) Stop(t);
+    }
+
+    public void StopEverything()
+    {
+        foreach (var t in tasks) if (!t.IsDone) Stop(t);
+    }
+
+    public bool HasTasks(object owner)
+    {
+        foreach (var t in tasks) if (!t.IsDone && ReferenceEquals(t.owner, owner)) return true;
+        return false;
+    }
+
+    /// <summary>Advances virtual time; steps longer than a frame are cut into frames.</summary>
+    public void Advance(double seconds)
+    {
+        while (seconds > 1e-9)
+        {
+            double dt = Math.Min(seconds, FrameTime);
+            seconds -= dt;
+            Frame(dt);
+        }
+    }
+
+    /// <summary>Runs fixed frames until no task is left, or the limit of virtual seconds is reached. Returns whether it went idle.</summary>
+    public bool RunUntilIdle(double maxSeconds = 3600)
+    {
+        double end = Now + maxSeconds;
+        while (Now < end)
+        {
+            if (!AnyAlive()) return true;
+            Frame(FrameTime);
+        }
+        return !AnyAlive();
+    }
+
+    private bool AnyAlive()
+    {
+        foreach (var t in tasks) if (!t.IsDone) return true;
+        return false;
+    }
+
+    private void Frame(double dt)
+    {
+        frame++;
+        double end = Now + dt;
+        // Timed waits first, earliest wake first, so sequences keep exact times.
+        while (true)
+        {
+            TaskHandle? next = null;
+            foreach (var t in tasks)
+            {
+                if (t.IsDone || t.waiting != WaitKind.Seconds || t.wakeAt > end + 1e-9) continue;
+                if (next == null || t.wakeAt < next.wakeAt || (t.wakeAt == next.wakeAt && t.order < next.order)) next = t;
+            }
+            if (next == null) break;
+            if (next.wakeAt > Now) Now = next.wakeAt;
+            Step(next, next.wakeAt);
+        }
+        Now = end;
+
+        // Then frame, condition and task waits, in starting order; tasks started during this frame wait for the next.
+        scratch.Clear();
+        scratch.AddRange(tasks);
+        foreach (var t in scratch)
+        {
+            if (t.IsDone || t.frameStarted == frame) continue;
+            switch (t.waiting)
+            {
+                case WaitKind.Frame: Step(t, Now); break;
+                case WaitKind.Until when t.condition!(): Step(t, Now); break;
+                case WaitKind.Task when t.other!.IsDone: Step(t, Now); break;
+            }
+        }
+
+        for (int i = 0; i < updaters.Count; i++) updaters[i].FrameUpdate((float)dt);
+
+        tasks.RemoveAll(static t => t.IsDone);
+    }
+
+    private void Step(TaskHandle h, double at)
+    {
+        while (!h.IsDone)
+        {
+            bool more;
+            try { more = h.routine!.MoveNext(); }
+            catch { h.IsDone = true; h.routine = null; throw; }
+            if (h.IsDone) return; // stopped from inside itself
+            if (!more) { h.IsDone = true; h.routine = null; return; }
+            var w = h.routine!.Current;
+            h.waiting = w.kind;
+            switch (w.kind)
+            {
+                case WaitKind.Seconds:
+                    h.wakeAt = at + Math.Max(0f, w.seconds);
+                    // A zero wait resumes within this frame's timed pass, never in a tight loop here.
+                    return;
+                case WaitKind.Frame:
+                    h.frameStarted = frame; return;
+                case WaitKind.Until:
+                    h.condition = w.condition;
+                    if (w.condition!()) continue;
+                    return;
+                case WaitKind.Task:
+                    h.other = w.task;
+                    if (w.task!.IsDone) continue;
+                    return;
+            }
+        }
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Orvandel.Engine.Scene;
+
+namespace Orvandel.Engine.Timing;
+
+public enum Ease { Linear, OutQuad, OutBack, InOutCubic }
+
+public static class Easing
+{
+    public static float Apply(Ease ease, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        switch (ease)
+        {
+            case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
+            case Ease.OutBack:
+                const float c1 = 1.70158f, c3 = c1 + 1f;
+                float u = t - 1f;
+                return 1f + c3 * u * u * u + c1 * u * u;
+            case Ease.InOutCubic:
+                return t < 0.5f ? 4f * t * t * t : 1f - MathF.Pow(-2f * t + 2f, 3f) / 2f;
+            default: return t;
+        }
+    }
+}
+
+/// <summary>One running tween; chain settings after creating it.</summary>
+public sealed class Tween
+{
+    internal Action<float>? apply;
+    internal Action? complete;
+    internal float duration, delay, elapsed;
+    internal Ease ease = Ease.OutQuad;
+    internal bool started;
+    public object? target { get; internal set; }
+    public string? id { get; internal set; }
+    public bool isDone { get; internal set; }
+
+    public Tween SetEase(Ease e) { ease = e; return this; }
+    public Tween SetDelay(float seconds) { delay = seconds; return this; }
+    public Tween SetId(string tweenId) { id = tweenId; return this; }
+    /// <summary>Runs once when the tween reaches its end (not when it is killed).</summary>
+    public Tween OnComplete(Action a) { complete += a; return this; }
+}
+
+/// <summary>Moves, scales, fades and counts values over time, driven by the scheduler's frames.</summary>
+public sealed class Tweens : IFrameUpdate
+{
+    private readonly List<Tween> running = new();
+    private readonly List<Tween> adding = new();
+    private bool updating;
+
+    public int Count => running.Count + adding.Count;
+
+    public Tweens(Scheduler? scheduler = null) { scheduler?.AddUpdater(this); }
+
+    public Tween Value(float from, float to, float duration, Action<float> setter, object? target = null)
+    {
+        var t = new Tween { duration = duration, target = target };
+        t.apply = p => setter(from + (to - from) * p);
+        return Add(t);
+    }
+
+    public Tween Move(Node node, Vector2 to, float duration)
+    {
+        var t = new Tween { duration = duration, target = node };
+        Vector2 from = default;
+        t.apply = p =>
+        {
+            if (!t.started) { from = node.localPosition; t.started = true; }
+            node.localPosition = Vector2.Lerp(from, to, p);
+        };
+        return Add(t);
+    }
+
+    public Tween Scale(Node node, Vector2 to, float duration)
+    {
+        var t = new Tween { duration = duration, target = node };
+        Vector2 from = default;
+        t.apply = p =>
+        {
+            if (!t.started) { from = node.localScale; t.started = true; }
+            node.localScale = Vector2.Lerp(from, to, p);
+        };
+        return Add(t);
+    }
+
+    public Tween Color(ImageNode image, Color32 to, float duration)
+    {
+        var t = new Tween { duration = duration, target = image };
+        Color32 from = default;
+        t.apply = p =>
+        {
+            if (!t.started) { from = image.color; t.started = true; }
+            image.color = Color32.Lerp(from, to, p);
+        };
+        return Add(t);
+    }
+
+    public Tween Color(TextNode text, Color32 to, float duration)
+    {
+        var t = new Tween { duration = duration, target = text };
+        Color32 from = default;
+        t.apply = p =>
+        {
+            if (!t.started) { from = text.color; t.started = true; }
+            text.color = Color32.Lerp(from, to, p);
+        };
+        return Add(t);
+    }
+
+    public Tween Fade(Node node, float to, float duration)
+    {
+        var t = new Tween { duration = duration, target = node };
+        float from = 0;
+        t.apply = p =>
+        {
+            if (!t.started) { from = node.alpha; t.started = true; }
+            node.alpha = from + (to - from) * p;
+        };
+        return Add(t);
+    }
+
+    private Tween Add(Tween t)
+    {
+        (updating ? adding : running).Add(t);
+        return t;
+    }
+
+    public int Kill(string id, bool complete = false) => KillWhere(t => t.id == id, complete);
+    public int Kill(object target, bool complete = false) => KillWhere(t => ReferenceEquals(t.target, target), complete);
+
+    private int KillWhere(Func<Tween, bool> match, bool complete)
+    {
+        int n = 0;
+        foreach (var list in new[] { running, adding })
+            foreach (var t in list)
+                if (!t.isDone && match(t))
+                {
+                    if (complete) { t.apply?.Invoke(Easing.Apply(t.ease, 1f)); t.isDone = true; t.complete?.Invoke(); }
+                    t.isDone = true; n++;
+                }
+        return n;
+    }
+
+    public bool IsTweening(object target)
+    {
+        foreach (var t in running) if (!t.isDone && ReferenceEquals(t.target, target)) return true;
+        foreach (var t in adding) if (!t.isDone && ReferenceEquals(t.target, target)) return true;
+        return false;
+    }
+
+    public void FrameUpdate(float dt)
+    {
+        updating = true;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var t = running[i];
+            if (t.isDone) continue;
+            float step = dt;
+            if (t.delay > 0) { t.delay -= step; if (t.delay > 0) continue; step = -t.delay; t.delay = 0; }
+            t.elapsed += step;
+            float p = t.duration <= 0 ? 1f : Math.Min(1f, t.elapsed / t.duration);
+            t.apply?.Invoke(Easing.Apply(t.ease, p));
+            if (p >= 1f) { t.isDone = true; t.complete?.Invoke(); }
+        }
+        updating = false;
+        running.RemoveAll(static t => t.isDone);
+        if (adding.Count > 0) { running.AddRange(adding); adding.Clear(); }
+    }
+}

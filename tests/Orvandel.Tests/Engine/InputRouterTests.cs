@@ -1,0 +1,88 @@
+using System.Numerics;
+using Orvandel.Engine.Input;
+using Orvandel.Engine.Scene;
+
+namespace Orvandel.Tests.Engine;
+
+public class InputRouterTests
+{
+    private static (Node root, InputRouter router) Screen()
+    {
+        var root = new Node("root", 1920, 1080) { anchor = Vector2.Zero, pivot = Vector2.Zero };
+        var router = new InputRouter();
+        router.AddRoot(root);
+        return (root, router);
+    }
+
+    [Fact]
+    public void Click_goes_to_the_topmost_active_button()
+    {
+        var (root, router) = Screen();
+        int below = 0, above = 0;
+        var b1 = root.Add(new ButtonNode("below", 200, 100));
+        var b2 = root.Add(new ButtonNode("above", 200, 100));
+        b1.onClick.AddListener(() => below++);
+        b2.onClick.AddListener(() => above++);
+        router.Click(new Vector2(960, 540));
+        Assert.Equal((0, 1), (below, above));
+        b2.SetActive(false);
+        router.Click(new Vector2(960, 540));
+        Assert.Equal((1, 1), (below, above));
+        router.Click(new Vector2(10, 10)); // outside both
+        Assert.Equal((1, 1), (below, above));
+    }
+
+    [Fact]
+    public void A_blocking_image_on_top_swallows_the_click()
+    {
+        var (root, router) = Screen();
+        int clicks = 0;
+        root.Add(new ButtonNode("b", 200, 100)).onClick.AddListener(() => clicks++);
+        var blocker = root.Add(new ImageNode("Block", 1920, 1080));
+        router.Click(new Vector2(960, 540));
+        Assert.Equal(0, clicks);
+        blocker.SetActive(false);
+        router.Click(new Vector2(960, 540));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Clicks_reach_the_button_through_its_label_and_not_outside_a_clipped_viewport()
+    {
+        var (root, router) = Screen();
+        int clicks = 0;
+        var view = root.Add(new ScrollViewNode("view", 400, 200));
+        view.content.size = new Vector2(400, 1000);
+        var b = view.content.Add(new ButtonNode("far", 400, 100));
+        b.AtTopLeft(0, 500);
+        b.Add(new ImageNode("icon", 50, 50));
+        b.onClick.AddListener(() => clicks++);
+        var inView = view.WorldRect;
+        var bPoint = b.WorldRect.center;
+        router.Click(bPoint); // below the viewport: clipped
+        Assert.Equal(0, clicks);
+        view.ScrollTo(new Vector2(0, 450));
+        bPoint = b.WorldRect.center;
+        Assert.True(inView.Contains(bPoint));
+        router.Click(bPoint);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Typing_goes_to_the_focused_field_and_Escape_is_back_otherwise()
+    {
+        var (root, router) = Screen();
+        router.clipboardReader = () => "42x";
+        int backs = 0;
+        router.onBack += () => backs++;
+        var field = root.Add(new InputFieldNode("seed") { size = new Vector2(300, 60), contentType = InputContentType.IntegerNumber, characterLimit = 5 });
+        router.Click(field.WorldRect.center);
+        router.Text("12a3");
+        router.KeyPressed(Key.Backspace);
+        router.KeyPressed(Key.Paste);
+        Assert.Equal("1242", field.text);
+        router.KeyPressed(Key.Escape); // leaves the field
+        router.KeyPressed(Key.Escape);
+        Assert.Equal(1, backs);
+    }
+}

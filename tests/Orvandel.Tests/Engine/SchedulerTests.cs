@@ -1,0 +1,93 @@
+using Orvandel.Engine.Timing;
+
+namespace Orvandel.Tests.Engine;
+
+public class SchedulerTests
+{
+    private static IEnumerator<Wait> QuarterThenThreeQuarters(List<double> marks, Scheduler s)
+    {
+        marks.Add(s.Now);
+        yield return Wait.Seconds(0.25f);
+        marks.Add(s.Now);
+        yield return Wait.Seconds(0.75f);
+        marks.Add(s.Now);
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60)]
+    [InlineData(0.1)]
+    [InlineData(0.7)]
+    [InlineData(5.0)]
+    public void Waits_end_on_exact_virtual_times_whatever_the_frame_length(double frame)
+    {
+        var s = new Scheduler();
+        var marks = new List<double>();
+        var h = s.Start(this, QuarterThenThreeQuarters(marks, s));
+        Assert.Single(marks); // runs at once up to its first wait
+        for (int i = 0; i < 200 && !h.IsDone; i++) s.Advance(frame);
+        Assert.True(h.IsDone);
+        Assert.Equal(new[] { 0.0, 0.25, 1.0 }, marks.Select(m => Math.Round(m, 9)));
+    }
+
+    [Fact]
+    public void StopAll_stops_a_task_mid_wait_and_spares_other_owners()
+    {
+        var s = new Scheduler();
+        var ownerA = new object();
+        var ownerB = new object();
+        int a = 0, b = 0;
+        IEnumerator<Wait> Count(Action bump) { while (true) { bump(); yield return Wait.Seconds(0.5f); } }
+        s.Start(ownerA, Count(() => a++));
+        s.Start(ownerB, Count(() => b++));
+        s.Advance(0.6);
+        s.StopAll(ownerA);
+        s.Advance(2);
+        Assert.Equal(2, a);
+        Assert.True(b > 2);
+        Assert.False(s.HasTasks(ownerA));
+    }
+
+    [Fact]
+    public void A_task_stopping_its_own_owner_never_resumes()
+    {
+        var s = new Scheduler();
+        var owner = new object();
+        var after = false;
+        IEnumerator<Wait> Dies()
+        {
+            yield return Wait.Seconds(0.1f);
+            s.StopAll(owner); // the actor killed by its own poison tick
+            yield return Wait.Seconds(0.1f);
+            after = true;
+        }
+        var h = s.Start(owner, Dies());
+        s.Advance(1);
+        Assert.False(after);
+        Assert.True(h.IsStopped);
+    }
+
+    [Fact]
+    public void Frame_condition_and_task_waits_resume_in_later_frames()
+    {
+        var s = new Scheduler();
+        bool flag = false;
+        var log = new List<string>();
+        IEnumerator<Wait> Child() { yield return Wait.Seconds(0.5f); log.Add("child"); }
+        IEnumerator<Wait> Parent()
+        {
+            yield return Wait.Frame;
+            log.Add("frame");
+            yield return Wait.Until(() => flag);
+            log.Add("flag");
+            yield return Wait.For(s.Start(this, Child()));
+            log.Add("parent");
+        }
+        s.Start(this, Parent());
+        Assert.Empty(log);
+        s.Advance(Scheduler.FrameTime);
+        Assert.Equal(new[] { "frame" }, log);
+        flag = true;
+        Assert.True(s.RunUntilIdle(10));
+        Assert.Equal(new[] { "frame", "flag", "child", "parent" }, log);
+    }
+}
