@@ -1,0 +1,38 @@
+using System.Diagnostics;
+
+namespace Orvandel.Run;
+
+/// <summary>Build times of stage maps over consecutive seeds.</summary>
+/// <param name="seeds">Maps built (one per seed).</param>
+/// <param name="median">Median time of one build.</param>
+/// <param name="p99">99th percentile of one build.</param>
+/// <param name="mapsPerSecond">Builds per second over the whole run.</param>
+public sealed record MapBenchResult(int seeds, TimeSpan median, TimeSpan p99, double mapsPerSecond);
+
+public static class MapBench
+{
+    /// <summary>Builds the map of <paramref name="stage"/> for seeds firstSeed … firstSeed + seeds − 1 and times each build.</summary>
+    public static MapBenchResult Run(IReadOnlyList<int> bossBattleIds, int seeds = 1000, int stage = 0, long firstSeed = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(seeds, 1);
+        // Warm up the code paths first so the first timings are not the JIT's.
+        for (int i = 0; i < 20; i++)
+            MapGenerator.Build(firstSeed + i, stage, bossBattleIds);
+
+        var ticks = new long[seeds];
+        long total = 0;
+        for (int i = 0; i < seeds; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            MapGenerator.Build(firstSeed + i, stage, bossBattleIds);
+            ticks[i] = Stopwatch.GetTimestamp() - t0;
+            total += ticks[i];
+        }
+        Array.Sort(ticks);
+        return new MapBenchResult(
+            seeds,
+            Stopwatch.GetElapsedTime(0, ticks[(seeds - 1) / 2]),
+            Stopwatch.GetElapsedTime(0, ticks[Math.Min(seeds - 1, (int)Math.Ceiling(seeds * 0.99) - 1)]),
+            seeds / Stopwatch.GetElapsedTime(0, total).TotalSeconds);
+    }
+}
