@@ -51,6 +51,9 @@ public sealed class MapGenerator
     readonly IReadOnlyList<int> bossBattleIds;
     List<MapPath> paths = [];
 
+    /// <summary>The searches made so far on the current build.</summary>
+    internal IReadOnlyList<MapPath> Paths => paths;
+
     /// <param name="seed">The run seed.</param>
     /// <param name="stage">The stage, from 0; stage 3 on is the short final stage.</param>
     /// <param name="bossBattleIds">The ids of the stage's boss battles in table order (see <see cref="BossBattleIds"/>).</param>
