@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Orvandel.Core;
 
 namespace Orvandel.Run;
 
@@ -11,6 +12,10 @@ public sealed record MapBenchResult(int seeds, TimeSpan median, TimeSpan p99, do
 
 public static class MapBench
 {
+    /// <summary>Times the builds with the stage's boss battles from the configuration.</summary>
+    public static MapBenchResult Run(ConfigManager config, int seeds = 1000, int stage = 0, long firstSeed = 0) =>
+        Run(MapGenerator.BossBattleIds(config.battles, stage), seeds, stage, firstSeed);
+
     /// <summary>Builds the map of <paramref name="stage"/> for seeds firstSeed … firstSeed + seeds − 1 and times each build.</summary>
     public static MapBenchResult Run(IReadOnlyList<int> bossBattleIds, int seeds = 1000, int stage = 0, long firstSeed = 0)
     {
