@@ -15,8 +15,9 @@ public sealed class MapGenerator
     public const int DefaultWidth = 11;
     /// <summary>The search penalty added to every node of a found path, so later searches prefer other nodes.</summary>
     public const int standardFGValue = 135;
-    /// <summary>Rows of a full map (stages 0 to 2) and of the short final stage.</summary>
+    /// <summary>Rows of a full map (stages 0 to 2).</summary>
     public const int FullHeight = 19;
+    /// <summary>Rows of the short final stage (stage 3 on).</summary>
     public const int FinalHeight = 6;
     /// <summary>Path searches on a full map.</summary>
     public const int SearchCount = 6;
