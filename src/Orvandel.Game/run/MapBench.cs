@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Orvandel.Core;
 
 namespace Orvandel.Run;
@@ -8,7 +9,12 @@ namespace Orvandel.Run;
 /// <param name="median">Median time of one build.</param>
 /// <param name="p99">99th percentile of one build.</param>
 /// <param name="mapsPerSecond">Builds per second over the whole run.</param>
-public sealed record MapBenchResult(int seeds, TimeSpan median, TimeSpan p99, double mapsPerSecond);
+public sealed record MapBenchResult(int seeds, TimeSpan median, TimeSpan p99, double mapsPerSecond)
+{
+    /// <summary>One line for the bench report.</summary>
+    public string Summary() => string.Create(CultureInfo.InvariantCulture,
+        $"map build: median {median.TotalMilliseconds:0.000} ms, p99 {p99.TotalMilliseconds:0.000} ms, {mapsPerSecond:0} maps/s over {seeds} seeds");
+}
 
 public static class MapBench
 {
