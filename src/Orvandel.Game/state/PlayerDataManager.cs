@@ -292,6 +292,27 @@ public sealed class PlayerDataManager
         maxGoldLimit = 16;
     }
 
+    // ---- the saved run across versions ----
+
+    /// <summary>
+    /// The main menu's rule on opening: a saved run is kept only for the version that wrote it (a saved run of
+    /// another version is deleted), then the current version is stored. True when a run can be continued.
+    /// </summary>
+    public bool KeepSavedRunOfVersion(string appVersion)
+    {
+        string stored = prefs.GetString(PPKey.gameVersion, PPKey.gameVersionDefault);
+        bool saved = records.Has(PPKey.mapData);
+        bool same = stored == appVersion;
+        if (!same)
+        {
+            if (saved)
+                prefs.DeleteKey(PPKey.mapData);
+            prefs.SetString(PPKey.gameVersion, appVersion);
+            prefs.Save();
+        }
+        return saved && same;
+    }
+
     // ---- the daily quest and the tutorial record ----
 
     /// <summary>The daily quest; a record of another day of the month is reset and written back at once.</summary>
