@@ -463,7 +463,7 @@ STAGE_ENEMIES = [
         ("stalker", EL, N, B_ATTACK, 14, 90, 14, 2, [(149, 3), (64, 2)]),
         ("bear_king", BO, 20, B_MIX, 16, 380, 9, 6, [(39, 2), (63, 0.3), (52, 0.05)]),
         ("goblin_king", BO, 16, B_MIX, 14, 330, 10, 5, [(39, 2), (47, 2), (121, 15)]),
-        ("bandit_lord", BO, N, B_ATTACK, 17, 350, 11, 5, [(26, 0.3), (150, 2), (28, 0.15)]),
+        ("bandit_lord", BO, N, B_ATTACK, 17, 320, 11, 5, [(26, 0.3), (150, 2), (28, 0.15)]),
     ],
     [  # stage 1: the Drowned Crypts
         ("ghoul", O, N, B_ATTACK, 13, 80, 10, 3, [(26, 0.25)]),
@@ -487,7 +487,7 @@ STAGE_ENEMIES = [
         ("ghost_bride", EL, N, B_ATTACK, 18, 180, 13, 2, [(151, 1), (119, 10)]),
         ("coven_mother", EL, 27, B_MIX, 16, 200, 11, 3, [(39, 1), (161, 1)]),
         ("gargoyle", EL, N, B_ATTACK, 20, 260, 8, 10, [(138, 0.05), (146, 1), (95, 0.5)]),
-        ("lich", BO, 24, B_MIX, 24, 650, 10, 6, [(158, 2), (39, 2), (152, 1)]),
+        ("lich", BO, 24, B_MIX, 24, 650, 10, 6, [(158, 2), (39, 1), (152, 1)]),
         ("hydra", BO, N, B_ATTACK, 26, 700, 9, 6, [(28, 0.3), (29, 1), (37, 0.3), (56, 2)]),
         ("grave_warden", BO, 51, B_MIX, 24, 620, 11, 7, [(145, 0.25), (154, 1), (39, 1)]),
     ],
@@ -513,8 +513,8 @@ STAGE_ENEMIES = [
         ("red_dragon", EL, N, B_ATTACK, 34, 480, 12, 8, [(28, 0.2), (104, 2), (113, 40)]),
         ("colossus", EL, N, B_ATTACK, 30, 600, 6, 14, [(144, 0.4), (58, 10), (138, 0.03)]),
         ("twin_blade", EL, N, B_ATTACK, 30, 300, 16, 4, [(149, 2), (28, 0.3), (114, 20)]),
-        ("molten_king", BO, 24, B_MIX, 38, 1200, 10, 10, [(39, 2), (47, 5), (137, 0.12), (152, 1)]),
-        ("frost_queen", BO, 50, B_MIX, 36, 1100, 12, 8, [(39, 1), (162, 1), (168, 0.015), (149, 3)]),
+        ("molten_king", BO, 24, B_MIX, 38, 1200, 10, 10, [(39, 1), (47, 5), (137, 0.12), (152, 1)]),
+        ("frost_queen", BO, 50, B_MIX, 35, 1000, 12, 8, [(39, 1), (162, 1), (168, 0.015), (149, 3)]),
         ("overlord", BO, 16, B_MIX, 40, 1250, 10, 9, [(39, 2), (46, 4), (63, 0.3), (160, 0.3), (112, 50)]),
     ],
     [  # stage 3: the Abyssal Spire (reached only by elite hunters)
@@ -533,14 +533,14 @@ STAGE_ENEMIES = [
         ("abyss_warden", EL, N, B_ATTACK, 42, 700, 10, 12, [(149, 2), (138, 0.03), (82, 15)]),
         ("succubus", EL, 51, B_MIX, 40, 560, 15, 6, [(39, 1), (150, 2), (26, 0.4), (162, 1)]),
         ("doom_priest", EL, 17, B_MIX, 38, 600, 11, 6, [(39, 1), (158, 3), (155, 2)]),
-        ("chaos_knight", EL, N, B_ATTACK, 46, 800, 11, 14, [(30, 0.3), (65, 0.5), (95, 1.0)]),
+        ("chaos_knight", EL, N, B_ATTACK, 42, 700, 11, 14, [(30, 0.3), (65, 0.5), (95, 1.0)]),
         ("hound_alpha", EL, N, B_ATTACK, 44, 650, 16, 8, [(28, 0.3), (29, 1), (114, 30)]),
         ("void_horror", EL, N, B_ATTACK, 40, 750, 12, 8, [(168, 0.02), (152, 1), (153, 1)]),
-        ("malgareth", BO, 24, B_MIX, 55, 2400, 12, 15,
-         [(39, 2), (37, 0.5), (158, 3), (46, 5), (151, 1), (137, 0.1)]),
-        ("hollow_crown", BO, 51, B_MIX, 48, 1600, 11, 12, [(39, 1), (144, 0.3), (47, 10), (113, 50)]),
-        ("weeping_blade", BO, N, B_ATTACK, 52, 1400, 15, 8, [(28, 0.3), (26, 0.3), (149, 3)]),
-        ("ashen_seraph", BO, 3, B_MIX, 50, 2200, 13, 12, [(39, 1), (116, 20), (162, 1), (168, 0.015)]),
+        ("malgareth", BO, 24, B_MIX, 48, 1500, 12, 15,
+         [(39, 1), (37, 0.4), (158, 3), (46, 5), (151, 1), (137, 0.1)]),
+        ("hollow_crown", BO, 51, B_MIX, 42, 1000, 11, 12, [(39, 1), (144, 0.3), (47, 10), (113, 50)]),
+        ("weeping_blade", BO, N, B_ATTACK, 44, 850, 15, 8, [(28, 0.3), (26, 0.3), (149, 3)]),
+        ("ashen_seraph", BO, 3, B_MIX, 50, 1800, 13, 12, [(39, 1), (116, 20), (162, 1), (168, 0.015)]),
     ],
 ]
 SKELETONS = {
@@ -589,7 +589,7 @@ BATTLES = {
         "ordinary": [
             [["wolf", "crows"], ["slime"], ["goblin_scout", "rat"], ["thug"], ["frog", "thornling"]],
             [["thug", "bandit_archer", "goblin_shaman"], ["sporeling", "slime", "rat"], ["boar", "frog"],
-             ["cutthroat", "goblin_scout", "hedge_witch"], ["kobold", "thug", "bandit_archer"]],
+             ["cutthroat", "goblin_scout", "hedge_witch"], ["kobold", "thug"]],
             [["boar", "wolf", "wolf"], ["thug", "cutthroat", "bandit_archer", "goblin_shaman"],
              ["thornling", "sporeling", "slime", "hedge_witch"], ["kobold", "boar", "cutthroat"],
              ["goblin_scout", "goblin_scout", "goblin_shaman", "crows"]],
@@ -598,7 +598,7 @@ BATTLES = {
                   ["bandit_captain", "thug", "bandit_archer"], ["swamp_hag", "sporeling", "slime"],
                   ["treant", "thornling"], ["stalker", "cutthroat"]],
         "boss": [["bear_king"], ["goblin_king", "goblin_scout", "goblin_shaman"],
-                 ["bandit_lord", "thug", "bandit_archer"]],
+                 ["bandit_lord", "thug"]],
     },
     1: {
         "ordinary": [
@@ -637,9 +637,9 @@ BATTLES = {
         "ordinary": [],
         "elite": [["abyss_warden", "void_imp", "hellfire_archer"], ["succubus", "soul_eater"],
                   ["doom_priest", "void_weaver"], ["chaos_knight", "dread_knight"],
-                  ["hound_alpha", "abyss_hound", "abyss_hound"], ["void_horror", "shadow_wisp", "plague_bearer"],
+                  ["hound_alpha", "abyss_hound"], ["void_horror", "shadow_wisp", "plague_bearer"],
                   ["chaos_knight", "pit_fiend", "bone_colossus"]],
-        "boss": [["malgareth", "demon_sentry", "dread_knight"], ["hollow_crown", "weeping_blade"],
+        "boss": [["malgareth", "demon_sentry"], ["hollow_crown", "weeping_blade"],
                  ["ashen_seraph", "chaos_acolyte"]],
     },
 }
@@ -770,8 +770,8 @@ def build_equipments():
 
 
 # ---------------------------------------------------------------------------------------------
-# weapons: eleven per type (ids 11t .. 11t+10), qualities 0,0,1,1,1,2,2,3,3,4,4 in each block.
-# Weapon 73 (Knife block, quality 3) is the advert reward. Main affixes are flat points.
+# weapons: eleven per type in blocks of WEAPON_BLOCKS order, qualities 0,0,1,1,1,2,2,3,3,4,4 in
+# each block. Weapon 73 (a quality-3 sword, usable by warriors and duelists) is the advert reward. Main affixes are flat points.
 # (key, handCount, pos, main affix, second affix, exclusive hero key or None, exclusive affixes)
 # ---------------------------------------------------------------------------------------------
 
@@ -788,7 +788,7 @@ WEAPONS = {
         ("claymore", TWO, MAIN, (0, 8), (2, 10), None, []),
         ("arming_sword", ONE, MAIN, (0, 7), (30, 0.08), None, []),
         ("runed_sabre", ONE, EITHER, (0, 7), (28, 0.08), "vex", [(25, 0.2), (24, 0.05)]),
-        ("flamberge", TWO, MAIN, (0, 15), (17, 0.15), None, []),
+        ("gilded_blade", ONE, EITHER, (0, 10), (92, 0.25), None, []),
         ("oathkeeper", ONE, MAIN, (0, 10), (31, 0.12), "aldous", [(30, 0.1), (65, 0.2)]),
         ("dawnbreaker", ONE, MAIN, (0, 14), (76, 0.1), None, []),
         ("soulreaver", TWO, MAIN, (0, 21), (26, 0.15), "zephra", [(28, 0.1), (29, 1)]),
@@ -866,7 +866,7 @@ WEAPONS = {
         ("throwing_knife", ONE, OFF, (0, 3), (28, 0.05), None, []),
         ("assassin_kris", ONE, EITHER, (0, 5), (15, 0.12), None, []),
         ("shadow_dirk", ONE, EITHER, (0, 5), (64, 1), "kest", [(92, 0.15), (145, 0.05)]),
-        ("gilded_fang", ONE, EITHER, (0, 8), (26, 0.12), None, []),
+        ("bloodletter", ONE, EITHER, (0, 8), (26, 0.12), None, []),
         ("nightshade_kris", ONE, EITHER, (0, 7), (143, 0.15), "veyra", [(56, 1), (62, 0.5)]),
         ("kingslayer", ONE, EITHER, (0, 10), (15, 0.25), None, []),
         ("whisper_of_death", ONE, OFF, (0, 10), (24, 0.1), "mara", [(60, 8), (43, 0.15)]),
@@ -886,6 +886,7 @@ WEAPONS = {
     ],
 }
 ADVERT_WEAPON = 73
+WEAPON_BLOCKS = [BOW, QUIVER, STAFF, WAND, SHIELD, AXE, MELEE, KNIFE]
 # a weapon without exclusive affixes still names a hero of a job that can wield it
 DEFAULT_EXCLUSIVE = {MELEE: "bram", SHIELD: "bram", BOW: "tobin", QUIVER: "tobin", STAFF: "lina",
                      AXE: "hilda", KNIFE: "kest", WAND: "wren"}
@@ -894,14 +895,14 @@ GEAR_NUMBER_OFFSET = {AXE: 20, WAND: 20}  # axes share the Melee sprites, wands 
 
 def weapon_keys():
     keys = []
-    for t in range(8):
+    for t in WEAPON_BLOCKS:
         keys.extend(w[0] for w in WEAPONS[t])
     return keys
 
 
 def build_weapons():
     rows = []
-    for t in range(8):
+    for t in WEAPON_BLOCKS:
         assert len(WEAPONS[t]) == 11, t
         for i, (key, hands, pos, base, second, excl, excl_aff) in enumerate(WEAPONS[t]):
             q = WEAPON_QUALITY[i]
@@ -1030,6 +1031,10 @@ def need(cond, msg):
         raise Invalid(msg)
 
 
+def keys_ok(cfg):
+    return sorted(WEAPON_BLOCKS) == list(range(8)) and cfg["weapons"][ADVERT_WEAPON]["type"] == MELEE
+
+
 def check(cfg):
     tables = ["affixInfos", "heros", "battles", "enemys", "skills", "fetters", "equipments", "weapons",
               "gems", "weaponMasterys", "buffs", "sceneInfos", "gameEvents", "summoneds"]
@@ -1052,6 +1057,7 @@ def check(cfg):
     need(n["fetters"] >= 24, "at least 24 fetters")
     need(n["weapons"] >= 80 and n["weapons"] > ADVERT_WEAPON, "weapons")
     need(cfg["weapons"][ADVERT_WEAPON]["quality"] == 3, "weapon 73 is quality 3")
+    need(keys_ok(cfg), "weapon blocks")
     need(n["enemys"] >= 94, "enemies 83 and 93")
     need(n["heros"] >= 40, "at least 40 heroes")
     need(n["sceneInfos"] >= 8, "at least 8 scenes")
