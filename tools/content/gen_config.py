@@ -419,7 +419,7 @@ SUMMONS = [
     (12, B_SKILL, [(39, 1), (58, 4)], (6, 110, 8, 8)),                    # 1 stone sentinel
     (4, B_SKILL, [(39, 1), (75, 0.2)], (10, 50, 12, 2)),                  # 2 healing sprite
     (NO_SKILL, B_ATTACK, [(54, 0.5), (1, 0.1)], (18, 90, 12, 4)),         # 3 flame drake
-    (3, B_MIX, [(37, 0.5), (39, 2)], (24, 150, 15, 6)),                   # 4 storm phoenix
+    (3, B_SKILL, [(37, 0.5), (39, 2)], (24, 150, 15, 6)),                 # 4 storm phoenix
 ]
 
 
@@ -513,7 +513,7 @@ STAGE_ENEMIES = [
         ("red_dragon", EL, N, B_ATTACK, 34, 480, 12, 8, [(28, 0.2), (104, 2), (113, 40)]),
         ("colossus", EL, N, B_ATTACK, 30, 600, 6, 14, [(144, 0.4), (58, 10), (138, 0.03)]),
         ("twin_blade", EL, N, B_ATTACK, 30, 300, 16, 4, [(149, 2), (28, 0.3), (114, 20)]),
-        ("molten_king", BO, 24, B_MIX, 38, 1200, 10, 10, [(39, 1), (47, 5), (137, 0.12), (152, 1)]),
+        ("molten_king", BO, 24, B_MIX, 38, 1200, 10, 10, [(39, 1), (47, 5), (137, 0.12), (82, 20)]),
         ("frost_queen", BO, 50, B_MIX, 35, 1000, 12, 8, [(39, 1), (162, 1), (168, 0.015), (149, 3)]),
         ("overlord", BO, 16, B_MIX, 40, 1250, 10, 9, [(39, 2), (46, 4), (63, 0.3), (160, 0.3), (112, 50)]),
     ],
@@ -745,7 +745,7 @@ SETS = [
     ("sage", 3, "skill", "initiative", [(97, 0.06), (13, 0.1), (70, 0.5), (39, 0.5), (81, 0.05)]),
     ("bloodthirst", 3, None, "wrath", [(26, 0.08), (27, 0.15), (51, 0.05), (23, 0.2), (44, 0.02)]),
     ("dragonscale", 4, None, "fire", [(3, 0.12), (77, 0.06), (1, 0.08), (76, 0.06), (5, 0.06)]),
-    ("archon", 4, "skill", "pact", [(81, 0.08), (13, 0.12), (177, 4), (181, 15), (183, 1)]),
+    ("archon", 4, "skill", "pact", [(81, 0.08), (13, 0.12), (177, 4), (181, 15), (179, 3)]),
     ("phantom", 4, None, "fortune", [(64, 2), (24, 0.08), (25, 0.2), (48, 0.5), (21, 0.1)]),
 ]
 
@@ -1019,6 +1019,9 @@ def build_events():
 # Checks: everything the game relies on, asserted before a byte is written.
 # ---------------------------------------------------------------------------------------------
 
+ENEMY_ONLY = {112, 113, 114, 119, 120, 121, 124, 149, 150, 158}
+HERO_ONLY = {96, 111, 133, 170, 171}
+SUMMON_READ = {177, 178, 179, 180, 181, 182, 183}  # read on summoned allies (summed over friends)
 STRENGTHENABLE = {0, 2, 4, 6, 8, 12, 74, 177, 179, 181}  # flat main affixes, named on item screens
 
 
@@ -1094,7 +1097,8 @@ def check(cfg):
         if i not in NEVER_OFFERED:
             cover.add((h["job"], h["quality"]))
     need(cfg["heros"][4]["quality"] == 0 and cfg["heros"][5]["quality"] == 0, "starters are quality 0")
-    need(2 * 0 + 2 + 2 * 0 + 2 <= 4, "starters fit the fresh budget")
+    price = sum(2 * cfg["heros"][i]["quality"] + 2 for i in (4, 5))  # team price of a hero: 2 q + 2
+    need(price <= 4, "the starters must fit the fresh profile budget of 4")
     need(cover == {(j, q) for j in range(4) for q in range(5)}, f"offered job x quality {sorted(cover)}")
 
     # enemies and summons
@@ -1111,7 +1115,12 @@ def check(cfg):
     for i in (83, 93):
         need(cfg["enemys"][i]["type"] == 0, "skeletons are ordinary")
     for s in cfg["summoneds"]:
-        need(0 <= s["skillId"] < n["skills"] and 0 <= s["behaviour"] <= 4, f"summoneds[{s['id']}]")
+        # a summoned ally knows Attack, Skill and Defend; any other behaviour only rests
+        need(0 <= s["skillId"] < n["skills"] and s["behaviour"] in (B_ATTACK, B_SKILL, B_DEFEND),
+             f"summoneds[{s['id']}] behaviour")
+        if s["behaviour"] == B_SKILL:
+            need(s["skillId"] not in (45, 46, 49) and cfg["skills"][s["skillId"]]["limit"] > 0,
+                 f"summoneds[{s['id']}] casts but has no skill")
         affixes(f"summoneds[{s['id']}].talent", s["talent"])
 
     # battles
@@ -1178,6 +1187,24 @@ def check(cfg):
     for s in cfg["sceneInfos"]:
         need(s["affix"], f"sceneInfos[{s['id']}] changes nothing")
         affixes(f"sceneInfos[{s['id']}]", s["affix"])
+
+    # affixes that only one side reads must sit on that side
+    hero_side = []
+    for h in cfg["heros"]:
+        hero_side += [(f"heros[{h['id']}]", a) for a in h["talents"] + h["prop"]]
+    for e in cfg["equipments"]:
+        hero_side += [(f"equipments[{e['id']}]", a) for a in (e["baseAffix"], e["affix"])]
+    for w in cfg["weapons"]:
+        hero_side += [(f"weapons[{w['id']}]", a) for a in [w["baseAffix"], w["affix"]] + w["exclusiveAffix"]]
+    for m in cfg["weaponMasterys"]:
+        hero_side += [(f"weaponMasterys[{m['id']}]", a) for a in m["affix"]]
+    for f in cfg["fetters"]:
+        hero_side.append((f"fetters[{f['id']}]", f["affix"]))
+    for where, a in hero_side:
+        need(a["id"] not in ENEMY_ONLY and a["id"] != 183, f"{where}: affix {a['id']} does nothing on a hero")
+    for e in cfg["enemys"]:
+        for a in e["talent"]:
+            need(a["id"] not in HERO_ONLY and a["id"] not in SUMMON_READ, f"enemys[{e['id']}]: affix {a['id']} does nothing on an enemy")
 
     used = set()
     for ev in cfg["gameEvents"]:
