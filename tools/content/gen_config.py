@@ -1180,6 +1180,11 @@ def check(cfg):
     need(sorted(per_q) == list(range(5)) and all(len(v) >= 4 for v in per_q.values()), "gems per quality")
     counts = [max(per_q[q]) for q in range(5)]
     need(counts == sorted(counts) and counts[0] < counts[4], "gem fetterCount grows with quality")
+    # merging offers the fetters of both sources; the result must be able to fill all its slots
+    for q1 in range(5):
+        for q2 in range(5):
+            target = min(q1 + 1 if q1 == q2 else max(q1, q2), 4)
+            need(min(per_q[q1]) + min(per_q[q2]) >= max(per_q[target]), f"gem merge {q1}+{q2} cannot be completed")
 
     for m in cfg["weaponMasterys"]:
         need(0 <= m["weaponType"] <= 7, f"weaponMasterys[{m['id']}]")
