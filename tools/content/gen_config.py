@@ -12,6 +12,7 @@ import json
 import os
 import sys
 
+sys.dont_write_bytecode = True  # keep the tools folder free of caches
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import content_texts as T  # noqa: E402
 
