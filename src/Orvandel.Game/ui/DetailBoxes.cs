@@ -89,7 +89,7 @@ public sealed partial class UIManager
         var g = box.gameObject;
         ((ImageNode)g.Get<Node>("FetterIcon").GetChild(0)).sprite = IconPath.fetter + fid;
         g.Get<TextNode>("FetterName").text = languages.GetLanguageText().fetter[fid];
-        g.Get<TextNode>("Affix").text = texts.GetFetterAffixDes(fid);
+        g.Get<TextNode>("Affix").text = game.GetFetterAffixDes(fid);
         var tint = Color32.Parse(configManager.fetters[fid].color);
         foreach (var mark in g.Get<Node>("FetterCount").Children)
             if (mark is ImageNode img) img.color = tint;
@@ -102,7 +102,7 @@ public sealed partial class UIManager
         var lang = languages.GetLanguageText();
         var row = configManager.weaponMasterys[data.id];
         box.gameObject.Get<TextNode>("Text").text = lang.heroDetail[5].Replace("?", lang.weaponType[row.weaponType]);
-        box.gameObject.Get<TextNode>("RichText").text = texts.GetAffixsDes(row.affix, data.level);
+        box.gameObject.Get<TextNode>("RichText").text = game.GetAffixsDes(row.affix, data.level);
         return box;
     }
 
@@ -110,7 +110,7 @@ public sealed partial class UIManager
     {
         var box = TakeBox<SceneDetail>("sceneDetail", screenPoint, replace: false);
         box.gameObject.Get<TextNode>("Text").text = languages.GetLanguageText().sceneInfos[sid];
-        box.gameObject.Get<TextNode>("RichText").text = texts.GetAffixsDes(configManager.sceneInfos[sid].affix, currentStage() + 1);
+        box.gameObject.Get<TextNode>("RichText").text = game.GetAffixsDes(configManager.sceneInfos[sid].affix, currentStage() + 1);
         return box;
     }
 

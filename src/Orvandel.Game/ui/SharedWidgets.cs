@@ -78,13 +78,13 @@ public sealed partial class UIManager
     public ButtonNode CreateEquipIcon(int eid, Node parent, int lv)
     {
         var row = configManager.equipments[eid];
-        return ItemIcon("equipIcon", parent, row.quality, texts.GetEquipIconPath(row.gearId), lv);
+        return ItemIcon("equipIcon", parent, row.quality, game.GetEquipIconPath(row.gearId), lv);
     }
 
     public ButtonNode CreateWeaponIcon(int eid, Node parent, int lv)
     {
         var row = configManager.weapons[eid];
-        return ItemIcon("weaponIcon", parent, row.quality, texts.GetEquipIconPath(row.gearId), lv);
+        return ItemIcon("weaponIcon", parent, row.quality, game.GetEquipIconPath(row.gearId), lv);
     }
 
     public ButtonNode CreateGemIcon(int eid, Node parent)
@@ -157,7 +157,7 @@ public sealed partial class UIManager
         var b = (ButtonNode)TakeNode("pBoard", parent, WidgetLayouts.PropertyBoard);
         b.Get<ImageNode>("Frame").sprite = IconPath.frame + pop.quality;
         b.color = qColor[pop.quality];
-        b.Get<TextNode>("Des").text = texts.GetAffixDes(pop.affix.id, pop.affix.value);
+        b.Get<TextNode>("Des").text = game.GetAffixDes(pop.affix.id, pop.affix.value);
         b.onClick.RemoveAllListeners();
         b.Get<Node>("Frame2").SetActive(false);
         return b;

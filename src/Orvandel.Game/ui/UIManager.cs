@@ -6,15 +6,6 @@ using Orvandel.Engine.Scene;
 
 namespace Orvandel.UI;
 
-/// <summary>The descriptions and icon paths the shared widgets show; the central manager provides them.</summary>
-public interface IAffixTexts
-{
-    string GetAffixDes(int id, float value);
-    string GetAffixsDes(IReadOnlyList<AffixValue> affixs, float level);
-    string GetFetterAffixDes(int fid);
-    string GetEquipIconPath(int gearId);
-}
-
 public delegate void ClosePopup();
 
 /// <summary>
@@ -38,9 +29,8 @@ public sealed partial class UIManager
     ];
 
     public readonly Stage stage;
-    public readonly LanguageManager languages;
-    public readonly ConfigManager configManager;
-    public readonly IAffixTexts texts;
+    /// <summary>The central manager: documents, affix texts and icon paths.</summary>
+    public readonly GameManager game;
     public SoundManager? soundManager;
 
     /// <summary>Background tint by item quality 0 to 4: the rarity colours, darkened for a backdrop.</summary>
@@ -65,15 +55,11 @@ public sealed partial class UIManager
     public Vector2 pointerPosition;
     /// <summary>The run's stage for the scene box (the battle manager sets it).</summary>
     public Func<int> currentStage = () => 0;
-    /// <summary>The version line of the main menu.</summary>
-    public string appVersion = "1.0";
 
-    public UIManager(Stage stage, LanguageManager languages, ConfigManager configManager, IAffixTexts texts, SoundManager? soundManager = null)
+    public UIManager(Stage stage, GameManager game, SoundManager? soundManager = null)
     {
         this.stage = stage;
-        this.languages = languages;
-        this.configManager = configManager;
-        this.texts = texts;
+        this.game = game;
         this.soundManager = soundManager;
         qColor = LanguageManager.QualityColors.Select(c => Color32.Parse(c).Scale(0.45f)).ToList();
 
@@ -85,6 +71,9 @@ public sealed partial class UIManager
         poolHolder = stage.root.Add(new Node("GameObjPool"));
         poolHolder.SetActive(false);
     }
+
+    public LanguageManager languages => game.languages;
+    public ConfigManager configManager => game.configManager;
 
     /// <summary>Start-up step: every pool, empty; then the main menu.</summary>
     public void Init()
