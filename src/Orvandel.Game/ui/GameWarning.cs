@@ -42,6 +42,8 @@ public sealed class GameWarning : Window, IBuildable
         cancelTt.text = list.Count > 1 ? list[1] : "";
     }
 
+    public override void OnBack() => Cancel();
+
     public void Determine()
     {
         if (!isOpen) return;

@@ -53,4 +53,14 @@ public abstract class Window : Widget
     {
         if (isOpen) ui.CloseWindow(this);
     }
+
+    /// <summary>Closes, then runs the action given at opening (it runs whether or not the player chose anything).</summary>
+    protected void CloseAndRun(Action? call)
+    {
+        Close();
+        call?.Invoke();
+    }
+
+    /// <summary>The "back" key (Esc) while this is the top window; most windows close.</summary>
+    public virtual void OnBack() => Close();
 }

@@ -136,6 +136,39 @@ public class PopupManagerTests
         w.gameObject.Get<ButtonNode>("Close").Click();
         Assert.Equal(["yes:1", "no"], log);
         Assert.IsType<GameMenu>(g.ui.TopWindow);
+
+        // Back (Esc) cancels a dialog and leaves the main menu standing.
+        g.ui.CreateWarning(2, () => log.Add("yes"), () => log.Add("back"));
+        g.stage.input.KeyPressed(Orvandel.Engine.Input.Key.Escape);
+        g.stage.input.KeyPressed(Orvandel.Engine.Input.Key.Escape);
+        Assert.Equal(["yes:1", "no", "back"], log);
+        Assert.IsType<GameMenu>(g.ui.TopWindow);
+    }
+
+    [Theory]
+    [InlineData("menu", typeof(GameMenu), null)]
+    [InlineData("remind", typeof(GameMenu), typeof(RemindBoard))]
+    [InlineData("warning", typeof(GameWarning), null)]
+    [InlineData("detailbox", typeof(GameMenu), typeof(AffixDes))]
+    public void Screenshot_scenes_show_what_they_are_named_after(string name, Type top, Type? onRemindLayer)
+    {
+        var g = TestGame.Boot();
+        g.Run(UiScreenshots.SettleTime);
+        UiScreenshots.Scenes[name](g.scene);
+        Assert.IsType(top, g.ui.TopWindow);
+        var shown = g.ui.remindParent.Children.Where(c => c.activeSelf).Select(c => c.tag?.GetType()).ToList();
+        Assert.Equal(onRemindLayer == null ? [] : [onRemindLayer], shown);
+    }
+
+    [Fact]
+    public void Every_hero_enemy_and_summoned_figure_has_one_avatar_file()
+    {
+        var config = Orvandel.Tests.Core.TestContent.Config();
+        var files = CropPicture.Files(config);
+        Assert.Equal(config.heros.Count + config.enemys.Count + config.summoneds.Count, files.Select(f => f.fileName).Distinct().Count());
+        Assert.Contains(("Avatar_2.png", IconPath.avatar + 2), files);
+        Assert.Contains(("EnemyAvatar_93.png", IconPath.enemyAvatar + 93), files);
+        Assert.Contains(("S_Avatar_4.png", IconPath.summonedAvatar + 4), files);
     }
 
     [Theory]
