@@ -53,7 +53,8 @@ public sealed class StackNode : Node
             if (!c.activeSelf) continue;
             if (!first) along += spacing;
             first = false;
-            var sz = c.size * c.localScale;
+            // Scale is left out: a widget growing in must not move its neighbours.
+            var sz = c.size;
             c.anchor = Vector2.Zero;
             c.localPosition = vertical ? new Vector2(c.pivot.X * sz.X, along + c.pivot.Y * sz.Y)
                                        : new Vector2(along + c.pivot.X * sz.X, c.pivot.Y * sz.Y);
