@@ -13,7 +13,6 @@ public class TabAndSwitchTests
         g.stage.root.Add(row);
         var marker = row.Add(new ImageNode("Marker", 280, 8));
         var group = new OptionButtonGroup(g.stage, row.Children.Take(3), marker);
-        group.Start();
         g.Run(0.05);
         return (g, group);
     }
@@ -48,7 +47,6 @@ public class TabAndSwitchTests
         var g = TestGame.Boot();
         var marker = g.stage.root.Add(new ImageNode("Marker"));
         var group = new OptionButtonGroup(g.stage, [], marker);
-        group.Start();
         g.Run(0.05);
         Assert.False(marker.activeSelf);
     }
