@@ -89,7 +89,7 @@ public sealed class MapGenerator
     public static int MapHeightOf(int stage) => stage < 3 ? FullHeight : FinalHeight;
 
     /// <summary>The ids of the boss battles (type 2) of a stage, in table order: the choices for the boss node.</summary>
-    public static int[] BossBattleIds(IEnumerable<Battle> battles, int stage) =>
+    public static int[] BossBattleIds(IEnumerable<Orvandel.Core.Battle> battles, int stage) =>
         battles.Where(b => b.type == 2 && b.level == stage).Select(b => b.id).ToArray();
 
     /// <summary>
