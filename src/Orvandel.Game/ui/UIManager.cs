@@ -173,6 +173,7 @@ public sealed partial class UIManager
     {
         stage.scheduler.StopAll(w);
         stage.tweens.Kill(w);
+        stage.tweens.Kill(w.gameObject);
         w.OnReturn();
         Pool(w.kind).Put(w.gameObject);
     }
