@@ -10,9 +10,9 @@ public class MapCommandTests
     {
         battles =
         [
-            new Orvandel.Core.Battle { id = 0, type = 0, level = 0 },
-            new Orvandel.Core.Battle { id = 1, type = 2, level = 0 },
-            new Orvandel.Core.Battle { id = 2, type = 2, level = 1 },
+            new global::Orvandel.Core.Battle { id = 0, type = 0, level = 0 },
+            new global::Orvandel.Core.Battle { id = 1, type = 2, level = 0 },
+            new global::Orvandel.Core.Battle { id = 2, type = 2, level = 1 },
         ],
     };
 
