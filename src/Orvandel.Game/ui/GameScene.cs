@@ -43,6 +43,11 @@ public sealed class GameScene
         adverts = new AdvertStartup(this.advertService, settings, text => uIManager.CreateRemindBoard(text));
         backend = new Backend(cloud ?? new LocalCloud(stage.clock), settings.backendEnvironmentId);
 
+        game.uIManager = uIManager;
+        game.effect = effect;
+        game.soundManager = soundManager;
+        adverts.created += ad => game.rewardVideoAd = ad;
+
         game.initPopUpManager = _ => uIManager.Init();
         game.initEffects = _ => effect.Init();
         game.startAdvertising = _ => adverts.Start();
