@@ -339,6 +339,13 @@ public partial class BattleManager
         scheduler.Start(this, NextAction());
     }
 
+    /// <summary>Stops the turn order where it is (tools that drive actors by hand).</summary>
+    public void StopTurnOrder()
+    {
+        scheduler.StopAll(this);
+        turnPending = false;
+    }
+
     private IEnumerator<Wait> NextAction()
     {
         yield return Wait.Seconds(0.25f);

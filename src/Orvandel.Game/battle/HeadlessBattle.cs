@@ -49,9 +49,10 @@ public sealed class HeadlessBattle
     }
 
     /// <summary>Starts an ordinary battle against the given enemy ids, in battle order.</summary>
-    public HeadlessBattle Start(params int[] enemyIds) => Start(BattleSign.enemy, enemyIds);
+    public HeadlessBattle Start(params int[] enemyIds) => StartAs(BattleSign.enemy, enemyIds);
 
-    public HeadlessBattle Start(int stageType, params int[] enemyIds)
+    /// <summary>Starts a battle of the given stage kind (0 ordinary, 1 elite, 2 boss) against the given enemy ids.</summary>
+    public HeadlessBattle StartAs(int stageType, params int[] enemyIds)
     {
         manager.lineUpOverride = enemyIds;
         try { manager.StartBattle(new BattleSign(stageType)); }
