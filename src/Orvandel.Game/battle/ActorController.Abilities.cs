@@ -1,7 +1,7 @@
 namespace Orvandel.Battle;
 
 // The affix-triggered abilities, one named method per ability, called from their places in the battle
-// flow. Each is virtual and does nothing here; the ability catalogue fills them in.
+// flow. Each is virtual; those of the affix catalogue do nothing here until it fills them in.
 public partial class ActorController
 {
     // Battle start (OnBeginning), in order.
@@ -43,10 +43,21 @@ public partial class ActorController
     public virtual void IncreaseAllFriendlySPDEveryThreeRounds() { }
     public virtual void GetWisdomEveryThreeRounds() { }
     public virtual void GetPiousEveryThreeRounds() { }
-    public virtual void AddAttackFromJIAN() { }
+    /// <summary>The `jian` stacks are added to the `attack` buff at every turn start.</summary>
+    public virtual void AddAttackFromJIAN() => AddBuff(Core.BuffGuide.attack, Stacks(Core.BuffGuide.jian));
     public virtual void AddAPWithFriend() { }
     public virtual void GetDamnation() { }
-    public virtual void OneMindEnable() { }
+    /// <summary>Any friend (self included) holding a different `onemind` count gives 6 `attack`.</summary>
+    public virtual void OneMindEnable()
+    {
+        int own = Stacks(Core.BuffGuide.onemind);
+        foreach (var f in bm.Live)
+            if (IsFriend(f) && f.Stacks(Core.BuffGuide.onemind) != own)
+            {
+                AddBuff(Core.BuffGuide.attack, 6);
+                return;
+            }
+    }
 
     // Turn end (ActEnd step 7), in order.
     public virtual void GetSPWhenRoundEnd() { }

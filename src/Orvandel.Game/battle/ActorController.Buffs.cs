@@ -11,10 +11,11 @@ public partial class ActorController
     public void AddBuff(int buff, int value)
     {
         if (value == 0 || buff < 0 || buff >= config.buffs.Count) return;
-        int now = Stacks((BuffGuide)buff) + value;
+        int before = Stacks((BuffGuide)buff);
+        int now = before + value;
         if (now <= 0 && config.buffs[buff].type != (int)BuffType.PorN) now = 0;
         buffs[buff] = now;
-        RefreshBuffIcon(buff);
+        if (now != before) RefreshBuffIcon(buff);
         if (value > 0 && buff == (int)BuffGuide.dizziness) bm.LangLabel(this, "actor", 7, "#FFA500", 1);
         else if (value > 0 && buff == (int)BuffGuide.dexterity) bm.LangLabel(this, "actor", 15, "#91D41F", 1);
     }
@@ -22,9 +23,9 @@ public partial class ActorController
     public void ClearBuff(BuffGuide buff)
     {
         int id = (int)buff;
-        if (!buffs.ContainsKey(id)) return;
+        if (!buffs.TryGetValue(id, out var before)) return;
         buffs[id] = 0;
-        RefreshBuffIcon(id);
+        if (before != 0) RefreshBuffIcon(id);
     }
 
     /// <summary>Every buff of kind degression with stacks loses one, in id order.</summary>
@@ -35,6 +36,7 @@ public partial class ActorController
                 AddBuff(row.id, -1);
     }
 
+    // The board's icon shows exactly the buffs with stacks; the display follows these entries.
     private void RefreshBuffIcon(int buff)
     {
         if (!infoBoard) return;

@@ -60,6 +60,17 @@ public class HeroController : ActorController
 
     // ---- turn ----
 
+    public override void OnBeginning()
+    {
+        base.OnBeginning();
+        scheduler.Start(this, BeginWait());
+    }
+
+    private static IEnumerator<Wait> BeginWait()
+    {
+        yield return Wait.Seconds(0.01f);
+    }
+
     public override void StartToAct()
     {
         actionLock = true;
