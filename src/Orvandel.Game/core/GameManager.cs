@@ -44,6 +44,8 @@ public sealed class GameManager
     public string? gameLanguageJson;
     public LanguageManager languages = null!;
     public ConfigManager configManager = null!;
+    /// <summary>The run and battle manager (scene set-up).</summary>
+    public Orvandel.Battle.BattleManager battle = null!;
 
     public readonly IPreferences prefs;
     public readonly IClock clock;

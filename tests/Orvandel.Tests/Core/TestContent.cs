@@ -17,11 +17,11 @@ static class TestContent
             id = i, type = i % 3, skillId = 0, behaviour = i % 5,
             talent = [new AffixValue(0, 2)], property = new ActorProperty { attack = 10, maxHP = 50, speed = 5, defense = 1 },
         }).ToList();
-        var battles = new List<Battle>();
+        var battles = new List<Orvandel.Core.Battle>();
         for (int stage = 0; stage < 4; stage++)
         {
-            battles.Add(new Battle { id = battles.Count, type = 0, level = stage, quality = 0, enemys = [0, 1] });
-            battles.Add(new Battle { id = battles.Count, type = 2, level = stage, quality = 0, enemys = [2] });
+            battles.Add(new Orvandel.Core.Battle { id = battles.Count, type = 0, level = stage, quality = 0, enemys = [0, 1] });
+            battles.Add(new Orvandel.Core.Battle { id = battles.Count, type = 2, level = stage, quality = 0, enemys = [2] });
         }
         return new ConfigManager
         {
