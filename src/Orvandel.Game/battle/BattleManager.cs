@@ -67,6 +67,12 @@ public partial class BattleManager
     private float[]? sceneAffixs;
     private (int scene, int difficulty, int stage) sceneKey = (-1, -1, -1);
 
+    partial void OnRunSettingsRead(int fastModeSetting, int progressBarModeSetting)
+    {
+        fastMode = fastModeSetting;
+        progressBarMode = progressBarModeSetting;
+    }
+
     /// <summary>Connects the battle side to the game's tables, clock and chance source.</summary>
     public void BindBattle(ConfigManager config, Scheduler scheduler, IRandomSource random)
     {
@@ -422,9 +428,6 @@ public partial class BattleManager
     public void Exit()
     {
         BattleEnd();
-        heroDatas.Clear();
-        equipDatas.Clear();
-        weaponDatas.Clear();
-        gemDatas.Clear();
+        ClearRunDictionaries();
     }
 }

@@ -44,11 +44,11 @@ public static class BattleFixture
             skills = [new SkillInfo { id = 0, cost = 1, limit = 1, values = [1f] }],
             battles =
             [
-                new Core.Battle { id = 0, type = 0, level = 0, quality = 0, enemys = [0, 0] },
-                new Core.Battle { id = 1, type = 0, level = 0, quality = 0, enemys = [0, 1] },
-                new Core.Battle { id = 2, type = 1, level = 0, quality = 0, enemys = [1] },
-                new Core.Battle { id = 3, type = 2, level = 0, quality = 0, enemys = [1, 2] },
-                new Core.Battle { id = 4, type = 0, level = 0, quality = 1, enemys = [2] },
+                new Orvandel.Core.Battle { id = 0, type = 0, level = 0, quality = 0, enemys = [0, 0] },
+                new Orvandel.Core.Battle { id = 1, type = 0, level = 0, quality = 0, enemys = [0, 1] },
+                new Orvandel.Core.Battle { id = 2, type = 1, level = 0, quality = 0, enemys = [1] },
+                new Orvandel.Core.Battle { id = 3, type = 2, level = 0, quality = 0, enemys = [1, 2] },
+                new Orvandel.Core.Battle { id = 4, type = 0, level = 0, quality = 1, enemys = [2] },
             ],
             sceneInfos = [new SceneInfo { id = 0, affix = [new AffixValue(0, 2f)] }],
         };
