@@ -20,6 +20,10 @@ public enum BattleEntryKind
     Begin,
     /// <summary>The turn order picked the actor (value: place in the order list = 0; text: the whole order).</summary>
     Turn,
+    /// <summary>The track moves every actor to its new distance (text: the seconds the animation takes).</summary>
+    Track,
+    /// <summary>The turn-order list is refreshed (list mode instead of the track).</summary>
+    OrderList,
     /// <summary>An actor's turn ended (text: the end type).</summary>
     TurnEnd,
     /// <summary>A damage number (text: "-n", colour by damage type, value: n).</summary>

@@ -363,8 +363,16 @@ public partial class BattleManager
         float t = (tortalDistance - actor.distance) / actor.GetSpeed();
         foreach (var a in order) a.distance += a.GetSpeed() * t;
         Log(new BattleEntry { kind = BattleEntryKind.Turn, actor = actor, text = string.Join(",", order.Select(a => a.logName)) });
-        if (progressBarMode == 1) actor.ReadyToAct();
-        else scheduler.Start(this, WaitNextOne(actor, t * 0.1f));
+        if (progressBarMode == 1)
+        {
+            Log(BattleEntryKind.OrderList, null);
+            actor.ReadyToAct();
+        }
+        else
+        {
+            Log(BattleEntryKind.Track, null, (t * 0.1f).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+            scheduler.Start(this, WaitNextOne(actor, t * 0.1f));
+        }
     }
 
     private IEnumerator<Wait> WaitNextOne(ActorController actor, float wait)

@@ -195,3 +195,70 @@ public class TurnTests
         Assert.Equal(1, hero.Stacks(BuffGuide.magic));
     }
 }
+
+public class TurnHandOverTests
+{
+    [Fact]
+    public void An_actor_killed_by_its_own_poison_hands_the_turn_on()
+    {
+        var b = BattleFixture.Standing(BattleFixture.Run(0, 1), [2]);
+        var hero = b.Hero(0);
+        hero.AddBuff(BuffGuide.poison, 500);
+        b.manager.currActor = hero;
+        hero.ReadyToAct();
+        b.Advance(0.3);
+        Assert.False(hero.inBattle);
+        Assert.Empty(b.log.Of(BattleEntryKind.TurnEnd));
+        b.Advance(0.3);
+        // The next turn is picked once, 0.25 s after the death.
+        var turns = b.log.Of(BattleEntryKind.Turn).ToList();
+        Assert.Single(turns);
+        Assert.Equal(0.25 + 0.25, turns[0].time - b.log.entries[0].time, 3);
+        Assert.DoesNotContain("Hero0", turns[0].text);
+    }
+
+    [Fact]
+    public void An_attacker_killed_by_a_counterattack_loses_the_rest_of_its_turn()
+    {
+        var b = BattleFixture.Standing(BattleFixture.Run(0, 1), [1], new ScriptedRandom(0.1f),
+            tweak: c => { c.enemys[1].talent.Add(new AffixValue(30, 1f)); c.enemys[1].talent.Add(new AffixValue(65, 20f)); });
+        var hero = b.Hero(0);
+        b.manager.currActor = hero;
+        hero.StartAttack(b.Enemy(0));
+        b.Advance(3);
+        Assert.False(hero.inBattle);
+        Assert.DoesNotContain(b.log.Of(BattleEntryKind.TurnEnd), e => e.actor == hero);
+        Assert.Single(b.log.Of(BattleEntryKind.Turn));
+        Assert.Equal(BattleManager.Outcome.Empty, b.manager.outcome);
+    }
+
+    [Fact]
+    public void A_death_at_the_end_of_the_own_turn_starts_only_one_next_turn()
+    {
+        var b = BattleFixture.Standing(BattleFixture.Run(0, 1), [2]);
+        var hero = b.Hero(0);
+        b.manager.currActor = hero;
+        b.manager.WhenActorTurnEnd += (a, t) => { if (a == hero) hero.RemoveHP(1000, null, ActorController.DmgType.Other); };
+        hero.ActEnd(ActorController.EndType.rest);
+        b.Advance(0.3);
+        Assert.Single(b.log.Of(BattleEntryKind.Turn));
+    }
+
+    [Fact]
+    public void Fast_mode_and_the_list_mode_skip_the_track_wait()
+    {
+        foreach (var (fast, list) in new[] { (1, 0), (0, 1) })
+        {
+            var b = BattleFixture.Standing(BattleFixture.Run(0), [0]);
+            b.manager.fastMode = fast;
+            b.manager.progressBarMode = list;
+            b.command = null;
+            double waiting = -1;
+            b.manager.WhenHeroWaiting += h => waiting = b.scheduler.Now;
+            double t0 = b.scheduler.Now;
+            b.manager.NextActorAct();
+            b.Advance(1);
+            Assert.Equal(t0 + 0.25 + 0.25, waiting, 5);
+        }
+    }
+}
