@@ -113,7 +113,7 @@ public class EnemyController : ActorController
         base.ReadyToAct();
     }
 
-    /// <summary>The action choice by behaviour; the attack behaviour strikes the actor of highest hate.</summary>
+    /// <summary>The action choice by behaviour, aimed by the hate table; an empty table does nothing.</summary>
     public override void StartToAct()
     {
         var target = GetTopHateTarget();
@@ -121,10 +121,59 @@ public class EnemyController : ActorController
         ChooseAction(target);
     }
 
-    /// <summary>The behaviour rule with the top hate target; a disarmed attacker defends.</summary>
+    /// <summary>The skill's candidates: itself, its side, or its opponents ordered by hate (highest first).</summary>
+    public List<ActorController> GetSkillCandidates(SkillInfo skill)
+    {
+        var list = bm.GetAllActors().Where(a => skill.target switch
+        {
+            (int)SkillTarget.Self => a == this,
+            (int)SkillTarget.Friend => IsFriend(a),
+            _ => IsEnemy(a),
+        }).ToList();
+        if (skill.target == (int)SkillTarget.Enemy)
+            list = list.OrderByDescending(a => hateDic.TryGetValue(a, out var v) ? v : 0).ToList();
+        return list;
+    }
+
     protected virtual void ChooseAction(ActorController target)
     {
-        if (Stacks(BuffGuide.disarm) > 0) StartDefend();
-        else StartAttack(target);
+        var skill = SkillRow();
+        var candidates = GetSkillCandidates(skill);
+        bool silenced = Stacks(BuffGuide.silence) > 0;
+        bool usedUp = skillUsageCount >= GetTimesOfSkillUsage();
+        void SkillStep()
+        {
+            if (!usedUp && !silenced && candidates.Count > 0) UseSkill(candidates[0]);
+            else Rest();
+        }
+        switch ((Behaviour)Row.behaviour)
+        {
+            case Behaviour.Skill:
+                SkillStep();
+                break;
+            case Behaviour.Defend:
+                if (skillUsageCount > 0 || silenced) StartDefend();
+                else SkillStep();
+                break;
+            case Behaviour.Heal:
+                var hurt = candidates.Where(a => a.hpRate <= 0.6f).OrderBy(a => a.hpRate).ToList();
+                if (hurt.Count > 0 && !silenced && !usedUp) UseSkill(hurt[0]);
+                else Rest();
+                break;
+            case Behaviour.Mix when skillUsageCount == 0 && !silenced:
+                SkillStep();
+                break;
+            default:
+                if (Stacks(BuffGuide.disarm) > 0) StartDefend();
+                else StartAttack(target);
+                break;
+        }
+    }
+
+    /// <summary>Casts when the action points suffice, otherwise rests.</summary>
+    public void UseSkill(ActorController target)
+    {
+        if (ap < GetSkillCost()) Rest();
+        else StartSkill(target);
     }
 }

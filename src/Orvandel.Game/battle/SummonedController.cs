@@ -65,7 +65,7 @@ public class SummonedController : ActorController
     public override float GetAffixValue(int affixId) => Sum(Row.talent, affixId) + SceneAffix(affixId);
     public override int GetBeginHate() => 0;
 
-    /// <summary>The attack behaviour: the first enemy in list order; disarmed, it rests.</summary>
+    /// <summary>The action choice by the row's behaviour; with no enemy left it does nothing.</summary>
     public override void StartToAct()
     {
         var first = bm.Live.FirstOrDefault(a => a.isEnemy);
@@ -75,8 +75,25 @@ public class SummonedController : ActorController
 
     protected virtual void ChooseAction(ActorController firstEnemy)
     {
-        if (Row.behaviour == (int)Behaviour.Defend) StartDefend();
-        else if (Row.behaviour == (int)Behaviour.Attack && Stacks(BuffGuide.disarm) <= 0) StartAttack(firstEnemy);
-        else Rest();
+        switch ((Behaviour)Row.behaviour)
+        {
+            case Behaviour.Defend:
+                StartDefend();
+                break;
+            case Behaviour.Skill:
+                var skill = SkillRow();
+                var candidates = GetSkillTargets(skill.target);
+                if (skill.id is 4 or 11 or 18 or 25) candidates = candidates.OrderBy(a => a.hpRate).ToList();
+                if (Stacks(BuffGuide.silence) > 0 || skillUsageCount >= GetTimesOfSkillUsage() || ap < GetSkillCost() || candidates.Count == 0) Rest();
+                else StartSkill(candidates[0]);
+                break;
+            case Behaviour.Attack:
+                if (Stacks(BuffGuide.disarm) > 0) Rest();
+                else StartAttack(firstEnemy);
+                break;
+            default:
+                Rest();
+                break;
+        }
     }
 }
