@@ -281,6 +281,27 @@ public class PlayerDataManagerTests
     }
 
     [Fact]
+    public void A_saved_run_of_another_version_is_deleted_and_not_offered()
+    {
+        var g = StateGame.Boot().WithRun();
+        var p = g.profile;
+        g.battle.SaveMapData();
+
+        Assert.False(p.KeepSavedRunOfVersion("1.0.0"));            // nothing stored yet: another version
+        Assert.False(g.prefs.HasKey(PPKey.mapData));
+        Assert.Equal("1.0.0", g.prefs.GetString(PPKey.gameVersion));
+
+        g.battle.SaveMapData();
+        Assert.True(p.KeepSavedRunOfVersion("1.0.0"));
+        Assert.True(g.prefs.HasKey(PPKey.mapData));
+
+        g.prefs.DeleteKey(PPKey.mapData);
+        Assert.False(p.KeepSavedRunOfVersion("1.0.0"));
+        Assert.False(p.KeepSavedRunOfVersion("1.1.0"));
+        Assert.Equal("1.1.0", g.prefs.GetString(PPKey.gameVersion));
+    }
+
+    [Fact]
     public void The_stored_keys_have_their_texts()
     {
         Assert.Equal(

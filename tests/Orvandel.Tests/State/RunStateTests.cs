@@ -79,6 +79,26 @@ public class RunStateTests
     }
 
     [Fact]
+    public void An_edited_save_with_empty_or_repeated_records_is_indexed_in_step()
+    {
+        var g = StateGame.Boot();
+        g.prefs.SetString(PPKey.mapData, """
+            {"seed":5,"heroDatas":[{"guid":11,"id":4},{"guid":0}],
+             "gemDatas":[{"guid":7,"id":1,"fetterIds":[2]},{"guid":7,"id":1,"fetterIds":[2]},{}],
+             "equipDatas":[null],"heroBag":[{"guid":0}]}
+            """);
+
+        Assert.True(g.battle.ContinueGame());
+
+        var run = g.battle.mapData;
+        Assert.Equal([11L], run.heroDatas.Select(h => h.guid));
+        Assert.Single(run.gemDatas);
+        Assert.Empty(run.equipDatas);
+        Assert.Empty(run.heroBag);
+        InStep(g.battle);
+    }
+
+    [Fact]
     public void Saving_copies_the_draw_counts_and_the_largest_team()
     {
         var g = StateGame.Boot().WithRun();
