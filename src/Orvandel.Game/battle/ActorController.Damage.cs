@@ -205,7 +205,9 @@ public partial class ActorController
         if (value == 0 || hpRate == 0) return;
         float max = GetMaxHP();
         float health = Math.Clamp(max * hpRate + value, 0, max);
-        hpRate = health / max;
+        // A health multiplier of 0 leaves no health to keep: any loss is fatal, a gain changes nothing.
+        if (max > 0) hpRate = health / max;
+        else if (value < 0) hpRate = 0;
         if (hpRate != 0) return;
         bm.Log(BattleEntryKind.Death, this);
         SelfDetonation();

@@ -45,6 +45,19 @@ public partial class BattleManager
     public Func<IReadOnlyList<AffixValue>> teamAffixs = () => Array.Empty<AffixValue>();
     /// <summary>The long-term fetters a hero id brings to battle (only at the profile's top level).</summary>
     public Func<int, IEnumerable<int>> longTermFetters = _ => Array.Empty<int>();
+    // How a new actor object is made when its pool is empty.
+    public Func<HeroController> heroFactory = () => new HeroController();
+    public Func<EnemyController> enemyFactory = () => new EnemyController();
+    public Func<SummonedController> summonedFactory = () => new SummonedController();
+
+    /// <summary>Reads hero levels, long-term fetters and the party upgrades from the profile.</summary>
+    public void UseProfile(PlayerDataManager profile)
+    {
+        heroProfileLevel = profile.GetHeroLevel;
+        teamAffixs = profile.GetTeamAffixs;
+        longTermFetters = profile.GetLongTermFetters;
+    }
+
     /// <summary>A line-up to fight instead of the drawn one (tools and tests).</summary>
     public int[]? lineUpOverride;
 
@@ -176,7 +189,7 @@ public partial class BattleManager
 
     public HeroController CreateHero(Vector2 localPos, HeroData data)
     {
-        var hero = Take(heroPool, () => new HeroController());
+        var hero = Take(heroPool, heroFactory);
         Place(hero, localPos, "Hero", data.id);
         BondEvent(hero);
         hero.Init(data);
@@ -192,7 +205,7 @@ public partial class BattleManager
 
     public EnemyController CreateEnemy(int id, Vector2 localPos)
     {
-        var enemy = Take(enemyPool, () => new EnemyController());
+        var enemy = Take(enemyPool, enemyFactory);
         Place(enemy, localPos, "Enemy", id);
         enemy.localScale = new Vector2(-1, 1);
         BondEvent(enemy);
@@ -202,7 +215,7 @@ public partial class BattleManager
 
     public SummonedController CreateSummoned(int id, Vector2 localPos)
     {
-        var s = Take(summonedPool, () => new SummonedController());
+        var s = Take(summonedPool, summonedFactory);
         Place(s, localPos, "Summoned", id);
         BondEvent(s);
         s.Init(id);

@@ -201,11 +201,7 @@ public class HeroController : ActorController
     /// <summary>The hero's own fetters: its equipment's, its weapons' gems', and its long-term ones at the profile's top level.</summary>
     public List<int> GetFetterIds()
     {
-        var ids = new List<int>();
-        foreach (var e in WornEquipment()) ids.AddRange(config.equipments[e.id].fetterIds);
-        foreach (var w in HeldWeapons())
-            foreach (var g in w.gemIds)
-                if (g != null && g.guid > 0) ids.AddRange(g.fetterIds);
+        var ids = currData.GetOwnFetters(config, null);
         ids.AddRange(bm.longTermFetters(actorId));
         return ids;
     }

@@ -208,3 +208,19 @@ public class DamageTests
         Assert.Equal(5, hero.Stacks(BuffGuide.force));
     }
 }
+
+public class HealthEdgeTests
+{
+    [Fact]
+    public void An_actor_without_any_maximum_health_dies_of_a_loss_instead_of_keeping_no_number()
+    {
+        var b = BattleFixture.Standing(BattleFixture.Run(0, 1), [2]);
+        var hero = b.Hero(0);
+        hero.currData.buffs.Add(new AffixValue(3, -1f)); // health multiplier 0
+        hero.CalculateHP(5);
+        Assert.Equal(1f, hero.hpRate);
+        hero.CalculateHP(-1);
+        Assert.Equal(0f, hero.hpRate);
+        Assert.False(hero.inBattle);
+    }
+}
