@@ -53,6 +53,7 @@ public partial class ActorController : Node
     public ActorController(string tag) : base(tag)
     {
         this.tag = tag;
+        Add(actorBody);
     }
 
     public string tagName => (string)tag!;
@@ -124,6 +125,7 @@ public partial class ActorController : Node
     {
         if (!inBattle) return;
         inBattle = false;
+        bm.InvalidateLive();
         bm.UnbondEvent(this);
         scheduler.StopAll(this);
         infoBoard = false;

@@ -138,6 +138,8 @@ public partial class BattleManager
         }
     }
 
+    internal void InvalidateLive() => liveDirty = true;
+
     /// <summary>All live actors: heroes, then summoned allies, then enemies, each in creation order.</summary>
     public List<ActorController> GetAllActors() => new(Live);
 

@@ -179,3 +179,57 @@ public class BattleManagerTests
         Assert.Equal(first.log.ToString(), second.log.ToString());
     }
 }
+
+public class BattleSetUpTests
+{
+    [Fact]
+    public void A_boss_stage_fights_its_battle_row_and_an_elite_stage_draws_an_elite_line_up()
+    {
+        var boss = new HeadlessBattle(BattleFixture.Config(), BattleFixture.Run(0)).Start(new BattleSign(BattleSign.boss, 3));
+        Assert.Equal([1, 2], boss.manager.GetAllActors().OfType<EnemyController>().Select(e => e.actorId));
+        Assert.Empty(boss.run.battleRecord);
+
+        var elite = new HeadlessBattle(BattleFixture.Config(), BattleFixture.Run(0)).Start(new BattleSign(BattleSign.eliteEnemy));
+        Assert.Equal([1], elite.manager.GetAllActors().OfType<EnemyController>().Select(e => e.actorId));
+        Assert.Equal([2], elite.run.battleRecord);
+        Assert.Equal("Icons/BG/BG_0", elite.manager.background);
+    }
+
+    [Fact]
+    public void A_summon_takes_the_next_slot_and_the_side_is_re_spaced()
+    {
+        var b = BattleFixture.Standing(BattleFixture.Run(0, 1), [2]);
+        var m = b.manager;
+        var s = m.CreateSummoned(0, m.ConvertRealPosition(-1, 3, 2));
+        m.ResetActorPosition(s);
+        Assert.Equal([m.ConvertRealPosition(-1, 3, 0), m.ConvertRealPosition(-1, 3, 1), m.ConvertRealPosition(-1, 3, 2)],
+            m.GetAllActors().Where(a => !a.isEnemy).Select(a => a.localPosition));
+        Assert.Equal(2, b.log.Of(BattleEntryKind.Effect).Count(e => e.text.StartsWith("Move")));
+    }
+
+    [Fact]
+    public void Leaving_the_run_forgets_its_instances()
+    {
+        var b = BattleFixture.Standing(BattleFixture.Run(0), [2]);
+        Assert.NotEmpty(b.manager.heroDatas);
+        b.manager.Exit();
+        Assert.Empty(b.manager.heroDatas);
+        Assert.Empty(b.manager.GetAllActors());
+    }
+
+    [Fact]
+    public void Battles_with_real_chances_always_reach_an_outcome()
+    {
+        var config = BattleFixture.Config();
+        config.enemys[0].talent.AddRange([new AffixValue(24, 0.3f), new AffixValue(30, 0.3f), new AffixValue(31, 0.3f), new AffixValue(33, 0.2f)]);
+        for (ulong seed = 1; seed <= 20; seed++)
+        {
+            var run = BattleFixture.Run(0, 1, 2);
+            run.heroDatas[1].autoCMD = 3 + (int)(seed % 2);
+            run.heroDatas[0].buffs.AddRange([new AffixValue(28, 0.5f), new AffixValue(26, 0.5f), new AffixValue(32, 0.5f)]);
+            var b = new HeadlessBattle(config, run, new Orvandel.Engine.Platform.XorShiftRandom(seed), seed: (long)seed);
+            b.Start(0, 1, 0);
+            Assert.NotEqual(Outcome.Empty, b.Run());
+        }
+    }
+}
