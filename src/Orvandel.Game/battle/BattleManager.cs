@@ -86,6 +86,14 @@ public partial class BattleManager
         progressBarMode = progressBarModeSetting;
     }
 
+    /// <summary>Start-up: the three actor pools (the run's dictionaries exist from construction).</summary>
+    public void Init()
+    {
+        heroPool = new GameObjPool();
+        enemyPool = new GameObjPool();
+        summonedPool = new GameObjPool();
+    }
+
     /// <summary>Connects the battle side to the game's tables, clock and chance source.</summary>
     public void BindBattle(ConfigManager config, Scheduler scheduler, IRandomSource random)
     {

@@ -143,12 +143,35 @@ public class HeroController : ActorController
         float buff = Sum(currData.buffs, affixId);
         float fetter = FetterAffix(affixId);
         float mastery = WeaponMasteryAffix(affixId);
-        float pops = 0;
-        foreach (var p in currData.pops) if (p?.affix != null && p.affix.id == affixId) pops += p.affix.value;
+        float pops = PopAffix(affixId);
         float talent = TalentAffix(affixId);
         float scene = SceneAffix(affixId);
         float team = Sum(bm.teamAffixs(), affixId);
         return equip + weapon + buff + fetter + mastery + pops + talent + scene + team;
+    }
+
+    // Each source as an array indexed by affix id (the detail screens show them).
+    public float[] GetEquipmentAffixs() => BySource(EquipmentAffix);
+    public float[] GetWeaponAffixs() => BySource(WeaponAffix);
+    public float[] GetBuffAffixs() => BySource(id => Sum(currData.buffs, id));
+    public float[] GetFetterAffixs() => BySource(FetterAffix);
+    public float[] GetWeaponMasteryAffix() => BySource(WeaponMasteryAffix);
+    public float[] GetPopAffixs() => BySource(PopAffix);
+    public float[] GetTalentAffixs() => BySource(TalentAffix);
+    public float[] GetTeamAffixs() => BySource(id => Sum(bm.teamAffixs(), id));
+
+    private float[] BySource(Func<int, float> source)
+    {
+        var a = new float[config.affixInfos.Count];
+        for (int i = 0; i < a.Length; i++) a[i] = source(i);
+        return a;
+    }
+
+    private float PopAffix(int affixId)
+    {
+        float s = 0;
+        foreach (var p in currData.pops) if (p?.affix != null && p.affix.id == affixId) s += p.affix.value;
+        return s;
     }
 
     private static bool Present(EquipmentData? e) => e != null && e.guid > 0;
