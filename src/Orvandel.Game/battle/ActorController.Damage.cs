@@ -224,7 +224,7 @@ public partial class ActorController
         if (a <= 0 || reviveCount > 0) return false;
         bm.LangLabel(this, "actor", 8, "#28FF28", 1);
         bm.Effect(this, "HealthUp");
-        bm.Sound("Heal");
+        bm.Sound(SoundPath.Healing);
         hpRate = a;
         reviveCount++;
         bm.Log(BattleEntryKind.Revive, this);
@@ -250,7 +250,7 @@ public partial class ActorController
         if (overflow != 0 && Math.Max(A(135), 0) != 0) AddBuff(BuffGuide.shield, Ceil(A(135) * overflow));
         bm.Log(new BattleEntry { kind = BattleEntryKind.Heal, actor = this, text = "+" + amount, color = "#28FF28", value = amount });
         bm.Effect(this, "HealthUp");
-        bm.Sound("Heal");
+        bm.Sound(SoundPath.Healing);
         return overflow;
     }
 

@@ -116,7 +116,7 @@ public partial class ActorController
     {
         AddBuff(BuffGuide.carditis, -1);
         restCount++;
-        bm.Sound("Rest");
+        bm.Sound(SoundPath.Rest);
         bm.LangLabel(this, "actor", 4, "white", 1);
         APResume(1);
         yield return Wait.Seconds(0.5f);
@@ -128,7 +128,7 @@ public partial class ActorController
     private IEnumerator<Wait> DefendSequence()
     {
         bm.LangLabel(this, "actor", 13, "white", 1);
-        bm.Sound("Defend");
+        bm.Sound(SoundPath.Defend);
         defense += Ceil(GetDefense());
         AddBuff(BuffGuide.adamancy, -1);
         yield return Wait.Seconds(0.5f);
@@ -192,7 +192,7 @@ public partial class ActorController
     public virtual void CreateHitEffect(ActorController target)
     {
         bm.Effect(target, "Hit");
-        bm.Sound("tap");
+        bm.Sound(SoundPath.tap);
     }
 
     /// <summary>End of the turn, in ten steps; hands over to the next actor.</summary>

@@ -170,13 +170,13 @@ public partial class BattleManager
 
     public void StartBattle(BattleSign sign)
     {
-        Log(new BattleEntry { kind = BattleEntryKind.Music, text = "BGM2", value = 100 });
+        Log(new BattleEntry { kind = BattleEntryKind.Music, text = SoundPath.BGM2, value = 100 });
         currSign = sign;
         outcome = Outcome.Empty;
         decided = false;
         turnPending = false;
         spawnCount = 0;
-        background = "Icons/BG/BG_" + mapData.stage;
+        background = IconPath.background + mapData.stage;
         Log(BattleEntryKind.Background, null, background);
         int scenes = config.sceneInfos.Count;
         sceneId = scenes > 0 ? config.sceneInfos[seedRandom.Range(0, scenes)].id : 0;

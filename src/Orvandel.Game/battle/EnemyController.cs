@@ -27,7 +27,7 @@ public class EnemyController : ActorController
     public override bool IsFriend(ActorController a) => a.isEnemy;
     public override ActorProperty GetActorPropertyInfo() => ScaleByDifficulty(Row.property, bm.mapData.difficulty);
     public override IReadOnlyList<AffixValue> GetActorTalent() => Row.talent;
-    public override string GetAvatarPath() => "Icons/EnemyAvatar/EnemyAvatar_";
+    public override string GetAvatarPath() => IconPath.enemyAvatar;
     public override int GetSkillId() => Row.skillId;
     public override float GetAffixValue(int affixId) => Sum(Row.talent, affixId) + SceneAffix(affixId);
 

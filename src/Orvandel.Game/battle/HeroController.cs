@@ -48,7 +48,7 @@ public class HeroController : ActorController
     public override bool IsFriend(ActorController a) => a.isHero || a.isSummoned;
     public override ActorProperty GetActorPropertyInfo() => Row.property;
     public override IReadOnlyList<AffixValue> GetActorTalent() => Row.talents;
-    public override string GetAvatarPath() => "Icons/Avatar/Avatar_";
+    public override string GetAvatarPath() => IconPath.avatar;
     public override int GetSkillId() => Row.skillId;
     public override int GetBeginHate() => GetBeginHate(Row.beginHate);
 

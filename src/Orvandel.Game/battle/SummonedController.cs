@@ -60,7 +60,7 @@ public class SummonedController : ActorController
     }
 
     public override IReadOnlyList<AffixValue> GetActorTalent() => Row.talent;
-    public override string GetAvatarPath() => "Icons/SummonedAvatar/S_Avatar_";
+    public override string GetAvatarPath() => IconPath.summonedAvatar;
     public override int GetSkillId() => Row.skillId;
     public override float GetAffixValue(int affixId) => Sum(Row.talent, affixId) + SceneAffix(affixId);
     public override int GetBeginHate() => 0;
