@@ -21,6 +21,7 @@ public sealed class GameScene
     public readonly IAdvertService advertService;
     public readonly AdvertStartup adverts;
     public readonly Backend backend;
+    public readonly BattleManager battle;
     /// <summary>The battle world, drawn beneath the interface layers.</summary>
     public readonly Node world;
 
@@ -43,11 +44,19 @@ public sealed class GameScene
         adverts = new AdvertStartup(this.advertService, settings, text => uIManager.CreateRemindBoard(text));
         backend = new Backend(cloud ?? new LocalCloud(stage.clock), settings.backendEnvironmentId);
 
+        battle = new BattleManager();
+        game.battle = battle;
         game.uIManager = uIManager;
         game.effect = effect;
         game.soundManager = soundManager;
         adverts.created += ad => game.rewardVideoAd = ad;
 
+        game.initBattleManager = g =>
+        {
+            battle.BindBattle(g.configManager, stage.scheduler, stage.random);
+            battle.Init();
+            battle.UseProfile(Orvandel.State.PlayerDataManager.instance);
+        };
         game.initPopUpManager = _ => uIManager.Init();
         game.initEffects = _ => effect.Init();
         game.startAdvertising = _ => adverts.Start();
