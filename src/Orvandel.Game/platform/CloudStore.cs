@@ -19,7 +19,7 @@ public sealed class CloudFunctionException(string message) : Exception(message);
 ///   "GetRewardByCode_Turn": 1 accepted (with `value`), 0 unknown code, 2 already redeemed by this
 ///                           player, 3 refused (empty or over-long code).
 /// </summary>
-public sealed class CloudStore
+public sealed partial class CloudStore
 {
     public const int SaveCodeMissing = 0;
     public const int SaveCodeRefused = 1;

@@ -19,3 +19,31 @@ sealed class TempDir : IDisposable
         try { Directory.Delete(path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
+
+/// <summary>A backend that never answers until released.</summary>
+sealed class StalledHost : Orvandel.Platform.ICloudFunctionHost, IDisposable
+{
+    readonly ManualResetEventSlim release = new(false);
+    public int calls;
+    public System.Text.Json.Nodes.JsonObject Call(string name, System.Text.Json.Nodes.JsonNode? argument, string caller)
+    {
+        Interlocked.Increment(ref calls);
+        release.Wait(TimeSpan.FromSeconds(30));
+        return new System.Text.Json.Nodes.JsonObject { ["code"] = 1, ["value"] = 999 };
+    }
+    public void Dispose() => release.Set();
+}
+
+static class QueueExtensions
+{
+    /// <summary>Drains the queue until the request completes (the test thread plays the game thread).</summary>
+    public static void DrainUntil(this Orvandel.Engine.Timing.MainThreadQueue queue, Func<bool> done, int timeoutMs = 10000)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (sw.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("the request never came back");
+            if (queue.Drain() == 0) Thread.Sleep(2);
+        }
+    }
+}
