@@ -87,6 +87,9 @@ public sealed class GameManager
         latest = this;
     }
 
+    /// <summary>Start-up with this build's own version.</summary>
+    public void Boot() => Boot(typeof(GameManager).Assembly.GetName().Version?.ToString(3) ?? "0.0.0");
+
     /// <summary>Start-up, run once on the first frame. Nothing else in the game initialises itself before these steps.</summary>
     public void Boot(string appVersion)
     {

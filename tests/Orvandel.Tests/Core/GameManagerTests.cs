@@ -173,3 +173,24 @@ public class GameManagerTests
         Assert.Equal(49, Enum.GetValues<BuffGuide>().Length);
     }
 }
+
+public class GameManagerInstanceTests
+{
+    [Fact]
+    public async Task Each_flow_sees_the_manager_it_created()
+    {
+        var mine = new GameManager(new TestPrefs(), new TestClock(1), new TestRandom(), TestContent.Config(), TestLanguages());
+        var other = await Task.Run(() =>
+        {
+            var created = new GameManager(new TestPrefs(), new TestClock(2), new TestRandom(), TestContent.Config(), TestLanguages());
+            return (created, seen: GameManager.instance, time: GameManager.GetTime());
+        });
+
+        Assert.Same(other.created, other.seen);
+        Assert.Equal(2, other.time);
+        Assert.Same(mine, GameManager.instance);
+        Assert.Equal(1, GameManager.GetTime());
+    }
+
+    static LanguageManager TestLanguages() => new(TestContent.Languages().datas, new TestPrefs());
+}

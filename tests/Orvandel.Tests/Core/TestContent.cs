@@ -3,6 +3,9 @@ using Orvandel.Core;
 
 namespace Orvandel.Tests.Core;
 
+// The game has a namespace of the same name.
+using Battle = Orvandel.Core.Battle;
+
 /// <summary>The smallest configuration and language documents that pass every check.</summary>
 static class TestContent
 {
