@@ -5,8 +5,15 @@ using Orvandel.Engine.Platform;
 
 namespace Orvandel.Platform;
 
-/// <summary>A cloud function refused to run (bad argument, unknown name): the caller gets no answer.</summary>
-public sealed class CloudFunctionException(string message) : Exception(message);
+/// <summary>Where cloud functions actually run: called off the game thread, may block, may throw.</summary>
+public interface ICloudFunctionHost
+{
+    /// <summary>Runs function <paramref name="name"/> for the signed-in player <paramref name="caller"/>.</summary>
+    JsonObject Call(string name, JsonNode? argument, string caller);
+}
+
+/// <summary>A function refused the request (bad argument, unknown name): the caller gets no answer.</summary>
+public sealed class CloudRequestRejected(string message) : Exception(message);
 
 /// <summary>
 /// The backend's data and the logic of its cloud functions, kept in one SQLite file. Every statement is
@@ -19,7 +26,7 @@ public sealed class CloudFunctionException(string message) : Exception(message);
 ///   "GetRewardByCode_Turn": 1 accepted (with `value`), 0 unknown code, 2 already redeemed by this
 ///                           player, 3 refused (empty or over-long code).
 /// </summary>
-public sealed partial class CloudStore
+public sealed class CloudStore : ICloudFunctionHost
 {
     public const int SaveCodeMissing = 0;
     public const int SaveCodeRefused = 1;
@@ -132,15 +139,15 @@ public sealed partial class CloudStore
         "GetRankList_Turn" => GetRankList(),
         "GetRewardByCode_Turn" => GetRewardByCode(argument, caller),
         "GetRewardFinish_Turn" => GetRewardFinish(argument, caller),
-        _ => throw new CloudFunctionException($"unknown function {name}"),
+        _ => throw new CloudRequestRejected($"unknown function {name}"),
     };
 
     private JsonObject SetSaveData(JsonNode? argument)
     {
         var id = RequireText(argument, "id", MaxIdentityLength);
-        if (argument!["data"] is not JsonObject data) throw new CloudFunctionException("data must be an object");
+        if (argument!["data"] is not JsonObject data) throw new CloudRequestRejected("data must be an object");
         var text = data.ToJsonString();
-        if (text.Length > MaxSaveBytes) throw new CloudFunctionException("save too large");
+        if (text.Length > MaxSaveBytes) throw new CloudRequestRejected("save too large");
         using var c = Open();
         using var cmd = Command(c, """
             INSERT INTO saves (player_id, data, updated_at) VALUES ($id, $data, $now)
@@ -286,8 +293,8 @@ public sealed partial class CloudStore
     private static string RequireText(JsonNode? argument, string member, int maxLength)
     {
         var s = OptionalText(argument, member);
-        if (string.IsNullOrEmpty(s)) throw new CloudFunctionException($"{member} is missing");
-        if (s.Length > maxLength) throw new CloudFunctionException($"{member} is too long");
+        if (string.IsNullOrEmpty(s)) throw new CloudRequestRejected($"{member} is missing");
+        if (s.Length > maxLength) throw new CloudRequestRejected($"{member} is too long");
         return s;
     }
 
@@ -299,13 +306,13 @@ public sealed partial class CloudStore
             if (v.TryGetValue(out int i)) return i;
             if (v.GetValueKind() == JsonValueKind.Number && long.TryParse(v.ToJsonString(), out l)) return l;
         }
-        throw new CloudFunctionException($"{member} must be an integer");
+        throw new CloudRequestRejected($"{member} must be an integer");
     }
 
     private static int RequireInt32(JsonNode? argument, string member)
     {
         long l = RequireInt64(argument, member);
-        if (l < int.MinValue || l > int.MaxValue) throw new CloudFunctionException($"{member} is out of range");
+        if (l < int.MinValue || l > int.MaxValue) throw new CloudRequestRejected($"{member} is out of range");
         return (int)l;
     }
 }

@@ -122,6 +122,6 @@ public class CloudStoreTests : IDisposable
     [InlineData("SetScore_Turn", """{"id":"a","score":9999999999,"nickname":"n","seed":1,"version":1}""")]
     public void Malformed_requests_are_function_errors(string name, string argument)
     {
-        Assert.Throws<CloudFunctionException>(() => store.Call(name, JsonNode.Parse(argument), "a"));
+        Assert.Throws<CloudRequestRejected>(() => store.Call(name, JsonNode.Parse(argument), "a"));
     }
 }
