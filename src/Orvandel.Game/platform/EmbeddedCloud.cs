@@ -81,3 +81,31 @@ public sealed class EmbeddedCloud(ICloudFunctionHost host, MainThreadQueue mainT
         });
     }
 }
+
+public static class EmbeddedCloudSetup
+{
+    /// <summary>
+    /// The embedded backend over the store file in the stage's data directory, signed in as the player
+    /// identity. The file is opened by the first request, on its worker thread.
+    /// </summary>
+    public static EmbeddedCloud InDataDirectory(Orvandel.Engine.Stage stage, Func<string> playerIdentity)
+    {
+        string dir = stage.dataDirectory;
+        var clock = stage.clock;
+        return new(new DeferredHost(() => CloudStore.InDataDirectory(dir, clock)), stage.mainThread, playerIdentity);
+    }
+
+    private sealed class DeferredHost(Func<ICloudFunctionHost> open) : ICloudFunctionHost
+    {
+        private readonly Lock gate = new();
+        private ICloudFunctionHost? host;
+
+        // A file that cannot be opened fails this request only; the next one tries again.
+        public JsonObject Call(string name, JsonNode? argument, string caller)
+        {
+            ICloudFunctionHost h;
+            lock (gate) h = host ??= open();
+            return h.Call(name, argument, caller);
+        }
+    }
+}
