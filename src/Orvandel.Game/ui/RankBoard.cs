@@ -87,6 +87,17 @@ public sealed class RankBoard : Window, IBuildable
         stage.scheduler.Start(this, ShowRows(data.data, ui.online.playerId));
     }
 
+    /// <summary>Shows these rows instead of the backend's answer (a pending answer is dropped), one per frame.</summary>
+    public void Show(RankData data)
+    {
+        opening++;
+        ClearRows();
+        isComplete = false;
+        isLoading = false;
+        loading.SetActive(false);
+        stage.scheduler.Start(this, ShowRows(data.data, ui.online.playerId));
+    }
+
     private IEnumerator<Wait> ShowRows(List<RankInfo> data, string me)
     {
         for (int i = 0; i < data.Count; i++)
@@ -171,7 +182,9 @@ public sealed class RankItem : Widget, IBuildable
     public void Show(int i, RankInfo info, bool mine)
     {
         rank.text = (i + 1).ToString(CultureInfo.InvariantCulture);
-        nickname.text = mine ? info.nickname + RankBoard.OwnRowSuffix : info.nickname;
+        // Other players' names are shown as they typed them, never read as colour or link tags.
+        string name = info.nickname.Replace('<', '＜');
+        nickname.text = mine ? name + RankBoard.OwnRowSuffix : name;
         score.text = info.score.ToString(CultureInfo.InvariantCulture);
         seed.text = info.seed.ToString(CultureInfo.InvariantCulture);
         bg.SetActive(mine);
