@@ -57,6 +57,9 @@ public sealed class GameMenu : Window, IBuildable
         foreach (var b in buttons.Children) b.localScale = System.Numerics.Vector2.Zero;
     }
 
+    /// <summary>The first screen stays: back does nothing here.</summary>
+    public override void OnBack() { }
+
     public void Init()
     {
         // The continue button waits for the saved run to be known.

@@ -10,11 +10,13 @@ public sealed class GameWarning : Window, IBuildable
     public Action? determine1, cancel1;
 
     public static Node Build() => Layout.Window("GameWarning", 1040, 520,
-        Layout.Text("Content", "", Palette.Body, 1040 - 2 * Layout.Padding, 216),
+        Layout.Text("Content", "", Palette.Body, 1040 - 2 * Layout.Padding, 240),
         Layout.Actions(Layout.Button("Cancel"), Layout.Button("Determine", primary: true)));
 
     protected internal override void Awake()
     {
+        // The dialog has no title of its own: the message is its whole content.
+        Child<Node>("TitleBar").SetActive(false);
         content = Child<TextNode>("Content");
         content.alignment = TextAlign.MiddleCenter;
         determineTt = Child<ButtonNode>("Determine").Get<TextNode>("Text");
@@ -41,6 +43,8 @@ public sealed class GameWarning : Window, IBuildable
         determineTt.text = list.Count > 0 ? list[0] : "";
         cancelTt.text = list.Count > 1 ? list[1] : "";
     }
+
+    public override void OnBack() => Cancel();
 
     public void Determine()
     {

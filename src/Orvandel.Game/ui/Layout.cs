@@ -53,7 +53,8 @@ public sealed class StackNode : Node
             if (!c.activeSelf) continue;
             if (!first) along += spacing;
             first = false;
-            var sz = c.size * c.localScale;
+            // Scale is left out: a widget growing in must not move its neighbours.
+            var sz = c.size;
             c.anchor = Vector2.Zero;
             c.localPosition = vertical ? new Vector2(c.pivot.X * sz.X, along + c.pivot.Y * sz.Y)
                                        : new Vector2(along + c.pivot.X * sz.X, c.pivot.Y * sz.Y);
@@ -158,6 +159,33 @@ public static class Layout
     {
         var i = new ImageNode(name, width, height, sprite) { raycastTarget = false };
         return i;
+    }
+
+    /// <summary>A scrolled list: its <see cref="ScrollViewNode.content"/> is a stack (a column, or a row when not vertical) that holds the items.</summary>
+    public static ScrollViewNode Scroll(string name, float width, float height, bool vertical = true, float spacing = 2 * Palette.Grid)
+    {
+        var view = new ScrollViewNode(name, width, height) { vertical = vertical, horizontal = !vertical };
+        var list = view.content.Add(new StackNode("List", vertical, spacing));
+        list.AtTopLeft(0, 0);
+        return view;
+    }
+
+    /// <summary>The item stack of a list made by <see cref="Scroll"/>, rearranged and the content sized to it.</summary>
+    public static void ArrangeList(ScrollViewNode view)
+    {
+        var list = (StackNode)view.content.Find("List")!;
+        list.Arrange();
+        view.content.size = list.size;
+    }
+
+    public static SliderNode Slider(string name, float width = 480, float height = 32) => new(name) { size = new Vector2(width, height) };
+
+    public static InputFieldNode Input(string name, string placeholder = "", float width = 640, float height = ButtonHeight)
+    {
+        var f = new InputFieldNode(name) { size = new Vector2(width, height), placeholder = placeholder, cornerRadius = Palette.Radius };
+        f.borderWidth = Palette.BorderWidth;
+        f.borderColor = Palette.Border;
+        return f;
     }
 
     public static StackNode Row(string name, float spacing = 2 * Palette.Grid, params Node[] children) => Stack(name, false, spacing, children);

@@ -30,10 +30,9 @@ public sealed class OptionButtonGroup
             int idx = i;
             if (this.element[i] is ButtonNode b) b.onClick.AddListener(() => OnClick(idx));
         }
+        // The group's first frame: a short wait (the tabs have their places by then), then the marker goes to the current tab.
+        stage.scheduler.Delay(this, 0.01f, () => SetDefaultPos(this.currIdx));
     }
-
-    /// <summary>The group's first frame: a short wait, then the marker goes to the current tab.</summary>
-    public void Start() => stage.scheduler.Delay(this, 0.01f, () => SetDefaultPos(currIdx));
 
     public void SetDefaultPos(int idx)
     {

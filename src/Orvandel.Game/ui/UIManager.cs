@@ -70,6 +70,7 @@ public sealed partial class UIManager
         remindParent = stage.root.Add(new Node("Remind").Stretch(size));
         poolHolder = stage.root.Add(new Node("GameObjPool"));
         poolHolder.SetActive(false);
+        stage.input.onBack += () => TopWindow?.OnBack();
     }
 
     public LanguageManager languages => game.languages;

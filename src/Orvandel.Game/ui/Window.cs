@@ -53,4 +53,17 @@ public abstract class Window : Widget
     {
         if (isOpen) ui.CloseWindow(this);
     }
+
+    /// <summary>The text of the title bar of the house layout.</summary>
+    protected void SetTitle(string text) => gameObject.Get<Orvandel.Engine.Scene.TextNode>("Title").text = text;
+
+    /// <summary>Closes, then runs the action given at opening (it runs whether or not the player chose anything).</summary>
+    protected void CloseAndRun(Action? call)
+    {
+        Close();
+        call?.Invoke();
+    }
+
+    /// <summary>The "back" key (Esc) while this is the top window; most windows close.</summary>
+    public virtual void OnBack() => Close();
 }
