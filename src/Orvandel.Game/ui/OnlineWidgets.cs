@@ -10,16 +10,8 @@ public static class OnlineWidgets
     /// <summary>A one-line input in the house look.</summary>
     public static InputFieldNode Input(string name, float width, int characterLimit = 32)
     {
-        var field = new InputFieldNode(name)
-        {
-            size = new System.Numerics.Vector2(width, InputHeight),
-            color = Palette.Background,
-            cornerRadius = Palette.Radius,
-            borderWidth = Palette.BorderWidth,
-            borderColor = Palette.Border,
-            fontSize = Palette.Body,
-            characterLimit = characterLimit,
-        };
+        var field = Layout.Input(name, "", width, InputHeight);
+        field.characterLimit = characterLimit;
         return field;
     }
 

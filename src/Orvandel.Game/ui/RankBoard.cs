@@ -34,8 +34,9 @@ public sealed class RankBoard : Window, IBuildable
     {
         var header = RankItem.BuildRow("Header", ListWidth);
         header.Get<ImageNode>("Bg").SetActive(false);
-        var scroll = new ScrollViewNode("List", ListWidth, ListHeight) { color = Palette.Background, cornerRadius = Palette.Radius };
-        scroll.content.Add(Layout.Column("Rows", Palette.Grid));
+        var scroll = Layout.Scroll("Ranks", ListWidth, ListHeight, spacing: Palette.Grid);
+        scroll.color = Palette.Background;
+        scroll.cornerRadius = Palette.Radius;
         var root = Layout.Window("RankBoard", Width, Height, header, scroll);
         var spinner = new BusySpinner();
         spinner.name = "Loading";
@@ -47,8 +48,8 @@ public sealed class RankBoard : Window, IBuildable
     {
         base.Awake();
         title = Child<TextNode>("Title");
-        list = Child<ScrollViewNode>("List");
-        rows = list.content.Get<StackNode>("Rows");
+        list = Child<ScrollViewNode>("Ranks");
+        rows = list.content.Get<StackNode>("List");
         loading = Child<Node>("Loading");
         foreach (var col in RankItem.Columns)
         {
@@ -106,8 +107,7 @@ public sealed class RankBoard : Window, IBuildable
             var item = ui.Take<RankItem>(RowKind, rows);
             item.Show(i, data[i], data[i]._id == me);
             items.Add(item);
-            rows.Arrange();
-            list.content.size = new System.Numerics.Vector2(ListWidth, rows.size.Y);
+            Layout.ArrangeList(list);
         }
         isComplete = true;
     }
@@ -117,8 +117,7 @@ public sealed class RankBoard : Window, IBuildable
         stage.scheduler.StopAll(this);
         foreach (var item in items) ui.Return(item);
         items.Clear();
-        rows.Arrange();
-        list.content.size = new System.Numerics.Vector2(ListWidth, 0);
+        Layout.ArrangeList(list);
     }
 
     /// <summary>Rows and window go back to their pools.</summary>
