@@ -17,6 +17,18 @@ public static class OnlineScreens
         ("rank", "leaderboard with the player's own rows highlighted"),
     ];
 
+    /// <summary>Boots the game on the stage and opens the named board (for the screenshot command).</summary>
+    public static void Build(string name, Engine.Stage stage)
+    {
+        var scene = GameScene.Boot(stage);
+        if (Open(name, scene) == null) throw new ArgumentException($"no online scene named {name}", nameof(name));
+    }
+
+    public static void Nickname(Engine.Stage stage) => Build("nickname", stage);
+    public static void RewardCode(Engine.Stage stage) => Build("rewardcode", stage);
+    public static void Download(Engine.Stage stage) => Build("download", stage);
+    public static void Rank(Engine.Stage stage) => Build("rank", stage);
+
     /// <summary>Opens the named board; null for a name that is not one of <see cref="Scenes"/>.</summary>
     public static Window? Open(string name, GameScene scene) => name switch
     {
