@@ -9,7 +9,7 @@ namespace Orvandel.UI;
 public sealed class DownloadCloudSave : Window, IBuildable
 {
     public const int IdLimit = 64;
-    const float Width = 1200, Height = 600;
+    const float Width = 1200, Height = 560;
 
     public TextNode title = null!, confirmTt = null!, hint = null!;
     public InputFieldNode idInput = null!;

@@ -14,7 +14,7 @@ public static class OnlineEntries
     ];
 
     public static StackNode Build() =>
-        Layout.Row("OnlineEntries", 3 * Palette.Grid, Buttons.Select(b => (Node)Layout.Button(b.name, "", 320, 80)).ToArray());
+        Layout.Row("OnlineEntries", 3 * Palette.Grid, Buttons.Select(b => (Node)Layout.Button(b.name, "", 288, 72)).ToArray());
 
     /// <summary>Binds the row's buttons to the boards and fills in their captions.</summary>
     public static void Bind(Node row, UIManager ui)
@@ -42,9 +42,9 @@ public static class OnlineEntries
         menu.onLeaderboard ??= () => ui.CreateRankBoard();
         if (menu.gameObject.Find("OnlineEntries") is { } existing) { DrawText(existing, ui); return; }
         var row = menu.gameObject.Add(Build());
-        row.anchor = new System.Numerics.Vector2(0.5f, 1f);
-        row.pivot = new System.Numerics.Vector2(0.5f, 1f);
-        row.localPosition = new System.Numerics.Vector2(0, -96);
+        row.anchor = new System.Numerics.Vector2(0f, 1f);
+        row.pivot = new System.Numerics.Vector2(0f, 1f);
+        row.localPosition = new System.Numerics.Vector2(4 * Palette.Grid, -3 * Palette.Grid);
         Bind(row, ui);
     }
 }

@@ -21,6 +21,9 @@ public static class OnlineScreens
     public static void Build(string name, Engine.Stage stage)
     {
         var scene = GameScene.Boot(stage);
+        // Let start-up finish and take its reminder away, so that nothing sits over the board.
+        for (int frames = 0; frames < 120; frames++) stage.Advance(Engine.Timing.Scheduler.FrameTime);
+        if (scene.uIManager.FindOnLayer<RemindBoard>(scene.uIManager.remindParent) is { } remind) scene.uIManager.Return(remind);
         if (Open(name, scene) == null) throw new ArgumentException($"no online scene named {name}", nameof(name));
     }
 

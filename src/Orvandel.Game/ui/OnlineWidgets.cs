@@ -28,7 +28,8 @@ public static class OnlineWidgets
             raycastTarget = true,
         };
         cover.AtTopLeft(0, 0);
-        cover.Add(new BusySpinner().Centered());
+        // The hole matches the veil as it looks over a panel, so the mark reads as a ring.
+        cover.Add(new BusySpinner(new Color32(29, 34, 46)).Centered());
         cover.SetActive(false);
         return cover;
     }
@@ -39,13 +40,14 @@ public sealed class BusySpinner : ImageNode
 {
     public const float TurnsPerSecond = 1.2f;
 
-    public BusySpinner() : base("Spinner", 96, 96)
+    public BusySpinner(Color32 hole) : base("Spinner", 96, 96)
     {
         raycastTarget = false;
         color = Palette.Gold;
         fillMethod = FillMethod.Radial;
         fillAmount = 0.75f;
         cornerRadius = 48;
+        Add(new ImageNode("Hole", 64, 64) { color = hole, cornerRadius = 32, raycastTarget = false }.Centered());
     }
 
     public override void Update(float dt) => rotation = (rotation + 360f * TurnsPerSecond * dt) % 360f;

@@ -38,7 +38,7 @@ public sealed class RankBoard : Window, IBuildable
         scroll.color = Palette.Background;
         scroll.cornerRadius = Palette.Radius;
         var root = Layout.Window("RankBoard", Width, Height, header, scroll);
-        var spinner = new BusySpinner();
+        var spinner = new BusySpinner(Palette.Background);
         spinner.name = "Loading";
         root.Add(spinner.Centered(0, 60));
         return root;

@@ -6,7 +6,7 @@ namespace Orvandel.UI;
 public sealed class RewardCode : Window, IBuildable
 {
     public const int CodeLimit = 32;
-    const float Width = 1040, Height = 480;
+    const float Width = 1040, Height = 400;
 
     public TextNode title = null!, confirmTt = null!;
     public InputFieldNode codeInput = null!;

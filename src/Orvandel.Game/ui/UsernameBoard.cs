@@ -11,7 +11,7 @@ public sealed class UsernameBoard : Window, IBuildable
 {
     public const string WordListFile = "words.txt";
     public const int NameLimit = 16;
-    const float Width = 1200, Height = 600;
+    const float Width = 1200, Height = 480;
 
     public TextNode title = null!, confirmTt = null!, idLabel = null!, copyTt = null!;
     public InputFieldNode nameInput = null!;
