@@ -263,6 +263,9 @@ public sealed class HeroData
     /// main-hand, then off-hand weapon; and its profile's two fetters while that record is at the level limit.
     /// Empty slots and holes give nothing.
     /// </summary>
+    public List<int> GetOwnFetters() => GetOwnFetters(GameManager.instance.configManager, PlayerDataManager.instance);
+
+    /// <inheritdoc cref="GetOwnFetters()"/>
     public List<int> GetOwnFetters(ConfigManager config, PlayerDataManager? profile)
     {
         var list = new List<int>();
@@ -273,9 +276,8 @@ public sealed class HeroData
             list.AddRange(mainHand!.GetFetters(config));
         if (offHand.IsFilled())
             list.AddRange(offHand!.GetFetters(config));
-        if (profile is not null && profile.heroDatas.TryGetValue(id, out var belief)
-            && belief.level == PlayerDataManager.GetHeroLvMaxLimit() && belief.fetters is not null)
-            list.AddRange(belief.fetters);
+        if (profile is not null)
+            list.AddRange(profile.GetLongTermFetters(id));
         return list;
     }
 }

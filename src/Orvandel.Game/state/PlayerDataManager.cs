@@ -96,6 +96,18 @@ public sealed class PlayerDataManager
 
     public bool IsUnlocked(int heroId) => heroDatas.ContainsKey(heroId);
 
+    /// <summary>The profile level of a hero id, 0 when the hero is not unlocked (it multiplies the hero's talents).</summary>
+    public int GetHeroLevel(int heroId) => heroDatas.TryGetValue(heroId, out var belief) ? belief.level : 0;
+
+    /// <summary>The hero's two permanent fetters while its profile record is at the level limit; none otherwise.</summary>
+    public IReadOnlyList<int> GetLongTermFetters(int heroId) =>
+        heroDatas.TryGetValue(heroId, out var belief) && belief.level == HeroLvMaxLimit && belief.fetters is not null
+            ? belief.fetters
+            : [];
+
+    /// <summary>The four party-wide upgrades every hero of a run receives.</summary>
+    public IReadOnlyList<AffixValue> GetTeamAffixs() => [GetTeamATKAffix(), GetTeamDEFAffix(), GetTeamHPAffix(), GetTeamSPDAffix()];
+
     /// <summary>Refused with 102 for a hero already unlocked (the roster never asks; nothing is charged).</summary>
     public Result UnlockHero(int heroId)
     {
@@ -290,6 +302,27 @@ public sealed class PlayerDataManager
             heroDatas.TryAdd(belief.id, belief);
         }
         maxGoldLimit = 16;
+    }
+
+    // ---- the saved run across versions ----
+
+    /// <summary>
+    /// The main menu's rule on opening: a saved run is kept only for the version that wrote it (a saved run of
+    /// another version is deleted), then the current version is stored. True when a run can be continued.
+    /// </summary>
+    public bool KeepSavedRunOfVersion(string appVersion)
+    {
+        string stored = prefs.GetString(PPKey.gameVersion, PPKey.gameVersionDefault);
+        bool saved = records.Has(PPKey.mapData);
+        bool same = stored == appVersion;
+        if (!same)
+        {
+            if (saved)
+                prefs.DeleteKey(PPKey.mapData);
+            prefs.SetString(PPKey.gameVersion, appVersion);
+            prefs.Save();
+        }
+        return saved && same;
     }
 
     // ---- the daily quest and the tutorial record ----
