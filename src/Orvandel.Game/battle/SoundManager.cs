@@ -42,8 +42,9 @@ public sealed class SoundManager
     /// </summary>
     public void PlayBGM(string music, float volume)
     {
-        if (pending != null) { pending = music; return; }
+        // The fading clip is still the one held: asking for it again changes nothing.
         if (clip == music) return;
+        if (pending != null) { pending = music; return; }
         if (clip != null)
         {
             pending = music;

@@ -173,6 +173,7 @@ public sealed partial class UIManager
     {
         stage.scheduler.StopAll(w);
         stage.tweens.Kill(w);
+        stage.tweens.Kill(w.gameObject);
         w.OnReturn();
         Pool(w.kind).Put(w.gameObject);
     }
@@ -185,6 +186,28 @@ public sealed partial class UIManager
         node = build();
         node.SetParent(parent);
         return node;
+    }
+
+    // ---- the game-info layer ----
+
+    /// <summary>A label or actor board of a kind on the game-info layer, from its pool or built; no stacking.</summary>
+    public T TakeInfo<T>(string kind) where T : Widget, IBuildable, new() => Take<T>(kind, gameInfoParent);
+
+    /// <summary>
+    /// A widget that exists at most once and is never pooled (the battle panel, the dashboard): the one on the
+    /// game-info layer, active or not, or a new one, inactive from the start when <paramref name="startInactive"/>.
+    /// </summary>
+    public T GetSingle<T>(string kind, bool startInactive = false) where T : Widget, IBuildable, new()
+    {
+        foreach (var c in gameInfoParent.Children)
+            if (c.tag is T found) return found;
+        var node = T.Build();
+        var w = new T { gameObject = node, ui = this, kind = kind };
+        node.tag = w;
+        node.SetParent(gameInfoParent);
+        w.Awake();
+        if (startInactive) node.SetActive(false);
+        return w;
     }
 
     // ---- the clear-all list ----

@@ -58,9 +58,11 @@ public abstract class Window : Widget
     protected void SetTitle(string text) => gameObject.Get<Orvandel.Engine.Scene.TextNode>("Title").text = text;
 
     /// <summary>Closes, then runs the action given at opening (it runs whether or not the player chose anything).</summary>
+    /// <remarks>Meant for <c>public override void Close() => CloseAndRun(call);</c>; a closed window runs nothing.</remarks>
     protected void CloseAndRun(Action? call)
     {
-        Close();
+        if (!isOpen) return;
+        ui.CloseWindow(this);
         call?.Invoke();
     }
 

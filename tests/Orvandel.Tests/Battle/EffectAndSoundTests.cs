@@ -103,7 +103,8 @@ public class EffectAndSoundTests
         music.PlayBGM(SoundPath.BGM3, 1f);
         s.Advance(0.25);
         Assert.Equal(0.5f, audio.MusicChannelVolume, 1);
-        // Asked again while fading: the latest wish is what plays, once.
+        // Asked again while fading: the fading clip is ignored, the latest other wish is what plays, once.
+        music.PlayBGM(SoundPath.BGM2, 1f);
         music.PlayBGM(SoundPath.BGM, 1f);
         s.Advance(0.3);
         Assert.Equal(["SoundEffects/" + SoundPath.BGM2, "SoundEffects/" + SoundPath.BGM], audio.started);
