@@ -44,6 +44,11 @@ public sealed class GameScene
         backend = new Backend(cloud ?? EmbeddedCloudSetup.InDataDirectory(stage, game.GetGamerID), settings.backendEnvironmentId);
         uIManager.online = Orvandel.State.OnlineServices.For(game, backend, uIManager);
 
+        game.uIManager = uIManager;
+        game.effect = effect;
+        game.soundManager = soundManager;
+        adverts.created += ad => game.rewardVideoAd = ad;
+
         game.initPopUpManager = _ =>
         {
             uIManager.Init();
