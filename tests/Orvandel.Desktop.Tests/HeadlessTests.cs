@@ -44,7 +44,7 @@ public class CommandLineTests
     [InlineData(new[] { "bench", "--frames", "many" }, 2, "whole number")]
     public void Bad_command_lines_print_usage_and_exit_2(string[] args, int exit, string message)
     {
-        var (code, _, stderr) = Orvandel.Run(args);
+        var (code, _, stderr) = ChildProgram.Run(args);
         Assert.Equal(exit, code);
         Assert.Contains(message, stderr);
         Assert.Contains("usage: orvandel", stderr);
@@ -53,7 +53,7 @@ public class CommandLineTests
     [Fact]
     public void Screenshot_list_names_the_gallery()
     {
-        var (code, stdout, _) = Orvandel.Run("screenshot", "--list");
+        var (code, stdout, _) = ChildProgram.Run("screenshot", "--list");
         Assert.Equal(0, code);
         Assert.Contains("gallery", stdout.Split('\n', StringSplitOptions.TrimEntries));
     }

@@ -12,7 +12,7 @@ public class WindowTests
         var png = TempPng("gallery");
         try
         {
-            var (exit, stdout, stderr) = Orvandel.Run("screenshot", "--out", png, "--content", Orvandel.ContentDirectory, "--scene", "gallery");
+            var (exit, stdout, stderr) = ChildProgram.Run("screenshot", "--out", png, "--content", ChildProgram.ContentDirectory, "--scene", "gallery");
             Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
             var pic = new PngPicture(png);
             Assert.Equal((1920, 1080), (pic.width, pic.height));
@@ -41,7 +41,7 @@ public class WindowTests
         var png = TempPng($"window-{width}x{height}");
         try
         {
-            var (exit, stdout, stderr) = Orvandel.Run("screenshot", "--out", png, "--window", $"{width}x{height}", "--content", Orvandel.ContentDirectory);
+            var (exit, stdout, stderr) = ChildProgram.Run("screenshot", "--out", png, "--window", $"{width}x{height}", "--content", ChildProgram.ContentDirectory);
             Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
             var pic = new PngPicture(png);
             Assert.Equal((width, height), (pic.width, pic.height));
@@ -62,8 +62,8 @@ public class WindowTests
     [InlineData(":97")]
     public void Without_a_usable_display_the_program_says_so_instead_of_crashing(string display)
     {
-        var (exit, _, stderr) = Orvandel.Run(new Dictionary<string, string?> { ["DISPLAY"] = display },
-            "screenshot", "--out", TempPng("nodisplay"), "--content", Orvandel.ContentDirectory);
+        var (exit, _, stderr) = ChildProgram.Run(new Dictionary<string, string?> { ["DISPLAY"] = display },
+            "screenshot", "--out", TempPng("nodisplay"), "--content", ChildProgram.ContentDirectory);
         Assert.Equal(1, exit);
         Assert.Contains("display", stderr);
     }
@@ -74,7 +74,7 @@ public class InputTests
     [Fact]
     public void Mouse_wheel_and_keys_reach_the_widgets_through_the_letterbox()
     {
-        var (exit, stdout, stderr) = Orvandel.RunAssembly("Orvandel.Desktop.Tests.dll", null, "input-session", Orvandel.ContentDirectory);
+        var (exit, stdout, stderr) = ChildProgram.RunAssembly("Orvandel.Desktop.Tests.dll", null, "input-session", ChildProgram.ContentDirectory);
         Assert.True(exit == 0, $"exit {exit}: {stderr}");
         var lines = stdout.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(new[]
@@ -99,7 +99,7 @@ public class AudioTests
         File.WriteAllText(conf, "pcm.!default { type null }\n");
         try
         {
-            var (exit, stdout, stderr) = Orvandel.RunAssembly("Orvandel.Desktop.Tests.dll",
+            var (exit, stdout, stderr) = ChildProgram.RunAssembly("Orvandel.Desktop.Tests.dll",
                 new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = conf }, "audio-session");
             Assert.True(exit == 0, $"exit {exit}: {stderr}");
             Assert.Contains("music New Hope_Drums Only", stdout);

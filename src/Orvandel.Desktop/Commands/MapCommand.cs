@@ -1,0 +1,39 @@
+using Orvandel.Core;
+using Orvandel.Run;
+
+namespace Orvandel.Desktop.Commands;
+
+/// <summary><c>orvandel map --seed S --stage N</c>: prints the stage's map as JSON.</summary>
+public static class MapCommand
+{
+    /// <summary>Builds the map from the configuration document in <paramref name="contentDir"/>.</summary>
+    /// <returns>0 on success, 1 when the document cannot be used or the stage has no boss battle.</returns>
+    public static int Run(long seed, int stage, TextWriter output, TextWriter error, string contentDir)
+    {
+        var config = ConfigManager.ReadFile(Path.Combine(contentDir, ConfigManager.DocumentName));
+        if (!config.Ok)
+        {
+            foreach (var problem in config.Problems)
+                error.WriteLine(problem);
+            return 1;
+        }
+        return Run(seed, stage, output, error, config.Value!);
+    }
+
+    public static int Run(long seed, int stage, TextWriter output, TextWriter error, ConfigManager config)
+    {
+        if (stage < 0)
+        {
+            error.WriteLine($"map: the stage must be 0 or more, not {stage}");
+            return 1;
+        }
+        var bosses = MapGenerator.BossBattleIds(config.battles, stage);
+        if (bosses.Length == 0)
+        {
+            error.WriteLine($"map: {ConfigManager.DocumentName} has no boss battle (type 2) for stage {stage}");
+            return 1;
+        }
+        output.Write(MapJson.Write(MapGenerator.Build(seed, stage, bosses)));
+        return 0;
+    }
+}

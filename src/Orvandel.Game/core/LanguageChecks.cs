@@ -1,0 +1,138 @@
+using System.Text.RegularExpressions;
+
+namespace Orvandel.Core;
+
+/// <summary>One rule the language document must keep; <c>config</c> is given when the tables are at hand.</summary>
+public interface ILanguageCheck
+{
+    IEnumerable<string> Check(IReadOnlyList<Language> datas, ConfigManager? config);
+}
+
+static class LanguageChecks
+{
+    public static readonly IReadOnlyList<ILanguageCheck> All =
+    [
+        new LanguagesInIdOrder(),
+        new CitedEntriesExist(),
+        new EntriesForEveryRow(),
+        new AffixTemplatesHoldOnePlaceholder(),
+        new LinksResolve(),
+    ];
+
+    public const string Doc = LanguageManager.DocumentName;
+
+    public static IEnumerable<(Language lang, int i)> Languages(IReadOnlyList<Language> datas) =>
+        datas.Select((lang, i) => (lang, i)).Where(x => x.lang is not null);
+
+    public static int Count(Language lang, string category) => lang.Category(category)?.Count ?? 0;
+}
+
+sealed class LanguagesInIdOrder : ILanguageCheck
+{
+    public IEnumerable<string> Check(IReadOnlyList<Language> datas, ConfigManager? config)
+    {
+        if (datas.Count == 0)
+            yield return $"{LanguageChecks.Doc}: datas is empty";
+        for (int i = 0; i < datas.Count; i++)
+        {
+            if (datas[i] is null)
+                yield return $"{LanguageChecks.Doc}: datas[{i}] is empty";
+            else if (datas[i].id != i)
+                yield return $"{LanguageChecks.Doc}: datas[{i}].id is {datas[i].id}, expected {i}";
+        }
+    }
+}
+
+sealed class CitedEntriesExist : ILanguageCheck
+{
+    public IEnumerable<string> Check(IReadOnlyList<Language> datas, ConfigManager? config) =>
+        from x in LanguageChecks.Languages(datas)
+        from r in RequiredTexts.Entries
+        let n = LanguageChecks.Count(x.lang, r.Category)
+        where r.Exact ? n != r.Count : n < r.Count
+        select $"{LanguageChecks.Doc}: datas[{x.i}].{r.Category} has {n} entries, expected {(r.Exact ? "exactly" : "at least")} {r.Count}";
+}
+
+/// <summary>Lists indexed by table ids need one entry per row of their table.</summary>
+sealed class EntriesForEveryRow : ILanguageCheck
+{
+    public IEnumerable<string> Check(IReadOnlyList<Language> datas, ConfigManager? config)
+    {
+        if (config is null)
+            yield break;
+        int maxOption = (config.gameEvents ?? []).Where(e => e?.options is not null).SelectMany(e => e.options).DefaultIfEmpty(-1).Max();
+        (string category, int rows, string source)[] needs =
+        [
+            ("skill", Rows(config.skills), "skills"),
+            ("skillDes", Rows(config.skills), "skills"),
+            ("enemy", Rows(config.enemys), "enemys"),
+            ("affix", Rows(config.affixInfos), "affixInfos"),
+            ("equipment", Rows(config.equipments), "equipments"),
+            ("hero", Rows(config.heros), "heros"),
+            ("fetter", Rows(config.fetters), "fetters"),
+            ("weapon", Rows(config.weapons), "weapons"),
+            ("gem", Rows(config.gems), "gems"),
+            ("gameEvents", Rows(config.gameEvents), "gameEvents"),
+            ("sceneInfos", Rows(config.sceneInfos), "sceneInfos"),
+            ("summoneds", Rows(config.summoneds), "summoneds"),
+            ("buffDes", Rows(config.buffs), "buffs"),
+            ("eventOptions", maxOption + 1, "the highest option id of gameEvents + 1"),
+        ];
+        foreach (var (lang, i) in LanguageChecks.Languages(datas))
+            foreach (var (category, rows, source) in needs)
+            {
+                int n = LanguageChecks.Count(lang, category);
+                if (n < rows)
+                    yield return $"{LanguageChecks.Doc}: datas[{i}].{category} has {n} entries, expected at least {rows} ({source})";
+            }
+    }
+
+    static int Rows<T>(IReadOnlyList<T>? rows) => rows?.Count ?? 0;
+}
+
+/// <summary>An affix template holds exactly one "?", where the value goes.</summary>
+sealed class AffixTemplatesHoldOnePlaceholder : ILanguageCheck
+{
+    public IEnumerable<string> Check(IReadOnlyList<Language> datas, ConfigManager? config) =>
+        from x in LanguageChecks.Languages(datas)
+        from e in x.lang.affix.Select((text, j) => (text, j))
+        let marks = (e.text ?? "").Count(ch => ch == '?')
+        where marks != 1
+        select $"{LanguageChecks.Doc}: datas[{x.i}].affix[{e.j}] holds {marks} \"?\", expected 1";
+}
+
+/// <summary>Every description link in a text leads to an entry: below 100 buffDes, 100 to 199 affixDescription.</summary>
+sealed partial class LinksResolve : ILanguageCheck
+{
+    [GeneratedRegex("<link=\"?([^\">]*)\"?>")]
+    private static partial Regex LinkTag();
+
+    public IEnumerable<string> Check(IReadOnlyList<Language> datas, ConfigManager? config)
+    {
+        foreach (var (lang, i) in LanguageChecks.Languages(datas))
+            foreach (var category in Language.Categories)
+            {
+                var list = lang.Category(category) ?? [];
+                for (int j = 0; j < list.Count; j++)
+                    foreach (Match m in LinkTag().Matches(list[j] ?? ""))
+                    {
+                        string? fault = Fault(lang, m.Groups[1].Value);
+                        if (fault is not null)
+                            yield return $"{LanguageChecks.Doc}: datas[{i}].{category}[{j}] links to {m.Groups[1].Value}, {fault}";
+                    }
+            }
+    }
+
+    static string? Fault(Language lang, string linkId)
+    {
+        int underscore = linkId.IndexOf('_', StringComparison.Ordinal);
+        if (underscore < 0 || !int.TryParse(linkId.AsSpan(underscore + 1), System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture, out int n))
+            return "expected a word, an underscore and a number";
+        if (n < 100 && n >= lang.buffDes.Count)
+            return $"but buffDes has no entry {n}";
+        if (n >= 100 && n < 200 && n - 100 >= lang.affixDescription.Count)
+            return $"but affixDescription has no entry {n - 100}";
+        return null;
+    }
+}

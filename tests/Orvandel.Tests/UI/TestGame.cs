@@ -1,0 +1,51 @@
+using Orvandel.Core;
+using Orvandel.Engine;
+using Orvandel.Engine.Platform;
+using Orvandel.Platform;
+using Orvandel.Tests.Core;
+using Orvandel.UI;
+
+namespace Orvandel.Tests.UI;
+
+/// <summary>A booted game on a stage with memory services and the small test documents.</summary>
+sealed class TestGame
+{
+    public readonly Stage stage;
+    public readonly MemoryPreferences prefs;
+    public readonly SilentAudio audio;
+    public readonly GameManager game;
+    public readonly GameScene scene;
+
+    public UIManager ui => scene.uIManager;
+    public LocalAdvertService adverts => (LocalAdvertService)scene.advertService;
+
+    public static readonly GameSettings Settings = new()
+    {
+        backendEnvironmentId = "test-env", advertAppId = "app", advertSlotId = "slot", advertUserId = "user",
+        advertMediaExtra = "extra", advertUserValueGroup = "group", platformGameId = "game", communityLink = "https://example.org/c",
+    };
+
+    private TestGame(Action<MemoryPreferences>? setPrefs, Action<LanguageDocument>? editTexts, bool boot)
+    {
+        prefs = new MemoryPreferences();
+        setPrefs?.Invoke(prefs);
+        audio = new SilentAudio();
+        var clock = new TestClock(1_700_000_000_000);
+        stage = new Stage(prefs, clock, new TestRandom(), audio);
+        var texts = TestContent.Languages();
+        editTexts?.Invoke(texts);
+        game = new GameManager(prefs, clock, stage.random, TestContent.Config(), new LanguageManager(texts.datas, prefs));
+        scene = new GameScene(stage, game, Settings);
+        if (boot) game.Boot("1.2.3");
+    }
+
+    public static TestGame Boot(Action<MemoryPreferences>? prefs = null, Action<LanguageDocument>? texts = null, bool boot = true) =>
+        new(prefs, texts, boot);
+
+    /// <summary>Runs the game for this many seconds of frames.</summary>
+    public void Run(double seconds)
+    {
+        int frames = (int)Math.Round(seconds * 60);
+        for (int i = 0; i < frames; i++) stage.Advance(1f / 60f);
+    }
+}
