@@ -9,7 +9,11 @@ internal static class HostCommand
     public static DesktopHost? Open(CommandLine cl, HostOptions o)
     {
         o.contentDirectory = HostPaths.Content(cl.contentDir);
-        o.dataDirectory = HostPaths.Data(cl.dataDir);
+        // Scripted runs (screenshots, the bench) keep their files in a scratch folder unless told otherwise.
+        o.scratchData = o.memoryPreferences && cl.dataDir == null;
+        o.dataDirectory = o.scratchData
+            ? Path.Combine(Path.GetTempPath(), $"orvandel-scratch-{Environment.ProcessId}")
+            : HostPaths.Data(cl.dataDir);
         try { return DesktopHost.Open(o, Console.Error); }
         catch (NoDisplayException e) { Console.Error.WriteLine($"orvandel: {e.Message}"); return null; }
     }
@@ -32,6 +36,10 @@ internal static class GameCommand
     {
         using var host = HostCommand.Open(cl, new HostOptions());
         if (host == null) return 1;
+        // Ctrl+C or a terminate signal closes the window the ordinary way, so the profile is written.
+        void Close(System.Runtime.InteropServices.PosixSignalContext c) { c.Cancel = true; host.RequestClose(); }
+        using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Close);
+        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Close);
         Program.Boot(host.stage);
         host.Run();
         return 0;

@@ -19,6 +19,8 @@ public sealed class HostOptions
     public string dataDirectory = "";
     /// <summary>Keep preferences in memory only, so scripted runs never touch the player's saves.</summary>
     public bool memoryPreferences;
+    /// <summary>The data folder is a scratch folder, removed when the host closes.</summary>
+    public bool scratchData;
 }
 
 /// <summary>
@@ -41,9 +43,12 @@ public sealed class DesktopHost : IDisposable
     private Rectangle letterbox;
     public float scale { get; private set; } = 1f;
 
+    private readonly string? scratchDirectory;
+
     private DesktopHost(HostOptions o, TextWriter log)
     {
         this.log = log;
+        if (o.scratchData) scratchDirectory = o.dataDirectory;
         var flags = ConfigFlags.ResizableWindow;
         if (o.hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -76,18 +81,23 @@ public sealed class DesktopHost : IDisposable
     {
         var problem = DisplayCheck.Problem();
         if (problem != null) throw new NoDisplayException(problem);
-        if (!o.memoryPreferences) Directory.CreateDirectory(o.dataDirectory);
+        Directory.CreateDirectory(o.dataDirectory);
         return new DesktopHost(o, log);
     }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
+
+    private volatile bool closeRequested;
+
+    /// <summary>Ends <see cref="Run"/> after the current frame; safe from any thread (a signal handler).</summary>
+    public void RequestClose() => closeRequested = true;
 
     /// <summary>Runs until the window is closed.</summary>
     public void Run()
     {
         renderer.Warm(stage.input.Roots);
         int fps = -1;
-        while (!Raylib.WindowShouldClose() && !stage.quitRequested)
+        while (!Raylib.WindowShouldClose() && !stage.quitRequested && !closeRequested)
         {
             if (stage.targetFrameRate != fps) { fps = stage.targetFrameRate; Raylib.SetTargetFPS(Math.Max(0, fps)); }
             // A long stall (a dragged window, a breakpoint) must not jump the game's clock ahead.
@@ -260,6 +270,12 @@ public sealed class DesktopHost : IDisposable
         fonts.Dispose();
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
+        if (scratchDirectory != null)
+        {
+            try { Directory.Delete(scratchDirectory, true); }
+            catch (IOException) { } // a file still held open; the temp folder is cleaned eventually
+            catch (UnauthorizedAccessException) { }
+        }
     }
 }
 

@@ -49,6 +49,10 @@ public sealed unsafe class FontAtlas : IDisposable
         public bool visible;
     }
 
+    /// <summary>For the large sizes: the codepoints this atlas holds, and those asked for since.</summary>
+    public readonly HashSet<int> privateSet = new();
+    public readonly HashSet<int> privatePending = new();
+
     public FontAtlas(int emSize) { this.emSize = emSize; }
 
     public bool Has(char c) => slotOf[c] != 0;
@@ -159,7 +163,12 @@ public sealed unsafe class FontAtlas : IDisposable
 /// </summary>
 public sealed class FontSet : IDisposable
 {
-    public static readonly int[] EmSizes = { 36, 72 };
+    public static readonly int[] EmSizes = { 36, 72, 144 };
+    /// <summary>
+    /// Atlases from this size on hold only what was drawn at their size (titles, big numbers): the
+    /// whole character set at that size would not fit a texture.
+    /// </summary>
+    private const int PrivateFrom = 100;
 
     private readonly List<(byte[] data, FontMetrics metrics)> regularChain = new();
     private readonly List<(byte[] data, FontMetrics metrics)> boldChain = new();
@@ -239,20 +248,56 @@ public sealed class FontSet : IDisposable
         }
     }
 
-    public bool HasPending => pending.Count > 0;
+    public bool HasPending
+    {
+        get
+        {
+            if (pending.Count > 0) return true;
+            foreach (var a in regular) if (a != null && a.privatePending.Count > 0) return true;
+            foreach (var a in bold) if (a != null && a.privatePending.Count > 0) return true;
+            return false;
+        }
+    }
 
     /// <summary>Loads the glyphs that new text asked for; call outside of drawing.</summary>
     public void Refresh()
     {
-        if (pending.Count == 0) return;
-        codepoints.UnionWith(pending);
-        pending.Clear();
+        bool changed = false;
+        if (pending.Count > 0)
+        {
+            codepoints.UnionWith(pending);
+            pending.Clear();
+            for (int i = 0; i < EmSizes.Length; i++)
+            {
+                if (EmSizes[i] >= PrivateFrom) continue;
+                regular[i]?.Build(regularChain, codepoints);
+                bold[i]?.Build(boldChain, codepoints);
+            }
+            changed = true;
+        }
         for (int i = 0; i < EmSizes.Length; i++)
         {
-            regular[i]?.Build(regularChain, codepoints);
-            bold[i]?.Build(boldChain, codepoints);
+            changed |= RefreshPrivate(regular[i], regularChain);
+            changed |= RefreshPrivate(bold[i], boldChain);
         }
-        generation++;
+        if (changed) generation++;
+    }
+
+    private static bool RefreshPrivate(FontAtlas? a, List<(byte[] data, FontMetrics metrics)> chain)
+    {
+        if (a == null || a.privatePending.Count == 0) return false;
+        a.privateSet.UnionWith(a.privatePending);
+        a.privatePending.Clear();
+        a.Build(chain, a.privateSet);
+        return true;
+    }
+
+    /// <summary>A character drawn or measured with an atlas that lacks it.</summary>
+    public void Missing(FontAtlas a, char c)
+    {
+        if (c < 32 || char.IsSurrogate(c)) return;
+        if (a.emSize >= PrivateFrom) { if (!a.privateSet.Contains(c)) a.privatePending.Add(c); }
+        else if (!known[c]) Require(c);
     }
 
     /// <summary>The atlas for text drawn at this pixel size.</summary>
@@ -262,7 +307,15 @@ public sealed class FontSet : IDisposable
         while (i < EmSizes.Length - 1 && EmSizes[i] < pixelSize * 0.95f) i++;
         var set = isBold ? bold : regular;
         var a = set[i];
-        if (a == null)
+        if (a == null && EmSizes[i] >= PrivateFrom)
+        {
+            a = new FontAtlas(EmSizes[i]);
+            for (int c = 32; c < 127; c++) a.privateSet.Add(c);
+            a.Build(isBold ? boldChain : regularChain, a.privateSet);
+            set[i] = a;
+            generation++;
+        }
+        else if (a == null)
         {
             a = new FontAtlas(EmSizes[i]);
             bool grew = pending.Count > 0;
@@ -294,7 +347,7 @@ public sealed class FontSet : IDisposable
             if (a.Has(c)) w += a.Glyph(c).advance * k;
             else
             {
-                if (!known[c]) Require(c);
+                Missing(a, c);
                 w += RichText.IsWide(c) ? fontSize : fontSize * 0.55f;
             }
         }

@@ -20,8 +20,12 @@ public static class Program
             cl => { cl.RejectUnknownOptions(); return CodesCommand.Run(cl.arguments.ToArray(), HostPaths.Data(cl.dataDir), Console.Out); }),
     };
 
-    /// <summary>What the window shows when the game starts; the game's boot replaces this.</summary>
-    public static Action<Stage> Boot { get; set; } = stage => ScreenshotScenes.Build("gallery", stage);
+    /// <summary>What the window runs: the game's scene, booted over the host's stage.</summary>
+    public static Action<Stage> Boot { get; set; } = stage => Orvandel.UI.GameScene.Boot(stage, Version);
+
+    public static string Version =>
+        typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            is [System.Reflection.AssemblyInformationalVersionAttribute v, ..] ? v.InformationalVersion.Split('+')[0] : "1.0.0";
 
     public static int Main(string[] args)
     {

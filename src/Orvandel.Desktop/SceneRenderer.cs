@@ -447,7 +447,7 @@ public sealed class SceneRenderer : IDisposable
             char ch = text[i];
             if (!atlas.Has(ch))
             {
-                fonts.Require(ch);
+                fonts.Missing(atlas, ch);
                 x += RichText.IsWide(ch) ? size : size * 0.55f;
                 continue;
             }
