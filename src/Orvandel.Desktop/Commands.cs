@@ -14,6 +14,12 @@ internal static class HostCommand
         o.dataDirectory = o.scratchData
             ? Path.Combine(Path.GetTempPath(), $"orvandel-scratch-{Environment.ProcessId}")
             : HostPaths.Data(cl.dataDir);
+        foreach (var font in FontSet.Files)
+            if (!File.Exists(Path.Combine(o.contentDirectory, "fonts", font)))
+            {
+                Console.Error.WriteLine($"orvandel: the font {Path.Combine(o.contentDirectory, "fonts", font)} is missing");
+                return null;
+            }
         try { return DesktopHost.Open(o, Console.Error); }
         catch (NoDisplayException e) { Console.Error.WriteLine($"orvandel: {e.Message}"); return null; }
     }

@@ -164,6 +164,8 @@ public sealed unsafe class FontAtlas : IDisposable
 public sealed class FontSet : IDisposable
 {
     public static readonly int[] EmSizes = { 36, 72, 144 };
+    /// <summary>The files the type needs in the content's fonts folder.</summary>
+    public static readonly string[] Files = { "NotoSans-Regular.ttf", "NotoSans-Bold.ttf", "DroidSansFallbackFull.ttf" };
     /// <summary>
     /// Atlases from this size on hold only what was drawn at their size (titles, big numbers): the
     /// whole character set at that size would not fit a texture.
@@ -191,7 +193,7 @@ public sealed class FontSet : IDisposable
             return File.ReadAllBytes(p);
         }
         var latin = Load("NotoSans-Regular.ttf");
-        var latinBold = File.Exists(Path.Combine(fontDirectory, "NotoSans-Bold.ttf")) ? Load("NotoSans-Bold.ttf") : latin;
+        var latinBold = Load("NotoSans-Bold.ttf");
         var cjk = Load("DroidSansFallbackFull.ttf");
         var cjkMetrics = FontMetrics.Read(cjk);
         var latinMetrics = FontMetrics.Read(latin);

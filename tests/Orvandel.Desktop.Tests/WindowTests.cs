@@ -33,6 +33,42 @@ public class WindowTests
         finally { File.Delete(png); }
     }
 
+    [Fact]
+    public void A_picture_file_under_content_art_replaces_the_procedural_one()
+    {
+        var content = Path.Combine(Path.GetTempPath(), $"orvandel-test-{Environment.ProcessId}-content");
+        var png = TempPng("art-file");
+        try
+        {
+            CopyDirectory(Path.Combine(ChildProgram.ContentDirectory, "fonts"), Path.Combine(content, "fonts"));
+            Directory.CreateDirectory(Path.Combine(content, "art", "Icons", "Gem"));
+            // Gem_1 sits in the first quality frame of the gallery; make it plain magenta.
+            var img = Raylib_cs.Raylib.GenImageColor(64, 64, new Raylib_cs.Color(255, 0, 255, 255));
+            Assert.True(Raylib_cs.Raylib.ExportImage(img, Path.Combine(content, "art", "Icons", "Gem", "Gem_1.png")));
+            Raylib_cs.Raylib.UnloadImage(img);
+
+            var (exit, stdout, stderr) = ChildProgram.Run("screenshot", "--out", png, "--content", content);
+            Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
+            var pic = new PngPicture(png);
+            var frame = GalleryScene.FirstFrameRect;
+            int magenta = pic.Count((int)frame.x, (int)frame.y, (int)frame.width, (int)frame.height, c => PngPicture.Near(c, 255, 0, 255, 10));
+            Assert.True(magenta > 60 * 60, $"{magenta} magenta pixels where the gem file should be");
+            // Everything else still comes from the procedural pictures.
+            Assert.Equal(0, pic.Count(0, 0, pic.width, (int)frame.y, c => PngPicture.Near(c, 255, 0, 255, 10)));
+        }
+        finally
+        {
+            File.Delete(png);
+            if (Directory.Exists(content)) Directory.Delete(content, true);
+        }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+    }
+
     [Theory]
     [InlineData(1000, 800)]   // taller than 16:9: bars above and below
     [InlineData(1400, 500)]   // wider: bars left and right
