@@ -110,6 +110,15 @@ public sealed class DesktopHost : IDisposable
     public void Frame(float dt, bool readInput)
     {
         UpdateLetterbox();
+        if (scale <= 1e-4f)
+        {
+            // Minimised: the game's clock goes on, but there is nothing to draw or point at.
+            stage.Advance(dt);
+            audio.Update();
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            return;
+        }
         if (readInput) ReadInput();
         stage.Advance(dt);
         audio.Update();
@@ -240,6 +249,7 @@ public sealed class DesktopHost : IDisposable
                 case ButtonNode b: return b.interactable ? MouseCursor.PointingHand : MouseCursor.Default;
                 case ToggleNode t: return t.interactable ? MouseCursor.PointingHand : MouseCursor.Default;
                 case SliderNode s: return s.interactable ? MouseCursor.PointingHand : MouseCursor.Default;
+                case PointerTrigger: return MouseCursor.PointingHand;
                 case ScrollViewNode: return MouseCursor.Default;
             }
         }
