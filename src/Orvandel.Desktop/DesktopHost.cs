@@ -38,7 +38,6 @@ public sealed class DesktopHost : IDisposable
     private bool hasTarget;
     private readonly StringBuilder typed = new();
     private readonly TextWriter log;
-    private Vector2 lastMouse = new(-1, -1);
     private MouseCursor cursor = MouseCursor.Default;
     private Rectangle letterbox;
     public float scale { get; private set; } = 1f;
@@ -201,7 +200,8 @@ public sealed class DesktopHost : IDisposable
     {
         var input = stage.input;
         var p = ToDesign(Raylib.GetMousePosition());
-        if (p != lastMouse) { input.PointerMove(p); lastMouse = p; }
+        // Every frame, not only when the mouse moves: what lies under a still pointer changes too (scrolling, opening windows).
+        input.PointerMove(p);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(p);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(p);
         var wheel = Raylib.GetMouseWheelMoveV();
