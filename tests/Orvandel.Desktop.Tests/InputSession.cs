@@ -60,6 +60,14 @@ internal static class InputSession
 
         Key(KeyboardKey.Escape, true); Frame(); Key(KeyboardKey.Escape, false); Frame();
         Console.WriteLine($"focused {nick.isFocused}");
+
+        Key(KeyboardKey.F11, true); Frame(); Key(KeyboardKey.F11, false);
+        for (int i = 0; i < 10; i++) Frame();
+        int monitor = Raylib.GetCurrentMonitor();
+        Console.WriteLine($"full screen {Raylib.GetScreenWidth() == Raylib.GetMonitorWidth(monitor) && Raylib.GetScreenHeight() == Raylib.GetMonitorHeight(monitor)}");
+        Key(KeyboardKey.F11, true); Frame(); Key(KeyboardKey.F11, false);
+        for (int i = 0; i < 10; i++) Frame();
+        Console.WriteLine($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         return 0;
 
         void Frame() => host.Frame(1 / 60f, true);

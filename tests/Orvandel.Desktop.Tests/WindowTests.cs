@@ -108,7 +108,7 @@ public class WindowTests
 public class InputTests
 {
     [Fact]
-    public void Mouse_wheel_and_keys_reach_the_widgets_through_the_letterbox()
+    public void Mouse_wheel_and_keys_reach_the_widgets_through_the_letterbox_and_F11_toggles_full_screen()
     {
         var (exit, stdout, stderr) = ChildProgram.RunAssembly("Orvandel.Desktop.Tests.dll", null, "input-session", ChildProgram.ContentDirectory);
         Assert.True(exit == 0, $"exit {exit}: {stderr}");
@@ -121,6 +121,8 @@ public class InputTests
             "slider 0.25",            // pressed a quarter along the track
             "toggle True",
             "focused False",          // Escape leaves the text field
+            "full screen True",       // F11 fills the monitor
+            "window 1000x800",        // and F11 again gives the window back
         }, lines);
     }
 }
