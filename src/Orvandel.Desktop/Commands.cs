@@ -133,7 +133,7 @@ internal static class BenchCommand
         }
         for (int i = 0; i < warm; i++) Step(i);
 
-        int generation = host.fonts.generation, pictures = host.art.Count;
+        int rebuilds = host.fonts.rebuilds, pictures = host.art.Count;
         var times = new double[frames];
         var sw = new Stopwatch();
         int gen0 = GC.CollectionCount(0);
@@ -152,7 +152,7 @@ internal static class BenchCommand
         Console.WriteLine($"scene {name}: {frames} frames after {warm} warm-up, window {lb.Width:0}x{lb.Height:0}, {host.renderer.drawnNodes} nodes drawn");
         Console.WriteLine($"frame time: median {median:0.00} ms, 99th percentile {p99:0.00} ms");
         Console.WriteLine($"allocated: {allocated / (double)frames:0.#} bytes per frame ({allocated} bytes, {collections} gen-0 collections)");
-        Console.WriteLine($"during the run: {host.fonts.generation - generation} glyph atlas rebuilds, {host.art.Count - pictures} new pictures");
+        Console.WriteLine($"during the run: {host.fonts.rebuilds - rebuilds} glyph atlas rebuilds, {host.art.Count - pictures} new pictures");
         return 0;
     }
 }
