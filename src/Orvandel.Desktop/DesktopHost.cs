@@ -271,6 +271,50 @@ public sealed class DesktopHost : IDisposable
         if (!ok) throw new IOException($"could not write {full}");
     }
 
+    /// <summary>
+    /// Writes one picture by resource path as a size×size PNG on a clear ground (portrait sheets,
+    /// the avatars command). Call outside of a frame.
+    /// </summary>
+    public void SavePicture(string resourcePath, int size, string file)
+    {
+        if (!art.TryGet(resourcePath, out _)) art.Prepare();
+        if (!art.TryGet(resourcePath, out var sprite)) throw new InvalidOperationException($"no picture for {resourcePath}");
+        var full = Path.GetFullPath(file);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var rt = Raylib.LoadRenderTexture(size, size);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(sprite.texture, sprite.source, new Rectangle(0, 0, size, size), Vector2.Zero, 0, Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        var img = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.UnloadRenderTexture(rt);
+        Raylib.ImageFlipVertical(ref img);
+        UnPremultiply(img);
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (!ok) throw new IOException($"could not write {full}");
+    }
+
+    /// <summary>Pictures are kept premultiplied; a PNG wants straight colours.</summary>
+    private static unsafe void UnPremultiply(Image img)
+    {
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) return;
+        var p = (byte*)img.Data;
+        long n = (long)img.Width * img.Height;
+        for (long i = 0; i < n; i++, p += 4)
+        {
+            int a = p[3];
+            if (a == 0 || a == 255) continue;
+            p[0] = (byte)Math.Min(255, p[0] * 255 / a);
+            p[1] = (byte)Math.Min(255, p[1] * 255 / a);
+            p[2] = (byte)Math.Min(255, p[2] * 255 / a);
+        }
+    }
+
     public void Dispose()
     {
         stage.preferences.Save();

@@ -14,6 +14,7 @@ internal static class InputSession
     public static int Main(string[] args)
     {
         if (args.Length >= 1 && args[0] == "audio-session") return AudioSession();
+        if (args.Length == 4 && args[0] == "picture-session") return PictureSession(args[1], args[2], args[3]);
         if (args.Length < 2 || args[0] != "input-session") return 2;
         var data = Path.Combine(Path.GetTempPath(), $"orvandel-input-{Environment.ProcessId}");
         using var host = DesktopHost.Open(new HostOptions
@@ -100,6 +101,19 @@ internal static class InputSession
             for (int i = 0; i < 20; i++) { audio.Update(); GC.Collect(); Thread.Sleep(10); }
             Console.WriteLine($"device {audio.deviceReady}, music {audio.CurrentMusic}");
         }
+        return 0;
+    }
+
+    /// <summary>One picture by resource path written as a 128×128 PNG.</summary>
+    private static int PictureSession(string content, string resourcePath, string file)
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"orvandel-picture-{Environment.ProcessId}");
+        using var host = DesktopHost.Open(new HostOptions
+        {
+            hidden = true, audio = false, targetFps = 0, memoryPreferences = true, scratchData = true,
+            contentDirectory = content, dataDirectory = data,
+        }, Console.Error);
+        host.SavePicture(resourcePath, 128, file);
         return 0;
     }
 

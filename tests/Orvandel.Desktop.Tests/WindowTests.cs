@@ -147,3 +147,24 @@ public class AudioTests
         finally { File.Delete(conf); }
     }
 }
+
+public class PictureTests
+{
+    [Fact]
+    public void A_portrait_is_written_as_a_128_pixel_png_with_a_clear_ground()
+    {
+        var png = Path.Combine(Path.GetTempPath(), $"orvandel-test-{Environment.ProcessId}-avatar.png");
+        try
+        {
+            var (exit, _, stderr) = ChildProgram.RunAssembly("Orvandel.Desktop.Tests.dll", null,
+                "picture-session", ChildProgram.ContentDirectory, "Icons/Avatar/Avatar_3", png);
+            Assert.True(exit == 0, $"exit {exit}: {stderr}");
+            var pic = new PngPicture(png);
+            Assert.Equal((128, 128), (pic.width, pic.height));
+            Assert.Equal(0, pic[0, 0].A);          // the rounded corner stays clear
+            Assert.Equal(255, pic[64, 64].A);      // the face is solid
+            Assert.True(pic.DistinctColors() > 50, "a picture, not a flat fill");
+        }
+        finally { File.Delete(png); }
+    }
+}
