@@ -53,6 +53,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(o.width, o.height, Orvandel.Core.GameInfo.Title);
+        DisplayCheck.Release();
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not quit
         Raylib.SetTargetFPS(o.targetFps);
