@@ -252,12 +252,24 @@ public sealed class SceneRenderer : IDisposable
         if (im.material == ImageMaterial.Grey) { byte g = (byte)(0.299f * c.r + 0.587f * c.g + 0.114f * c.b); c = new Color32(g, g, g, c.a); }
         else if (im.material == ImageMaterial.Flash) c = Color32.Lerp(c, Color32.White, 0.75f) with { a = c.a };
         SetMaterial(ImageMaterial.Normal);
+        if (im.rotation != 0)
+        {
+            // Turned panels (the map's link lines) are drawn square-cornered about their pivot.
+            var origin = new Vector2(im.pivot.X * r.width, im.pivot.Y * r.height);
+            var fill = Math.Clamp(im.fillAmount, 0f, 1f);
+            float w = im.fillMethod == FillMethod.Horizontal ? r.width * fill : r.width;
+            float h = im.fillMethod == FillMethod.Vertical ? r.height * fill : r.height;
+            if (c.a > 0 && w > 0 && h > 0)
+                Raylib.DrawRectanglePro(new Rectangle(r.x + origin.X, r.y + origin.Y, w, h), origin, im.rotation, ToColor(c, alpha));
+            return;
+        }
         var fr = FillRect(im, r);
         float radius = im.cornerRadius * scale.Y;
         if (im.fillAmount < 1f && im.fillMethod == FillMethod.Radial)
         {
-            float rad = MathF.Min(r.width, r.height) / 2;
-            Raylib.DrawCircleSector(new Vector2(r.x + r.width / 2, r.y + r.height / 2), rad, -90, -90 + 360 * im.fillAmount, 48, ToColor(c, alpha));
+            // The whole rectangle is swept, as a cooldown shade over a square icon wants.
+            var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            if (im.fillAmount > 0) DrawRadial(white, new Rectangle(0, 0, 1, 1), r, Math.Clamp(im.fillAmount, 0f, 1f), ToColor(c, alpha), false);
             return;
         }
         if (fr.width <= 0 || fr.height <= 0) return;
