@@ -89,8 +89,8 @@ public static class GalleryScene
         var flipped = root.Add(new ImageNode("Flipped", 96, 96, "Icons/EnemyAvatar/EnemyAvatar_1") { flipX = true });
         flipped.AtTopLeft(960, 926);
         // A turned line, as the map draws its links.
-        var line = root.Add(new ImageNode("Line", 150, 6) { color = Gold, rotation = -30, raycastTarget = false, pivot = new Vector2(0, 0.5f), anchor = Vector2.Zero });
-        line.localPosition = new Vector2(700, 900);
+        var line = root.Add(new ImageNode("Line", 440, 5) { color = Gold, rotation = -4, raycastTarget = false, pivot = new Vector2(0, 0.5f), anchor = Vector2.Zero });
+        line.localPosition = new Vector2(580, 910);
 
         // Pictures panel
         PanelNode(root, "ArtPanel", 1120, 40, 760, 640);

@@ -388,8 +388,10 @@ public sealed class SceneRenderer : IDisposable
         public float fontSize, width, height, usedSize;
         public bool bold, wrap, bestFit;
         public TextAlign align;
-        public Color32 color;
     }
+
+    /// <summary>Stands for "the node's own colour" in cached layouts (a colour none of the game's tags uses).</summary>
+    private static readonly Color32 BaseColorMark = new(1, 2, 3, 1);
 
     private TextCache Layout(TextNode t, Rect r, float scaleY)
     {
@@ -398,16 +400,16 @@ public sealed class SceneRenderer : IDisposable
         float width = scaleY > 0 ? r.width / scaleY : r.width, height = scaleY > 0 ? r.height / scaleY : r.height;
         if (cache.version == t.version && cache.generation == fonts.generation && cache.fontSize == t.fontSize && cache.width == width
             && cache.height == height && cache.bold == t.bold && cache.wrap == t.wrap && cache.bestFit == t.bestFit
-            && cache.align == t.alignment && cache.color == t.color)
+            && cache.align == t.alignment)
             return cache;
         var m = t.bold ? fonts.boldMeasurer : fonts.regularMeasurer;
         float size = t.fontSize;
-        RichText.Layout(t.text, size, t.wrap ? width : 0, t.color, m, cache.layout);
+        RichText.Layout(t.text, size, t.wrap ? width : 0, BaseColorMark, m, cache.layout);
         if (t.bestFit)
             while (size > t.fontSize / 2 && (cache.layout.height > height + 0.5f || cache.layout.width > width + 0.5f))
             {
                 size = MathF.Max(t.fontSize / 2, size - 2);
-                RichText.Layout(t.text, size, t.wrap ? width : 0, t.color, m, cache.layout);
+                RichText.Layout(t.text, size, t.wrap ? width : 0, BaseColorMark, m, cache.layout);
             }
         cache.usedSize = size;
         int runs = cache.layout.runs.Count;
@@ -415,7 +417,6 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < runs; i++) cache.shifts[i] = RichText.LineShift(cache.layout, cache.layout.runs[i].y, t.alignment);
         cache.version = t.version; cache.generation = fonts.generation; cache.fontSize = t.fontSize; cache.width = width;
         cache.height = height; cache.bold = t.bold; cache.wrap = t.wrap; cache.bestFit = t.bestFit; cache.align = t.alignment;
-        cache.color = t.color;
         return cache;
     }
 
@@ -446,7 +447,9 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < layout.runs.Count; i++)
         {
             var run = layout.runs[i];
-            DrawGlyphs(atlas, run.text, r.x + (origin.X + run.x + cache.shifts[i]) * scaleY, r.y + (origin.Y + run.y) * scaleY, size, ToColor(run.color, alpha), t.bold);
+            // Untagged text takes the node's colour at draw time, so a colour tween needs no new layout.
+            var color = run.color == BaseColorMark ? t.color : run.color;
+            DrawGlyphs(atlas, run.text, r.x + (origin.X + run.x + cache.shifts[i]) * scaleY, r.y + (origin.Y + run.y) * scaleY, size, ToColor(color, alpha), t.bold);
         }
     }
 
