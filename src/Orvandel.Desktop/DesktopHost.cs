@@ -123,7 +123,7 @@ public sealed class DesktopHost : IDisposable
         stage.Advance(dt);
         audio.Update();
         renderer.time += dt;
-        renderer.Prepare();
+        renderer.Prepare(stage.input.Roots);
         Present();
     }
 

@@ -67,6 +67,24 @@ public sealed class SceneRenderer : IDisposable
         art.Prepare();
     }
 
+    /// <summary>
+    /// Looks over the active trees for pictures and texts that are new since the last frame and
+    /// loads them before drawing, so a window that just opened shows everything on its first frame.
+    /// </summary>
+    public void Prepare(IReadOnlyList<Node> roots)
+    {
+        for (int i = 0; i < roots.Count; i++) Look(roots[i]);
+        Prepare();
+    }
+
+    private void Look(Node n)
+    {
+        if (!n.activeSelf) return;
+        if (n is ImageNode im && im.sprite != null && im.enabled) art.TryGet(im.sprite, out _);
+        else if (n is TextNode t && (t.hostData is not TextCache tc || tc.version != t.version)) fonts.Require(t.text);
+        for (int i = 0; i < n.childCount; i++) Look(n.GetChild(i));
+    }
+
     /// <summary>Lays out every text of the trees once, so new glyphs are known before the first frame.</summary>
     public void Warm(IReadOnlyList<Node> roots)
     {
