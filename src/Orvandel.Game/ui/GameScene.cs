@@ -41,14 +41,19 @@ public sealed class GameScene
         effect = new EffectManager(stage.scheduler, world, uIManager.poolHolder, soundManager);
         this.advertService = advertService ?? new LocalAdvertService(stage);
         adverts = new AdvertStartup(this.advertService, settings, text => uIManager.CreateRemindBoard(text));
-        backend = new Backend(cloud ?? new LocalCloud(stage.clock), settings.backendEnvironmentId);
+        backend = new Backend(cloud ?? EmbeddedCloudSetup.InDataDirectory(stage, game.GetGamerID), settings.backendEnvironmentId);
+        uIManager.online = Orvandel.State.OnlineServices.For(game, backend, uIManager);
 
         game.uIManager = uIManager;
         game.effect = effect;
         game.soundManager = soundManager;
         adverts.created += ad => game.rewardVideoAd = ad;
 
-        game.initPopUpManager = _ => uIManager.Init();
+        game.initPopUpManager = _ =>
+        {
+            uIManager.Init();
+            if (uIManager.TopWindow is GameMenu menu) OnlineEntries.AttachToMainMenu(menu, uIManager);
+        };
         game.initEffects = _ => effect.Init();
         game.startAdvertising = _ => adverts.Start();
     }

@@ -1,0 +1,45 @@
+using Orvandel.Core;
+
+namespace Orvandel.Battle;
+
+public partial class ActorController
+{
+    public int Stacks(BuffGuide b) => buffs.TryGetValue((int)b, out var v) ? v : 0;
+
+    public void AddBuff(BuffGuide buff, int value) => AddBuff((int)buff, value);
+
+    public void AddBuff(int buff, int value)
+    {
+        if (value == 0 || buff < 0 || buff >= config.buffs.Count) return;
+        int before = Stacks((BuffGuide)buff);
+        int now = before + value;
+        if (now <= 0 && config.buffs[buff].type != (int)BuffType.PorN) now = 0;
+        buffs[buff] = now;
+        if (now != before) RefreshBuffIcon(buff);
+        if (value > 0 && buff == (int)BuffGuide.dizziness) bm.LangLabel(this, "actor", 7, "#FFA500", 1);
+        else if (value > 0 && buff == (int)BuffGuide.dexterity) bm.LangLabel(this, "actor", 15, "#91D41F", 1);
+    }
+
+    public void ClearBuff(BuffGuide buff)
+    {
+        int id = (int)buff;
+        if (!buffs.TryGetValue(id, out var before)) return;
+        buffs[id] = 0;
+        if (before != 0) RefreshBuffIcon(id);
+    }
+
+    /// <summary>Every buff of kind degression with stacks loses one, in id order.</summary>
+    public void AutoReduceAllBuff()
+    {
+        foreach (var row in config.buffs)
+            if (row.type == (int)BuffType.degression && Stacks((BuffGuide)row.id) > 0)
+                AddBuff(row.id, -1);
+    }
+
+    // The board's icon shows exactly the buffs with stacks; the display follows these entries.
+    private void RefreshBuffIcon(int buff)
+    {
+        if (!infoBoard) return;
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Buff, actor = this, text = ((BuffGuide)buff).ToString(), value = buffs[buff] });
+    }
+}

@@ -1,0 +1,464 @@
+using System.Numerics;
+using Orvandel.Core;
+using Orvandel.Engine.Platform;
+using Orvandel.Engine.Scene;
+using Orvandel.Engine.Timing;
+using Orvandel.State;
+
+namespace Orvandel.Battle;
+
+/// <summary>The map stage a battle is fought for: its kind (0 ordinary, 1 elite, 2 boss) and, for a boss, its battle row.</summary>
+public sealed record BattleSign(int stageType, int battleID = 0)
+{
+    public const int enemy = 0, eliteEnemy = 1, boss = 2;
+}
+
+/// <summary>The battle side of the manager: set-up, actors, events, turn order, the end check and tear-down.</summary>
+public partial class BattleManager
+{
+    public enum Outcome { Empty = 0, Victory = 1, Defeat = 2, Pass = 3 }
+
+    public ConfigManager config = null!;
+    public Scheduler scheduler = null!;
+    /// <summary>The engine's unseeded source for battle chances.</summary>
+    public IRandomSource random = null!;
+    public BattleLog log = new();
+
+    /// <summary>Screen size the formation is spread over (design resolution unless the host says otherwise).</summary>
+    public float screenWidth = 1920, screenHeight = 1080;
+
+    public GameObjPool? heroPool, enemyPool, summonedPool;
+    public readonly Node actorParent = new("ActorParent");
+    public string background = "";
+    public ActorController? currActor;
+    public BattleSign? currSign;
+    public float tortalDistance = 300;
+    public int actorNums;
+    public int sceneId;
+    public int fastMode;
+    public int progressBarMode;
+    public Outcome outcome;
+
+    /// <summary>The profile's long-term level of a hero id (0 when the profile has none); multiplies its talents.</summary>
+    public Func<int, int> heroProfileLevel = _ => 0;
+    /// <summary>The four party-wide upgrades bought in the profile.</summary>
+    public Func<IReadOnlyList<AffixValue>> teamAffixs = () => Array.Empty<AffixValue>();
+    /// <summary>The long-term fetters a hero id brings to battle (only at the profile's top level).</summary>
+    public Func<int, IEnumerable<int>> longTermFetters = _ => Array.Empty<int>();
+    // How a new actor object is made when its pool is empty.
+    public Func<HeroController> heroFactory = () => new HeroController();
+    public Func<EnemyController> enemyFactory = () => new EnemyController();
+    public Func<SummonedController> summonedFactory = () => new SummonedController();
+
+    /// <summary>Reads hero levels, long-term fetters and the party upgrades from the profile.</summary>
+    public void UseProfile(PlayerDataManager profile)
+    {
+        heroProfileLevel = profile.GetHeroLevel;
+        teamAffixs = profile.GetTeamAffixs;
+        longTermFetters = profile.GetLongTermFetters;
+    }
+
+    /// <summary>A line-up to fight instead of the drawn one (tools and tests).</summary>
+    public int[]? lineUpOverride;
+
+    public event Action<ActorController>? WhenReduceHP;
+    public event Action<ActorController>? WhenActorDie;
+    public event Action? WhenBattleEnd;
+    public event Action? WhenBattleBegin;
+    public event Action? WhenHateChange;
+    public event Action<ActorController, ActorController.EndType>? WhenActorTurnEnd;
+    /// <summary>A hero without an automatic mode waits for a command (the dashboard or a script answers).</summary>
+    public event Action<HeroController>? WhenHeroWaiting;
+    /// <summary>The battle was decided; the screen to open follows the outcome.</summary>
+    public event Action<Outcome>? WhenOutcome;
+
+    private readonly List<ActorController> live = new();
+    private bool liveDirty = true;
+    private bool decided;
+    private bool turnPending;
+    private int spawnCount;
+    private float[]? sceneAffixs;
+    private (int scene, int difficulty, int stage) sceneKey = (-1, -1, -1);
+
+    partial void OnRunSettingsRead(int fastModeSetting, int progressBarModeSetting)
+    {
+        fastMode = fastModeSetting;
+        progressBarMode = progressBarModeSetting;
+    }
+
+    /// <summary>Start-up: the three actor pools (the run's dictionaries exist from construction).</summary>
+    public void Init()
+    {
+        heroPool = new GameObjPool();
+        enemyPool = new GameObjPool();
+        summonedPool = new GameObjPool();
+    }
+
+    /// <summary>Connects the battle side to the game's tables, clock and chance source.</summary>
+    public void BindBattle(ConfigManager config, Scheduler scheduler, IRandomSource random)
+    {
+        this.config = config;
+        this.scheduler = scheduler;
+        this.random = random;
+        heroPool ??= new GameObjPool();
+        enemyPool ??= new GameObjPool();
+        summonedPool ??= new GameObjPool();
+    }
+
+    // ---- announcements ----
+
+    internal void Log(BattleEntry e)
+    {
+        e.time = scheduler?.Now ?? 0;
+        if (e.actor != null && e.who.Length == 0) e.who = e.actor.logName;
+        log.Add(e);
+    }
+
+    internal void Log(BattleEntryKind kind, ActorController? actor, string text = "", int value = 0) =>
+        Log(new BattleEntry { kind = kind, actor = actor, text = text, value = value });
+
+    internal void LangLabel(ActorController actor, string category, int entry, string color, int style) =>
+        Log(new BattleEntry { kind = BattleEntryKind.Label, actor = actor, category = category, entry = entry, color = color, style = style });
+
+    internal void TextLabel(ActorController actor, string text, string color, int style) =>
+        Log(new BattleEntry { kind = BattleEntryKind.Label, actor = actor, text = text, color = color, style = style });
+
+    internal void Effect(ActorController at, string name) => Log(BattleEntryKind.Effect, at, name);
+
+    internal void Sound(string name) => Log(new BattleEntry { kind = BattleEntryKind.Sound, text = name });
+
+    // ---- the live actors ----
+
+    /// <summary>The live actors in list order, without copying (valid until the next actor enters or leaves).</summary>
+    internal IReadOnlyList<ActorController> Live
+    {
+        get
+        {
+            if (liveDirty)
+            {
+                live.Clear();
+                foreach (var tag in new[] { ActorController.HeroTag, ActorController.SummonedTag, ActorController.EnemyTag })
+                    foreach (var n in actorParent.Children)
+                        if (n is ActorController a && a.activeSelf && a.inBattle && a.CompareTag(tag)) live.Add(a);
+                liveDirty = false;
+            }
+            return live;
+        }
+    }
+
+    internal void InvalidateLive() => liveDirty = true;
+
+    /// <summary>All live actors: heroes, then summoned allies, then enemies, each in creation order.</summary>
+    public List<ActorController> GetAllActors() => new(Live);
+
+    /// <summary>The live actors by the time they need to reach the end of the track; later list places win near-ties.</summary>
+    public List<ActorController> GetActorOreder()
+    {
+        var all = Live;
+        int n = all.Count;
+        var keyed = new List<(ActorController a, float key)>(n);
+        for (int i = 0; i < n; i++)
+        {
+            var a = all[i];
+            float key = (tortalDistance - a.distance) / a.GetSpeed() + (n - 0.01f * i);
+            keyed.Add((a, key));
+        }
+        return keyed.OrderBy(k => k.key).Select(k => k.a).ToList();
+    }
+
+    // ---- set-up ----
+
+    public void StartBattle(BattleSign sign)
+    {
+        Log(new BattleEntry { kind = BattleEntryKind.Music, text = SoundPath.BGM2, value = 100 });
+        currSign = sign;
+        outcome = Outcome.Empty;
+        decided = false;
+        turnPending = false;
+        spawnCount = 0;
+        background = IconPath.background + mapData.stage;
+        Log(BattleEntryKind.Background, null, background);
+        int scenes = config.sceneInfos.Count;
+        sceneId = scenes > 0 ? config.sceneInfos[seedRandom.Range(0, scenes)].id : 0;
+        sceneAffixs = null;
+        Log(BattleEntryKind.Scene, null, "", sceneId);
+        CreateHeros();
+        CreateEnemys(sign.stageType == BattleSign.eliteEnemy ? 1 : sign.stageType == BattleSign.boss ? 2 : 0);
+        Log(BattleEntryKind.Display, null, "", 1);
+        Log(BattleEntryKind.Begin, null);
+        WhenBattleBegin?.Invoke();
+        NextActorAct();
+    }
+
+    public void CreateHeros()
+    {
+        var party = mapData.heroDatas.ToList();
+        actorNums = party.Count;
+        for (int i = 0; i < party.Count; i++) CreateHero(ConvertRealPosition(-1, party.Count, i), party[i]);
+    }
+
+    public HeroController CreateHero(Vector2 localPos, HeroData data)
+    {
+        var hero = Take(heroPool, heroFactory);
+        Place(hero, localPos, "Hero", data.id);
+        BondEvent(hero);
+        hero.Init(data);
+        return hero;
+    }
+
+    public void CreateEnemys(int battleType)
+    {
+        int[] ids = lineUpOverride
+            ?? (battleType == 2 && currSign != null ? config.battles[currSign.battleID].enemys : GetBattleEnemys(battleType));
+        for (int i = 0; i < ids.Length; i++) CreateEnemy(ids[i], ConvertRealPosition(1, ids.Length, i));
+    }
+
+    public EnemyController CreateEnemy(int id, Vector2 localPos)
+    {
+        var enemy = Take(enemyPool, enemyFactory);
+        Place(enemy, localPos, "Enemy", id);
+        enemy.localScale = new Vector2(-1, 1);
+        BondEvent(enemy);
+        enemy.Init(id);
+        return enemy;
+    }
+
+    public SummonedController CreateSummoned(int id, Vector2 localPos)
+    {
+        var s = Take(summonedPool, summonedFactory);
+        Place(s, localPos, "Summoned", id);
+        BondEvent(s);
+        s.Init(id);
+        return s;
+    }
+
+    private T Take<T>(GameObjPool? pool, Func<T> make) where T : ActorController
+    {
+        var a = pool?.Get(actorParent) as T;
+        if (a == null)
+        {
+            a = make();
+            a.SetParent(actorParent);
+        }
+        a.bm = this;
+        a.SetActive(true);
+        a.SetAsLastSibling();
+        return a;
+    }
+
+    private void Place(ActorController a, Vector2 localPos, string kind, int id)
+    {
+        a.localPosition = localPos;
+        a.localScale = Vector2.One;
+        a.logName = kind + (spawnCount++) + ":" + id;
+        a.inBattle = true;
+        liveDirty = true;
+        Log(new BattleEntry { kind = BattleEntryKind.Spawn, actor = a, text = $"({localPos.X:0.###}, {localPos.Y:0.###})", value = id });
+    }
+
+    internal void ReturnToPool(ActorController a)
+    {
+        liveDirty = true;
+        var pool = a switch { HeroController => heroPool, EnemyController => enemyPool, _ => summonedPool };
+        if (pool != null) pool.Put(a);
+        else a.SetParent(null);
+    }
+
+    /// <summary>The line-up of an ordinary or elite battle: fresh battles first, recorded when drawn.</summary>
+    public int[] GetBattleEnemys(int type)
+    {
+        int stage = mapData.stage;
+        int tier = Math.Min(mapData.battleAmount / 3, 2);
+        var candidates = config.battles.Where(b => b.type == type && b.level == stage && (type != 0 || b.quality == tier)).ToList();
+        var fresh = candidates.Where(b => !mapData.battleRecord.Contains(b.id)).ToList();
+        if (fresh.Count > 0)
+        {
+            var pick = fresh[seedRandom.Range(0, fresh.Count)];
+            mapData.battleRecord.Add(pick.id);
+            return pick.enemys;
+        }
+        if (candidates.Count == 0) return [];
+        return candidates[seedRandom.Range(0, candidates.Count)].enemys;
+    }
+
+    /// <summary>Slot idx of count on side sign (−1 heroes and allies, +1 enemies); index 0 stands nearest the centre.</summary>
+    public Vector2 ConvertRealPosition(int sign, int count, int idx)
+    {
+        float x = 7f / (screenHeight / screenWidth) / (count + 1) * (idx + 1) * sign;
+        return new Vector2(x, -4.5f);
+    }
+
+    /// <summary>Re-spaces the friends of <paramref name="actor"/> on their side (after a summon).</summary>
+    public void ResetActorPosition(ActorController actor)
+    {
+        var friends = Live.Where(actor.IsFriend).ToList();
+        int side = actor.isEnemy ? 1 : -1;
+        for (int i = 0; i < friends.Count; i++)
+        {
+            var target = ConvertRealPosition(side, friends.Count, i);
+            if (Vector2.DistanceSquared(friends[i].localPosition, target) <= 1e-10f) continue;
+            friends[i].localPosition = target;
+            Log(new BattleEntry { kind = BattleEntryKind.Effect, actor = friends[i], text = $"Move({target.X:0.###}, {target.Y:0.###}) 0.2" });
+        }
+    }
+
+    // ---- events ----
+
+    public void BondEvent(ActorController c)
+    {
+        WhenReduceHP += c.SubstituteDeath;
+        WhenActorDie += c.IncreaseSPDWhenEnemyDie;
+        WhenActorDie += c.HealingSelfWhenEnemyDie;
+        WhenActorDie += c.IncreaseAttackWhenFriendlyDied;
+        WhenActorDie += c.IncreaseSPDWhenFriendlyDied;
+        WhenActorDie += c.ResumeHPWhenFriendlyDied;
+        WhenActorDie += c.AddHateWhenFriendKilled;
+        WhenActorDie += c.PosionInfect;
+        WhenBattleEnd += c.OnBattleEnd;
+        WhenBattleBegin += c.OnBeginning;
+        WhenActorTurnEnd += c.AddLifeAndDeath;
+        WhenActorTurnEnd += c.ActorInjuredTurnEnd;
+    }
+
+    public void UnbondEvent(ActorController c)
+    {
+        WhenReduceHP -= c.SubstituteDeath;
+        WhenActorDie -= c.IncreaseSPDWhenEnemyDie;
+        WhenActorDie -= c.HealingSelfWhenEnemyDie;
+        WhenActorDie -= c.IncreaseAttackWhenFriendlyDied;
+        WhenActorDie -= c.IncreaseSPDWhenFriendlyDied;
+        WhenActorDie -= c.ResumeHPWhenFriendlyDied;
+        WhenActorDie -= c.AddHateWhenFriendKilled;
+        WhenActorDie -= c.PosionInfect;
+        WhenBattleEnd -= c.OnBattleEnd;
+        WhenBattleBegin -= c.OnBeginning;
+        WhenActorTurnEnd -= c.AddLifeAndDeath;
+        WhenActorTurnEnd -= c.ActorInjuredTurnEnd;
+    }
+
+    internal void RaiseReduceHP(ActorController a) => WhenReduceHP?.Invoke(a);
+    internal void RaiseActorDie(ActorController a) => WhenActorDie?.Invoke(a);
+    internal void RaiseHateChange() => WhenHateChange?.Invoke();
+    internal void RaiseActorTurnEnd(ActorController a, ActorController.EndType t) => WhenActorTurnEnd?.Invoke(a, t);
+    internal void RaiseHeroWaiting(HeroController h) => WhenHeroWaiting?.Invoke(h);
+
+    // ---- scene ----
+
+    /// <summary>The scene's affixes, each × (stage + 1), above difficulty 7; zeros otherwise. The same for every actor.</summary>
+    public float[] GetSceneAffixs()
+    {
+        var key = (sceneId, mapData.difficulty, mapData.stage);
+        if (sceneAffixs != null && key == sceneKey) return sceneAffixs;
+        var s = new float[config.affixInfos.Count];
+        if (mapData.difficulty > 7 && sceneId >= 0 && sceneId < config.sceneInfos.Count)
+            foreach (var a in config.sceneInfos[sceneId].affix)
+                if (a.id >= 0 && a.id < s.Length) s[a.id] += a.value * (mapData.stage + 1);
+        sceneAffixs = s;
+        sceneKey = key;
+        return s;
+    }
+
+    // ---- turn order ----
+
+    /// <summary>Starts the turn-order task; a second call while one is already waiting is ignored.</summary>
+    public void NextActorAct()
+    {
+        if (turnPending || decided) return;
+        turnPending = true;
+        scheduler.Start(this, NextAction());
+    }
+
+    /// <summary>Stops the turn order where it is (tools that drive actors by hand).</summary>
+    public void StopTurnOrder()
+    {
+        scheduler.StopAll(this);
+        turnPending = false;
+    }
+
+    private IEnumerator<Wait> NextAction()
+    {
+        yield return Wait.Seconds(0.25f);
+        turnPending = false;
+        var order = GetActorOreder();
+        if (IsBattleEnd() || order.Count == 0) yield break;
+        var actor = order[0];
+        currActor = actor;
+        float t = (tortalDistance - actor.distance) / actor.GetSpeed();
+        foreach (var a in order) a.distance += a.GetSpeed() * t;
+        Log(new BattleEntry { kind = BattleEntryKind.Turn, actor = actor, text = string.Join(",", order.Select(a => a.logName)) });
+        if (progressBarMode == 1)
+        {
+            Log(BattleEntryKind.OrderList, null);
+            actor.ReadyToAct();
+        }
+        else
+        {
+            Log(BattleEntryKind.Track, null, (t * 0.1f).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+            scheduler.Start(this, WaitNextOne(actor, t * 0.1f));
+        }
+    }
+
+    private IEnumerator<Wait> WaitNextOne(ActorController actor, float wait)
+    {
+        if (fastMode != 1) yield return Wait.Seconds(wait);
+        if (actor.inBattle) actor.ReadyToAct();
+    }
+
+    // ---- the end ----
+
+    /// <summary>True when the battle is decided; the first time, it also settles the outcome.</summary>
+    public bool IsBattleEnd()
+    {
+        if (decided) return true;
+        bool heroes = false, enemies = false;
+        foreach (var a in Live)
+        {
+            if (a.isHero) heroes = true;
+            else if (a.isEnemy) enemies = true;
+        }
+        if (heroes && enemies) return false;
+        bool boss = currSign?.stageType == BattleSign.boss;
+        int stage = mapData.stage;
+        if (heroes) outcome = boss && (stage == 3 || (stage == 2 && mapData.eliteCount < 6)) ? Outcome.Pass : Outcome.Victory;
+        else outcome = stage > 2 ? Outcome.Pass : Outcome.Defeat;
+        decided = true;
+        Log(BattleEntryKind.Outcome, null, outcome.ToString());
+        WhenBattleEnd?.Invoke();
+        if (outcome is Outcome.Victory or Outcome.Pass)
+        {
+            if (currSign?.stageType == BattleSign.eliteEnemy) mapData.eliteCount++;
+            if (boss) mapData.bossCount++;
+            mapData.battleAmount++;
+            mapData.tortalBattleAmount++;
+        }
+        Log(BattleEntryKind.Screen, null, outcome switch { Outcome.Pass => "ending", Outcome.Victory => "victory", _ => "defeat" });
+        WhenOutcome?.Invoke(outcome);
+        return true;
+    }
+
+    /// <summary>Tears the battle down and keeps the run: every pending task stops at once.</summary>
+    public void BattleEnd()
+    {
+        scheduler?.StopAll(this);
+        turnPending = false;
+        currActor = null;
+        currSign = null;
+        background = "";
+        Log(BattleEntryKind.Background, null, "");
+        while (actorParent.childCount > 0)
+        {
+            var first = actorParent.GetChild(0);
+            if (first is ActorController a && a.inBattle) a.Recover();
+            else first.SetParent(null);
+        }
+        liveDirty = true;
+        Log(BattleEntryKind.Display, null, "", 0);
+    }
+
+    /// <summary>Tears the battle down and forgets the run's instance dictionaries.</summary>
+    public void Exit()
+    {
+        BattleEnd();
+        ClearRunDictionaries();
+    }
+}

@@ -1,0 +1,179 @@
+using Orvandel.Core;
+
+namespace Orvandel.Battle;
+
+/// <summary>An enemy actor: statistics from its row scaled by difficulty, and a hate table that picks its targets.</summary>
+public class EnemyController : ActorController
+{
+    /// <summary>The hate table, in order of insertion.</summary>
+    public readonly OrderedDictionary<ActorController, int> hateDic = new();
+
+    public EnemyController() : base(EnemyTag) { }
+
+    public EnemyInfo Row => config.enemys[actorId];
+
+    public override void Init(int id)
+    {
+        base.Init(id);
+        hpRate = 1;
+    }
+
+    protected override void OnRecover()
+    {
+        hateDic.Clear();
+    }
+
+    public override bool IsEnemy(ActorController a) => a.isHero || a.isSummoned;
+    public override bool IsFriend(ActorController a) => a.isEnemy;
+    public override ActorProperty GetActorPropertyInfo() => ScaleByDifficulty(Row.property, bm.mapData.difficulty);
+    public override IReadOnlyList<AffixValue> GetActorTalent() => Row.talent;
+    public override string GetAvatarPath() => IconPath.enemyAvatar;
+    public override int GetSkillId() => Row.skillId;
+    public override float GetAffixValue(int affixId) => Sum(Row.talent, affixId) + SceneAffix(affixId);
+
+    /// <summary>The row's base statistics raised by the run's difficulty: +0.25 per step on its own ladder.</summary>
+    public static ActorProperty ScaleByDifficulty(ActorProperty p, int difficulty)
+    {
+        float hd = 1, spd = 1, atk = 1;
+        for (int i = 0; i <= Math.Min(difficulty, 11); i++)
+        {
+            if (i is 1 or 5 or 9) hd += 0.25f;
+            else if (i is 2 or 6 or 10) spd += 0.25f;
+            else if (i is 3 or 7 or 11) atk += 0.25f;
+        }
+        return new ActorProperty
+        {
+            attack = (int)MathF.Round(atk * p.attack, MidpointRounding.ToEven),
+            maxHP = (int)MathF.Round(hd * p.maxHP, MidpointRounding.ToEven),
+            speed = (int)MathF.Round(spd * p.speed, MidpointRounding.ToEven),
+            defense = (int)MathF.Round(hd * p.defense, MidpointRounding.ToEven),
+        };
+    }
+
+    // ---- hate ----
+
+    public override void OnBeginning()
+    {
+        foreach (var a in GetOpponents()) hateDic[a] = a.GetBeginHate();
+        RefreshHateTarget();
+        base.OnBeginning();
+        GetHateValueWithHighestAtk();
+        GetHateValueWithHighestSPD();
+    }
+
+    /// <summary>The highest hate; ties go to the entry inserted first. None for an empty table.</summary>
+    public ActorController? GetTopHateTarget()
+    {
+        ActorController? top = null;
+        int best = int.MinValue;
+        foreach (var (a, v) in hateDic)
+            if (v > best) { best = v; top = a; }
+        return top;
+    }
+
+    public override void HateInterface(ActorController source, float v, DmgType dmgType)
+    {
+        if (IsFriend(source)) return;
+        float hv = source.GetHateValue(v);
+        if (Draw() < source.GetDoudleHateChance() && dmgType == DmgType.Attack && hateDic.TryGetValue(source, out var current))
+        {
+            bm.LangLabel(source, "actor", 9, "orange", 1);
+            hv += current;
+        }
+        SetHateValue(source, Ceil(hv), false);
+    }
+
+    /// <summary>Adds (or with <paramref name="eq"/> sets) the hate of an actor already in the table.</summary>
+    public void SetHateValue(ActorController guid, int hateV, bool eq)
+    {
+        if (!hateDic.TryGetValue(guid, out var v)) return;
+        hateDic[guid] = Math.Max(0, eq ? hateV : v + hateV);
+        bm.TextLabel(this, hateV >= 0 ? "+" + hateV + "仇恨" : hateV + "仇恨", "#C5FF00", 2);
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Hate, actor = this, text = guid.logName, value = hateDic[guid] });
+        RefreshHateTarget();
+        bm.RaiseHateChange();
+    }
+
+    /// <summary>The board shows the top target; the display reads it from the hate entries.</summary>
+    public void RefreshHateTarget() { }
+
+    public void RemoveFromHate(ActorController a)
+    {
+        if (hateDic.Remove(a)) RefreshHateTarget();
+    }
+
+    // ---- turn ----
+
+    public override void ReadyToAct()
+    {
+        RandomHatred();
+        GetHateValueWithHighestAP();
+        ClearFirstHateValue();
+        RandomHateValue();
+        base.ReadyToAct();
+    }
+
+    /// <summary>The action choice by behaviour, aimed by the hate table; an empty table does nothing.</summary>
+    public override void StartToAct()
+    {
+        var target = GetTopHateTarget();
+        if (target == null) return;
+        ChooseAction(target);
+    }
+
+    /// <summary>The skill's candidates: itself, its side, or its opponents ordered by hate (highest first).</summary>
+    public List<ActorController> GetSkillCandidates(SkillInfo skill)
+    {
+        var list = bm.GetAllActors().Where(a => skill.target switch
+        {
+            (int)SkillTarget.Self => a == this,
+            (int)SkillTarget.Friend => IsFriend(a),
+            _ => IsEnemy(a),
+        }).ToList();
+        if (skill.target == (int)SkillTarget.Enemy)
+            list = list.OrderByDescending(a => hateDic.TryGetValue(a, out var v) ? v : 0).ToList();
+        return list;
+    }
+
+    protected virtual void ChooseAction(ActorController target)
+    {
+        var skill = SkillRow();
+        var candidates = GetSkillCandidates(skill);
+        bool silenced = Stacks(BuffGuide.silence) > 0;
+        bool usedUp = skillUsageCount >= GetTimesOfSkillUsage();
+        void SkillStep()
+        {
+            if (!usedUp && !silenced && candidates.Count > 0) UseSkill(candidates[0]);
+            else Rest();
+        }
+        switch ((Behaviour)Row.behaviour)
+        {
+            case Behaviour.Skill:
+                SkillStep();
+                break;
+            case Behaviour.Defend:
+                if (skillUsageCount > 0 || silenced) StartDefend();
+                else SkillStep();
+                break;
+            case Behaviour.Heal:
+                var hurt = candidates.Where(a => a.hpRate <= 0.6f).OrderBy(a => a.hpRate).ToList();
+                if (hurt.Count > 0 && !silenced && !usedUp) UseSkill(hurt[0]);
+                else Rest();
+                break;
+            case Behaviour.Mix when skillUsageCount == 0 && !silenced:
+                SkillStep();
+                break;
+            default:
+                if (Stacks(BuffGuide.disarm) > 0) StartDefend();
+                else StartAttack(target);
+                break;
+        }
+    }
+
+    /// <summary>Casts when the action points suffice, otherwise rests.</summary>
+    public void UseSkill(ActorController target)
+    {
+        if (ap < GetSkillCost()) Rest();
+        else StartSkill(target);
+    }
+}
