@@ -89,8 +89,7 @@ public sealed class Dialogue : Window, IBuildable
             b.onClick.AddListener(() => ChooseOption(optionId));
             taken.Add(("dialogueOpt", b));
         }
-        options.Arrange();
-        Child<StackNode>("Right").Arrange();
+        Relayout.Up(options);
     }
 
     public void DrawText()
@@ -119,7 +118,7 @@ public sealed class Dialogue : Window, IBuildable
             avatar.Get<Node>("Death").SetActive(h.hpRate <= 0);
             taken.Add(("avatar", avatar));
         }
-        heroCt.Arrange();
+        Relayout.Up(heroCt);
     }
 
     /// <summary>⌈health⌉ and ⌈maximum health⌉ of the hero as the battle would count them.</summary>

@@ -22,3 +22,16 @@ public sealed class PooledNodes
         taken.Clear();
     }
 }
+
+public static class Relayout
+{
+    /// <summary>
+    /// Re-arranges a stack that changed and every stack around it, inner first: a stack that grows keeps its
+    /// pivot in place, so the stacks holding it must place it again.
+    /// </summary>
+    public static void Up(Node node)
+    {
+        for (var n = node; n != null; n = n.parent)
+            if (n is StackNode s) s.Arrange();
+    }
+}

@@ -88,7 +88,6 @@ public sealed class Recruit : Window, IBuildable
         }
         heroCt.spacing = 6 * Palette.Grid + WidgetLayouts.IconSize * 0.5f;
         heroCt.Arrange();
-        heroCt.Centered(0, -40);
         MarkSelection();
     }
 

@@ -46,7 +46,7 @@ public sealed class Store : Window, IBuildable
             Layout.Text("OwnEqTx", "", Palette.Small, 800, 40), ownEq,
             Layout.Text("OwnFetterTx", "", Palette.Small, 800, 40), ownFetter,
             Layout.Actions(Layout.Text("OwnMoney", "", Palette.Body, 240, Layout.ButtonHeight), Layout.Button("AD", "", 240),
-                Layout.Button("Team", "", 200), Layout.Button("Leave", "离开", 200)));
+                Layout.Button("Team", "", 200), Layout.Button("Leave", "", 200)));
     }
 
     protected internal override void Awake()
@@ -121,6 +121,7 @@ public sealed class Store : Window, IBuildable
         ownFetterTx.text = T(9);
         adTt.text = "+" + adGold.ToString(CultureInfo.InvariantCulture) + "金币";
         Child<ButtonNode>("Team").Get<TextNode>("Text").text = ui.languages.GetLanguageText().team.ElementAtOrDefault(0) ?? "";
+        Child<ButtonNode>("Leave").Get<TextNode>("Text").text = ui.languages.GetLanguageText().privacyAgreement.ElementAtOrDefault(4) ?? "";
     }
 
     void UpdateTexts()
@@ -154,6 +155,8 @@ public sealed class Store : Window, IBuildable
             objDic[i] = icon;
         }
         itemParent.Arrange();
+        itemParent.size = new Vector2(1536, WidgetLayouts.IconSize);
+        Relayout.Up(itemParent);
         MarkSelection();
     }
 
@@ -254,6 +257,7 @@ public sealed class Store : Window, IBuildable
             icon.onClick.AddListener(() => ui.RunUi().CreateEquipDetail(piece, list, null));
         }
         ScaleRow(ownEqCt, 0.625f);
+        Relayout.Up(ownEqCt);
         foreach (var (fid, count) in OwnFetterGroups(run))
         {
             var icon = owned.Add("fetterIcon", ui.CreateFetterIcon(fid, ownFetterCt));
@@ -264,7 +268,7 @@ public sealed class Store : Window, IBuildable
             icon.onDown.AddListener(p => fetterDetailObj = ui.CreateFetterDetail(f, p));
             icon.onUp.AddListener(_ => CloseFetterDetail());
         }
-        ownFetterCt.Arrange();
+        Relayout.Up(ownFetterCt);
     }
 
     static void ScaleRow(StackNode row, float scale)

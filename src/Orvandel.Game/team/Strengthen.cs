@@ -118,7 +118,7 @@ public sealed class Strengthen : Window, IBuildable
             fDic[i] = fid;
             objDic[i] = icon;
         }
-        fetterCt.Arrange();
+        Relayout.Up(fetterCt);
     }
 
     void DrawMergeLine()
