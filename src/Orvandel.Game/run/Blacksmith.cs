@@ -23,7 +23,7 @@ public sealed class Blacksmith : Window, IBuildable
         slot.Add(Layout.Image("Frame", 192, 192).Centered());
         var plus = slot.Add(Layout.Text("Plus", "+", 96, 192, 192).Centered());
         plus.color = Palette.Muted;
-        return Layout.Window("Blacksmith", 1100, 800,
+        return Layout.Window("Blacksmith", 1100, 640,
             Layout.Row("SlotRow", 4 * Palette.Grid, slot,
                 Layout.Column("Info", 2 * Palette.Grid,
                     Layout.Text("Level", "", Palette.Body, 720, 56),

@@ -96,6 +96,7 @@ public sealed class Dialogue : Window, IBuildable
     {
         goldTx.text = ui.Battle().mapData.gold.ToString(System.Globalization.CultureInfo.InvariantCulture) + " 金币";
         SetTitle(ui.languages.GetLanguageText().signType.ElementAtOrDefault(4) ?? "");
+        Child<ButtonNode>("Team").Get<TextNode>("Text").text = ui.languages.GetLanguageText().team.ElementAtOrDefault(0) ?? "";
     }
 
     public void DisplayHeros()

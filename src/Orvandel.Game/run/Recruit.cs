@@ -22,11 +22,16 @@ public sealed class Recruit : Window, IBuildable
     public List<HeroData> heroList => offer.heroList;
     public int refreshCount => offer.refreshCount;
 
-    public static Node Build() => Layout.Window("Recruit", 1200, 760,
-        Layout.Row("Offer", 6 * Palette.Grid),
-        Layout.Text("HeroName", "", Palette.Body, 1136, 56),
-        Layout.Actions(Layout.Text("OwnMoney", "", Palette.Body, 240, Layout.ButtonHeight),
-            Layout.Button("Refresh", "", 240), Layout.Button("Detail", "", 200), Layout.Button("Take", "", 240, primary: true)));
+    public static Node Build()
+    {
+        var root = Layout.Window("Recruit", 1200, 760,
+            Layout.Actions(Layout.Text("OwnMoney", "", Palette.Body, 240, Layout.ButtonHeight),
+                Layout.Button("Refresh", "", 280), Layout.Button("Detail", "", 200), Layout.Button("Take", "", 240, primary: true)));
+        // The offer sits in the middle of the window, its avatars drawn half as large again.
+        root.Add(Layout.Row("Offer", 6 * Palette.Grid)).Centered(0, -60);
+        root.Add(Layout.Text("HeroName", "", Palette.Heading, 1136, 72)).Centered(0, 120);
+        return root;
+    }
 
     protected internal override void Awake()
     {
@@ -88,6 +93,7 @@ public sealed class Recruit : Window, IBuildable
         }
         heroCt.spacing = 6 * Palette.Grid + WidgetLayouts.IconSize * 0.5f;
         heroCt.Arrange();
+        heroCt.Centered(0, -60);
         MarkSelection();
     }
 
@@ -102,7 +108,7 @@ public sealed class Recruit : Window, IBuildable
         name.text = currIdx >= 0 && currIdx < offer.heroList.Count
             ? ui.languages.GetItemNameWithColor(ui.languages.GetLanguageText().hero.ElementAtOrDefault(offer.heroList[currIdx].id) ?? "", ui.configManager.heros[offer.heroList[currIdx].id].quality)
             : "";
-        name.Centered(0, 140);
+        name.Centered(0, 120);
     }
 
     public void OnSelectItem(int idx)
