@@ -319,7 +319,7 @@ public sealed class Store : Window, IBuildable
             adBt.SetActive(false);
             Child<StackNode>("Actions").Arrange();
         }
-        PlayerDataManager.instance.AddNumberOfAds();
+        AdvertCount.SetNumberOfAdPlayedToday();
     });
 
     public void Leave() => ui.CreateWarning(2, Close);

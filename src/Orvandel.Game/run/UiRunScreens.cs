@@ -21,7 +21,7 @@ public sealed class UiRunScreens : IRunUi
     UiRunScreens(UIManager ui)
     {
         this.ui = ui;
-        offers = new FallbackOffers(ui);
+        offers = new FallbackOffers(() => ui.game.battle, ui.configManager);
     }
 
     /// <summary>The bridge of a pop-up manager (one per manager).</summary>
@@ -55,7 +55,9 @@ public sealed class UiRunScreens : IRunUi
     {
         var game = ui.game;
         bool vip = PlayerDataManager.instance.playerData.vip;
-        if (vip || game.rewardVideoAd is null) { if (vip) reward(); return; }
+        if (vip) { reward(); return; }
+        // The advert service answers its start-up before the first run; until then the button only says so.
+        if (game.rewardVideoAd is null) { ui.CreateRemindBoard(Orvandel.Platform.RewardVideoAdExample.LoadingNotice); return; }
         game.rewardVideoAd.Request(reward, vip);
     }
 }
@@ -81,12 +83,16 @@ public static class ServiceOpeners
 /// </summary>
 public sealed class FallbackOffers : IOfferScreens
 {
-    readonly UIManager ui;
+    readonly Func<BattleManager> battleOf;
+    readonly ConfigManager config;
 
-    public FallbackOffers(UIManager ui) => this.ui = ui;
+    public FallbackOffers(Func<BattleManager> battle, ConfigManager config)
+    {
+        battleOf = battle;
+        this.config = config;
+    }
 
-    BattleManager battle => ui.game.battle;
-    ConfigManager config => ui.configManager;
+    BattleManager battle => battleOf();
 
     public void CreateSelectEquip(int qua, int type, Action call)
     {
@@ -122,4 +128,17 @@ public sealed class FallbackOffers : IOfferScreens
     public void CreateGemDetail(GemData gem, IReadOnlyList<GemData> list, Action<GemData>? choose) { }
     public void CreateGameOver() { }
     public void CreateGameEnding() { }
+}
+
+/// <summary>Counting one watched advert: today's quest count and the profile's lifetime count.</summary>
+public static class AdvertCount
+{
+    public static void SetNumberOfAdPlayedToday()
+    {
+        var profile = PlayerDataManager.instance;
+        var quest = profile.LoadQuest();
+        quest.numberOfAds++;
+        profile.SaveQuest(quest);
+        profile.AddNumberOfAds();
+    }
 }

@@ -100,6 +100,8 @@ public class ServiceScreenTests
         store.WatchAD();
         Assert.Equal(15, g.run.gold);
         Assert.True(g.run.storeAD);
+        Assert.Equal(1, PlayerDataManager.instance.LoadQuest().numberOfAds);
+        Assert.Equal(1, PlayerDataManager.instance.playerData.numberOfAds);
         Assert.False(store.adBt.activeSelf);
         store.Close();
         g.ui.CreateStore(null);
