@@ -63,6 +63,7 @@ public partial class ActorController
     /// <summary>The follow-up of a landed hit, with its final whole damage.</summary>
     protected virtual void HitLanded(ActorController target, int d, DmgType dmgType, float preHP)
     {
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Hit, actor = this, text = target.logName + " " + dmgType, value = d });
         if (dmgType == DmgType.Attack)
         {
             if (Draw() < Math.Max(A(26), 0)) ReceiveHealing(Math.Max(A(27) + 1, 0) * d);

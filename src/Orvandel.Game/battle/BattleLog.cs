@@ -28,6 +28,8 @@ public enum BattleEntryKind
     TurnEnd,
     /// <summary>A damage number (text: "-n", colour by damage type, value: n).</summary>
     Damage,
+    /// <summary>A hit landed (actor: the attacker, text: the target and damage type, value: the final damage).</summary>
+    Hit,
     /// <summary>A healing number (text: "+n", value: n).</summary>
     Heal,
     /// <summary>A floating label: a language entry (category/entry) or a literal text.</summary>
@@ -76,7 +78,7 @@ public sealed class BattleEntry
         if (who.Length > 0) sb.Append(' ').Append(who);
         if (category.Length > 0) sb.Append(' ').Append(category).Append('#').Append(entry);
         if (text.Length > 0) sb.Append(' ').Append(text);
-        if (kind is BattleEntryKind.Buff or BattleEntryKind.Hate or BattleEntryKind.Spawn or BattleEntryKind.AP) sb.Append(' ').Append(value);
+        if (kind is BattleEntryKind.Buff or BattleEntryKind.Hate or BattleEntryKind.Spawn or BattleEntryKind.AP or BattleEntryKind.Hit) sb.Append(' ').Append(value);
         if (color.Length > 0) sb.Append(' ').Append(color);
         return sb.ToString();
     }

@@ -383,7 +383,9 @@ public partial class BattleManager
         if (IsBattleEnd() || order.Count == 0) yield break;
         var actor = order[0];
         currActor = actor;
-        float t = (tortalDistance - actor.distance) / actor.GetSpeed();
+        float speed = actor.GetSpeed();
+        // With every speed at 0 nobody would ever arrive: the first in the order then acts at once.
+        float t = speed > 0 ? (tortalDistance - actor.distance) / speed : 0;
         foreach (var a in order) a.distance += a.GetSpeed() * t;
         Log(new BattleEntry { kind = BattleEntryKind.Turn, actor = actor, text = string.Join(",", order.Select(a => a.logName)) });
         if (progressBarMode == 1)

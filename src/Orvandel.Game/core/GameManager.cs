@@ -46,6 +46,14 @@ public sealed class GameManager
     public ConfigManager configManager = null!;
     /// <summary>The run and battle manager (scene set-up).</summary>
     public Orvandel.Battle.BattleManager battle = null!;
+    /// <summary>The pop-up manager (scene set-up).</summary>
+    public Orvandel.UI.UIManager uIManager = null!;
+    /// <summary>The effects factory (scene set-up).</summary>
+    public Orvandel.Battle.EffectManager effect = null!;
+    /// <summary>The music and sound-effect player (scene set-up).</summary>
+    public Orvandel.Battle.SoundManager soundManager = null!;
+    /// <summary>The rewarded-video wrapper; absent until the advertising service has answered.</summary>
+    public Orvandel.Platform.RewardVideoAdExample? rewardVideoAd;
 
     public readonly IPreferences prefs;
     public readonly IClock clock;

@@ -5,7 +5,7 @@ using Orvandel.State;
 namespace Orvandel.Tests.Battle;
 
 /// <summary>A small configuration for battle rules: plain actors whose statistics are easy to read.</summary>
-public static class BattleFixture
+internal static class BattleFixture
 {
     public const int AffixCount = 187;
 

@@ -233,3 +233,22 @@ public class BattleSetUpTests
         }
     }
 }
+
+public class StalledRaceTests
+{
+    [Fact]
+    public void A_race_where_every_speed_is_zero_still_moves_on()
+    {
+        var b = BattleFixture.Standing(BattleFixture.Run(0), [0]);
+        foreach (var a in b.manager.GetAllActors()) { a.AddBuff(BuffGuide.exhaustion, 1); }
+        b.Hero(0).currData.buffs.Add(new AffixValue(5, -0.5f));
+        // The enemy row gets the same slow-down through its talents.
+        b.Enemy(0).Row.talent.Add(new AffixValue(5, -0.5f));
+        Assert.All(b.manager.GetAllActors(), a => Assert.Equal(0f, a.GetSpeed()));
+        b.command = null;
+        b.manager.NextActorAct();
+        b.Advance(1);
+        Assert.Single(b.log.Of(BattleEntryKind.Turn));
+        Assert.All(b.manager.GetAllActors(), a => Assert.False(float.IsNaN(a.distance)));
+    }
+}

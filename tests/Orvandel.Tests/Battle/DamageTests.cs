@@ -224,3 +224,20 @@ public class HealthEdgeTests
         Assert.False(hero.inBattle);
     }
 }
+
+public class HitLogTests
+{
+    [Fact]
+    public void The_log_names_who_hit_whom_with_the_final_damage_and_skips_avoided_hits()
+    {
+        var b = BattleFixture.Standing(BattleFixture.Run(0), [1]); // enemy 1: defence 25 does not apply without a block
+        var hero = b.Hero(0);
+        var enemy = b.Enemy(0);
+        enemy.defense = 4;
+        hero.Attacking(enemy, 30, ActorController.DmgType.Attack);
+        enemy.AddBuff(BuffGuide.dodge, 1);
+        hero.Attacking(enemy, 30, ActorController.DmgType.Attack);
+        var hit = Assert.Single(b.log.Of(BattleEntryKind.Hit));
+        Assert.Equal(("Hero0:0", "Enemy1:1 Attack", 26), (hit.who, hit.text, hit.value));
+    }
+}
