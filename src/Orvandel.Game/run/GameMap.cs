@@ -90,15 +90,22 @@ public sealed class GameMap : Window, IBuildable
         float height = map.mapHeight * MapSign.length * MapScale + 2 * MapMargin;
         scroll.content.size = new Vector2(width, height);
         pointParent.size = lineParent.size = scroll.content.size;
-        // A narrow map sits in the middle of the view.
         scroll.content.localPosition = Vector2.Zero;
-        float left = MathF.Max(0, (scroll.size.X - width) / 2);
-        pointParent.AtTopLeft(left, 0);
-        lineParent.AtTopLeft(left, 0);
+        pointParent.AtTopLeft(0, 0);
+        lineParent.AtTopLeft(0, 0);
 
         DrawText();
         DisplayMapSignDesList();
         DrawPath(map.start);
+        // The nodes keep to the middle columns: centre what is drawn in the view.
+        if (pointDic.Count > 0)
+        {
+            float minX = pointDic.Values.Min(p => p.localPosition.X), maxX = pointDic.Values.Max(p => p.localPosition.X);
+            float shift = scroll.size.X / 2 - (minX + maxX) / 2;
+            pointParent.AtTopLeft(shift, 0);
+            lineParent.AtTopLeft(shift, 0);
+            scroll.content.size = new Vector2(scroll.size.X, height);
+        }
         ui.soundManager?.PlayBGM(SoundPath.BGM3, 1f);
         ui.closePopup -= Close;
         ui.closePopup += Close;

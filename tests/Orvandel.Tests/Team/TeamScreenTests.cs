@@ -9,6 +9,7 @@ namespace Orvandel.Tests.Team;
 
 using TeamScreen = Orvandel.Team.Team;
 
+[Collection(WholeGameCollection.Name)]
 public class TeamScreenTests
 {
     static (RunGame g, TeamScreen team) OpenDuringRun()
