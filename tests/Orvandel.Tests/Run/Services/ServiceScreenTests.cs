@@ -213,4 +213,27 @@ public class ServiceScreenTests
         w.Close();
         Assert.Equal(gems, g.run.gemDatas.Count);
     }
+
+    [Fact]
+    public void Every_service_node_of_the_map_opens_its_screen_and_advances_when_it_closes()
+    {
+        var g = new ScreenGame(gold: 0);
+        Assert.IsType<GameMap>(g.ui.TopWindow);
+        var o = g.ui.runOpeners;
+        var cases = new (Action<Action> open, Type screen)[]
+        {
+            (o.randomEvent!, typeof(Dialogue)), (o.store!, typeof(Store)), (o.rest!, typeof(RestStation)),
+            (o.blacksmith!, typeof(PrivacyAgreement)), (o.tavern!, typeof(Recruit)),
+        };
+        foreach (var (open, screen) in cases)
+        {
+            int advanced = 0;
+            open(() => advanced++);
+            var w = g.ui.TopWindow!;
+            Assert.IsType(screen, w);
+            if (w is Dialogue d) d.ChooseOption(39); else if (w is Store st) st.Close(); else w.Close();
+            Assert.Equal(1, advanced);
+            Assert.IsType<GameMap>(g.ui.TopWindow);
+        }
+    }
 }
