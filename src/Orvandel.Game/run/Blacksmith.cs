@@ -29,7 +29,7 @@ public sealed class Blacksmith : Window, IBuildable
                     Layout.Text("Level", "", Palette.Body, 720, 56),
                     Layout.Text("Affix", "", Palette.Body, 720, 112),
                     Layout.Row("CostObj", Palette.Grid, Layout.Text("Cost", "", Palette.Body, 720, 56)))),
-            Layout.Actions(Layout.Text("OwnMoney", "", Palette.Body, 240, Layout.ButtonHeight), Layout.Button("Determine", "", 280, primary: true)));
+            Layout.Actions(ServiceLayout.Money("OwnMoney"), Layout.Button("Determine", "", 280, primary: true)));
     }
 
     protected internal override void Awake()
@@ -44,7 +44,6 @@ public sealed class Blacksmith : Window, IBuildable
         title = Child<TextNode>("Title");
         determine = Child<ButtonNode>("Determine").Get<TextNode>("Text");
         ownMoney = Child<TextNode>("OwnMoney");
-        ownMoney.color = Palette.Gold;
         equipTs.onClick.AddListener(SetItem);
         Child<ButtonNode>("Determine").onClick.AddListener(Determine);
     }
@@ -67,7 +66,7 @@ public sealed class Blacksmith : Window, IBuildable
 
     public void DisplaySlot()
     {
-        ownMoney.text = run.gold.ToString(CultureInfo.InvariantCulture) + " 金币";
+        ownMoney.text = run.gold.ToString(CultureInfo.InvariantCulture);
         var icon = equipTs.Get<ImageNode>("Icon");
         var frame = equipTs.Get<ImageNode>("Frame");
         bool has = currEquipData.IsFilled();

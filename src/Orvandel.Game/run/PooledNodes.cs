@@ -35,3 +35,18 @@ public static class Relayout
             if (n is StackNode s) s.Arrange();
     }
 }
+
+public static class ServiceLayout
+{
+    /// <summary>A gold amount: the coin, then the text node <paramref name="name"/> with the number.</summary>
+    public static StackNode Money(string name, float width = 200)
+    {
+        var coin = new ImageNode("Coin", 36, 36) { color = Palette.Gold, cornerRadius = 18, raycastTarget = false };
+        var text = Layout.Text(name, "", Palette.Body, width, Layout.ButtonHeight);
+        text.alignment = TextAlign.MiddleLeft;
+        text.color = Palette.Gold;
+        var row = Layout.Row(name + "Row", Palette.Grid, new Node("CoinBox", 36, Layout.ButtonHeight), text);
+        row.Get<Node>("CoinBox").Add(coin).Centered();
+        return row;
+    }
+}

@@ -25,8 +25,8 @@ public sealed class Recruit : Window, IBuildable
     public static Node Build()
     {
         var root = Layout.Window("Recruit", 1200, 760,
-            Layout.Actions(Layout.Text("OwnMoney", "", Palette.Body, 240, Layout.ButtonHeight),
-                Layout.Button("Refresh", "", 280), Layout.Button("Detail", "", 200), Layout.Button("Take", "", 240, primary: true)));
+            Layout.Actions(ServiceLayout.Money("OwnMoney", 120),
+                Layout.Button("Refresh", "", 240), ServiceLayout.Money("RefreshCost", 80), Layout.Button("Detail", "", 200), Layout.Button("Take", "", 240, primary: true)));
         // The offer sits in the middle of the window, its avatars drawn half as large again.
         root.Add(Layout.Row("Offer", 6 * Palette.Grid)).Centered(0, -60);
         root.Add(Layout.Text("HeroName", "", Palette.Heading, 1136, 72)).Centered(0, 120);
@@ -38,9 +38,8 @@ public sealed class Recruit : Window, IBuildable
         base.Awake();
         title = Child<TextNode>("Title");
         ownMoney = Child<TextNode>("OwnMoney");
-        ownMoney.color = Palette.Gold;
         buyBt = Child<ButtonNode>("Take").Get<TextNode>("Text");
-        refreshCost = Child<ButtonNode>("Refresh").Get<TextNode>("Text");
+        refreshCost = Child<TextNode>("RefreshCost");
         detailTx = Child<ButtonNode>("Detail").Get<TextNode>("Text");
         heroCt = Child<StackNode>("Offer");
         Child<ButtonNode>("Take").onClick.AddListener(RecruitHero);
@@ -74,8 +73,9 @@ public sealed class Recruit : Window, IBuildable
 
     void UpdateTexts()
     {
-        ownMoney.text = ui.Battle().mapData.gold.ToString(CultureInfo.InvariantCulture) + " 金币";
-        refreshCost.text = (ui.languages.GetLanguageText().store.ElementAtOrDefault(6) ?? "") + " " + offer.RefreshCost.ToString(CultureInfo.InvariantCulture) + " 金币";
+        ownMoney.text = ui.Battle().mapData.gold.ToString(CultureInfo.InvariantCulture);
+        refreshCost.text = offer.RefreshCost.ToString(CultureInfo.InvariantCulture);
+        Child<ButtonNode>("Refresh").Get<TextNode>("Text").text = ui.languages.GetLanguageText().store.ElementAtOrDefault(6) ?? "";
         Child<StackNode>("Actions").Arrange();
     }
 

@@ -61,7 +61,7 @@ public class ServiceScreenTests
         ScreenGame.Click(store.gameObject, "Refresh");
         ScreenGame.Click(store.gameObject, "Refresh");
         Assert.Equal(23, g.run.gold);
-        Assert.Equal("5 金币", store.refreshCost.text);
+        Assert.Equal("5", store.refreshCost.text);
         ScreenGame.Click(store.gameObject, "Leave");
         g.Confirm();
         Assert.Equal(1, closed);
@@ -70,7 +70,7 @@ public class ServiceScreenTests
         var again = g.ui.CreateStore(null);
         Assert.Same(store, again);
         Assert.Equal(2, again.optionType);
-        Assert.Equal("3 金币", again.refreshCost.text);
+        Assert.Equal("3", again.refreshCost.text);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class ServiceScreenTests
         for (int i = 0; i < 4; i++) store.BuyItem();
         Assert.Equal(bag + 4, g.run.heroBag.Count);
         Assert.Equal(StoreStock.NoPrice, store.GetBuyCost());
-        Assert.Equal("99999 金币", store.buyCost.text);
+        Assert.Equal("99999", store.buyCost.text);
         int gold = g.run.gold;
         store.BuyItem();
         Assert.Equal(gold, g.run.gold);
