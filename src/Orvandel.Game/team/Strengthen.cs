@@ -27,8 +27,8 @@ public sealed class Strengthen : Window, IBuildable
     static ButtonNode Slot(string name)
     {
         var slot = new ButtonNode(name, 176, 176) { cornerRadius = Palette.Radius, borderColor = Palette.Border, borderWidth = Palette.BorderWidth };
-        slot.Add(Layout.Image("Icon", 144, 144).Centered());
         slot.Add(Layout.Image("Frame", 176, 176).Centered());
+        slot.Add(Layout.Image("Icon", 144, 144).Centered());
         var plus = slot.Add(Layout.Text("Plus", "+", 96, 176, 176).Centered());
         plus.color = Palette.Muted;
         return slot;
