@@ -5,7 +5,7 @@ using Orvandel.UI;
 namespace Orvandel.Run;
 
 /// <summary>
-/// Screenshot scenes of the services (`event`, `store`, `rest`, `blacksmith`, `tavern`): a booted game, a
+/// Screenshot scenes of the services (`event`, `store`, `rest`, `blacksmith`, `tavern`, and `merge` for the gem merging): a booted game, a
 /// seeded sample run with a few items, the screen open as the map would open it.
 /// </summary>
 public static class ServiceScreenshots
@@ -26,6 +26,18 @@ public static class ServiceScreenshots
             smith.DisplaySlot();
         }), SettleSeconds),
         ("tavern", s => Build(s, ui => ui.CreateRecruit(-1, null)), SettleSeconds),
+        ("merge", s => Build(s, ui =>
+        {
+            var w = ui.CreateStrengthen(null);
+            var gems = ui.game.battle.mapData.gemDatas;
+            if (gems.Count >= 2)
+            {
+                w.merge.SetGem(0, gems[0]);
+                w.merge.SetGem(1, gems[0]);
+                w.merge.Pick(0);
+                w.Redraw();
+            }
+        }), SettleSeconds),
     ];
 
     /// <summary>Boots the game on the stage, starts the sample run and opens a screen over it.</summary>
