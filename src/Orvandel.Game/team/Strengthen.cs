@@ -36,7 +36,7 @@ public sealed class Strengthen : Window, IBuildable
 
     public static Node Build()
     {
-        var arrow = Layout.Text("Arrow", "→", Palette.Big, 120, 176);
+        var arrow = Layout.Text("Arrow", "=", Palette.Big, 120, 176);
         var plusSign = Layout.Text("And", "+", Palette.Big, 80, 176);
         return Layout.Window("Strengthen", 1300, 860,
             Layout.Row("Slots", 3 * Palette.Grid, Slot("Slot0"), plusSign, Slot("Slot1"), arrow,
