@@ -152,7 +152,7 @@ public partial class ActorController
                 if (inBattle) SkillAddBuff(BuffGuide.silence, w1, t);
                 break;
             case 14:
-                bm.Effect(t, "Hit");
+                CreateHitEffect(t);
                 RemoveHP(Ceil(GetMaxHP() * 0.1f), null, DmgType.Other);
                 if (!inBattle) yield break;
                 Attacking(t, GetAttack() * p0, DmgType.Attack);

@@ -58,6 +58,8 @@ public enum BattleEntryKind
     Remind,
     /// <summary>An actor plays a named animation (text: "Attack1", "Attack2", "Buff").</summary>
     Anim,
+    /// <summary>A hero's character is dressed (text: the job, a colon, and the thirteen slot numbers of <c>HeroController.SkinSlots</c>).</summary>
+    Dress,
     /// <summary>
     /// The command panel of a hero changed (actor: the hero; text: "show", "hide", "attack" or "skill" while a
     /// target is being chosen, "cancel", "auto" with value the mode). The target buttons to show are the hero's
