@@ -462,4 +462,21 @@ public class AbilityTests
         Assert.Equal(0, c.S(c.h, BuffGuide.attack));
         Assert.Equal(0f, c.h.counter[63]);
     }
+
+    [Fact]
+    public void Turn_end_and_turn_start_abilities_run_in_a_real_turn()
+    {
+        var c = New();
+        c.b.command = null;
+        c.Give(c.h, 58, 2);
+        c.Give(c.h, 139, 1);
+        c.h.currData.autoCMD = 4; // rests
+        c.b.manager.currActor = c.h;
+        c.h.ReadyToAct();
+        SkillTests.RunUntilTurnEnd(c.b, c.h);
+        Assert.Equal((2, 1), (c.S(c.h, BuffGuide.shield), c.S(c.h, BuffGuide.jian)));
+        c.h.ReadyToAct(); // the next turn start adds the jian stacks to attack
+        c.b.manager.StopTurnOrder();
+        Assert.Equal(1, c.S(c.h, BuffGuide.attack));
+    }
 }
