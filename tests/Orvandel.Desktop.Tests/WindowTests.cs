@@ -29,6 +29,18 @@ public class WindowTests
             // Crisp: most of the glyph area is full-strength ink, not grey smear.
             int ink = pic.Count(x, y, w, h, c => c.R > 90);
             Assert.True(light > ink * 0.45, $"{light} of {ink} inked pixels are full text colour");
+
+            // The same button colour in three states: hover lightens, disabled mutes, press darkens.
+            var layout = new global::Orvandel.Engine.Stage(new global::Orvandel.Engine.Platform.MemoryPreferences(), new SystemClock(), new global::Orvandel.Engine.Platform.XorShiftRandom(1));
+            GalleryScene.Build(layout);
+            int Luma(string button)
+            {
+                var r = layout.root.Find(button)!.WorldRect; // a point inside the button, left of its label
+                var c = pic[(int)r.x + 14, (int)r.center.Y];
+                return c.R * 299 + c.G * 587 + c.B * 114;
+            }
+            int hover = Luma("Hovered"), disabled = Luma("Disabled"), pressed = Luma("Pressed");
+            Assert.True(hover > disabled && disabled > pressed, $"hover {hover}, disabled {disabled}, pressed {pressed}");
         }
         finally { File.Delete(png); }
     }
