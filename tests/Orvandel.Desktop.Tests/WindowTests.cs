@@ -179,4 +179,25 @@ public class PictureTests
         }
         finally { File.Delete(png); }
     }
+
+    [Fact]
+    public void The_avatars_command_writes_one_portrait_per_hero_enemy_and_summoned_row()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"orvandel-test-{Environment.ProcessId}-avatars");
+        try
+        {
+            var (exit, stdout, stderr) = ChildProgram.Run("avatars", "--out", dir, "--content", ChildProgram.ContentDirectory);
+            Assert.True(exit == 0, $"exit {exit}: {stderr}");
+            var config = Orvandel.Core.ConfigManager.Load(Path.Combine(ChildProgram.ContentDirectory, "config.json"));
+            var files = Directory.GetFiles(dir, "*.png").Select(Path.GetFileName).ToHashSet();
+            Assert.Equal(config.heros.Count + config.enemys.Count + config.summoneds.Count, files.Count);
+            Assert.Contains("Avatar_4.png", files);
+            Assert.Contains("EnemyAvatar_93.png", files);
+            Assert.Contains("S_Avatar_0.png", files);
+            var pic = new PngPicture(Path.Combine(dir, "EnemyAvatar_93.png"));
+            Assert.Equal((128, 128), (pic.width, pic.height));
+            Assert.Contains("portraits", stdout);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
 }
