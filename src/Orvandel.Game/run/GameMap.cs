@@ -343,7 +343,8 @@ public sealed class GameMap : Window, IBuildable
         if (open != null) { open(); return; }
         Close();
         battle.StartBattle(new BattleSign((int)sign.stageType, sign.battleID));
-        o.battleDisplay?.Invoke(battle);
+        if (o.battleDisplay != null) o.battleDisplay(battle);
+        else ui.GetSingle<BattleWatch>(BattleWatch.Kind).Show(battle);
     }
 
     /// <summary>A node screen that has not been built yet counts as visited at once.</summary>

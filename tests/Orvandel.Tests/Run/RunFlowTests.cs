@@ -47,8 +47,14 @@ public class RunFlowTests
         foreach (var h in g.run.heroDatas) { h.buffs.Add(new AffixValue(0, 5000)); h.buffs.Add(new AffixValue(2, 50000)); }
         var start = map.map!.start;
         RunGame.Point(map, start).Click();
+        // Until the battle display is plugged in, both sides show with their health while the battle runs.
+        var watch = g.ui.GetSingle<BattleWatch>(BattleWatch.Kind);
+        Assert.True(watch.gameObject.activeSelf);
+        Assert.Equal(2, watch.gameObject.Get<Node>("Heroes").Children.Count(c => c.activeSelf));
+        Assert.Contains("/", watch.gameObject.Get<Node>("Enemies").GetChild(0).Get<TextNode>("HP").text);
 
         g.RunUntil(() => g.ui.TopWindow is GameMap);
+        Assert.False(watch.gameObject.activeSelf);
         var again = g.Top<GameMap>();
         Assert.Equal(1, g.run.tortalBattleAmount);
         Assert.Equal(start.sources.Count, again.signs.Count);
