@@ -47,6 +47,7 @@ public class RunFlowTests
         foreach (var h in g.run.heroDatas) { h.buffs.Add(new AffixValue(0, 5000)); h.buffs.Add(new AffixValue(2, 50000)); }
         var start = map.map!.start;
         RunGame.Point(map, start).Click();
+        map.scroll.verticalNormalizedPosition = 1f; // as a map screen that was never scrolled
         // Until the battle display is plugged in, both sides show with their health while the battle runs.
         var watch = g.ui.GetSingle<BattleWatch>(BattleWatch.Kind);
         Assert.True(watch.gameObject.activeSelf);
@@ -59,6 +60,10 @@ public class RunFlowTests
         Assert.Equal(1, g.run.tortalBattleAmount);
         Assert.Equal(start.sources.Count, again.signs.Count);
         Assert.All(again.signs, s => Assert.Contains((s.offx, s.offy), start.sources.Select(n => (n.offx, n.offy))));
+        // The reopened map brings the offered nodes into view.
+        g.Run(0.3);
+        foreach (var s in again.signs)
+            Assert.InRange(again.ScreenPos(s).Y, again.scroll.scrollOffset.Y, again.scroll.scrollOffset.Y + again.scroll.size.Y);
     }
 
     [Fact]
