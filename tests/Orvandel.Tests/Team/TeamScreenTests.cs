@@ -117,8 +117,8 @@ public class TeamScreenTests
         team = g.ui.CreateTeam(null);
         RunGame.Press(team.objDic[0], "Upgrade");
         var pick = g.Top<PropertyPick>();
-        var boards = pick.gameObject.Get<StackNode>("Boards");
-        ((ButtonNode)boards.GetChild(2)).Click();
+        var boards = pick.gameObject.Get<StackNode>("BoardRow1");
+        ((ButtonNode)boards.GetChild(0)).Click();
         RunGame.Press(pick.gameObject, "ConfirmBt");
         Assert.Equal((4, 1f), (hero.pops.Single().affix.id, hero.pops.Single().affix.value));
         Assert.Equal(1, hero.propPoint);
