@@ -166,13 +166,16 @@ public class WholeRunTests
     public void A_strong_team_plays_a_whole_run_from_the_first_map_to_the_ending_and_back_to_the_menu()
     {
         var g = RunGame.Boot(p => p.SetInt(PPKey.fastMode, 1));
+        // The policy: battles only; every other node counts as visited at once.
+        var o = g.ui.runOpeners;
+        o.tavern = o.randomEvent = o.store = o.rest = o.blacksmith = null;
         g.StartRun("4711");
         foreach (var h in g.run.heroDatas) { h.buffs.Add(new AffixValue(0, 5000)); h.buffs.Add(new AffixValue(2, 50000)); h.buffs.Add(new AffixValue(4, 500)); }
         var stagesSeen = new HashSet<int>();
-        int picks = 0;
+        int picks = 0, frames = 0;
         while (g.ui.TopWindow is not GameEnding)
         {
-            Assert.True(picks < 200, "the run never ended");
+            Assert.True(picks < 200 && frames++ < 400_000, "the run never ended");
             Assert.IsNotType<GameOver>(g.ui.TopWindow);
             if (g.ui.TopWindow is GameMap map && map.signs.Count > 0)
             {
