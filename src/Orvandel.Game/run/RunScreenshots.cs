@@ -62,7 +62,7 @@ public static class RunScreenshots
 
     /// <summary>The scenes as the screenshot command lists them: name, set-up on a fresh stage, settle time.</summary>
     public static IEnumerable<(string name, Action<Stage> build, float settleSeconds)> List(string? appVersion = null) =>
-        Scenes.Keys.Select(name => (name, (Action<Stage>)(stage => Build(name, stage, appVersion)), 0.5f));
+        Scenes.Keys.Select(name => (name, (Action<Stage>)(stage => Build(name, stage, appVersion)), 0.2f));
 
     /// <summary>Boots the game on the stage (documents from its content folder) and sets up the named scene.</summary>
     public static GameScene Build(string name, Stage stage, string? appVersion = null)

@@ -47,12 +47,23 @@ public class RunFlowTests
         foreach (var h in g.run.heroDatas) { h.buffs.Add(new AffixValue(0, 5000)); h.buffs.Add(new AffixValue(2, 50000)); }
         var start = map.map!.start;
         RunGame.Point(map, start).Click();
+        map.scroll.verticalNormalizedPosition = 1f; // as a map screen that was never scrolled
+        // Until the battle display is plugged in, both sides show with their health while the battle runs.
+        var watch = g.ui.GetSingle<BattleWatch>(BattleWatch.Kind);
+        Assert.True(watch.gameObject.activeSelf);
+        Assert.Equal(2, watch.gameObject.Get<Node>("Heroes").Children.Count(c => c.activeSelf));
+        Assert.Contains("/", watch.gameObject.Get<Node>("Enemies").GetChild(0).Get<TextNode>("HP").text);
 
         g.RunUntil(() => g.ui.TopWindow is GameMap);
+        Assert.False(watch.gameObject.activeSelf);
         var again = g.Top<GameMap>();
         Assert.Equal(1, g.run.tortalBattleAmount);
         Assert.Equal(start.sources.Count, again.signs.Count);
         Assert.All(again.signs, s => Assert.Contains((s.offx, s.offy), start.sources.Select(n => (n.offx, n.offy))));
+        // The reopened map brings the offered nodes into view.
+        g.Run(0.3);
+        foreach (var s in again.signs)
+            Assert.InRange(again.ScreenPos(s).Y, again.scroll.scrollOffset.Y, again.scroll.scrollOffset.Y + again.scroll.size.Y);
     }
 
     [Fact]
@@ -104,5 +115,81 @@ public class RunFlowTests
         g.run.stage = stage;
         RunFlow.EndRun(g.ui, g.battle);
         if (ending) g.Top<GameEnding>(); else g.Top<GameOver>();
+    }
+
+    [Fact]
+    public void A_lost_battle_in_the_final_stage_ends_on_the_ending_screen_and_counts_as_won()
+    {
+        var g = RunGame.Boot();
+        g.StartRun("8080");
+        g.run.stage = 3;
+        var map = g.ui.GetGameMap();
+        map.ChooseNextPos();
+        foreach (var h in g.run.heroDatas) h.hpRate = 0.001f;
+        RunGame.Point(map, map.map!.start).Click();
+        g.RunUntil(() => g.ui.TopWindow is GameEnding);
+        Assert.Equal(1, g.run.tortalBattleAmount);
+        Assert.Equal("20", g.Top<GameEnding>().gameObject.Get<TextNode>("GoldValue").text);
+    }
+
+    [Fact]
+    public void A_won_boss_battle_moves_the_run_to_the_next_stage_with_the_team_healed()
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("8080");
+        var boss = map.map!.boss;
+        g.run.mapPos.Add(new GamePos(boss.offx, boss.offy));
+        g.run.battleAmount = 5;
+        g.run.heroDatas[0].hpRate = 0.3f;
+        var reserve = new HeroData(7) { hpRate = 0.2f };
+        g.run.heroBag.Add(reserve);
+        map.Close();
+        g.battle.StartBattle(new BattleSign(BattleSign.boss, boss.battleID));
+
+        RunFlow.GoNextAfterVictory(g.ui, g.battle);
+        var next = g.Top<GameMap>();
+        Assert.Equal(1, g.run.stage);
+        Assert.Equal(0, g.run.battleAmount);
+        Assert.Empty(g.run.mapPos);
+        Assert.All(g.run.heroDatas, h => Assert.Equal(1f, h.hpRate));
+        Assert.Equal(0.2f, reserve.hpRate);
+        Assert.Equal(1, next.map!.stage);
+        Assert.Equal([next.map.start], next.signs);
+        Assert.Null(g.battle.currSign);
+    }
+}
+
+[Collection(WholeGameCollection.Name)]
+public class WholeRunTests
+{
+    [Fact]
+    public void A_strong_team_plays_a_whole_run_from_the_first_map_to_the_ending_and_back_to_the_menu()
+    {
+        var g = RunGame.Boot(p => p.SetInt(PPKey.fastMode, 1));
+        // The policy: battles only; every other node counts as visited at once.
+        var o = g.ui.runOpeners;
+        o.tavern = o.randomEvent = o.store = o.rest = o.blacksmith = null;
+        g.StartRun("4711");
+        foreach (var h in g.run.heroDatas) { h.buffs.Add(new AffixValue(0, 5000)); h.buffs.Add(new AffixValue(2, 50000)); h.buffs.Add(new AffixValue(4, 500)); }
+        var stagesSeen = new HashSet<int>();
+        int picks = 0, frames = 0;
+        while (g.ui.TopWindow is not GameEnding)
+        {
+            Assert.True(picks < 200 && frames++ < 400_000, "the run never ended");
+            Assert.IsNotType<GameOver>(g.ui.TopWindow);
+            if (g.ui.TopWindow is GameMap map && map.signs.Count > 0)
+            {
+                stagesSeen.Add(g.run.stage);
+                picks++;
+                RunGame.Point(map, map.signs[0]).Click();
+                if (g.ui.TopWindow is GameWarning w) w.Determine();
+            }
+            else g.stage.Advance(0.05f);
+        }
+        Assert.Equal([0, 1, 2], stagesSeen.Where(s => s < 3).OrderBy(s => s));
+        Assert.Equal(picks, g.run.mapCount);
+        Assert.True(g.run.bossCount >= 3);
+        RunGame.Press(g.Top<GameEnding>().gameObject, "ContinueBt");
+        Assert.False(g.Top<GameMenu>().continueBtn.activeSelf);
     }
 }
