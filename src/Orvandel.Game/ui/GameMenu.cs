@@ -27,15 +27,15 @@ public sealed class GameMenu : Window, IBuildable
     public static Node Build()
     {
         var root = new ImageNode("GameMenu", 1920, 1080) { color = Palette.Background };
-        var title = root.Add(Layout.Text("Title", GameInfo.Title, 144, 1200, 200).Centered(0, -300));
+        var title = root.Add(Layout.Text("Title", GameInfo.Title, 144, 1200, 200).Centered(0, -330));
         title.color = Palette.Gold;
         title.bold = true;
-        var sub = root.Add(Layout.Text("Subtitle", "", Palette.Body, 1200, 56).Centered(0, -180));
+        var sub = root.Add(Layout.Text("Subtitle", "", Palette.Body, 1200, 56).Centered(0, -215));
         sub.color = Palette.Muted;
 
         var column = Layout.Column("Buttons", 3 * Palette.Grid,
             MenuButtons.Select(b => (Node)Layout.Button(b.name, "", 480, 96, primary: b.entry == 0)).ToArray());
-        root.Add(column.Centered(0, 170));
+        root.Add(column.Centered(0, 130));
 
         var v = root.Add(Layout.Text("Version", "", Palette.Small, 400, 48));
         v.anchor = new(1, 1); v.pivot = new(1, 1); v.localPosition = new(-32, -24);
