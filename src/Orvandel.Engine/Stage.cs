@@ -48,6 +48,7 @@ public sealed class Stage
         this.browser = browser ?? new RecordingBrowser();
         this.textMeasurer = textMeasurer ?? EstimatingTextMeasurer.Instance;
         input.clipboardReader = () => this.clipboard.GetText();
+        input.textMeasurer = this.textMeasurer;
         this.dataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "orvandel-data");
         this.contentDirectory = contentDirectory ?? "content";
     }
