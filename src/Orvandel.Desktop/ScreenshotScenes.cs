@@ -17,6 +17,7 @@ public static class ScreenshotScenes
     {
         Register("gallery", GalleryScene.Build);
         Register("art", ArtScene.Build);
+        BattleScenes.RegisterAll();
     }
 
     public static void Register(string name, Action<Stage> build, float settleSeconds = 0.5f) =>
