@@ -52,7 +52,7 @@ internal static class BattleScenes
     /// <summary>Fought to the end in fast mode.</summary>
     private static void End(Stage stage)
     {
-        var (_, screen) = BattleSample.Start(stage, new BattleSample.Options(autoCMD: 1, fastMode: 1));
+        var (_, screen) = BattleSample.Start(stage, new BattleSample.Options(autoCMD: 2, fastMode: 1, enemies: [24, 25, 28]));
         for (int i = 0; i < 60 * 60 * 10 && screen.bm.outcome == BattleManager.Outcome.Empty; i++) stage.Advance(Scheduler.FrameTime);
         BattleSample.Run(stage, 1.2f);
     }

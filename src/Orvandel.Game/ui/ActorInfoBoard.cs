@@ -13,7 +13,7 @@ namespace Orvandel.UI;
 public abstract class ActorInfoBoard : Widget
 {
     public const float Height = 380f;
-    public const int BuffsPerRow = 6;
+    public const int BuffsPerRow = 4;
     public const float BuffStep = 46f;
 
     public TextNode hpValue = null!;
@@ -43,33 +43,33 @@ public abstract class ActorInfoBoard : Widget
         {
             color = new Color32(16, 19, 27, 190), cornerRadius = Palette.Radius, borderColor = border, borderWidth = borderWidth,
         };
-        var nameText = root.Add(Layout.Text("Name", "", Palette.Small, width - 24, 34).Centered(0, -26));
+        var nameText = root.Add(Layout.Text("Name", "", 24, width - 64, 32).Centered(0, -26));
         nameText.color = Palette.Text;
         nameText.outlineColor = Palette.Background;
         nameText.bestFit = true;
         nameText.raycastTarget = false;
-        var bg = root.Add(new ImageNode("HpBg", width - 24, 30) { color = new Color32(8, 9, 13, 230), cornerRadius = 8, raycastTarget = false }.Centered(0, 6));
-        bg.Add(new ImageNode("WhiteBar", width - 28, 26) { color = new Color32(242, 230, 200), cornerRadius = 6, raycastTarget = false }.Centered());
-        bg.Add(new ImageNode("HpSld", width - 28, 26) { color = Palette.Success, cornerRadius = 6, raycastTarget = false }.Centered());
-        var hp = bg.Add(Layout.Text("HpValue", "", 24, width - 28, 30).Centered());
+        var bg = root.Add(new ImageNode("HpBg", width - 20, 30) { color = new Color32(8, 9, 13, 230), cornerRadius = 8, raycastTarget = false }.Centered(0, 6));
+        bg.Add(new ImageNode("WhiteBar", width - 24, 26) { color = new Color32(242, 230, 200), cornerRadius = 6, raycastTarget = false }.Centered());
+        bg.Add(new ImageNode("HpSld", width - 24, 26) { color = Palette.Success, cornerRadius = 6, raycastTarget = false }.Centered());
+        var hp = bg.Add(Layout.Text("HpValue", "", 24, width - 24, 30).Centered());
         hp.outlineColor = new Color32(0, 0, 0, 220);
         hp.raycastTarget = false;
-        var ap = root.Add(new Node("APList", 5 * 28, 24).Centered(0, 34));
+        var ap = root.Add(new Node("APList", 5 * 26, 24).Centered(0, 34));
         for (int i = 0; i < 5; i++)
         {
             var pip = ap.Add(new ImageNode("Pip" + i, 22, 22) { color = new Color32(8, 9, 13, 230), cornerRadius = 11, borderColor = new Color32(232, 181, 74, 160), borderWidth = 2, raycastTarget = false });
-            pip.localPosition = new Vector2(-56 + 28 * i, 0);
+            pip.localPosition = new Vector2(-52 + 26 * i, 0);
             pip.Add(new ImageNode("Mark", 14, 14) { color = Palette.Gold, cornerRadius = 7, raycastTarget = false }.Centered());
         }
-        var def = root.Add(new ImageNode("Defense", 52, 52) { color = new Color32(0, 0, 0, 0), raycastTarget = false }.Centered(-width / 2 - 20, 6));
+        var def = root.Add(new ImageNode("Defense", 48, 48) { color = new Color32(0, 0, 0, 0), raycastTarget = false }.Centered(-width / 2 + 10, -34));
         def.Add(new GlyphNode("Badge", GlyphNode.Glyph.Shield, 52) { color = new Color32(120, 160, 210) }.Centered());
-        var dt = def.Add(Layout.Text("Text", "", 26, 52, 52).Centered(0, -2));
+        var dt = def.Add(Layout.Text("Text", "", 24, 48, 48).Centered(0, -2));
         dt.outlineColor = new Color32(0, 0, 0, 220);
-        var buffs = root.Add(new Node("BuffParent", BuffsPerRow * BuffStep, 44).Centered(0, -74));
+        var buffs = root.Add(new Node("BuffParent", BuffsPerRow * BuffStep, 44).Centered(0, -84));
         buffs.raycastTarget = false;
-        var atk = root.Add(new ButtonNode("AttackBt", 96, 96) { color = new Color32(200, 70, 60), cornerRadius = 48, borderColor = Palette.Gold, borderWidth = 3 }.Centered(0, -170));
+        var atk = root.Add(new ButtonNode("AttackBt", 96, 96) { color = new Color32(200, 70, 60), cornerRadius = 48, borderColor = Palette.Gold, borderWidth = 3 }.Centered(0, -200));
         atk.Add(new GlyphNode("Glyph", GlyphNode.Glyph.Sword, 64).Centered());
-        var sk = root.Add(new ButtonNode("SkillBt", 96, 96) { color = new Color32(120, 80, 200), cornerRadius = 48, borderColor = Palette.Gold, borderWidth = 3 }.Centered(0, -170));
+        var sk = root.Add(new ButtonNode("SkillBt", 96, 96) { color = new Color32(120, 80, 200), cornerRadius = 48, borderColor = Palette.Gold, borderWidth = 3 }.Centered(0, -200));
         sk.Add(new GlyphNode("Glyph", GlyphNode.Glyph.Star, 64).Centered());
         return root;
     }
@@ -279,13 +279,13 @@ public abstract class ActorInfoBoard : Widget
 
 public sealed class HeroInfoBoard : ActorInfoBoard, IBuildable
 {
-    public static Node Build() => BuildBoard("HeroInfoBoard", 260, Palette.Border, 2);
+    public static Node Build() => BuildBoard("HeroInfoBoard", 184, Palette.Border, 2);
     protected override string DisplayName(ActorController a) => ui.languages.GetHeroName(a.actorId);
 }
 
 public sealed class SummonedInfoBoard : ActorInfoBoard, IBuildable
 {
-    public static Node Build() => BuildBoard("SummonedInfoBoard", 220, new Color32(79, 182, 232), 2);
+    public static Node Build() => BuildBoard("SummonedInfoBoard", 176, new Color32(79, 182, 232), 2);
     protected override Color32 BarColor => new(79, 182, 232);
 
     protected override string DisplayName(ActorController a)
@@ -300,13 +300,13 @@ public class EnemyInfoBoard : ActorInfoBoard, IBuildable
 {
     public ImageNode hateTarget = null!;
 
-    public static Node Build() => BuildEnemy("EnemyInfoBoard", 260, Palette.Border, 2);
+    public static Node Build() => BuildEnemy("EnemyInfoBoard", 184, Palette.Border, 2);
 
     protected static ButtonNode BuildEnemy(string name, float width, Color32 border, float borderWidth)
     {
         var root = BuildBoard(name, width, border, borderWidth);
-        var frame = root.Add(new ImageNode("HateFrame", 60, 60) { color = new Color32(60, 16, 16, 230), cornerRadius = 30, borderColor = Palette.Danger, borderWidth = 3, raycastTarget = false }.Centered(width / 2 + 24, 6));
-        frame.Add(new ImageNode("HateTarget", 50, 50) { cornerRadius = 25, raycastTarget = false, preserveAspect = true }.Centered());
+        var frame = root.Add(new ImageNode("HateFrame", 52, 52) { color = new Color32(60, 16, 16, 230), cornerRadius = 26, borderColor = Palette.Danger, borderWidth = 3, raycastTarget = false }.Centered(width / 2 - 8, -36));
+        frame.Add(new ImageNode("HateTarget", 42, 42) { cornerRadius = 21, raycastTarget = false, preserveAspect = true }.Centered());
         return root;
     }
 
@@ -339,16 +339,16 @@ public class EnemyInfoBoard : ActorInfoBoard, IBuildable
 
 public sealed class EliteInfoBoard : EnemyInfoBoard, IBuildable
 {
-    public static new Node Build() => BuildEnemy("EliteInfoBoard", 280, Palette.Gold, 3);
+    public static new Node Build() => BuildEnemy("EliteInfoBoard", 190, Palette.Gold, 3);
 }
 
 public sealed class BossInfoBoard : EnemyInfoBoard, IBuildable
 {
     public static new Node Build()
     {
-        var root = BuildEnemy("BossInfoBoard", 340, new Color32(200, 40, 50), 4);
+        var root = BuildEnemy("BossInfoBoard", 196, new Color32(200, 40, 50), 4);
         root.color = new Color32(40, 10, 16, 215);
-        root.Add(new GlyphNode("Crown", GlyphNode.Glyph.Crown, 44) { color = Palette.Gold }.Centered(0, -58));
+        root.Add(new GlyphNode("Crown", GlyphNode.Glyph.Crown, 34) { color = Palette.Gold }.Centered(0, -50));
         return root;
     }
 }

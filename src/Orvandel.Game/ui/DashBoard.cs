@@ -20,6 +20,7 @@ public sealed class DashBoard : Widget, IBuildable
     /// <summary>The boards whose target buttons the commands show (the battle screen sets it).</summary>
     public Func<IEnumerable<ActorInfoBoard>> boards = () => Array.Empty<ActorInfoBoard>();
     private float pulse;
+    private GlyphNode autoMark = null!;
 
     public static readonly GlyphNode.Glyph[] ModeGlyphs =
         [GlyphNode.Glyph.Hand, GlyphNode.Glyph.Star, GlyphNode.Glyph.Sword, GlyphNode.Glyph.Shield, GlyphNode.Glyph.Moon];
@@ -32,6 +33,7 @@ public sealed class DashBoard : Widget, IBuildable
         root.anchor = new Vector2(0.5f, 1); root.localPosition = new Vector2(0, -108);
         var av = root.Add(new ImageNode("AvatarFrame", 144, 144) { color = new Color32(26, 52, 92), cornerRadius = Palette.Radius, borderColor = Palette.Gold, borderWidth = 3, raycastTarget = false }.Centered(-310, 0));
         av.Add(new ImageNode("Avatar", 128, 128) { cornerRadius = 10, raycastTarget = false, preserveAspect = true }.Centered());
+        root.Add(new GlyphNode("AutoMark", GlyphNode.Glyph.Sword, 110) { color = Palette.Gold.WithAlpha(0.35f) }.Centered(70, 0));
         var bts = root.Add(new Node("Bts", 560, 140).Centered(70, 0));
         ButtonNode Bt(string name, float x, Color32 c)
         {
@@ -68,6 +70,7 @@ public sealed class DashBoard : Widget, IBuildable
     {
         avatar = Child<Node>("AvatarFrame").Get<ImageNode>("Avatar");
         bts = Child<Node>("Bts");
+        autoMark = Child<GlyphNode>("AutoMark");
         var atk = bts.Get<ButtonNode>("AttackBt");
         attackIcon = atk.Get<ImageNode>("AttackIcon");
         var sk = bts.Get<ButtonNode>("SkillBt");
@@ -101,8 +104,16 @@ public sealed class DashBoard : Widget, IBuildable
         avatar.sprite = IconPath.avatar + actor.actorId;
         UpdateSkillUsageCount();
         optionButtonGroup.SetDefaultPos(actor.currData.autoCMD);
-        bts.SetActive(actor.currData.autoCMD == 0);
+        ShowButtons(actor.currData.autoCMD);
         ResetIcons();
+    }
+
+    // In an automatic mode the panel shows that mode's pictogram where the buttons were.
+    private void ShowButtons(int cmd)
+    {
+        bts.SetActive(cmd == 0);
+        autoMark.SetActive(cmd != 0);
+        if (cmd > 0 && cmd < ModeGlyphs.Length) autoMark.glyph = ModeGlyphs[cmd];
     }
 
     public void UpdateSkillUsageCount()
@@ -229,8 +240,8 @@ public sealed class DashBoard : Widget, IBuildable
         HideTargetButtons(true, true);
         h.currCMD = CMDType.empty;
         ResetIcons();
-        bts.SetActive(cmd == 0);
-        if (Waiting && cmd != 0) ui.stage.scheduler.Start(h, h.AutoAction());
+        ShowButtons(cmd);
+        if (Waiting && cmd != 0) h.bm.scheduler.Start(h, h.AutoAction());
     }
 
     /// <summary>Nothing when it shows another actor; otherwise hides and forgets the hero.</summary>

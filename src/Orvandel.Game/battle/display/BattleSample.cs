@@ -13,7 +13,7 @@ namespace Orvandel.Battle;
 /// </summary>
 public static class BattleSample
 {
-    public sealed record Options(int stage = 1, int difficulty = 9, int autoCMD = 0, int progressBarMode = 0, int fastMode = 0, long seed = 20261223);
+    public sealed record Options(int stage = 1, int difficulty = 9, int autoCMD = 0, int progressBarMode = 0, int fastMode = 0, long seed = 20261223, int[]? enemies = null);
 
     public static readonly int[] Heroes = [0, 1, 2, 3];
     public static readonly int[] Enemies = [24, 15, 21, 25];
@@ -46,7 +46,7 @@ public static class BattleSample
         foreach (var h in run.heroDatas) bm.heroDatas[h.guid] = h;
         bm.fastMode = o.fastMode;
         bm.progressBarMode = o.progressBarMode;
-        bm.lineUpOverride = Enemies;
+        bm.lineUpOverride = o.enemies ?? Enemies;
         try { bm.StartBattle(new BattleSign(BattleSign.eliteEnemy)); }
         finally { bm.lineUpOverride = null; }
         return (scene, screen);

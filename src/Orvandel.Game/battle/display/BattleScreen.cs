@@ -23,6 +23,7 @@ public sealed class BattleScreen
     public readonly ImageNode background;
     public readonly Node figureLayer;
     public readonly TextNode banner;
+    public readonly ImageNode bannerBand;
     public readonly BattleInfo battleInfo;
     public readonly DashBoard dashBoard;
 
@@ -62,9 +63,10 @@ public sealed class BattleScreen
         world.Add(figureLayer);
         figureLayer.SetSiblingIndex(1);
         world.Add(new Driver { screen = this });
-        banner = new TextNode("Banner", "", 120, 1400, 200) { bold = true, color = Palette.Gold, outlineColor = new Color32(10, 12, 18, 240), raycastTarget = false };
-        banner.SetActive(false);
-        ui.remindParent.Add(banner);
+        bannerBand = new ImageNode("OutcomeBand", 1920, 240) { color = new Color32(12, 14, 20, 200), borderColor = Palette.Gold.WithAlpha(0.7f), borderWidth = 3, raycastTarget = false };
+        banner = bannerBand.Add(new TextNode("Banner", "", 110, 1600, 200) { bold = true, color = Palette.Gold, outlineColor = new Color32(10, 12, 18, 240), raycastTarget = false });
+        bannerBand.SetActive(false);
+        ui.remindParent.Add(bannerBand);
 
         battleInfo = ui.GetBattleInfo();
         battleInfo.gameObject.SetActive(false);
@@ -106,7 +108,7 @@ public sealed class BattleScreen
             case BattleEntryKind.Display:
                 if (e.value == 1)
                 {
-                    banner.SetActive(false);
+                    bannerBand.SetActive(false);
                     battleInfo.Init(bm);
                     FlushPending();
                 }
@@ -221,8 +223,9 @@ public sealed class BattleScreen
             _ => Pick(lang.gameOver),
         };
         banner.color = outcome == nameof(BattleManager.Outcome.Defeat) ? Palette.Danger : Palette.Gold;
-        banner.localPosition = new Vector2(0, -120);
-        banner.SetActive(true);
+        bannerBand.borderColor = banner.color.WithAlpha(0.7f);
+        bannerBand.localPosition = new Vector2(0, -270);
+        bannerBand.SetActive(true);
     }
 
     // ---- actors entering and leaving ----

@@ -191,6 +191,7 @@ public static class FigureDressing
         {
             case HeroController h:
                 f.kind = FigureKind.Hero;
+                f.figureScale = 1.15f;
                 f.job = h.Row.job;
                 Array.Clear(f.slots);
                 ApplySkinChanges(f.slots, h.Row, h.currData, a.bm!.config);
@@ -198,12 +199,12 @@ public static class FigureDressing
             case EnemyController e:
                 f.kind = FigureKind.Enemy;
                 f.enemyType = e.Row.type;
-                f.figureScale = e.Row.type == 2 ? 1.5f : e.Row.type == 1 ? 1.2f : 1f;
+                f.figureScale = e.Row.type == 2 ? 1.6f : e.Row.type == 1 ? 1.3f : 1.1f;
                 break;
             case SummonedController s:
                 f.kind = FigureKind.Summoned;
                 f.crown = s.crit;
-                f.figureScale = 0.85f;
+                f.figureScale = 0.95f;
                 break;
         }
     }
