@@ -87,6 +87,9 @@ public sealed class BattleScreen
 
     public ActorInfoBoard? BoardOf(ActorController a) => boards.TryGetValue(a, out var b) ? b : null;
 
+    /// <summary>The boards of the actors now in the battle.</summary>
+    public IReadOnlyList<ActorInfoBoard> boardsOnScreen() => boardList;
+
     // ---- the log ----
 
     private void OnEntry(BattleEntry e)
