@@ -54,7 +54,7 @@ internal struct Pen
         return SceneRenderer.ToColor(c, alpha * a);
     }
 
-    public readonly void Circle(float x, float y, float r, Color32 c, float a = 1f) => Raylib.DrawCircleV(P(x, y), r * scale, C(c, a));
+    public readonly void Circle(float x, float y, float r, Color32 c, float a = 1f) => Shapes.Disc(P(x, y), r * scale, C(c, a));
 
     public readonly void Ellipse(float x, float y, float rx, float ry, Color32 c, float a = 1f)
     {
@@ -63,15 +63,15 @@ internal struct Pen
     }
 
     public readonly void Ring(float x, float y, float r1, float r2, Color32 c, float a = 1f) =>
-        Raylib.DrawRing(P(x, y), r1 * scale, r2 * scale, 0, 360, 36, C(c, a));
+        Raylib.DrawRing(P(x, y), r1 * scale, r2 * scale, 0, 360, Math.Clamp((int)(r2 * scale * 0.5f), 12, 40), C(c, a));
 
     public readonly void Line(float x1, float y1, float x2, float y2, float thick, Color32 c, float a = 1f)
     {
         var p1 = P(x1, y1); var p2 = P(x2, y2);
         var col = C(c, a);
         Raylib.DrawLineEx(p1, p2, thick * scale, col);
-        Raylib.DrawCircleV(p1, thick * scale / 2, col);
-        Raylib.DrawCircleV(p2, thick * scale / 2, col);
+        Shapes.Disc(p1, thick * scale / 2, col);
+        Shapes.Disc(p2, thick * scale / 2, col);
     }
 
     /// <summary>A limb of some thickness from (x1, y1) along an angle (degrees, 0 = forward, 90 = up).</summary>
@@ -111,6 +111,14 @@ internal struct Pen
 
 internal static class Shapes
 {
+    /// <summary>A filled circle with as many segments as its size needs (small caps and eyes take few).</summary>
+    public static void Disc(Vector2 c, float r, Color col)
+    {
+        if (r < 0.6f) return;
+        int segs = Math.Clamp((int)(r * 0.7f), 8, 36);
+        Raylib.DrawCircleSector(c, r, 0, 360, segs, col);
+    }
+
     /// <summary>A filled triangle in either winding (raylib culls the clockwise ones).</summary>
     public static void Tri(Vector2 a, Vector2 b, Vector2 c, Color col)
     {

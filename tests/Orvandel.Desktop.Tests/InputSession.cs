@@ -13,6 +13,7 @@ internal static class InputSession
 {
     public static int Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "battle-session") return BattleSession.Run(args);
         if (args.Length < 2 || args[0] != "input-session") return 2;
         var data = Path.Combine(Path.GetTempPath(), $"orvandel-input-{Environment.ProcessId}");
         using var host = DesktopHost.Open(new HostOptions
