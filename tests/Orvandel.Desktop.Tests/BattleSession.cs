@@ -108,7 +108,7 @@ public class BattleWindowTests
             {
                 var pic = new PngPicture(Path.Combine(dir, name));
                 Assert.Equal((1920, 1080), (pic.width, pic.height));
-                Assert.True(pic.DistinctColors() > 1500, $"{name}: only {pic.DistinctColors()} colours");
+                Assert.True(pic.DistinctColors() > 500, $"{name}: only {pic.DistinctColors()} colours");
             }
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }

@@ -63,8 +63,8 @@ public sealed class BattleScreen
         world.Add(figureLayer);
         figureLayer.SetSiblingIndex(1);
         world.Add(new Driver { screen = this });
-        bannerBand = new ImageNode("OutcomeBand", 1920, 240) { color = new Color32(12, 14, 20, 200), borderColor = Palette.Gold.WithAlpha(0.7f), borderWidth = 3, raycastTarget = false };
-        banner = bannerBand.Add(new TextNode("Banner", "", 110, 1600, 200) { bold = true, color = Palette.Gold, outlineColor = new Color32(10, 12, 18, 240), raycastTarget = false });
+        bannerBand = new ImageNode("OutcomeBand", 1920, 160) { color = new Color32(12, 14, 20, 200), borderColor = Palette.Gold.WithAlpha(0.7f), borderWidth = 3, raycastTarget = false };
+        banner = bannerBand.Add(new TextNode("Banner", "", 100, 1600, 150) { bold = true, color = Palette.Gold, outlineColor = new Color32(10, 12, 18, 240), raycastTarget = false });
         bannerBand.SetActive(false);
         ui.remindParent.Add(bannerBand);
 
@@ -117,6 +117,7 @@ public sealed class BattleScreen
                 }
                 else
                 {
+                    bannerBand.SetActive(false);
                     battleInfo.Hide();
                     if (dashBoard.currActor != null) dashBoard.Recover(dashBoard.currActor);
                     dashBoard.gameObject.SetActive(false);
@@ -201,6 +202,9 @@ public sealed class BattleScreen
             case BattleEntryKind.Outcome:
                 if (dashBoard.currActor != null) dashBoard.Recover(dashBoard.currActor);
                 ShowBanner(e.text);
+                // The winners cheer.
+                foreach (var kv in figures)
+                    if (!kv.Key.isEnemy && e.text != nameof(BattleManager.Outcome.Defeat) && !kv.Value.dying) kv.Value.Play(FigureAnim.buff);
                 break;
         }
     }
@@ -227,7 +231,7 @@ public sealed class BattleScreen
         };
         banner.color = outcome == nameof(BattleManager.Outcome.Defeat) ? Palette.Danger : Palette.Gold;
         bannerBand.borderColor = banner.color.WithAlpha(0.7f);
-        bannerBand.localPosition = new Vector2(0, -270);
+        bannerBand.localPosition = new Vector2(0, -295);
         bannerBand.SetActive(true);
     }
 
