@@ -64,6 +64,18 @@ public sealed class CommandLine
             ? n : throw new UsageException($"--{name} wants a whole number, not \"{v}\"");
     }
 
+    public long GetLong(string name, long defaultValue)
+    {
+        var v = Get(name);
+        if (v == null) return defaultValue;
+        return long.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            ? n : throw new UsageException($"--{name} wants a whole number, not \"{v}\"");
+    }
+
+    public int RequireInt(string name) { Require(name); return GetInt(name, 0); }
+
+    public long RequireLong(string name) { Require(name); return GetLong(name, 0); }
+
     public float GetFloat(string name, float defaultValue)
     {
         var v = Get(name);

@@ -19,6 +19,8 @@ public sealed class HostOptions
     public string dataDirectory = "";
     /// <summary>Keep preferences in memory only, so scripted runs never touch the player's saves.</summary>
     public bool memoryPreferences;
+    /// <summary>The data folder is a scratch folder, removed when the host closes.</summary>
+    public bool scratchData;
 }
 
 /// <summary>
@@ -32,17 +34,20 @@ public sealed class DesktopHost : IDisposable
     public readonly ArtLibrary art;
     public readonly SceneRenderer renderer;
     public readonly RaylibAudio audio;
-    private readonly RenderTexture2D target;
+    private RenderTexture2D target;
+    private bool hasTarget;
     private readonly StringBuilder typed = new();
     private readonly TextWriter log;
-    private Vector2 lastMouse = new(-1, -1);
     private MouseCursor cursor = MouseCursor.Default;
     private Rectangle letterbox;
     public float scale { get; private set; } = 1f;
 
+    private readonly string? scratchDirectory;
+
     private DesktopHost(HostOptions o, TextWriter log)
     {
         this.log = log;
+        if (o.scratchData) scratchDirectory = o.dataDirectory;
         var flags = ConfigFlags.ResizableWindow;
         if (o.hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -52,11 +57,10 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not quit
         Raylib.SetTargetFPS(o.targetFps);
 
-        target = Raylib.LoadRenderTexture(EngineInfo.DesignWidth, EngineInfo.DesignHeight);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-
         fonts = new FontSet(Path.Combine(o.contentDirectory, "fonts"));
         fonts.RequireFile(Path.Combine(o.contentDirectory, "language.json"));
+        fonts.RequireLiterals(typeof(Orvandel.Core.GameInfo).Assembly);
+        fonts.RequireLiterals(typeof(DesktopHost).Assembly);
         art = new ArtLibrary(Path.Combine(o.contentDirectory, "art"));
         renderer = new SceneRenderer(fonts, art);
         audio = new RaylibAudio(Path.Combine(o.contentDirectory, "audio"), o.audio);
@@ -76,18 +80,26 @@ public sealed class DesktopHost : IDisposable
     {
         var problem = DisplayCheck.Problem();
         if (problem != null) throw new NoDisplayException(problem);
-        if (!o.memoryPreferences) Directory.CreateDirectory(o.dataDirectory);
+        Directory.CreateDirectory(o.dataDirectory);
         return new DesktopHost(o, log);
     }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
 
+    private volatile bool closeRequested;
+
+    /// <summary>Ends <see cref="Run"/> after the current frame; safe from any thread (a signal handler).</summary>
+    public void RequestClose() => closeRequested = true;
+
     /// <summary>Runs until the window is closed.</summary>
     public void Run()
     {
         renderer.Warm(stage.input.Roots);
-        while (!Raylib.WindowShouldClose())
+        int fps = -1;
+        while (!Raylib.WindowShouldClose() && !stage.quitRequested && !closeRequested)
         {
+            if (stage.targetFrameRate != fps) { fps = stage.targetFrameRate; Raylib.SetTargetFPS(Math.Max(0, fps)); }
+            // A long stall (a dragged window, a breakpoint) must not jump the game's clock ahead.
             float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
             Frame(dt, true);
         }
@@ -97,17 +109,31 @@ public sealed class DesktopHost : IDisposable
     public void Frame(float dt, bool readInput)
     {
         UpdateLetterbox();
+        if (scale <= 1e-4f)
+        {
+            // Minimised: the game's clock goes on, but there is nothing to draw or point at.
+            stage.Advance(dt);
+            audio.Update();
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            return;
+        }
         if (readInput) ReadInput();
         stage.Advance(dt);
         audio.Update();
         renderer.time += dt;
         renderer.Prepare();
-        DrawToTarget();
         Present();
     }
 
+    /// <summary>Draws the stage into the 1920×1080 design target (made on first use).</summary>
     public void DrawToTarget()
     {
+        if (!hasTarget)
+        {
+            target = Raylib.LoadRenderTexture(EngineInfo.DesignWidth, EngineInfo.DesignHeight);
+            hasTarget = true;
+        }
         Raylib.BeginTextureMode(target);
         renderer.Draw(stage.input.Roots);
         Raylib.EndTextureMode();
@@ -117,8 +143,9 @@ public sealed class DesktopHost : IDisposable
     private void Present(string? windowCapture = null)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, EngineInfo.DesignWidth, -EngineInfo.DesignHeight), letterbox, Vector2.Zero, 0, Color.White);
+        // Straight into the window at its own scale: sharper than scaling a finished 1920×1080
+        // picture, and it saves a full-screen copy each frame.
+        renderer.DrawToWindow(stage.input.Roots, scale, new Vector2(letterbox.X, letterbox.Y));
         if (windowCapture != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -138,7 +165,6 @@ public sealed class DesktopHost : IDisposable
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         UpdateLetterbox();
         renderer.Prepare();
-        DrawToTarget();
         Present(full);
     }
 
@@ -174,7 +200,8 @@ public sealed class DesktopHost : IDisposable
     {
         var input = stage.input;
         var p = ToDesign(Raylib.GetMousePosition());
-        if (p != lastMouse) { input.PointerMove(p); lastMouse = p; }
+        // Every frame, not only when the mouse moves: what lies under a still pointer changes too (scrolling, opening windows).
+        input.PointerMove(p);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(p);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(p);
         var wheel = Raylib.GetMouseWheelMoveV();
@@ -222,15 +249,18 @@ public sealed class DesktopHost : IDisposable
                 case ButtonNode b: return b.interactable ? MouseCursor.PointingHand : MouseCursor.Default;
                 case ToggleNode t: return t.interactable ? MouseCursor.PointingHand : MouseCursor.Default;
                 case SliderNode s: return s.interactable ? MouseCursor.PointingHand : MouseCursor.Default;
+                case PointerTrigger: return MouseCursor.PointingHand;
                 case ScrollViewNode: return MouseCursor.Default;
             }
         }
         return MouseCursor.Default;
     }
 
-    /// <summary>Writes the design target (1920×1080) as a PNG.</summary>
+    /// <summary>Draws the stage into the design target (1920×1080) and writes it as a PNG.</summary>
     public void SaveScreenshot(string path)
     {
+        renderer.Prepare();
+        DrawToTarget();
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -241,6 +271,50 @@ public sealed class DesktopHost : IDisposable
         if (!ok) throw new IOException($"could not write {full}");
     }
 
+    /// <summary>
+    /// Writes one picture by resource path as a size×size PNG on a clear ground (portrait sheets,
+    /// the avatars command). Call outside of a frame.
+    /// </summary>
+    public void SavePicture(string resourcePath, int size, string file)
+    {
+        if (!art.TryGet(resourcePath, out _)) art.Prepare();
+        if (!art.TryGet(resourcePath, out var sprite)) throw new InvalidOperationException($"no picture for {resourcePath}");
+        var full = Path.GetFullPath(file);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var rt = Raylib.LoadRenderTexture(size, size);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(sprite.texture, sprite.source, new Rectangle(0, 0, size, size), Vector2.Zero, 0, Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        var img = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.UnloadRenderTexture(rt);
+        Raylib.ImageFlipVertical(ref img);
+        UnPremultiply(img);
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (!ok) throw new IOException($"could not write {full}");
+    }
+
+    /// <summary>Pictures are kept premultiplied; a PNG wants straight colours.</summary>
+    private static unsafe void UnPremultiply(Image img)
+    {
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) return;
+        var p = (byte*)img.Data;
+        long n = (long)img.Width * img.Height;
+        for (long i = 0; i < n; i++, p += 4)
+        {
+            int a = p[3];
+            if (a == 0 || a == 255) continue;
+            p[0] = (byte)Math.Min(255, p[0] * 255 / a);
+            p[1] = (byte)Math.Min(255, p[1] * 255 / a);
+            p[2] = (byte)Math.Min(255, p[2] * 255 / a);
+        }
+    }
+
     public void Dispose()
     {
         stage.preferences.Save();
@@ -248,8 +322,14 @@ public sealed class DesktopHost : IDisposable
         renderer.Dispose();
         art.Dispose();
         fonts.Dispose();
-        Raylib.UnloadRenderTexture(target);
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
+        if (scratchDirectory != null)
+        {
+            try { Directory.Delete(scratchDirectory, true); }
+            catch (IOException) { } // a file still held open; the temp folder is cleaned eventually
+            catch (UnauthorizedAccessException) { }
+        }
     }
 }
 

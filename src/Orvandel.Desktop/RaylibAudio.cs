@@ -12,7 +12,8 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
     private static readonly string[] Extensions = { ".wav", ".ogg", ".mp3" };
     private readonly string? audioDirectory;
     private readonly Dictionary<string, Sound> sounds = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (Music music, byte[]? memory)> musics = new(StringComparer.Ordinal);
+    /// <summary>A synthesised stream reads from its buffer while it plays, so the buffer lives in native memory.</summary>
+    private readonly Dictionary<string, (Music music, IntPtr memory)> musics = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> mixer = new() { ["MusicVolume"] = 0f, ["SoundEffectVolume"] = 0f };
     private string? currentName;
     private Music current;
@@ -40,6 +41,7 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
         if (!OperatingSystem.IsLinux()) return true;
         if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"))) return true; // a device set up on purpose
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         return !string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
@@ -57,11 +59,13 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
         if (!musics.TryGetValue(path, out var m))
         {
             var file = FindFile(path);
-            if (file != null) m = (Raylib.LoadMusicStream(file), null);
+            if (file != null) m = (Raylib.LoadMusicStream(file), IntPtr.Zero);
             else
             {
                 var wav = SoundSynth.Music(path);
-                fixed (byte* p = wav) fixed (byte* ft = ".wav\0"u8) m = (Raylib.LoadMusicStreamFromMemory((sbyte*)ft, p, wav.Length), wav);
+                var native = (byte*)Raylib.MemAlloc((uint)wav.Length);
+                wav.CopyTo(new Span<byte>(native, wav.Length));
+                fixed (byte* ft = ".wav\0"u8) m = (Raylib.LoadMusicStreamFromMemory((sbyte*)ft, native, wav.Length), (IntPtr)native);
             }
             musics[path] = m;
         }
@@ -145,7 +149,11 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
     {
         StopMusic();
         foreach (var s in sounds.Values) if (Raylib.IsSoundValid(s)) Raylib.UnloadSound(s);
-        foreach (var m in musics.Values) if (Raylib.IsMusicValid(m.music)) Raylib.UnloadMusicStream(m.music);
+        foreach (var m in musics.Values)
+        {
+            if (Raylib.IsMusicValid(m.music)) Raylib.UnloadMusicStream(m.music);
+            if (m.memory != IntPtr.Zero) Raylib.MemFree((void*)m.memory);
+        }
         sounds.Clear(); musics.Clear();
         if (deviceReady) Raylib.CloseAudioDevice();
     }

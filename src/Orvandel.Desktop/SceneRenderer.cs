@@ -84,21 +84,44 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < n.childCount; i++) WarmNode(n.GetChild(i));
     }
 
-    /// <summary>Draws the roots in order (the last lies on top) into the current target.</summary>
-    public void Draw(IReadOnlyList<Node> roots)
+    /// <summary>Draws the roots in order (the last lies on top) into the current 1920×1080 target.</summary>
+    public void Draw(IReadOnlyList<Node> roots) => Draw(roots, 1f, Vector2.Zero, false);
+
+    /// <summary>
+    /// Draws the roots straight into the window: design units scaled by <paramref name="zoom"/> and
+    /// shifted to <paramref name="origin"/> (the letterbox), the bars around left black.
+    /// </summary>
+    public void DrawToWindow(IReadOnlyList<Node> roots, float zoom, Vector2 origin) => Draw(roots, zoom, origin, true);
+
+    private bool windowMode;
+    private float zoom = 1f;
+    private Vector2 origin;
+
+    private void Draw(IReadOnlyList<Node> roots, float zoom, Vector2 origin, bool toWindow)
     {
         drawnNodes = 0;
-        Raylib.ClearBackground(ToColor(Background, 1f));
+        windowMode = toWindow;
+        this.zoom = zoom;
+        this.origin = origin;
+        var design = new Rect(0, 0, EngineInfo.DesignWidth, EngineInfo.DesignHeight);
+        if (toWindow)
+        {
+            Raylib.ClearBackground(Color.Black);
+            Raylib.BeginMode2D(new Camera2D(origin, Vector2.Zero, 0, zoom));
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, design.width, design.height), ToColor(Background, 1f));
+        }
+        else Raylib.ClearBackground(ToColor(Background, 1f));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         clipDepth = 0;
-        clipStack[0] = new Rect(0, 0, EngineInfo.DesignWidth, EngineInfo.DesignHeight);
+        clipStack[0] = design;
+        // In the window nothing may spill into the bars.
+        if (toWindow) ApplyClip();
         for (int i = 0; i < roots.Count; i++)
-        {
-            var r = roots[i];
-            DrawNode(r, new Rect(0, 0, EngineInfo.DesignWidth, EngineInfo.DesignHeight), Vector2.One, 1f, Vector2.Zero, true);
-        }
+            DrawNode(roots[i], design, Vector2.One, 1f, Vector2.Zero, true);
         SetMaterial(ImageMaterial.Normal);
         Raylib.EndBlendMode();
+        if (toWindow) { Raylib.EndScissorMode(); Raylib.EndMode2D(); }
+        windowMode = false;
     }
 
     private static Rect RectOf(Node n, Rect parentRect, Vector2 parentScale, bool isRoot)
@@ -186,13 +209,15 @@ public sealed class SceneRenderer : IDisposable
     {
         if (clipDepth == 0) return;
         clipDepth--;
-        if (clipDepth == 0) { Raylib.EndScissorMode(); return; }
+        if (clipDepth == 0 && !windowMode) { Raylib.EndScissorMode(); return; }
         ApplyClip();
     }
 
+    /// <summary>Scissor rectangles are in target pixels: design units, or window pixels in the window.</summary>
     private void ApplyClip()
     {
         var c = clipStack[clipDepth];
+        if (windowMode) c = new Rect(origin.X + c.x * zoom, origin.Y + c.y * zoom, c.width * zoom, c.height * zoom);
         int x = (int)MathF.Floor(c.x), y = (int)MathF.Floor(c.y);
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.xMax) - x), Math.Max(0, (int)MathF.Ceiling(c.yMax) - y));
     }
@@ -406,35 +431,44 @@ public sealed class SceneRenderer : IDisposable
                 for (int i = 0; i < layout.runs.Count; i++)
                 {
                     var run = layout.runs[i];
-                    DrawGlyphs(atlas, run.text, r.x + (origin.X + run.x + cache.shifts[i]) * scaleY + dx, r.y + (origin.Y + run.y) * scaleY + dy, size, oc);
+                    DrawGlyphs(atlas, run.text, r.x + (origin.X + run.x + cache.shifts[i]) * scaleY + dx, r.y + (origin.Y + run.y) * scaleY + dy, size, oc, t.bold);
                 }
             }
         }
         for (int i = 0; i < layout.runs.Count; i++)
         {
             var run = layout.runs[i];
-            DrawGlyphs(atlas, run.text, r.x + (origin.X + run.x + cache.shifts[i]) * scaleY, r.y + (origin.Y + run.y) * scaleY, size, ToColor(run.color, alpha));
+            DrawGlyphs(atlas, run.text, r.x + (origin.X + run.x + cache.shifts[i]) * scaleY, r.y + (origin.Y + run.y) * scaleY, size, ToColor(run.color, alpha), t.bold);
         }
     }
 
-    /// <summary>Draws plain characters (no tags) from a top-left point; returns the advance.</summary>
-    public float DrawGlyphs(FontAtlas atlas, ReadOnlySpan<char> text, float x, float y, float size, Color c)
+    /// <summary>
+    /// Draws plain characters (no tags) from a top-left point; returns the advance. Glyphs advance
+    /// by the measuring atlas (so they land where the layout put them) while their pictures come
+    /// from the atlas that suits the size on screen (a large window gets sharper glyphs).
+    /// </summary>
+    public float DrawGlyphs(FontAtlas measure, ReadOnlySpan<char> text, float x, float y, float size, Color c, bool bold)
     {
-        float k = size / atlas.emSize, start = x;
+        var picture = fonts.Atlas(size * zoom, bold);
+        float km = size / measure.emSize, kp = size / picture.emSize, start = x;
         for (int i = 0; i < text.Length; i++)
         {
             char ch = text[i];
-            if (!atlas.Has(ch))
+            if (!measure.Has(ch))
             {
-                fonts.Require(ch);
+                fonts.Missing(measure, ch);
                 x += RichText.IsWide(ch) ? size : size * 0.55f;
                 continue;
             }
-            ref readonly var g = ref atlas.Glyph(ch);
+            float advance = measure.Glyph(ch).advance * km;
+            var from = picture;
+            float k = kp;
+            if (!picture.Has(ch)) { fonts.Missing(picture, ch); from = measure; k = km; }
+            ref readonly var g = ref from.Glyph(ch);
             if (g.visible)
-                Raylib.DrawTexturePro(atlas.texture, g.src,
+                Raylib.DrawTexturePro(from.texture, g.src,
                     new Rectangle(x + g.offsetX * k, y + g.offsetY * k, g.src.Width * k, g.src.Height * k), Vector2.Zero, 0, c);
-            x += g.advance * k;
+            x += advance;
         }
         return x - start;
     }
@@ -498,7 +532,7 @@ public sealed class SceneRenderer : IDisposable
         float shift = MathF.Max(0, caretX - inner.width + 2);
         PushClip(inner);
         var color = empty ? f.placeholderColor : f.textColor;
-        DrawGlyphs(atlas, shown, inner.x - shift, y, size, ToColor(color, alpha * (f.interactable ? 1f : 0.6f)));
+        DrawGlyphs(atlas, shown, inner.x - shift, y, size, ToColor(color, alpha * (f.interactable ? 1f : 0.6f)), false);
         if (f.isFocused && (time % 1.0) < 0.55)
         {
             float x = inner.x + caretX - shift;

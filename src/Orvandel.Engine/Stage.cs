@@ -17,6 +17,8 @@ public sealed class Stage
     public readonly Scheduler scheduler;
     public readonly Tweens tweens;
     public readonly InputRouter input;
+    /// <summary>Work posted from other threads, run on the game thread at the start of each frame.</summary>
+    public readonly MainThreadQueue mainThread = new();
     public IPreferences preferences;
     public IClock clock;
     public IRandomSource random;
@@ -53,9 +55,16 @@ public sealed class Stage
         this.contentDirectory = contentDirectory ?? "content";
     }
 
-    /// <summary>One frame: timed tasks, tweens and per-frame updates of the active nodes.</summary>
+    /// <summary>Set by <see cref="Quit"/>; the host closes the program at the end of the frame.</summary>
+    public bool quitRequested { get; private set; }
+
+    /// <summary>The game asks to end the program (the menu's quit action).</summary>
+    public void Quit() => quitRequested = true;
+
+    /// <summary>One frame: work handed back from other threads, timed tasks, tweens and per-frame updates of the active nodes.</summary>
     public void Advance(float dt)
     {
+        mainThread.Drain();
         scheduler.Advance(dt);
         UpdateNodes(root, dt);
     }

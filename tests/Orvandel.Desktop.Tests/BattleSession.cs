@@ -98,7 +98,7 @@ public class BattleWindowTests
         var dir = Path.Combine(Path.GetTempPath(), $"orvandel-battle-shots-{Environment.ProcessId}");
         try
         {
-            var (exit, stdout, stderr) = Orvandel.RunAssembly("Orvandel.Desktop.Tests.dll", null, "battle-session", Orvandel.ContentDirectory, dir);
+            var (exit, stdout, stderr) = ChildProgram.RunAssembly("Orvandel.Desktop.Tests.dll", null, "battle-session", ChildProgram.ContentDirectory, dir);
             Assert.True(exit == 0, $"exit {exit}: {stdout}\n{stderr}");
             Assert.Contains("mid True", stdout);
             Assert.Matches(@"outcome (Victory|Defeat|Pass)", stdout);

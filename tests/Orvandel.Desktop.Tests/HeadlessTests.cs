@@ -44,7 +44,7 @@ public class CommandLineTests
     [InlineData(new[] { "bench", "--frames", "many" }, 2, "whole number")]
     public void Bad_command_lines_print_usage_and_exit_2(string[] args, int exit, string message)
     {
-        var (code, _, stderr) = Orvandel.Run(args);
+        var (code, _, stderr) = ChildProgram.Run(args);
         Assert.Equal(exit, code);
         Assert.Contains(message, stderr);
         Assert.Contains("usage: orvandel", stderr);
@@ -53,7 +53,7 @@ public class CommandLineTests
     [Fact]
     public void Screenshot_list_names_the_gallery()
     {
-        var (code, stdout, _) = Orvandel.Run("screenshot", "--list");
+        var (code, stdout, _) = ChildProgram.Run("screenshot", "--list");
         Assert.Equal(0, code);
         Assert.Contains("gallery", stdout.Split('\n', StringSplitOptions.TrimEntries));
     }
@@ -103,7 +103,8 @@ public class ProceduralArtTests
     [InlineData("Icons/PrizeSign/PrizeSign_3", ProceduralArt.Kind.Prize, 3, "")]
     [InlineData("Icons/BG/BG_1", ProceduralArt.Kind.Background, 1, "")]
     [InlineData("Icons/Buff/Buff_48", ProceduralArt.Kind.Buff, 48, "")]
-    [InlineData("Prefabs/Enemy/Enemy_3", ProceduralArt.Kind.Other, 3, "")]
+    [InlineData("Prefabs/Enemy/Enemy_3", ProceduralArt.Kind.EnemyBody, 3, "")]
+    [InlineData("Sprites/Unknown/Thing_8", ProceduralArt.Kind.Other, 8, "")]
     public void A_path_names_its_pictogram_and_number(string path, ProceduralArt.Kind kind, int number, string detail)
     {
         Assert.Equal((kind, number, detail), ProceduralArt.Classify(path));

@@ -92,8 +92,6 @@ public sealed class DashBoard : Widget, IBuildable
         optionButtonGroup.selectColor = Palette.Gold;
     }
 
-    private bool Waiting => currActor != null && currActor.actionLock && currActor.inBattle;
-
     /// <summary>At the start of a hero's turn; nothing when it already shows this hero.</summary>
     public void Init(HeroController actor)
     {
@@ -130,98 +128,39 @@ public sealed class DashBoard : Widget, IBuildable
         attackIcon.alpha = skillIcon.alpha = 1;
     }
 
-    private void HideTargetButtons(bool attack, bool skill)
+    private void HideTargetButtons()
     {
         foreach (var b in boards())
         {
-            if (attack) b.attackBtObj.SetActive(false);
-            if (skill) b.skillBtObj.SetActive(false);
+            b.attackBtObj.SetActive(false);
+            b.skillBtObj.SetActive(false);
         }
     }
 
-    public void Attack()
+    private void ShowTargetButtons(HeroController h, bool attack)
     {
-        var h = currActor;
-        if (!Waiting || h == null || h.GetOpponents().Count == 0 || h.currCMD == CMDType.skill || h.Stacks(BuffGuide.dizziness) > 0) return;
-        if (h.Stacks(BuffGuide.disarm) > 0) { ui.CreateRemindBoard(12); return; }
-        if (h.currCMD == CMDType.attack)
-        {
-            HideTargetButtons(true, false);
-            h.currCMD = CMDType.empty;
-            attackIcon.material = ImageMaterial.Normal;
-            attackIcon.alpha = 1;
-            return;
-        }
-        h.currCMD = CMDType.attack;
-        attackIcon.material = ImageMaterial.Flash;
-        foreach (var b in boards())
-            if (b.currActor != null && b.currActor.isEnemy) b.attackBtObj.SetActive(true);
-    }
-
-    public void Skill()
-    {
-        var h = currActor;
-        if (!Waiting || h == null || h.currCMD == CMDType.attack || h.Stacks(BuffGuide.dizziness) > 0) return;
-        if (h.Stacks(BuffGuide.silence) > 0) { ui.CreateRemindBoard(13); return; }
-        if (h.currCMD == CMDType.skill)
-        {
-            HideTargetButtons(false, true);
-            h.currCMD = CMDType.empty;
-            skillIcon.material = ImageMaterial.Normal;
-            skillIcon.alpha = 1;
-            return;
-        }
-        if (h.ap < h.GetSkillCost()) { ui.CreateRemindBoard(6); return; }
-        if (h.skillUsageCount >= h.GetTimesOfSkillUsage()) { ui.CreateRemindBoard(5); return; }
-        h.currCMD = CMDType.skill;
-        skillIcon.material = ImageMaterial.Flash;
-        int target = h.SkillRow().target;
+        var targets = h.GetButtonTargets();
         foreach (var b in boards())
         {
-            var a = b.currActor;
-            if (a == null) continue;
-            bool fits = target == 0 ? a == h : target == 1 ? h.IsFriend(a) : h.IsEnemy(a);
-            if (fits) b.skillBtObj.SetActive(true);
+            bool on = b.currActor != null && targets.Contains(b.currActor);
+            (attack ? b.attackBtObj : b.skillBtObj).SetActive(on);
+            (attack ? b.skillBtObj : b.attackBtObj).SetActive(false);
         }
     }
 
-    public void Rest()
-    {
-        var h = currActor;
-        if (!Waiting || h == null || h.currCMD != CMDType.empty) return;
-        h.Rest();
-        Hide();
-    }
+    // The controls ask the hero; what it decides comes back as a command entry of the log (see OnCommand).
+    public void Attack() => currActor?.AttackCommand();
+    public void Skill() => currActor?.SkillCommand();
+    public void Defend() => currActor?.DefendCommand();
+    public void Rest() => currActor?.RestCommand();
 
-    public void Defend()
-    {
-        var h = currActor;
-        if (!Waiting || h == null || h.currCMD != CMDType.empty) return;
-        h.StartDefend();
-        Hide();
-    }
+    /// <summary>A board's attack button was pressed.</summary>
+    public void AttackTarget(ActorController target) => currActor?.AttackButton(target);
 
-    /// <summary>A target button was pressed: the chosen command starts and the panel goes.</summary>
-    public void AttackTarget(ActorController target)
-    {
-        var h = currActor;
-        if (!Waiting || h == null || h.currCMD != CMDType.attack) return;
-        h.currCMD = CMDType.empty;
-        HideTargetButtons(true, false);
-        ResetIcons();
-        h.StartAttack(target);
-        Hide();
-    }
-
+    /// <summary>A board's skill button was pressed.</summary>
     public void SkillTarget(ActorController target)
     {
-        var h = currActor;
-        if (!Waiting || h == null || h.currCMD != CMDType.skill) return;
-        h.currCMD = CMDType.empty;
-        HideTargetButtons(false, true);
-        h.StartSkill(target);
-        SkillUsed();
-        Hide();
+        if (currActor != null && currActor.SkillButton(target)) SkillUsed();
     }
 
     public void SkillUsed()
@@ -233,15 +172,50 @@ public sealed class DashBoard : Widget, IBuildable
 
     public void SetAutoCMD(int cmd)
     {
-        var h = currActor;
-        if (h == null) return;
-        h.currData.autoCMD = cmd;
+        if (currActor == null) return;
         optionButtonGroup.OnClick(cmd);
-        HideTargetButtons(true, true);
-        h.currCMD = CMDType.empty;
-        ResetIcons();
-        ShowButtons(cmd);
-        if (Waiting && cmd != 0) h.bm.scheduler.Start(h, h.AutoAction());
+        currActor.SetAutoCMD(cmd);
+    }
+
+    /// <summary>The hero's command panel changed: shown, taken away, a target being chosen, cancelled, a new mode.</summary>
+    public void OnCommand(HeroController h, string what, int value)
+    {
+        switch (what)
+        {
+            case "show":
+                gameObject.SetAsLastSibling();
+                Init(h);
+                break;
+            case "hide":
+                if (currActor != h) return;
+                HideTargetButtons();
+                ResetIcons();
+                UpdateSkillUsageCount();
+                gameObject.SetActive(false);
+                break;
+            case "attack":
+                if (currActor != h) return;
+                attackIcon.material = ImageMaterial.Flash;
+                ShowTargetButtons(h, true);
+                break;
+            case "skill":
+                if (currActor != h) return;
+                skillIcon.material = ImageMaterial.Flash;
+                ShowTargetButtons(h, false);
+                break;
+            case "cancel":
+                if (currActor != h) return;
+                HideTargetButtons();
+                ResetIcons();
+                break;
+            case "auto":
+                if (currActor != h) return;
+                HideTargetButtons();
+                ResetIcons();
+                if (optionButtonGroup.currIdx != value) optionButtonGroup.SetDefaultPos(value);
+                ShowButtons(value);
+                break;
+        }
     }
 
     /// <summary>Nothing when it shows another actor; otherwise hides and forgets the hero.</summary>
@@ -249,12 +223,11 @@ public sealed class DashBoard : Widget, IBuildable
     {
         if (currActor != actor) return;
         ResetIcons();
-        HideTargetButtons(true, true);
+        HideTargetButtons();
         currActor = null;
         gameObject.SetActive(false);
     }
 
-    /// <summary>Takes the panel away while the hero acts (it stays bound until its turn ends).</summary>
     public void Hide() => gameObject.SetActive(false);
 
     /// <summary>The highlighted icon breathes while it waits for a target.</summary>

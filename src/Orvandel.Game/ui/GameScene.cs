@@ -42,7 +42,8 @@ public sealed class GameScene
         effect = new EffectManager(stage.scheduler, world, uIManager.poolHolder, soundManager);
         this.advertService = advertService ?? new LocalAdvertService(stage);
         adverts = new AdvertStartup(this.advertService, settings, text => uIManager.CreateRemindBoard(text));
-        backend = new Backend(cloud ?? new LocalCloud(stage.clock), settings.backendEnvironmentId);
+        backend = new Backend(cloud ?? EmbeddedCloudSetup.InDataDirectory(stage, game.GetGamerID), settings.backendEnvironmentId);
+        uIManager.online = Orvandel.State.OnlineServices.For(game, backend, uIManager);
 
         battle = new BattleManager();
         game.battle = battle;
@@ -57,7 +58,11 @@ public sealed class GameScene
             battle.Init();
             battle.UseProfile(Orvandel.State.PlayerDataManager.instance);
         };
-        game.initPopUpManager = _ => uIManager.Init();
+        game.initPopUpManager = _ =>
+        {
+            uIManager.Init();
+            if (uIManager.TopWindow is GameMenu menu) OnlineEntries.AttachToMainMenu(menu, uIManager);
+        };
         game.initEffects = _ => effect.Init();
         game.startAdvertising = _ => adverts.Start();
     }

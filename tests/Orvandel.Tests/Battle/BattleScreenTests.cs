@@ -278,35 +278,20 @@ public class BattleScreenTests
     private static int FindShape3() => Enumerable.Range(0, 100).First(i => FigureAnimations.MonsterShape(i) == 3);
 
     [Fact]
-    public void Dressing_takes_the_slot_numbers_by_job()
+    public void Figures_wear_the_slot_numbers_the_heroes_were_dressed_with()
     {
-        var config = ConfigManager.Load(Path.Combine(ContentDir(), "config.json"));
-        var warrior = config.heros.First(h => h.job == 0);
-        var duelist = config.heros.First(h => h.job == 3);
-        int Real(int gearId) => gearId % 100;
-        var offShield = config.weapons.First(w => Real(w.gearId) == 0 || w.pos == 1);
-        var slots = new int[13];
-
-        FigureDressing.ApplySkinChanges(slots, warrior, new HeroData(warrior.id) { guid = 1 }, config);
-        Assert.Equal(warrior.mainHandId, slots[(int)SkinSlot.Melee]);
-        Assert.Equal(0, slots[(int)SkinSlot.Shield]);
-        Assert.Equal(warrior.hairId, slots[(int)SkinSlot.Hair]);
-        Assert.Equal(warrior.faceId, slots[(int)SkinSlot.Face]);
-
-        var withOff = new HeroData(warrior.id) { guid = 1, offHand = new WeaponData { id = offShield.id, guid = 9 } };
-        FigureDressing.ApplySkinChanges(slots, warrior, withOff, config);
-        Assert.Equal(Real(offShield.gearId) + 1, slots[(int)SkinSlot.Shield]);
-
-        Array.Clear(slots);
-        FigureDressing.ApplySkinChanges(slots, duelist, new HeroData(duelist.id) { guid = 2 }, config);
-        Assert.Equal(duelist.mainHandId, slots[(int)SkinSlot.Melee]);
-        Assert.Equal(duelist.mainHandId, slots[(int)SkinSlot.DuelistOffhand]);
-
-        var armor = config.equipments.First(e => e.type == (int)EquipmentType.Armor);
-        var dressed = new HeroData(duelist.id) { guid = 2, armor = new EquipmentData { id = armor.id, guid = 5 }, helmet = new EquipmentData { id = 0, guid = 0 } };
-        FigureDressing.ApplySkinChanges(slots, duelist, dressed, config);
-        Assert.Equal(Real(armor.gearId), slots[(int)SkinSlot.Armor]);
-        Assert.Equal(0, slots[(int)SkinSlot.Helmet]); // a guid of 0 is an empty slot
+        var (stage, _, screen) = Start();
+        Frames(stage, 1);
+        var heroes = screen.bm.GetAllActors().OfType<ShownHero>().ToList();
+        Assert.Equal(4, heroes.Count);
+        foreach (var h in heroes)
+        {
+            Assert.Equal(h.skin, screen.figures[h].slots);
+            Assert.Equal(h.job, screen.figures[h].job);
+        }
+        var warrior = heroes.First(h => h.job == HeroController.Warrior);
+        Assert.True(screen.figures[warrior].slots[(int)SkinSlot.Shield] > 0);
+        Assert.Equal(4, heroes.Select(h => string.Join(",", h.skin)).Distinct().Count());
     }
 
     [Fact]

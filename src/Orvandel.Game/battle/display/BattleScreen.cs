@@ -36,7 +36,8 @@ public sealed class BattleScreen
     private readonly Stack<FigureNode> figurePool = new();
     private readonly List<ActorInfoBoard> boardList = new();
     private bool dirty;
-    private ActorController? highlighted;
+    /// <summary>Who played the last attack animation: where a projectile comes from.</summary>
+    private ActorController? lastAnimated;
 
     /// <summary>The player chose to leave for the main menu (after warning 3).</summary>
     public event Action? WhenBackToMenu;
@@ -131,12 +132,7 @@ public sealed class BattleScreen
                 break;
             case BattleEntryKind.Turn:
                 FlushPending();
-                if (a != null) SetHighlight(a);
-                if (battleInfo.progressBarMode == 1)
-                {
-                    battleInfo.UpdateActionOrder();
-                    if (a is HeroController h) ShowDashBoard(h);
-                }
+                if (battleInfo.progressBarMode == 1) battleInfo.UpdateActionOrder();
                 break;
             case BattleEntryKind.Track:
             {
@@ -147,17 +143,11 @@ public sealed class BattleScreen
                     battleInfo.UpdateActionOrder(x, secs, last);
                     lastDistance[x] = x.distance;
                 }
-                if (bm.currActor is HeroController h)
-                {
-                    if (bm.fastMode == 1 || secs <= 0) ShowDashBoard(h);
-                    else bm.scheduler.Start(this, ShowDashBoardLater(h, secs));
-                }
                 break;
             }
             case BattleEntryKind.TurnEnd:
                 if (a != null)
                 {
-                    if (figures.TryGetValue(a, out var f)) f.highlight = false;
                     if (a is HeroController) dashBoard.Recover(a);
                     lastDistance[a] = 0;
                     battleInfo.UpdateActionOrder(a, 0, 0);
@@ -182,7 +172,7 @@ public sealed class BattleScreen
                     board.RefreshBuffValue((int)buff);
                 break;
             case BattleEntryKind.Effect:
-                if (a != null) ShowEffect(a, e.text);
+                if (a != null) ShowEffect(a, e.text, e.value);
                 break;
             case BattleEntryKind.Sound:
                 sound?.PlayEffect(e.text, 1f);
@@ -199,6 +189,25 @@ public sealed class BattleScreen
             case BattleEntryKind.Leave:
                 if (a != null) Detach(a);
                 break;
+            case BattleEntryKind.Command:
+                if (a is HeroController commanded) dashBoard.OnCommand(commanded, e.text, e.value);
+                break;
+            case BattleEntryKind.Remind:
+            {
+                var text = ui.languages.GetRemind(e.entry);
+                ui.CreateRemindBoard(e.text.Length > 0 ? text.Replace("?", e.text) : text);
+                break;
+            }
+            case BattleEntryKind.Anim:
+                if (a != null)
+                {
+                    lastAnimated = a;
+                    if (a is not IFigureHolder && figures.TryGetValue(a, out var animated)) animated.Play(AnimOf(e.text));
+                }
+                break;
+            case BattleEntryKind.Dress:
+                if (a is HeroController dressed && figures.TryGetValue(a, out var worn)) Array.Copy(dressed.skin, worn.slots, worn.slots.Length);
+                break;
             case BattleEntryKind.Outcome:
                 if (dashBoard.currActor != null) dashBoard.Recover(dashBoard.currActor);
                 ShowBanner(e.text);
@@ -208,6 +217,13 @@ public sealed class BattleScreen
                 break;
         }
     }
+
+    private static FigureAnim AnimOf(string name) => name switch
+    {
+        "Attack2" => FigureAnim.attack2,
+        "Buff" => FigureAnim.buff,
+        _ => FigureAnim.attack1,
+    };
 
     private static Vector3 Pos(ActorController a) => new(a.localPosition.X, a.localPosition.Y, 0);
 
@@ -268,7 +284,6 @@ public sealed class BattleScreen
 
         battleInfo.CreateActorOrderAvatar(a);
         lastDistance[a] = a.distance;
-        if (a.isSummoned) effects?.CreateSummon(Pos(a));
     }
 
     private void Detach(ActorController a)
@@ -290,7 +305,7 @@ public sealed class BattleScreen
         lastDistance.Remove(a);
         if (a is EnemyController e) hateSeen.Remove(e);
         dashBoard.Recover(a);
-        if (highlighted == a) highlighted = null;
+        if (lastAnimated == a) lastAnimated = null;
     }
 
     // Figures nearer the bottom of the screen are drawn over those behind them.
@@ -309,25 +324,6 @@ public sealed class BattleScreen
     }
 
     // ---- turns and commands ----
-
-    private void SetHighlight(ActorController a)
-    {
-        if (highlighted != null && figures.TryGetValue(highlighted, out var old)) old.highlight = false;
-        highlighted = a;
-        if (a is HeroController && figures.TryGetValue(a, out var f)) f.highlight = true;
-    }
-
-    private IEnumerator<Wait> ShowDashBoardLater(HeroController h, float secs)
-    {
-        yield return Wait.Seconds(secs);
-        if (h.inBattle && bm.currActor == h && bm.outcome == BattleManager.Outcome.Empty) ShowDashBoard(h);
-    }
-
-    private void ShowDashBoard(HeroController h)
-    {
-        dashBoard.gameObject.SetAsLastSibling();
-        dashBoard.Init(h);
-    }
 
     private void BackToMenu()
     {
@@ -383,12 +379,20 @@ public sealed class BattleScreen
 
     // ---- effects ----
 
-    private void ShowEffect(ActorController a, string name)
+    private void ShowEffect(ActorController a, string name, int value)
     {
         if (effects == null) return;
         var p = Pos(a);
+        var from = lastAnimated != null && lastAnimated != a ? lastAnimated : bm.currActor != null && bm.currActor != a ? bm.currActor : null;
         switch (name)
         {
+            case "Arrow": if (from != null) effects.CreateArrow(Pos(from), p); break;
+            case "FireBall": if (from != null) effects.CreateFireBall(Pos(from), p); break;
+            case "Arrow_Green": if (from != null) effects.CreateArrow_Green(Pos(from), p, Math.Max(1, value)); break;
+            case "Meteorite": effects.CreateMeteorite(p); break;
+            case "Summon": effects.CreateSummon(p); break;
+            case "DefendWave+1": effects.CreateDefendWave(p, 1); break;
+            case "DefendWave-1": effects.CreateDefendWave(p, -1); break;
             case "Hit": effects.CreateHitEffect(p); break;
             case "CutHit": effects.CreateCutHitEffect(p); break;
             case "Poison": effects.CreatePoison(p); break;
@@ -430,6 +434,7 @@ public sealed class BattleScreen
             var f = kv.Value;
             f.target = BattleView.ToScreen(kv.Key.localPosition);
             if (kv.Key is SummonedController s) f.crown = s.crit;
+            else if (kv.Key is HeroController h) f.highlight = h.customMaterials;
         }
         for (int i = leaving.Count - 1; i >= 0; i--)
         {

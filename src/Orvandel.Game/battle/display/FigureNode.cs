@@ -149,35 +149,9 @@ public static class FigureAnimations
     }
 }
 
-/// <summary>Dresses a hero figure from the hero's job and gear, slot by slot.</summary>
+/// <summary>Sets a figure up from its actor: a hero by the slot numbers it was dressed with, the others by id.</summary>
 public static class FigureDressing
 {
-    private static bool Present(Orvandel.State.EquipmentData? e) => e != null && e.guid > 0;
-    private static bool Present(Orvandel.State.WeaponData? w) => w != null && w.guid > 0;
-
-    /// <summary>The thirteen sprite numbers of a hero; weapon slots the job does not use keep what they held.</summary>
-    public static void ApplySkinChanges(int[] slots, HeroInfo row, Orvandel.State.HeroData d, ConfigManager c)
-    {
-        int Real(int gearId) => gearId % 100;
-        int main = Present(d.mainHand) ? Real(c.weapons[d.mainHand!.id].gearId) : row.mainHandId;
-        bool hasOff = Present(d.offHand);
-        int off = hasOff ? Real(c.weapons[d.offHand!.id].gearId) : 0;
-        switch (row.job)
-        {
-            case 0: slots[(int)SkinSlot.Melee] = main; slots[(int)SkinSlot.Shield] = hasOff ? off + 1 : 0; break;
-            case 1: slots[(int)SkinSlot.Bow] = main; slots[(int)SkinSlot.Quiver] = off; break;
-            case 2: slots[(int)SkinSlot.Staff] = main; break;
-            case 3: slots[(int)SkinSlot.Melee] = main; slots[(int)SkinSlot.DuelistOffhand] = hasOff ? off : row.mainHandId; break;
-        }
-        slots[(int)SkinSlot.Armor] = Present(d.armor) ? Real(c.equipments[d.armor!.id].gearId) : 0;
-        slots[(int)SkinSlot.Helmet] = Present(d.helmet) ? Real(c.equipments[d.helmet!.id].gearId) : 0;
-        slots[(int)SkinSlot.Shoulder] = Present(d.shoulder) ? Real(c.equipments[d.shoulder!.id].gearId) : 0;
-        slots[(int)SkinSlot.Arm] = Present(d.arm) ? Real(c.equipments[d.arm!.id].gearId) : 0;
-        slots[(int)SkinSlot.Feet] = Present(d.feet) ? Real(c.equipments[d.feet!.id].gearId) : 0;
-        slots[(int)SkinSlot.Hair] = row.hairId;
-        slots[(int)SkinSlot.Face] = row.faceId;
-    }
-
     /// <summary>Sets a figure up for an actor: kind, id, job or size, facing and playback speed.</summary>
     public static void Dress(FigureNode f, ActorController a)
     {
@@ -193,8 +167,7 @@ public static class FigureDressing
                 f.kind = FigureKind.Hero;
                 f.figureScale = 1.15f;
                 f.job = h.Row.job;
-                Array.Clear(f.slots);
-                ApplySkinChanges(f.slots, h.Row, h.currData, a.bm!.config);
+                Array.Copy(h.skin, f.slots, f.slots.Length);
                 break;
             case EnemyController e:
                 f.kind = FigureKind.Enemy;

@@ -8,7 +8,10 @@ public interface IFigureHolder
     FigureNode figure { get; }
 }
 
-/// <summary>A hero with its figure: dressed at set-up; its attack and skill animations give the timing pair.</summary>
+/// <summary>
+/// A hero with its figure. The rules announce the animation (the log's Anim entry, which the screen plays on
+/// the figure); the timing pair they wait on comes from the figure's own animation definitions.
+/// </summary>
 public class ShownHero : HeroController, IFigureHolder
 {
     public FigureNode figure { get; } = new();
@@ -17,15 +20,20 @@ public class ShownHero : HeroController, IFigureHolder
     {
         base.UpdateCharacter();
         FigureDressing.Dress(figure, this);
-        figure.highlight = false;
     }
 
     // Elementalists cast with their second attack animation.
-    public override (float hit, float after) DisplayAttackAnim() =>
-        figure.Play(Row.job == 2 ? FigureAnim.attack2 : FigureAnim.attack1);
+    public override (float hit, float after) DisplayAttackAnim()
+    {
+        base.DisplayAttackAnim();
+        return figure.Play(job == Elementalist ? FigureAnim.attack2 : FigureAnim.attack1);
+    }
 
-    public override (float hit, float after) DisplaySkillAnim() =>
-        figure.Play(SkillRow().type == (int)SkillType.buffAnim ? FigureAnim.buff : FigureAnim.attack1);
+    public override (float hit, float after) DisplaySkillAnim()
+    {
+        base.DisplaySkillAnim();
+        return figure.Play(SkillRow().type == (int)SkillType.buffAnim ? FigureAnim.buff : FigureAnim.attack1);
+    }
 }
 
 public class ShownEnemy : EnemyController, IFigureHolder
@@ -38,11 +46,18 @@ public class ShownEnemy : EnemyController, IFigureHolder
         FigureDressing.Dress(figure, this);
     }
 
-    public override (float hit, float after) DisplayAttackAnim() => figure.Play(FigureAnim.attack1);
+    public override (float hit, float after) DisplayAttackAnim()
+    {
+        base.DisplayAttackAnim();
+        return figure.Play(FigureAnim.attack1);
+    }
 
     // Monsters have no animation for helpful skills.
-    public override (float hit, float after) DisplaySkillAnim() =>
-        SkillRow().type != (int)SkillType.attckAnim ? (0.5f, 1f) : figure.Play(FigureAnim.attack1);
+    public override (float hit, float after) DisplaySkillAnim()
+    {
+        var pair = base.DisplaySkillAnim();
+        return SkillRow().type != (int)SkillType.attckAnim ? pair : figure.Play(FigureAnim.attack1);
+    }
 }
 
 public class ShownSummoned : SummonedController, IFigureHolder
@@ -55,8 +70,15 @@ public class ShownSummoned : SummonedController, IFigureHolder
         FigureDressing.Dress(figure, this);
     }
 
-    public override (float hit, float after) DisplayAttackAnim() => figure.Play(FigureAnim.attack1);
+    public override (float hit, float after) DisplayAttackAnim()
+    {
+        base.DisplayAttackAnim();
+        return figure.Play(FigureAnim.attack1);
+    }
 
-    public override (float hit, float after) DisplaySkillAnim() =>
-        SkillRow().type != (int)SkillType.attckAnim ? (0.5f, 1f) : figure.Play(FigureAnim.attack1);
+    public override (float hit, float after) DisplaySkillAnim()
+    {
+        var pair = base.DisplaySkillAnim();
+        return SkillRow().type != (int)SkillType.attckAnim ? pair : figure.Play(FigureAnim.attack1);
+    }
 }

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Orvandel.Desktop.Tests;
 
 /// <summary>Runs the built program as a child process, so a crash in the window cannot take the test host down.</summary>
-internal static class Orvandel
+internal static class ChildProgram
 {
     public static string ContentDirectory
     {

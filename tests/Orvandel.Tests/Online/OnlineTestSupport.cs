@@ -1,0 +1,121 @@
+using Orvandel.Engine.Platform;
+
+namespace Orvandel.Tests.Online;
+
+sealed class OnlineClock(long ms) : IClock
+{
+    public long UtcMilliseconds { get; set; } = ms;
+    public DateTime LocalNow => DateTimeOffset.FromUnixTimeMilliseconds(UtcMilliseconds).DateTime;
+}
+
+/// <summary>A fresh directory for one test's database files, removed afterwards.</summary>
+sealed class TempDir : IDisposable
+{
+    public readonly string path = Path.Combine(Path.GetTempPath(), "orvandel-online-" + Guid.NewGuid().ToString("N"));
+    public TempDir() => Directory.CreateDirectory(path);
+    public string File(string name) => Path.Combine(path, name);
+    public void Dispose()
+    {
+        try { Directory.Delete(path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>A backend that never answers until released.</summary>
+sealed class StalledHost : Orvandel.Platform.ICloudFunctionHost, IDisposable
+{
+    readonly ManualResetEventSlim release = new(false);
+    public int calls;
+    public System.Text.Json.Nodes.JsonObject Call(string name, System.Text.Json.Nodes.JsonNode? argument, string caller)
+    {
+        Interlocked.Increment(ref calls);
+        release.Wait(TimeSpan.FromSeconds(30));
+        return new System.Text.Json.Nodes.JsonObject { ["code"] = 1, ["value"] = 999 };
+    }
+    public void Dispose() => release.Set();
+}
+
+static class QueueExtensions
+{
+    /// <summary>Drains the queue until the request completes (the test thread plays the game thread).</summary>
+    public static void DrainUntil(this Orvandel.Engine.Timing.MainThreadQueue queue, Func<bool> done, int timeoutMs = 10000)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (sw.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("the request never came back");
+            if (queue.Drain() == 0) Thread.Sleep(2);
+        }
+    }
+}
+
+/// <summary>
+/// A booted game over the embedded backend in a temporary data directory; the test thread plays the
+/// game thread (the main-thread queue is its synchronisation context while the fixture lives).
+/// </summary>
+sealed class OnlineGame : IDisposable
+{
+    public const string Version = "1.0.12";
+    public readonly TempDir dir = new();
+    public readonly OnlineClock clock = new(1_700_000_000_000);
+    public readonly Orvandel.Engine.Stage stage;
+    public readonly Orvandel.Core.GameManager game;
+    public readonly Orvandel.UI.GameScene scene;
+    public readonly Orvandel.Platform.CloudStore store;
+    readonly SynchronizationContext? previous = SynchronizationContext.Current;
+
+    public OnlineGame(Orvandel.Platform.ICloudFunctionHost? host = null)
+    {
+        var prefs = new Orvandel.Engine.Platform.MemoryPreferences();
+        stage = new Orvandel.Engine.Stage(prefs, clock, new Orvandel.Engine.Platform.XorShiftRandom(7),
+            dataDirectory: dir.path, contentDirectory: Path.Combine(RepoRoot(), "content"));
+        SynchronizationContext.SetSynchronizationContext(stage.mainThread);
+        var doc = Orvandel.Tests.Core.TestContent.Languages();
+        foreach (var lang in doc.datas)
+        {
+            lang.remind[21] = "got ? coins";
+            for (int i = 0; i < 7; i++) lang.downloadCloudSave[i] = "download " + i;
+        }
+        game = new Orvandel.Core.GameManager(prefs, clock, stage.random, Orvandel.Tests.Core.TestContent.Config(),
+            new Orvandel.Core.LanguageManager(doc.datas, prefs));
+        store = Orvandel.Platform.CloudStore.InDataDirectory(dir.path, clock);
+        var cloud = new Orvandel.Platform.EmbeddedCloud(host ?? store, stage.mainThread, game.GetGamerID);
+        scene = new Orvandel.UI.GameScene(stage, game, new Orvandel.Platform.GameSettings(), cloud: cloud);
+        game.Boot(Version);
+    }
+
+    public Orvandel.UI.UIManager ui => scene.uIManager;
+    public Orvandel.State.PlayerDataManager profile => Orvandel.State.PlayerDataManager.instance;
+    public string? reminder => ui.FindOnLayer<Orvandel.UI.RemindBoard>(ui.remindParent)?.content.text;
+
+    /// <summary>Hands answers back until <paramref name="done"/>; with <paramref name="frames"/> also runs frames.</summary>
+    public void Pump(Func<bool> done, bool frames = false, int timeoutMs = 10000)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (sw.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("the flow never finished");
+            int ran = frames ? Run1Frame() : stage.mainThread.Drain();
+            if (ran == 0) Thread.Sleep(1);
+        }
+    }
+
+    int Run1Frame()
+    {
+        int pending = stage.mainThread.PendingCount;
+        stage.Advance(1f / 60f);
+        return pending + 1;
+    }
+
+    public static string RepoRoot()
+    {
+        var d = new DirectoryInfo(AppContext.BaseDirectory);
+        while (d != null && !File.Exists(Path.Combine(d.FullName, "Orvandel.sln"))) d = d.Parent;
+        return d?.FullName ?? throw new DirectoryNotFoundException("Orvandel.sln not found above the test binaries");
+    }
+
+    public void Dispose()
+    {
+        SynchronizationContext.SetSynchronizationContext(previous);
+        dir.Dispose();
+    }
+}
