@@ -38,7 +38,10 @@ public sealed class GameManager
     public static GameManager instance => current.Value ?? latest ?? throw new InvalidOperationException("no GameManager has been created yet");
 
     /// <summary>The application's version, captured once at start-up.</summary>
-    public static string version = "";
+    public static string version => (current.Value ?? latest)?.appVersion ?? "";
+
+    // Kept per manager, like the accessor, so that games booted side by side in tests keep their own.
+    string appVersion = "";
 
     public string? gameConfigJson;
     public string? gameLanguageJson;
@@ -117,7 +120,7 @@ public sealed class GameManager
 
     void StoreVersion(string appVersion)
     {
-        version = appVersion;
+        this.appVersion = appVersion;
         bootStepDone?.Invoke(BootStep.version);
     }
 
