@@ -85,6 +85,9 @@ public class BattleScreenTests
         var (stage, scene, screen) = Start();
         Assert.True(WaitForCommand(stage, screen, 60));
         var hero = screen.dashBoard.currActor!;
+        Frames(stage, 1);
+        Assert.True(screen.figures[hero].highlight);
+        Assert.Single(screen.figures.Values, f => f.highlight);
 
         hero.buffs[(int)BuffGuide.dizziness] = 1;
         Tap(stage, DashButton(screen, "AttackBt"));

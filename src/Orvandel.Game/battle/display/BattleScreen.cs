@@ -31,7 +31,6 @@ public sealed class BattleScreen
     public readonly Dictionary<ActorController, FigureNode> figures = new();
     private readonly List<ActorController> pending = new();
     private readonly Dictionary<ActorController, float> lastDistance = new();
-    private readonly Dictionary<EnemyController, Dictionary<ActorController, int>> hateSeen = new();
     private readonly List<FigureNode> leaving = new();
     private readonly Stack<FigureNode> figurePool = new();
     private readonly List<ActorInfoBoard> boardList = new();
@@ -126,8 +125,6 @@ public sealed class BattleScreen
                 break;
             case BattleEntryKind.Begin:
                 FlushPending();
-                foreach (var x in bm.Live)
-                    if (x is EnemyController en) SnapshotHate(en);
                 if (battleInfo.progressBarMode == 1) battleInfo.UpdateActionOrder();
                 break;
             case BattleEntryKind.Turn:
@@ -178,7 +175,7 @@ public sealed class BattleScreen
                 sound?.PlayEffect(e.text, 1f);
                 break;
             case BattleEntryKind.Hate:
-                if (a is EnemyController enemy) ShowHate(enemy, e.text, e.value);
+                if (a != null && boards.TryGetValue(a, out var hating)) hating.UpdateHateTarget();
                 break;
             case BattleEntryKind.Death:
                 if (a != null && figures.TryGetValue(a, out var dead)) dead.dying = true;
@@ -303,7 +300,6 @@ public sealed class BattleScreen
         }
         battleInfo.RecoverAvatar(a);
         lastDistance.Remove(a);
-        if (a is EnemyController e) hateSeen.Remove(e);
         dashBoard.Recover(a);
         if (lastAnimated == a) lastAnimated = null;
     }
@@ -352,25 +348,6 @@ public sealed class BattleScreen
     }
 
     // ---- hate ----
-
-    private void SnapshotHate(EnemyController e)
-    {
-        if (!hateSeen.TryGetValue(e, out var d)) hateSeen[e] = d = new Dictionary<ActorController, int>();
-        d.Clear();
-        foreach (var kv in e.hateDic) d[kv.Key] = kv.Value;
-    }
-
-    private void ShowHate(EnemyController e, string who, int now)
-    {
-        ActorController? target = null;
-        foreach (var kv in e.hateDic) if (kv.Key.logName == who) { target = kv.Key; break; }
-        if (target == null) return;
-        if (!hateSeen.TryGetValue(e, out var seen)) hateSeen[e] = seen = new Dictionary<ActorController, int>();
-        int before = seen.TryGetValue(target, out var b) ? b : 0;
-        seen[target] = now;
-        int delta = now - before;
-        ui.CreateLabel((delta >= 0 ? "+" + delta : delta.ToString(CultureInfo.InvariantCulture)) + "仇恨", Pos(e), "#C5FF00", 2);
-    }
 
     private void RefreshHateTargets()
     {
