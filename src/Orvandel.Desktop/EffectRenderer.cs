@@ -287,7 +287,8 @@ internal static class GlyphRenderer
         float size = MathF.Min(r.width, r.height);
         if (size <= 0) return;
         // A 100-unit box, y up, centred.
-        var p = new Pen(new Vector2(r.x + r.width / 2, r.y + r.height / 2), size / 100f, 1, 0, alpha);
+        // Turned with the node (the fold button's chevron), clockwise on screen.
+        var p = new Pen(new Vector2(r.x + r.width / 2, r.y + r.height / 2), size / 100f, 1, -g.rotation, alpha);
         var c = g.color;
         var dark = new Color32(20, 22, 30, 200);
         switch (g.glyph)

@@ -261,7 +261,8 @@ public sealed class BattleInfo : Widget, IBuildable
             });
         }
         float from = foldBt.rotation, target = folded ? 0 : 180;
-        stage.tweens.Value(from, target, Time, r => foldBt.rotation = r, this).SetEase(Ease.OutQuad);
+        var glyph = foldBt.Get<Node>("Glyph");
+        stage.tweens.Value(from, target, Time, r => { foldBt.rotation = r; glyph.rotation = r; }, this).SetEase(Ease.OutQuad);
     }
 
     public bool isUnfolded => !folded;

@@ -30,7 +30,7 @@ public static class BattleSample
         stage.preferences.SetInt(PPKey.fastMode, o.fastMode);
 
         var bm = scene.battle;
-        var screen = BattleScreen.Attach(scene);
+        var screen = scene.battleScreen;
         var config = scene.game.configManager;
         var run = new MapData { stage = o.stage, difficulty = o.difficulty, seed = o.seed };
         long guid = 1000;
