@@ -94,8 +94,9 @@ public sealed class GameLabel : Widget, IBuildable
     private int CountStatusLabelsAt(Vector3 pos)
     {
         int k = 0;
-        foreach (var c in ui.gameInfoParent.Children)
-            if (c.tag is GameLabel l && l != this && l.running && l.labelType == 1 && l.sourcePos == pos) k++;
+        var layer = ui.gameInfoParent;
+        for (int i = 0; i < layer.childCount; i++)
+            if (layer.GetChild(i).tag is GameLabel l && l != this && l.running && l.labelType == 1 && l.sourcePos == pos) k++;
         return k;
     }
 

@@ -120,7 +120,7 @@ public static class BattleSample
         int n = 0;
         while (true)
         {
-            var all = screen.bm.GetAllActors();
+            var all = screen.bm.Live;
             if (all.Count >= 2)
             {
                 var a = all[n % all.Count];
