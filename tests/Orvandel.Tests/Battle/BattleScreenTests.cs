@@ -80,6 +80,20 @@ public class BattleScreenTests
     }
 
     [Fact]
+    public void A_screen_made_after_the_start_catches_up_and_the_battle_can_still_be_commanded()
+    {
+        var (stage, _, screen) = Start(new BattleSample.Options(showLate: true, enemies: [24, 25]));
+        Assert.Equal(screen.bm.GetAllActors().Count, screen.boardsOnScreen().Count);
+        Assert.Equal(screen.bm.GetAllActors().Count, screen.figures.Count);
+        Assert.True(screen.battleInfo.gameObject.activeSelf);
+        Assert.True(WaitForCommand(stage, screen, 60));
+        Tap(stage, DashButton(screen, "AttackBt"));
+        Tap(stage, screen.boardsOnScreen().First(b => b.attackBtObj.activeInHierarchy).attackBtObj);
+        Assert.False(screen.dashBoard.gameObject.activeSelf);
+        Assert.Contains(screen.bm.log.Of(BattleEntryKind.Command), e => e.text == "hide");
+    }
+
+    [Fact]
     public void Attack_does_nothing_on_a_dizzy_hero_and_reminds_a_disarmed_one()
     {
         var (stage, scene, screen) = Start();

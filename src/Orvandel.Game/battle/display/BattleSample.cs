@@ -13,7 +13,7 @@ namespace Orvandel.Battle;
 /// </summary>
 public static class BattleSample
 {
-    public sealed record Options(int stage = 1, int difficulty = 9, int autoCMD = 0, int progressBarMode = 0, int fastMode = 0, long seed = 20261223, int[]? enemies = null);
+    public sealed record Options(int stage = 1, int difficulty = 9, int autoCMD = 0, int progressBarMode = 0, int fastMode = 0, long seed = 20261223, int[]? enemies = null, bool showLate = false);
 
     public static readonly int[] Heroes = [0, 1, 2, 3];
     public static readonly int[] Enemies = [24, 15, 21, 25];
@@ -30,7 +30,7 @@ public static class BattleSample
         stage.preferences.SetInt(PPKey.fastMode, o.fastMode);
 
         var bm = scene.battle;
-        var screen = scene.battleScreen;
+        var screen = o.showLate ? null : scene.battleScreen;
         var config = scene.game.configManager;
         var run = new MapData { stage = o.stage, difficulty = o.difficulty, seed = o.seed };
         long guid = 1000;
@@ -49,6 +49,9 @@ public static class BattleSample
         bm.lineUpOverride = o.enemies ?? Enemies;
         try { bm.StartBattle(new BattleSign(BattleSign.eliteEnemy)); }
         finally { bm.lineUpOverride = null; }
+        // A screen asked for only after the start catches up with what is on the field.
+        screen ??= scene.battleScreen;
+        screen.CatchUp();
         return (scene, screen);
     }
 

@@ -85,6 +85,22 @@ public sealed class BattleScreen
     public static BattleScreen Attach(GameScene scene) =>
         new(scene.battle, scene.uIManager, scene.world, scene.effect, scene.soundManager);
 
+    /// <summary>
+    /// Shows a battle that started before the screen was made, or refreshes one already shown: background,
+    /// panel, every live actor's board, figure and avatar, and the dashboard of a hero waiting for a command.
+    /// </summary>
+    public void CatchUp()
+    {
+        if (bm.currSign == null) return;
+        background.sprite = bm.background.Length > 0 ? bm.background : null;
+        background.SetActive(bm.background.Length > 0);
+        if (!battleInfo.gameObject.activeSelf) battleInfo.Init(bm);
+        FlushPending();
+        foreach (var a in bm.Live) Attach(a);
+        if (bm.currActor is HeroController h && h.panelShown) dashBoard.OnCommand(h, "show", 0);
+        dirty = true;
+    }
+
     public ActorInfoBoard? BoardOf(ActorController a) => boards.TryGetValue(a, out var b) ? b : null;
 
     /// <summary>The boards of the actors now in the battle.</summary>
