@@ -15,6 +15,7 @@ internal static class BattleScenes
         ScreenshotScenes.Register("battle-end", End, 0.05f);
         ScreenshotScenes.Register("battle-list", List, 0.1f);
         ScreenshotScenes.Register("battle-bench", Bench, 0.1f);
+        ScreenshotScenes.Register("battle-detail", Detail, 0.1f);
     }
 
     /// <summary>The first hero waits for its command; the attack is being aimed at the enemies.</summary>
@@ -57,11 +58,32 @@ internal static class BattleScenes
         BattleSample.Run(stage, 1.2f);
     }
 
+    /// <summary>The list mode, with two summoned allies on the heroes' side, the second a critical one with its crown.</summary>
     private static void List(Stage stage)
     {
-        var (_, screen) = BattleSample.Start(stage, new BattleSample.Options(progressBarMode: 1));
+        var (_, screen) = BattleSample.Start(stage, new BattleSample.Options(progressBarMode: 1, enemies: [24, 15, 21]));
+        BattleSample.AddSomeBuffs(screen.bm);
+        var bm = screen.bm;
+        var first = bm.GetAllActors()[0];
+        for (int i = 0; i < 2; i++)
+        {
+            var s = bm.CreateSummoned(i + 1, first.localPosition);
+            s.OnBeginning();
+            if (i == 1) s.crit = true;
+            bm.ResetActorPosition(s);
+        }
+        WaitForDashBoard(stage, screen, 20);
+        BattleSample.Run(stage, 0.5f);
+    }
+
+    /// <summary>A tap on the boss's board shows its name and statistics.</summary>
+    private static void Detail(Stage stage)
+    {
+        var (_, screen) = BattleSample.Start(stage);
         BattleSample.AddSomeBuffs(screen.bm);
         WaitForDashBoard(stage, screen, 20);
+        foreach (var b in screen.boardsOnScreen())
+            if (b.currActor is EnemyController e && e.Row.type == 2) b.DisplayActorDetail();
     }
 
     /// <summary>The bench's battle: the party waits for a command while effects, projectiles and labels keep playing.</summary>

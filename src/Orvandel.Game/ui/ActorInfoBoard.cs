@@ -144,6 +144,19 @@ public abstract class ActorInfoBoard : Widget
         if (currActor == null) return;
         var p = BoardPoint(currActor) - ui.gameInfoParent.size / 2;
         gameObject.localPosition = p;
+        // A crowded side (summoned allies beside four heroes) shrinks its boards to their slots.
+        float k = MathF.Min(1f, (SlotSpacing(currActor) - 8) / gameObject.size.X);
+        gameObject.localScale = new Vector2(k, k);
+    }
+
+    private static float SlotSpacing(ActorController a)
+    {
+        var bm = a.bm;
+        if (bm == null) return float.MaxValue;
+        int n = 0;
+        var live = bm.GetLiveActors();
+        for (int i = 0; i < live.Count; i++) if (live[i].isEnemy == a.isEnemy) n++;
+        return BattleView.PixelsPerUnit * 7f / (bm.screenHeight / bm.screenWidth) / (n + 1);
     }
 
     public void UpdateHP()

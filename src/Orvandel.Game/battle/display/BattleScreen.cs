@@ -358,7 +358,7 @@ public sealed class BattleScreen
         var text = "<color=#E8B54A>" + name + "</color>\n"
             + P(3) + " " + ActorController.Ceil(a.GetHP()) + " / " + ActorController.Ceil(a.GetMaxHP()) + "\n"
             + P(0) + " " + ActorController.Ceil(a.GetAttack()) + "    " + P(1) + " " + ActorController.Ceil(a.GetDefense()) + "    " + P(2) + " " + ActorController.Ceil(a.GetSpeed());
-        var p = ActorInfoBoard.BoardPoint(a) + new Vector2(0, 60);
+        var p = ActorInfoBoard.BoardPoint(a) - new Vector2(0, 110);
         var box = ui.CreateAffixDes(text, p);
         bm.scheduler.Delay(box, 2.5f, () => { if (box.gameObject.parent == ui.remindParent) ui.Return(box); });
     }
