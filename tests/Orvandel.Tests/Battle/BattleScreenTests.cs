@@ -276,7 +276,46 @@ public class BattleScreenTests
         hero.AddBuff(BuffGuide.poison, -3);
         Assert.False(icon.activeSelf);
         Assert.Equal(screen.bm.config.buffs.Count, board.buffIcons.Count);
-        Assert.Single(board.buffIcons.Values, i => i.activeSelf == false && i == icon);
+
+        // Pressing an icon describes the buff until the release.
+        hero.AddBuff(BuffGuide.poison, 2);
+        Frames(stage, 1);
+        var ui = screen.ui;
+        var c = icon.WorldRect.center;
+        stage.input.PointerDown(c);
+        Assert.NotNull(ui.affixDes);
+        Assert.Equal(ui.languages.GetLanguageText().buffDes[(int)BuffGuide.poison], ui.affixDes!.content.text);
+        stage.input.PointerUp(c);
+        Assert.Null(ui.affixDes);
+    }
+
+    [Fact]
+    public void The_scene_icon_shows_its_box_while_pressed_and_the_menu_folds_one_move_at_a_time()
+    {
+        var (stage, scene, screen) = Start(new BattleSample.Options(difficulty: 9));
+        var info = screen.battleInfo;
+        Assert.True(info.scenesIcon.activeSelf);
+        Assert.Equal(IconPath.Scenes + screen.bm.sceneId, info.scenesIcon.sprite);
+        var c = info.scenesIcon.WorldRect.center;
+        stage.input.PointerDown(c);
+        var box = scene.uIManager.FindOnLayer<SceneDetail>(scene.uIManager.remindParent);
+        Assert.NotNull(box);
+        Assert.Equal(scene.game.languages.GetLanguageText().sceneInfos[screen.bm.sceneId], box!.gameObject.Get<TextNode>("Text").text);
+        stage.input.PointerUp(c);
+        Assert.Null(scene.uIManager.FindOnLayer<SceneDetail>(scene.uIManager.remindParent));
+
+        info.FoldGroupOfButtons();
+        info.FoldGroupOfButtons(); // still moving: ignored
+        Frames(stage, 40);
+        Assert.True(info.isUnfolded);
+        var b = info.groupOfBts;
+        for (int k = 1; k <= b.Count; k++) Assert.Equal(-(k * b[k - 1].size.Y + 10 * k), b[k - 1].localPosition.Y, 2);
+        info.FoldGroupOfButtons();
+        Frames(stage, 40);
+        Assert.All(b, x => Assert.False(x.activeSelf));
+
+        var (_, _, easy) = Start(new BattleSample.Options(difficulty: 7));
+        Assert.False(easy.battleInfo.scenesIcon.activeSelf);
     }
 
     [Theory]
