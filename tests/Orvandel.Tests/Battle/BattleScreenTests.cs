@@ -184,6 +184,25 @@ public class BattleScreenTests
     }
 
     [Fact]
+    public void Back_to_the_menu_asks_first_then_leaves_the_battle_for_the_main_menu()
+    {
+        var (stage, scene, screen) = Start();
+        var info = screen.battleInfo;
+        Tap(stage, info.foldBt);
+        Frames(stage, 40);
+        Tap(stage, info.groupOfBts[2]);
+        var warning = Assert.IsType<GameWarning>(scene.uIManager.TopWindow);
+        Assert.Equal(3, warning.warningContIdx);
+        Tap(stage, warning.gameObject.FindDeep("Determine")!);
+        Frames(stage, 2);
+        Assert.IsType<GameMenu>(scene.uIManager.TopWindow);
+        Assert.Null(screen.bm.currSign);
+        Assert.Empty(screen.boardsOnScreen());
+        Assert.False(info.gameObject.activeSelf);
+        Assert.Equal(BattleManager.Outcome.Empty, screen.bm.outcome);
+    }
+
+    [Fact]
     public void The_list_shows_two_avatars_per_actor_and_never_more_than_eight()
     {
         var (stage, _, screen) = Start(new BattleSample.Options(progressBarMode: 1, enemies: [24, 25]));

@@ -340,7 +340,7 @@ public sealed class BattleScreen
     private void BackToMenu()
     {
         bm.StopTurnOrder();
-        bm.BattleEnd();
+        bm.Exit();
         ui.CreateGameMenu();
         WhenBackToMenu?.Invoke();
     }
