@@ -129,6 +129,24 @@ public class BattleScreenTests
     }
 
     [Fact]
+    public void Choosing_an_automatic_mode_hides_the_buttons_and_the_waiting_hero_acts_by_itself()
+    {
+        var (stage, _, screen) = Start();
+        Assert.True(WaitForCommand(stage, screen, 60));
+        var hero = screen.dashBoard.currActor!;
+        Tap(stage, DashButton(screen, "AttackBt"));
+        Assert.Contains(screen.boardsOnScreen(), b => b.attackBtObj.activeSelf);
+        Tap(stage, screen.dashBoard.optionTabs[2]);
+        Assert.Equal(2, hero.currData.autoCMD);
+        Assert.Equal(CMDType.empty, hero.currCMD);
+        Assert.False(screen.dashBoard.bts.activeSelf);
+        Assert.DoesNotContain(screen.boardsOnScreen(), b => b.attackBtObj.activeSelf);
+        int hits = screen.bm.log.Of(BattleEntryKind.Hit).Count(e => e.actor == hero);
+        Frames(stage, 60 * 4);
+        Assert.True(screen.bm.log.Of(BattleEntryKind.Hit).Count(e => e.actor == hero) > hits);
+    }
+
+    [Fact]
     public void Skill_refusals_come_in_their_order()
     {
         var (stage, scene, screen) = Start();
