@@ -16,6 +16,7 @@ internal static class BattleScenes
         ScreenshotScenes.Register("battle-list", List, 0.1f);
         ScreenshotScenes.Register("battle-bench", Bench, 0.1f);
         ScreenshotScenes.Register("battle-detail", Detail, 0.1f);
+        ScreenshotScenes.Register("battle-foes", Foes, 0.1f);
     }
 
     /// <summary>The first hero waits for its command; the attack is being aimed at the enemies.</summary>
@@ -74,6 +75,14 @@ internal static class BattleScenes
         }
         WaitForDashBoard(stage, screen, 20);
         BattleSample.Run(stage, 0.5f);
+    }
+
+    /// <summary>Another line-up: a goblin chief, an orc, a skeleton archer and a fire imp.</summary>
+    private static void Foes(Stage stage)
+    {
+        var (_, screen) = BattleSample.Start(stage, new BattleSample.Options(stage: 2, enemies: [16, 48, 27, 49]));
+        BattleSample.AddSomeBuffs(screen.bm);
+        WaitForDashBoard(stage, screen, 20);
     }
 
     /// <summary>A tap on the boss's board shows its name and statistics.</summary>

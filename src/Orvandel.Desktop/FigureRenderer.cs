@@ -81,7 +81,7 @@ internal static class FigureRenderer
     private static Pose Animate(FigureNode f)
     {
         var pose = new Pose();
-        var clip = FigureAnimations.Clip(f.kind, f.kind == FigureKind.Hero ? f.job : f.id, FigureAnim.idle);
+        var clip = FigureAnimations.Clip(f.kind, f.kind == FigureKind.Hero ? f.job : f.shape, FigureAnim.idle);
         pose.bob = MathF.Sin(f.clock * MathF.Tau / clip.length) * 3;
         pose.front = -55; pose.back = -100; pose.weapon = 0;
         if (f.anim == FigureAnim.idle || f.anim == FigureAnim.death) return pose;
@@ -102,18 +102,50 @@ internal static class FigureRenderer
         return pose;
     }
 
+    private static Color32 ToneColor(int tone, int id) => tone switch
+    {
+        MonsterLooks.GreenSkin => Shapes.Hsv(95 + id % 5 * 6, 0.45f, 0.6f),
+        MonsterLooks.RedSkin => Shapes.Hsv(350 + id % 4 * 8, 0.6f, 0.62f),
+        MonsterLooks.GreySkin => Shapes.Hsv(220, 0.08f, 0.7f),
+        _ => Shapes.Hsv(200, 0.35f, 0.85f),
+    };
+
+    private static readonly int[] MonsterSlots = new int[13];
+
+    /// <summary>Bandits, goblins, cultists and knights: a dressed figure whose gear comes from the id.</summary>
+    private static void DrawHumanoid(Pen p, FigureNode f, Color32 skin)
+    {
+        int id = f.id;
+        var s = MonsterSlots;
+        int job = (id * 5 + 1) % 4;
+        s[(int)SkinSlot.Melee] = id % 9 + 1;
+        s[(int)SkinSlot.Shield] = id % 3 == 0 ? id % 7 + 1 : 0;
+        s[(int)SkinSlot.Bow] = id % 8 + 1;
+        s[(int)SkinSlot.Quiver] = id % 5;
+        s[(int)SkinSlot.Staff] = id % 9 + 1;
+        s[(int)SkinSlot.DuelistOffhand] = id % 6 + 1;
+        s[(int)SkinSlot.Armor] = (id * 3) % 11;
+        s[(int)SkinSlot.Helmet] = id % 4 == 1 ? id % 9 + 1 : 0;
+        s[(int)SkinSlot.Shoulder] = (id * 7) % 10;
+        s[(int)SkinSlot.Arm] = id % 5;
+        s[(int)SkinSlot.Feet] = id % 6;
+        s[(int)SkinSlot.Hair] = id * 5 + 3;
+        s[(int)SkinSlot.Face] = id;
+        DrawHero(p, f, s, job, f.skinTone >= 0 ? skin : null);
+    }
+
     // ---- heroes ----
 
     private static Color32 Gear(int id, float hue, float sat, float val) => Shapes.Hsv(hue + id * 37, sat, val);
 
-    private static void DrawHero(Pen p, FigureNode f)
+    private static void DrawHero(Pen p, FigureNode f) => DrawHero(p, f, f.slots, f.job, null);
+
+    private static void DrawHero(Pen p, FigureNode f, int[] s, int job, Color32? skinTone)
     {
         var pose = Animate(f);
-        int job = f.job;
-        int[] s = f.slots;
         int armor = s[(int)SkinSlot.Armor], helmet = s[(int)SkinSlot.Helmet], shoulder = s[(int)SkinSlot.Shoulder];
         int arm = s[(int)SkinSlot.Arm], feetId = s[(int)SkinSlot.Feet], hair = s[(int)SkinSlot.Hair], face = s[(int)SkinSlot.Face];
-        var skin = Skins[Math.Abs(face) % Skins.Length];
+        var skin = skinTone ?? Skins[Math.Abs(face) % Skins.Length];
         var hairC = Hairs[Math.Abs(hair) % Hairs.Length];
         var tunic = Tunics[job & 3];
         var body = armor > 0 ? Gear(armor, job * 90 + 200, 0.35f, 0.72f) : tunic;
@@ -341,8 +373,8 @@ internal static class FigureRenderer
     {
         var pose = Animate(f);
         int id = f.id;
-        int shape = summoned ? (id % FigureAnimations.MonsterShapes + 2) % FigureAnimations.MonsterShapes : FigureAnimations.MonsterShape(id);
-        var main = summoned ? Shapes.Hsv(170 + id * 23, 0.45f, 0.9f) : Shapes.Hsv(id * 47 + (f.enemyType == 2 ? 330 : 0), 0.55f, 0.62f);
+        int shape = f.shape;
+        var main = summoned ? Shapes.Hsv(170 + id * 23, 0.45f, 0.9f) : f.skinTone >= 0 ? ToneColor(f.skinTone, id) : Shapes.Hsv(id * 47 + (f.enemyType == 2 ? 330 : 0), 0.55f, 0.62f);
         var dark = Shapes.Shade(main, 0.6f);
         var light = Color32.Lerp(main, Color32.White, 0.35f);
         var eye = summoned ? new Color32(255, 255, 255) : f.enemyType == 2 ? new Color32(255, 90, 60) : new Color32(255, 230, 120);
@@ -358,6 +390,9 @@ internal static class FigureRenderer
         if (summoned) p.Ellipse(0, 4, 50, 10, new Color32(120, 230, 255), 0.35f);
         switch (shape)
         {
+            case MonsterLooks.Humanoid:
+                DrawHumanoid(p, f, main);
+                break;
             case 0: // slime
             {
                 float sq = 1 + 0.08f * MathF.Sin(f.clock * 4) + (pose.lunge > 0 ? 0.15f * pose.lunge / 40 : 0);

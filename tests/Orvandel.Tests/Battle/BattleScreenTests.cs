@@ -359,16 +359,25 @@ public class BattleScreenTests
     [InlineData(FigureKind.Hero, 0, FigureAnim.attack1, 1f, 0.45f, 0.45f)]
     [InlineData(FigureKind.Hero, 0, FigureAnim.attack1, 4f, 0.1125f, 0.1125f)]
     [InlineData(FigureKind.Hero, 3, FigureAnim.buff, 1f, 0.45f, 0.45f)] // no event: half the length
-    [InlineData(FigureKind.Enemy, 3, FigureAnim.attack1, 4f, 0.125f, 1.0f)] // shape without event: 0.5 ÷ speed, the unscaled length after
+    [InlineData(FigureKind.Enemy, MonsterLooks.Winged, FigureAnim.attack1, 4f, 0.125f, 1.0f)] // a body without event: 0.5 ÷ speed, the unscaled length after
     public void Timing_pairs_come_from_the_animation_and_the_speed(FigureKind kind, int jobOrId, FigureAnim anim, float speed, float hit, float after)
     {
-        int id = kind == FigureKind.Enemy ? FindShape3() : jobOrId;
-        var (h, a) = FigureAnimations.Timing(kind, id, anim, speed);
+        var (h, a) = FigureAnimations.Timing(kind, jobOrId, anim, speed);
         Assert.Equal(hit, h, 4);
         Assert.Equal(after, a, 4);
     }
 
-    private static int FindShape3() => Enumerable.Range(0, 100).First(i => FigureAnimations.MonsterShape(i) == 3);
+    [Theory]
+    [InlineData("Forest Wolf", MonsterLooks.Beast, -1)]
+    [InlineData("Goblin King Grubnash", MonsterLooks.Humanoid, MonsterLooks.GreenSkin)]
+    [InlineData("Skeleton Archer", MonsterLooks.Skeleton, -1)]
+    [InlineData("Void Imp", MonsterLooks.Winged, MonsterLooks.RedSkin)]
+    [InlineData("Lava Golem", MonsterLooks.Golem, -1)]
+    [InlineData("Green Slime", MonsterLooks.Slime, -1)]
+    public void Monsters_look_like_their_names(string name, int shape, int skin)
+    {
+        Assert.Equal((shape, skin), MonsterLooks.Of(name, 7));
+    }
 
     [Fact]
     public void Figures_wear_the_slot_numbers_the_heroes_were_dressed_with()

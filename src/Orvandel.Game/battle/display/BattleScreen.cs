@@ -285,6 +285,7 @@ public sealed class BattleScreen
 
         var f = a is IFigureHolder holder ? holder.figure : (figurePool.Count > 0 ? figurePool.Pop() : new FigureNode());
         if (a is not IFigureHolder) FigureDressing.Dress(f, a);
+        if (a is not HeroController) (f.shape, f.skinTone) = MonsterLooks.Of(EnglishName(a), a.actorId);
         leaving.Remove(f);
         f.dying = false; f.fallen = 0; f.hurt = 0; f.highlight = false; f.alpha = 1;
         f.anim = FigureAnim.idle; f.animTime = 0;
@@ -297,6 +298,15 @@ public sealed class BattleScreen
 
         battleInfo.CreateActorOrderAvatar(a);
         lastDistance[a] = a.distance;
+    }
+
+    // Bodies follow the names of the first language, whichever language is shown.
+    private string EnglishName(ActorController a)
+    {
+        var d = ui.languages.datas;
+        if (d.Count == 0) return "";
+        var list = a is EnemyController ? d[0].enemy : d[0].summoneds;
+        return a.actorId >= 0 && a.actorId < list.Count ? list[a.actorId] : "";
     }
 
     private void Detach(ActorController a)

@@ -38,6 +38,8 @@ public sealed class FigureNode : Node
     public int job;
     /// <summary>Enemy row type: 0 ordinary, 1 elite, 2 boss.</summary>
     public int enemyType;
+    /// <summary>A monster's body (see <see cref="MonsterLooks"/>) and skin tone (−1: its own colour).</summary>
+    public int shape, skinTone = -1;
     public readonly int[] slots = new int[13];
     public FigureAnim anim = FigureAnim.idle;
     /// <summary>Seconds into the animation, at its own speed.</summary>
@@ -61,7 +63,7 @@ public sealed class FigureNode : Node
 
     public FigureNode() : base("Figure") { anchor = Vector2.Zero; pivot = Vector2.Zero; }
 
-    public AnimClip Clip => FigureAnimations.Clip(kind, kind == FigureKind.Hero ? job : id, anim);
+    public AnimClip Clip => FigureAnimations.Clip(kind, kind == FigureKind.Hero ? job : shape, anim);
 
     /// <summary>Normalised progress of the current animation (0 … 1).</summary>
     public float Progress
@@ -78,7 +80,7 @@ public sealed class FigureNode : Node
     {
         anim = a;
         animTime = 0;
-        return FigureAnimations.Timing(kind, kind == FigureKind.Hero ? job : id, a, animSpeed);
+        return FigureAnimations.Timing(kind, kind == FigureKind.Hero ? job : shape, a, animSpeed);
     }
 
     public override void Update(float dt)
@@ -114,13 +116,10 @@ public static class FigureAnimations
         [new(1.8f, -1), new(0.7f, 0.3f), new(0.9f, 0.45f), new(0.9f, -1), new(0.8f, -1)],    // Duelist: quick thrust; buff without event
     ];
 
-    /// <summary>Monster body shapes: the id picks one of five.</summary>
-    public const int MonsterShapes = 5;
-
-    public static AnimClip Clip(FigureKind kind, int jobOrId, FigureAnim a)
+    public static AnimClip Clip(FigureKind kind, int jobOrShape, FigureAnim a)
     {
-        if (kind == FigureKind.Hero) return Jobs[Math.Clamp(jobOrId, 0, 3)][(int)a];
-        int shape = MonsterShape(jobOrId);
+        if (kind == FigureKind.Hero) return Jobs[Math.Clamp(jobOrShape, 0, 3)][(int)a];
+        int shape = Math.Clamp(jobOrShape, 0, MonsterLooks.Shapes - 1);
         return a switch
         {
             FigureAnim.idle => new(1.6f + 0.2f * shape, -1),
@@ -130,15 +129,13 @@ public static class FigureAnimations
         };
     }
 
-    public static int MonsterShape(int id) => ((id * 7) + (id / 5)) % MonsterShapes;
-
     /// <summary>
     /// The timing pair. Heroes: hit = event (or half the length) ÷ speed, after = the rest ÷ speed. Monsters:
     /// hit = event (or 0.5) ÷ speed, after = the unscaled length.
     /// </summary>
-    public static (float hit, float after) Timing(FigureKind kind, int jobOrId, FigureAnim a, float speed)
+    public static (float hit, float after) Timing(FigureKind kind, int jobOrShape, FigureAnim a, float speed)
     {
-        var c = Clip(kind, jobOrId, a);
+        var c = Clip(kind, jobOrShape, a);
         if (speed <= 0) speed = 1;
         if (kind == FigureKind.Hero)
         {
@@ -146,6 +143,52 @@ public static class FigureAnimations
             return (ev / speed, (c.length - ev) / speed);
         }
         return ((c.hitEvent >= 0 ? c.hitEvent : 0.5f) / speed, c.length);
+    }
+}
+
+/// <summary>
+/// What a monster looks like, from its (English) name: a slime, a beast, a skeleton, a winged creature, a
+/// golem or a humanoid, with a skin tone for goblins and orcs, demons and the undead. Unknown names fall back
+/// to a body picked by id.
+/// </summary>
+public static class MonsterLooks
+{
+    public const int Slime = 0, Beast = 1, Skeleton = 2, Winged = 3, Golem = 4, Humanoid = 5, Shapes = 6;
+    public const int GreenSkin = 0, RedSkin = 1, GreySkin = 2, BlueSkin = 3;
+
+    private static readonly (string word, int shape)[] Bodies =
+    [
+        ("slime", Slime), ("sporeling", Slime), ("leech", Slime), ("hydra", Slime), ("horror", Slime),
+        ("wolf", Beast), ("hound", Beast), ("bear", Beast), ("boar", Beast), ("rat", Beast), ("frog", Beast),
+        ("spider", Beast), ("salamander", Beast), ("soul eater", Beast),
+        ("skeleton", Skeleton), ("bone", Skeleton), ("ghoul", Skeleton), ("zombie", Skeleton), ("lich", Skeleton),
+        ("death knight", Skeleton), ("grave", Skeleton), ("crypt guard", Skeleton), ("hollow", Skeleton),
+        ("imp", Winged), ("bat", Winged), ("harpy", Winged), ("crow", Winged), ("wisp", Winged), ("wraith", Winged),
+        ("banshee", Winged), ("djinn", Winged), ("succubus", Winged), ("fiend", Winged), ("gargoyle", Winged),
+        ("dragon", Winged), ("wyrm", Winged), ("seraph", Winged), ("ghost", Winged), ("phoenix", Winged),
+        ("drake", Winged), ("sprite", Winged),
+        ("golem", Golem), ("troll", Golem), ("treant", Golem), ("colossus", Golem), ("sentinel", Golem),
+        ("thornling", Golem), ("warden", Golem),
+    ];
+
+    private static readonly (string word, int skin)[] Skins =
+    [
+        ("goblin", GreenSkin), ("orc", GreenSkin), ("kobold", GreenSkin), ("hag", GreenSkin),
+        ("demon", RedSkin), ("chaos", RedSkin), ("void", RedSkin), ("abyss", RedSkin), ("hell", RedSkin), ("doom", RedSkin),
+        ("malgareth", RedSkin), ("fire", RedSkin), ("flame", RedSkin), ("ember", RedSkin), ("lava", RedSkin),
+        ("magma", RedSkin), ("cinder", RedSkin), ("ignar", RedSkin), ("necromancer", GreySkin), ("cursed", GreySkin), ("dread", GreySkin), ("plague", GreySkin),
+        ("frost", BlueSkin), ("ice", BlueSkin), ("hrima", BlueSkin),
+    ];
+
+    public static (int shape, int skin) Of(string name, int id)
+    {
+        var n = name.ToLowerInvariant();
+        int shape = -1;
+        foreach (var (w, s) in Bodies) if (n.Contains(w, StringComparison.Ordinal)) { shape = s; break; }
+        if (shape < 0) shape = n.Length > 0 ? Humanoid : ((id * 7) + (id / 5)) % Shapes;
+        int skin = -1;
+        foreach (var (w, k) in Skins) if (n.Contains(w, StringComparison.Ordinal)) { skin = k; break; }
+        return (shape, skin);
     }
 }
 
@@ -161,6 +204,8 @@ public static class FigureDressing
         f.crown = false;
         f.enemyType = 0;
         f.figureScale = 1f;
+        // The screen gives monsters their body by name when it shows them; until then one by id.
+        (f.shape, f.skinTone) = a is HeroController ? (0, -1) : MonsterLooks.Of("", a.actorId);
         switch (a)
         {
             case HeroController h:
