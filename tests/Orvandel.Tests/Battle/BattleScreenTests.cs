@@ -372,7 +372,8 @@ public class BattleScreenTests
     [InlineData("Goblin King Grubnash", MonsterLooks.Humanoid, MonsterLooks.GreenSkin)]
     [InlineData("Skeleton Archer", MonsterLooks.Skeleton, -1)]
     [InlineData("Void Imp", MonsterLooks.Winged, MonsterLooks.RedSkin)]
-    [InlineData("Lava Golem", MonsterLooks.Golem, -1)]
+    [InlineData("Lava Golem", MonsterLooks.Golem, MonsterLooks.RedSkin)]
+    [InlineData("Stone Troll", MonsterLooks.Golem, -1)]
     [InlineData("Green Slime", MonsterLooks.Slime, -1)]
     public void Monsters_look_like_their_names(string name, int shape, int skin)
     {
