@@ -55,7 +55,7 @@ public sealed class GameLabel : Widget, IBuildable
         labelType = type;
         sourcePos = pos;
         text.text = content;
-        text.color = ParseColor(color);
+        text.color = ui.LabelColor(color);
         text.fontSize = type == 2 ? Palette.Small : Palette.Big;
         text.alpha = 1;
         var p = BattleView.ToScreen(pos) - ui.gameInfoParent.size / 2;

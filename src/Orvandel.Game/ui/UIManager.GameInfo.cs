@@ -7,6 +7,15 @@ namespace Orvandel.UI;
 /// <summary>The game-info layer's openers: floating labels, actor boards, the battle panel and the dashboard.</summary>
 public sealed partial class UIManager
 {
+    private readonly Dictionary<string, Orvandel.Engine.Scene.Color32> labelColors = new();
+
+    /// <summary>A label colour by its name or hash notation, parsed once.</summary>
+    public Orvandel.Engine.Scene.Color32 LabelColor(string color)
+    {
+        if (!labelColors.TryGetValue(color, out var c)) labelColors[color] = c = GameLabel.ParseColor(color);
+        return c;
+    }
+
     public GameLabel CreateLabel(string content, Vector3 pos, string color, int type)
     {
         var l = TakeInfo<GameLabel>("label");
