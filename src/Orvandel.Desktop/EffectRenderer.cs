@@ -18,7 +18,8 @@ internal static class EffectRenderer
         var at = BattleView.ToScreen(e.worldPosition);
         float t = e.progress;
         float fade = 1 - t * t;
-        var p = new Pen(at, 1f, e.facing, 0, alpha);
+        // Projectiles are drawn a little larger than life so they read at a glance.
+        var p = new Pen(at, e.isProjectile ? 1.5f : 1f, e.facing, 0, alpha);
         switch (e.kind)
         {
             case "arrow": Arrow(p, e, new Color32(190, 150, 100), Color32.White); break;
