@@ -11,5 +11,6 @@ internal static class GameScreenshots
             ScreenshotScenes.Register(name, st => UiScreenshots.Build(name, st), 0f);
         foreach (var (name, _) in OnlineScreens.Scenes)
             ScreenshotScenes.Register(name, st => OnlineScreens.Build(name, st), name == "rank" ? 1f : 0.2f);
+        ScreenshotScenes.RegisterAll(Orvandel.Run.ServiceScreenshots.Scenes);
     }
 }

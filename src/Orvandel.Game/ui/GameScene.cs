@@ -69,6 +69,8 @@ public sealed class GameScene
         };
         game.initEffects = _ => effect.Init();
         game.startAdvertising = _ => adverts.Start();
+        Orvandel.Run.RunFlow.Install(this);
+        Orvandel.Run.ServiceWiring.Install(uIManager);
     }
 
     /// <summary>The scene of the program: documents and settings from the stage's content folder, booted.</summary>
