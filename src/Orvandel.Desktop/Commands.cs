@@ -40,7 +40,10 @@ internal static class GameCommand
 {
     public static int Run(CommandLine cl)
     {
-        using var host = HostCommand.Open(cl, new HostOptions());
+        var options = new HostOptions();
+        if (HostCommand.ParseWindow(cl.Get("window")) is { } size) (options.width, options.height) = size;
+        cl.RejectUnknownOptions();
+        using var host = HostCommand.Open(cl, options);
         if (host == null) return 1;
         // Ctrl+C or a terminate signal closes the window the ordinary way, so the profile is written.
         void Close(System.Runtime.InteropServices.PosixSignalContext c) { c.Cancel = true; host.RequestClose(); }

@@ -53,6 +53,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(o.width, o.height, Orvandel.Core.GameInfo.Title);
+        DisplayCheck.Release();
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not quit
         Raylib.SetTargetFPS(o.targetFps);
@@ -65,6 +66,13 @@ public sealed class DesktopHost : IDisposable
         renderer = new SceneRenderer(fonts, art);
         audio = new RaylibAudio(Path.Combine(o.contentDirectory, "audio"), o.audio);
         if (o.audio && !audio.deviceReady) log.WriteLine("audio: no sound device, playing silently");
+        if (!o.hidden)
+        {
+            // The boss crown of the map, as the window's icon.
+            var icon = RenderPicture("Icons/MapSign/MapSign_2", 64);
+            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+        }
 
         var clock = new SystemClock();
         IPreferences prefs = o.memoryPreferences
@@ -122,7 +130,7 @@ public sealed class DesktopHost : IDisposable
         stage.Advance(dt);
         audio.Update();
         renderer.time += dt;
-        renderer.Prepare();
+        renderer.Prepare(stage.input.Roots);
         Present();
     }
 
@@ -277,11 +285,20 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public void SavePicture(string resourcePath, int size, string file)
     {
-        if (!art.TryGet(resourcePath, out _)) art.Prepare();
-        if (!art.TryGet(resourcePath, out var sprite)) throw new InvalidOperationException($"no picture for {resourcePath}");
         var full = Path.GetFullPath(file);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = RenderPicture(resourcePath, size);
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (!ok) throw new IOException($"could not write {full}");
+    }
+
+    /// <summary>A picture by resource path as a CPU image with straight colours (the caller unloads it).</summary>
+    public Image RenderPicture(string resourcePath, int size)
+    {
+        if (!art.TryGet(resourcePath, out _)) art.Prepare();
+        if (!art.TryGet(resourcePath, out var sprite)) throw new InvalidOperationException($"no picture for {resourcePath}");
         var rt = Raylib.LoadRenderTexture(size, size);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(rt);
@@ -294,9 +311,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.UnloadRenderTexture(rt);
         Raylib.ImageFlipVertical(ref img);
         UnPremultiply(img);
-        bool ok = Raylib.ExportImage(img, full);
-        Raylib.UnloadImage(img);
-        if (!ok) throw new IOException($"could not write {full}");
+        return img;
     }
 
     /// <summary>Pictures are kept premultiplied; a PNG wants straight colours.</summary>

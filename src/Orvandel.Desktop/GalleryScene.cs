@@ -88,6 +88,9 @@ public static class GalleryScene
         flash.AtTopLeft(848, 926);
         var flipped = root.Add(new ImageNode("Flipped", 96, 96, "Icons/EnemyAvatar/EnemyAvatar_1") { flipX = true });
         flipped.AtTopLeft(960, 926);
+        // A turned line, as the map draws its links.
+        var line = root.Add(new ImageNode("Line", 440, 5) { color = Gold, rotation = -4, raycastTarget = false, pivot = new Vector2(0, 0.5f), anchor = Vector2.Zero });
+        line.localPosition = new Vector2(580, 910);
 
         // Pictures panel
         PanelNode(root, "ArtPanel", 1120, 40, 760, 640);

@@ -36,7 +36,9 @@ public static class HostPaths
 }
 
 /// <summary>
-/// Opening a window with no display kills the process outright, so ask the X server first.
+/// Opening a window with no display kills the process outright, so ask the X server first. The
+/// probe connection stays open until the window has its own: a server that just lost its last
+/// client resets itself and turns new connections away for a moment.
 /// </summary>
 public static partial class DisplayCheck
 {
@@ -45,6 +47,8 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    private static IntPtr probe;
 
     /// <summary>Null when a window can open, otherwise what is wrong.</summary>
     public static string? Problem()
@@ -55,11 +59,22 @@ public static partial class DisplayCheck
             return "no display: DISPLAY is not set (run under a desktop session, or under xvfb-run -a -s \"-screen 0 1920x1080x24\")";
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return $"cannot open display {display}";
-            XCloseDisplay(d);
-            return null;
+            // A few tries: the server may be between two clients' resets.
+            for (int i = 0; i < 5 && probe == IntPtr.Zero; i++)
+            {
+                probe = XOpenDisplay(IntPtr.Zero);
+                if (probe == IntPtr.Zero) Thread.Sleep(100);
+            }
+            return probe == IntPtr.Zero ? $"cannot open display {display}" : null;
         }
         catch (DllNotFoundException) { return "libX11 is not installed; cannot open a window"; }
+    }
+
+    /// <summary>Lets the probe go once the window is open.</summary>
+    public static void Release()
+    {
+        if (probe == IntPtr.Zero) return;
+        XCloseDisplay(probe);
+        probe = IntPtr.Zero;
     }
 }

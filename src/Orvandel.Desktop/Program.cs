@@ -36,11 +36,7 @@ public static class Program
         if (cl.Has("help") || cl.command == "help") { PrintUsage(Console.Out); return 0; }
         try
         {
-            if (cl.command == null)
-            {
-                cl.RejectUnknownOptions();
-                return GameCommand.Run(cl);
-            }
+            if (cl.command == null) return GameCommand.Run(cl);
             if (!Commands.TryGetValue(cl.command, out var cmd)) return Usage($"unknown command \"{cl.command}\"");
             return cmd.run(cl);
         }
@@ -57,7 +53,7 @@ public static class Program
     public static void PrintUsage(TextWriter w)
     {
         w.WriteLine("usage: orvandel [COMMAND] [OPTIONS] [--data-dir DIR] [--content DIR]");
-        Line("(no command)", "play the game in a window");
+        Line("[--window WxH]", "play the game in a window (1280x720 unless given)");
         foreach (var (_, c) in Commands.OrderBy(kv => kv.Key, StringComparer.Ordinal)) Line(c.synopsis, c.does);
         w.WriteLine("global options, before or after the command:");
         Line("--data-dir DIR", "where the profile and saves live (default $XDG_DATA_HOME/Orvandel)");

@@ -68,6 +68,24 @@ public sealed class SceneRenderer : IDisposable
         art.Prepare();
     }
 
+    /// <summary>
+    /// Looks over the active trees for pictures and texts that are new since the last frame and
+    /// loads them before drawing, so a window that just opened shows everything on its first frame.
+    /// </summary>
+    public void Prepare(IReadOnlyList<Node> roots)
+    {
+        for (int i = 0; i < roots.Count; i++) Look(roots[i]);
+        Prepare();
+    }
+
+    private void Look(Node n)
+    {
+        if (!n.activeSelf) return;
+        if (n is ImageNode im && im.sprite != null && im.enabled) art.TryGet(im.sprite, out _);
+        else if (n is TextNode t && (t.hostData is not TextCache tc || tc.version != t.version)) fonts.Require(t.text);
+        for (int i = 0; i < n.childCount; i++) Look(n.GetChild(i));
+    }
+
     /// <summary>Lays out every text of the trees once, so new glyphs are known before the first frame.</summary>
     public void Warm(IReadOnlyList<Node> roots)
     {
@@ -256,12 +274,24 @@ public sealed class SceneRenderer : IDisposable
         if (im.material == ImageMaterial.Grey) { byte g = (byte)(0.299f * c.r + 0.587f * c.g + 0.114f * c.b); c = new Color32(g, g, g, c.a); }
         else if (im.material == ImageMaterial.Flash) c = Color32.Lerp(c, Color32.White, 0.75f) with { a = c.a };
         SetMaterial(ImageMaterial.Normal);
+        if (im.rotation != 0)
+        {
+            // Turned panels (the map's link lines) are drawn square-cornered about their pivot.
+            var origin = new Vector2(im.pivot.X * r.width, im.pivot.Y * r.height);
+            var fill = Math.Clamp(im.fillAmount, 0f, 1f);
+            float w = im.fillMethod == FillMethod.Horizontal ? r.width * fill : r.width;
+            float h = im.fillMethod == FillMethod.Vertical ? r.height * fill : r.height;
+            if (c.a > 0 && w > 0 && h > 0)
+                Raylib.DrawRectanglePro(new Rectangle(r.x + origin.X, r.y + origin.Y, w, h), origin, im.rotation, ToColor(c, alpha));
+            return;
+        }
         var fr = FillRect(im, r);
         float radius = im.cornerRadius * scale.Y;
         if (im.fillAmount < 1f && im.fillMethod == FillMethod.Radial)
         {
-            float rad = MathF.Min(r.width, r.height) / 2;
-            Raylib.DrawCircleSector(new Vector2(r.x + r.width / 2, r.y + r.height / 2), rad, -90, -90 + 360 * im.fillAmount, 48, ToColor(c, alpha));
+            // The whole rectangle is swept, as a cooldown shade over a square icon wants.
+            var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            if (im.fillAmount > 0) DrawRadial(white, new Rectangle(0, 0, 1, 1), r, Math.Clamp(im.fillAmount, 0f, 1f), ToColor(c, alpha), false);
             return;
         }
         if (fr.width <= 0 || fr.height <= 0) return;
@@ -380,8 +410,10 @@ public sealed class SceneRenderer : IDisposable
         public float fontSize, width, height, usedSize;
         public bool bold, wrap, bestFit;
         public TextAlign align;
-        public Color32 color;
     }
+
+    /// <summary>Stands for "the node's own colour" in cached layouts (a colour none of the game's tags uses).</summary>
+    private static readonly Color32 BaseColorMark = new(1, 2, 3, 1);
 
     private TextCache Layout(TextNode t, Rect r, float scaleY)
     {
@@ -390,16 +422,16 @@ public sealed class SceneRenderer : IDisposable
         float width = scaleY > 0 ? r.width / scaleY : r.width, height = scaleY > 0 ? r.height / scaleY : r.height;
         if (cache.version == t.version && cache.generation == fonts.generation && cache.fontSize == t.fontSize && cache.width == width
             && cache.height == height && cache.bold == t.bold && cache.wrap == t.wrap && cache.bestFit == t.bestFit
-            && cache.align == t.alignment && cache.color == t.color)
+            && cache.align == t.alignment)
             return cache;
         var m = t.bold ? fonts.boldMeasurer : fonts.regularMeasurer;
         float size = t.fontSize;
-        RichText.Layout(t.text, size, t.wrap ? width : 0, t.color, m, cache.layout);
+        RichText.Layout(t.text, size, t.wrap ? width : 0, BaseColorMark, m, cache.layout);
         if (t.bestFit)
             while (size > t.fontSize / 2 && (cache.layout.height > height + 0.5f || cache.layout.width > width + 0.5f))
             {
                 size = MathF.Max(t.fontSize / 2, size - 2);
-                RichText.Layout(t.text, size, t.wrap ? width : 0, t.color, m, cache.layout);
+                RichText.Layout(t.text, size, t.wrap ? width : 0, BaseColorMark, m, cache.layout);
             }
         cache.usedSize = size;
         int runs = cache.layout.runs.Count;
@@ -407,7 +439,6 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < runs; i++) cache.shifts[i] = RichText.LineShift(cache.layout, cache.layout.runs[i].y, t.alignment);
         cache.version = t.version; cache.generation = fonts.generation; cache.fontSize = t.fontSize; cache.width = width;
         cache.height = height; cache.bold = t.bold; cache.wrap = t.wrap; cache.bestFit = t.bestFit; cache.align = t.alignment;
-        cache.color = t.color;
         return cache;
     }
 
@@ -438,7 +469,9 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < layout.runs.Count; i++)
         {
             var run = layout.runs[i];
-            DrawGlyphs(atlas, run.text, r.x + (origin.X + run.x + cache.shifts[i]) * scaleY, r.y + (origin.Y + run.y) * scaleY, size, ToColor(run.color, alpha), t.bold);
+            // Untagged text takes the node's colour at draw time, so a colour tween needs no new layout.
+            var color = run.color == BaseColorMark ? t.color : run.color;
+            DrawGlyphs(atlas, run.text, r.x + (origin.X + run.x + cache.shifts[i]) * scaleY, r.y + (origin.Y + run.y) * scaleY, size, ToColor(color, alpha), t.bold);
         }
     }
 
