@@ -76,7 +76,8 @@ public class BattleScreenTests
         Assert.NotEqual(BattleManager.Outcome.Empty, screen.bm.outcome);
         Assert.True(commands >= 2, $"only {commands} commands were given");
         Assert.Contains(screen.bm.log.Of(BattleEntryKind.Hit), e => e.actor is HeroController);
-        Assert.True(screen.bannerBand.activeSelf);
+        Assert.Single(screen.bm.log.Of(BattleEntryKind.Outcome));
+        if (screen.bm.outcome == BattleManager.Outcome.Victory) Assert.True(screen.bannerBand.activeSelf);
     }
 
     [Fact]
@@ -91,6 +92,30 @@ public class BattleScreenTests
         Tap(stage, screen.boardsOnScreen().First(b => b.attackBtObj.activeInHierarchy).attackBtObj);
         Assert.False(screen.dashBoard.gameObject.activeSelf);
         Assert.Contains(screen.bm.log.Of(BattleEntryKind.Command), e => e.text == "hide");
+    }
+
+    [Fact]
+    public void Installed_as_the_runs_battle_display_it_shows_a_battle_the_map_starts_and_leaves_commands_to_the_player()
+    {
+        var stage = NewStage();
+        var scene = GameScene.Boot(stage);
+        var screen = BattleScreenWiring.Install(scene);
+        var bm = scene.battle;
+        var run = new MapData { stage = 1, difficulty = 3, seed = 5 };
+        run.heroDatas.Add(new HeroData(0) { guid = 11, hpRate = 1 });
+        bm.mapData = run;
+        bm.seedRandom = new SeedRandom(5);
+        bm.heroDatas[11] = run.heroDatas[0];
+        bm.lineUpOverride = [24];
+        bm.StartBattle(new BattleSign(BattleSign.enemy));
+        bm.lineUpOverride = null;
+        scene.uIManager.runOpeners.battleDisplay!(bm);
+        Assert.Equal(2, screen.boardsOnScreen().Count);
+        Assert.True(WaitForCommand(stage, screen, 60));
+        Frames(stage, 120);
+        // Nobody answered for the player: the hero still waits.
+        Assert.True(screen.dashBoard.currActor!.actionLock);
+        Assert.IsType<ShownHero>(screen.dashBoard.currActor);
     }
 
     [Fact]

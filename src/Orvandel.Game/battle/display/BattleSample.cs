@@ -30,7 +30,9 @@ public static class BattleSample
         stage.preferences.SetInt(PPKey.fastMode, o.fastMode);
 
         var bm = scene.battle;
-        var screen = o.showLate ? null : scene.battleScreen;
+        // A sample battle stays on screen after a victory: there is no map to go back to.
+        scene.uIManager.runOpeners.victory ??= () => { };
+        var screen = o.showLate ? null : BattleScreenWiring.Install(scene);
         var config = scene.game.configManager;
         var run = new MapData { stage = o.stage, difficulty = o.difficulty, seed = o.seed };
         long guid = 1000;
@@ -50,7 +52,7 @@ public static class BattleSample
         try { bm.StartBattle(new BattleSign(BattleSign.eliteEnemy)); }
         finally { bm.lineUpOverride = null; }
         // A screen asked for only after the start catches up with what is on the field.
-        screen ??= scene.battleScreen;
+        screen ??= BattleScreenWiring.Install(scene);
         screen.CatchUp();
         return (scene, screen);
     }
