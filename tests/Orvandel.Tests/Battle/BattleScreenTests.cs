@@ -224,6 +224,9 @@ public class BattleScreenTests
         }
         Frames(stage, 2);
         Assert.Equal(expected, screen.bm.outcome);
+        // The run's own screens follow the outcome: the game over, or the scored ending from stage 3 on.
+        if (expected == BattleManager.Outcome.Defeat) Assert.IsType<Orvandel.Run.GameOver>(ui.TopWindow);
+        if (expected == BattleManager.Outcome.Pass) Assert.IsType<Orvandel.Run.GameEnding>(ui.TopWindow);
     }
 
     [Fact]
