@@ -29,6 +29,18 @@ public class WindowTests
             // Crisp: most of the glyph area is full-strength ink, not grey smear.
             int ink = pic.Count(x, y, w, h, c => c.R > 90);
             Assert.True(light > ink * 0.45, $"{light} of {ink} inked pixels are full text colour");
+
+            // The same button colour in three states: hover lightens, disabled mutes, press darkens.
+            var layout = new global::Orvandel.Engine.Stage(new global::Orvandel.Engine.Platform.MemoryPreferences(), new SystemClock(), new global::Orvandel.Engine.Platform.XorShiftRandom(1));
+            GalleryScene.Build(layout);
+            int Luma(string button)
+            {
+                var r = layout.root.Find(button)!.WorldRect; // a point inside the button, left of its label
+                var c = pic[(int)r.x + 14, (int)r.center.Y];
+                return c.R * 299 + c.G * 587 + c.B * 114;
+            }
+            int hover = Luma("Hovered"), disabled = Luma("Disabled"), pressed = Luma("Pressed");
+            Assert.True(hover > disabled && disabled > pressed, $"hover {hover}, disabled {disabled}, pressed {pressed}");
         }
         finally { File.Delete(png); }
     }
@@ -166,5 +178,26 @@ public class PictureTests
             Assert.True(pic.DistinctColors() > 50, "a picture, not a flat fill");
         }
         finally { File.Delete(png); }
+    }
+
+    [Fact]
+    public void The_avatars_command_writes_one_portrait_per_hero_enemy_and_summoned_row()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"orvandel-test-{Environment.ProcessId}-avatars");
+        try
+        {
+            var (exit, stdout, stderr) = ChildProgram.Run("avatars", "--out", dir, "--content", ChildProgram.ContentDirectory);
+            Assert.True(exit == 0, $"exit {exit}: {stderr}");
+            var config = Orvandel.Core.ConfigManager.Load(Path.Combine(ChildProgram.ContentDirectory, "config.json"));
+            var files = Directory.GetFiles(dir, "*.png").Select(Path.GetFileName).ToHashSet();
+            Assert.Equal(config.heros.Count + config.enemys.Count + config.summoneds.Count, files.Count);
+            Assert.Contains("Avatar_4.png", files);
+            Assert.Contains("EnemyAvatar_93.png", files);
+            Assert.Contains("S_Avatar_0.png", files);
+            var pic = new PngPicture(Path.Combine(dir, "EnemyAvatar_93.png"));
+            Assert.Equal((128, 128), (pic.width, pic.height));
+            Assert.Contains("portraits", stdout);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 }

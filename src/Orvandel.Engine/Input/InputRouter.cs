@@ -20,6 +20,9 @@ public sealed class InputRouter
     public Func<string>? clipboardReader { get; set; }
     /// <summary>Measures text to find the link under the pointer; the host sets its real font.</summary>
     public ITextMeasurer textMeasurer { get; set; } = EstimatingTextMeasurer.Instance;
+    /// <summary>How far the pointer may travel while pressed and still count as a tap, in design units.</summary>
+    public const float TapSlop = 16f;
+    private float pressTravel;
     private TextNode? linkText;
     private string? linkId;
     /// <summary>Raised for Escape when no text field has the focus: the game's "back".</summary>
@@ -70,6 +73,7 @@ public sealed class InputRouter
     {
         var delta = point - lastPoint;
         lastPoint = point;
+        if (pressed != null) pressTravel += delta.Length();
         if (dragging != null && delta != Vector2.Zero && dragging.activeInHierarchy)
             Handler<IDragHandler>(dragging)?.OnDrag(new PointerEvent(point), delta);
         var hit = HitTest(point);
@@ -85,6 +89,7 @@ public sealed class InputRouter
     public void PointerDown(Vector2 point)
     {
         lastPoint = point;
+        pressTravel = 0;
         var hit = HitTest(point);
         pressed = hit;
         dragging = Handler<IDragHandler>(hit) as Node;
@@ -111,6 +116,7 @@ public sealed class InputRouter
     public void PointerUp(Vector2 point)
     {
         var was = pressed;
+        var dragged = dragging;
         pressed = null;
         dragging = null;
         var e = new PointerEvent(point);
@@ -125,7 +131,9 @@ public sealed class InputRouter
         if (was == null || !was.activeInHierarchy) return;
         var hit = HitTest(point);
         var clickTarget = Handler<IPointerClickHandler>(was);
-        if (clickTarget != null && clickTarget == Handler<IPointerClickHandler>(hit))
+        // A press that dragged a list along is a scroll, not a tap on the row it started on.
+        bool scrolled = dragged != null && !ReferenceEquals(dragged, clickTarget) && pressTravel > TapSlop;
+        if (clickTarget != null && clickTarget == Handler<IPointerClickHandler>(hit) && !scrolled)
             clickTarget.OnPointerClick(e);
     }
 

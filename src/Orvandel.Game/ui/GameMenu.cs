@@ -53,7 +53,8 @@ public sealed class GameMenu : Window, IBuildable
         continueBtn.onClick.AddListener(() => onContinue?.Invoke());
         Child<ButtonNode>("Leaderboard").onClick.AddListener(() => onLeaderboard?.Invoke());
         Child<ButtonNode>("Setting").onClick.AddListener(() => onSetting?.Invoke());
-        Child<ButtonNode>("Quit").onClick.AddListener(() => onQuit?.Invoke());
+        // Quitting closes the program unless the scene wants to do something else first.
+        Child<ButtonNode>("Quit").onClick.AddListener(() => { if (onQuit != null) onQuit(); else stage.Quit(); });
         foreach (var b in buttons.Children) b.localScale = System.Numerics.Vector2.Zero;
     }
 

@@ -86,6 +86,28 @@ public class InputRouterTests
         Assert.Equal(1, backs);
     }
 
+    [Theory]
+    [InlineData(0f, 1, 0f)]     // a tap on the row clicks it
+    [InlineData(10f, 1, 10f)]   // a little wobble is still a tap
+    [InlineData(60f, 0, 60f)]   // dragging the list scrolls it and clicks nothing
+    public void A_press_that_drags_a_list_scrolls_instead_of_clicking(float drag, int clicks, float scrolled)
+    {
+        var (root, router) = Screen();
+        var list = root.Add(new ScrollViewNode("list", 400, 300));
+        list.content.size = new Vector2(400, 1000);
+        var row = list.content.Add(new ButtonNode("row", 400, 200));
+        row.AtTopLeft(0, 50);
+        int n = 0;
+        row.onClick.AddListener(() => n++);
+        var start = list.WorldRect.center;
+        router.PointerMove(start);
+        router.PointerDown(start);
+        router.PointerMove(start - new Vector2(0, drag));
+        router.PointerUp(start - new Vector2(0, drag));
+        Assert.Equal(clicks, n);
+        Assert.Equal(scrolled, list.scrollOffset.Y);
+    }
+
     [Fact]
     public void Enter_ends_the_edit_once_and_later_typing_goes_nowhere()
     {
