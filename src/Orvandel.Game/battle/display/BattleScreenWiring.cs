@@ -20,6 +20,9 @@ public static class BattleScreenWiring
         var ui = scene.uIManager;
         var bm = scene.battle;
         ui.runOpeners.battleDisplay = _ => screen.CatchUp();
+        // The battle menu's bags: the inventory on its weapon or equipment tab, once that screen is plugged in.
+        screen.battleInfo.openWeaponBag ??= () => ui.runOpeners.knapsack?.Invoke(0, null);
+        screen.battleInfo.openEquipBag ??= () => ui.runOpeners.knapsack?.Invoke(1, null);
         ui.runOpeners.victory ??= () =>
         {
             var sign = bm.currSign;
