@@ -22,7 +22,7 @@ public static class Program
     };
 
     /// <summary>What the window runs: the game's scene, booted over the host's stage.</summary>
-    public static Action<Stage> Boot { get; set; } = stage => Orvandel.UI.GameScene.Boot(stage, Version);
+    public static Action<Stage> Boot { get; set; } = stage => Orvandel.Battle.BattleScreenWiring.Install(Orvandel.UI.GameScene.Boot(stage, Version));
 
     public static string Version =>
         typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)

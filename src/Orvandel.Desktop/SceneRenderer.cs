@@ -25,6 +25,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Rect[] clipStack = new Rect[32];
     private int clipDepth;
     private ImageMaterial currentMaterial = ImageMaterial.Normal;
+    private readonly BattleDrawing battle = new();
     /// <summary>Seconds since start, for the caret blink.</summary>
     public double time;
     public int drawnNodes { get; private set; }
@@ -191,6 +192,9 @@ public sealed class SceneRenderer : IDisposable
                 break;
             case ToggleNode tg:
                 if (visible) DrawToggle(tg, drawRect, alpha, scale.Y);
+                break;
+            default:
+                battle.TryDraw(n, drawRect, alpha);
                 break;
         }
         if (visible) drawnNodes++;

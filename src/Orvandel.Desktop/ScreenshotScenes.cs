@@ -17,6 +17,7 @@ public static class ScreenshotScenes
     {
         Register("gallery", GalleryScene.Build);
         Register("art", ArtScene.Build);
+        BattleScenes.RegisterAll();
         Register("menu", stage => Orvandel.UI.GameScene.Boot(stage, Program.Version), 1.5f);
         RegisterAll(Orvandel.Run.RunScreenshots.List(Program.Version));
         GameScreenshots.RegisterAll();

@@ -13,6 +13,7 @@ internal static class InputSession
 {
     public static int Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "battle-session") return BattleSession.Run(args);
         if (args.Length >= 1 && args[0] == "audio-session") return AudioSession();
         if (args.Length == 4 && args[0] == "picture-session") return PictureSession(args[1], args[2], args[3]);
         if (args.Length < 2 || args[0] != "input-session") return 2;

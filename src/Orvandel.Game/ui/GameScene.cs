@@ -27,6 +27,10 @@ public sealed class GameScene
 
     public RewardVideoAdExample? rewardVideoAd => adverts.rewardVideoAd;
 
+    private BattleScreen? battleScreen_;
+    /// <summary>The battle screen, made the first time it is asked for; ask before the first battle starts.</summary>
+    public BattleScreen battleScreen => battleScreen_ ??= BattleScreen.Attach(this);
+
     public GameScene(Stage stage, GameManager game, GameSettings settings, IAdvertService? advertService = null, ICloudConnector? cloud = null)
     {
         this.stage = stage;
