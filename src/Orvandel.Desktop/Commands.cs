@@ -109,16 +109,45 @@ internal static class ScreenshotCommand
 /// <summary>`bench`: frame time of a scene in the window, and managed allocations per frame once warm.</summary>
 internal static class BenchCommand
 {
+    /// <summary>The scenes a plain <c>orvandel bench</c> measures, in this order.</summary>
+    public static readonly string[] DefaultScenes = ["gallery", "map", "battle-bench"];
+
     public static int Run(CommandLine cl)
     {
         int frames = cl.GetInt("frames", 600);
         int warm = cl.GetInt("warmup", 120);
-        var name = cl.Get("scene") ?? "gallery";
+        var only = cl.Get("scene");
         var windowSize = HostCommand.ParseWindow(cl.Get("window"));
+        int seeds = cl.GetInt("map-seeds", 1000);
+        int battles = cl.GetInt("battles", 200);
         cl.RejectUnknownOptions();
         if (frames < 10 || warm < 1) throw new UsageException("--frames must be at least 10 and --warmup at least 1");
-        if (!ScreenshotScenes.TryGet(name, out var scene)) throw new UsageException($"unknown scene \"{name}\"");
+        if (seeds < 1 || battles < 0) throw new UsageException("--map-seeds must be at least 1 and --battles at least 0");
+        var names = only != null ? [only] : DefaultScenes.Where(n => ScreenshotScenes.TryGet(n, out _)).ToArray();
+        foreach (var n in names)
+            if (!ScreenshotScenes.TryGet(n, out _)) throw new UsageException($"unknown scene \"{n}\"");
 
+        int rc = 0;
+        foreach (var n in names)
+            rc = Math.Max(rc, RunScene(cl, n, frames, warm, windowSize));
+        if (only != null) return rc;
+
+        // The headless figures: map builds and battles on virtual time, no window needed.
+        var content = HostPaths.Content(cl.contentDir);
+        var config = Orvandel.Core.ConfigManager.ReadFile(Path.Combine(content, Orvandel.Core.ConfigManager.DocumentName));
+        if (!config.Ok)
+        {
+            foreach (var p in config.Problems) Console.Error.WriteLine(p);
+            return 1;
+        }
+        Console.WriteLine(Orvandel.Run.MapBench.Run(config.Value!, seeds).Summary());
+        if (battles > 0) Console.WriteLine(Orvandel.Battle.SoakRunner.Run(config.Value!, battles, 1).Summary());
+        return rc;
+    }
+
+    private static int RunScene(CommandLine cl, string name, int frames, int warm, (int w, int h)? windowSize)
+    {
+        ScreenshotScenes.TryGet(name, out var scene);
         var options = new HostOptions { audio = false, targetFps = 0, memoryPreferences = true };
         if (windowSize != null) (options.width, options.height) = windowSize.Value;
         using var host = HostCommand.Open(cl, options);

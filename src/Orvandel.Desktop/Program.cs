@@ -10,8 +10,8 @@ public static class Program
     {
         ["screenshot"] = ("screenshot --out FILE [--scene NAME] [--window WxH] [--list]",
             "render a scene to a 1920x1080 PNG (or what a WxH window shows)", ScreenshotCommand.Run),
-        ["bench"] = ("bench [--frames N] [--warmup N] [--scene NAME] [--window WxH]",
-            "frame time (median, 99th percentile) and allocations per frame once warm", BenchCommand.Run),
+        ["bench"] = ("bench [--scene NAME] [--frames N] [--warmup N] [--window WxH] [--map-seeds N] [--battles N]",
+            "frame time and allocations per frame of the main scenes; map builds and battles per second", BenchCommand.Run),
         ["validate"] = ("validate", "check the documents, print every problem (exit 1 on any)",
             cl => { cl.RejectUnknownOptions(); return ValidateCommand.Run(HostPaths.Content(cl.contentDir), Console.Out); }),
         ["map"] = ("map --seed S --stage N", "print the stage's map as JSON",
