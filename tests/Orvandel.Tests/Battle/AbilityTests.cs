@@ -379,6 +379,29 @@ public class AbilityTests
     }
 
     [Fact]
+    public void A137_compares_and_deals_the_pending_injury_as_it_is()
+    {
+        var c = New();
+        c.Give(c.h, 137, 0.1f); // threshold ⌈0.1 × 100⌉ = 10
+        c.h.ReduceHP(9.5f, null, DmgType.Other); // takes 10, but the injury is 9.5
+        Assert.Empty(c.Dmg(c.e));
+        c.e.AddBuff(BuffGuide.vulnerability, 1);
+        c.h.ReduceHP(10.5f, null, DmgType.Other);
+        Assert.Equal([16], c.Dmg(c.e)); // ⌈10.5 × 1.5⌉, not ⌈11 × 1.5⌉
+    }
+
+    [Fact]
+    public void A147_counts_the_pending_injury_as_it_is()
+    {
+        var c = New();
+        c.Give(c.h, 147, 0.1f); // one dizziness per 10
+        c.h.ReduceHP(9.5f, null, DmgType.Other);
+        c.h.ReduceHP(9.5f, null, DmgType.Other);
+        Assert.Equal(1, c.S(c.h, BuffGuide.dizziness));
+        Assert.Equal(9f, c.h.counter[147], 4);
+    }
+
+    [Fact]
     public void Two_exploding_actors_do_not_answer_each_other_for_ever()
     {
         var c = New();
