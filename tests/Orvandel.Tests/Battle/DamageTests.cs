@@ -66,6 +66,19 @@ public class DamageTests
         Assert.Equal([expected], b.Damages(hero));
     }
 
+    [Theory]
+    [InlineData(15f, 2, 8, 7)]  // ⌈7.5⌉ = 8 for the one friend; 15 − 8 left
+    [InlineData(13f, 3, 3, 7)]  // ⌊⌈6.5⌉ ÷ 2⌋ = 3 for each of two friends; 13 − 6 left
+    public void Shared_damage_gives_each_friend_a_whole_share(float hit, int heroes, int friendLoss, int ownLoss)
+    {
+        var b = BattleFixture.Standing(BattleFixture.Run(Enumerable.Repeat(2, heroes).ToArray()), [2]);
+        var hero = b.Hero(0);
+        Give(hero, 61, 0.5f);
+        hero.ReduceHP(hit, null, DmgType.Other);
+        Assert.Equal([ownLoss], b.Damages(hero));
+        for (int i = 1; i < heroes; i++) Assert.Equal([friendLoss], b.Damages(b.Hero(i)));
+    }
+
     [Fact]
     public void Shield_absorbs_first_and_the_number_shows_the_whole_loss()
     {
