@@ -449,7 +449,8 @@ public partial class ActorController
     public SummonedController SummonFriend(int id)
     {
         var standing = bm.Live.Where(a => a.isSummoned).ToList();
-        if (standing.Count >= GetSummonedNum()) standing[0].Recover();
+        // A limit of none (a negative A184) with nobody standing has no first ally to send away.
+        if (standing.Count > 0 && standing.Count >= GetSummonedNum()) standing[0].Recover();
         int a = GetFriends().Count;
         bm.Effect(this, "Summon");
         var s = bm.CreateSummoned(id, bm.ConvertRealPosition(-1, a + 1, a));

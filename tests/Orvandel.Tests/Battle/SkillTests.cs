@@ -369,6 +369,18 @@ public class SkillTests
     }
 
     [Fact]
+    public void A_limit_of_no_summons_with_none_standing_still_summons()
+    {
+        var b = Battle(23, [0f], SkillTarget.Self);
+        var h = b.Hero(0);
+        Give(h, 184, -1f); // limit min(−1 + 1, 3) = 0: there is no first ally to send away
+        var s = h.SummonFriend(0);
+        Assert.Equal([s], b.manager.GetAllActors().OfType<SummonedController>());
+        h.SummonFriend(1); // at the limit the standing one goes
+        Assert.Equal([1], b.manager.GetAllActors().OfType<SummonedController>().Select(x => x.actorId));
+    }
+
+    [Fact]
     public void A_summon_made_by_a_critical_has_doubled_statistics_and_its_crown_and_a_new_one_starts_without()
     {
         var b = Battle(23, [0f], SkillTarget.Self);
