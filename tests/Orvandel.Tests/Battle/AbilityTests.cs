@@ -391,6 +391,18 @@ public class AbilityTests
     }
 
     [Fact]
+    public void The_injury_abilities_read_their_own_hit_after_a_hit_set_off_in_between()
+    {
+        var c = New();
+        c.Give(c.e, 143, 1f); // the attacker's poison burst hits the target again from inside the first hit
+        c.Give(c.h, 63, 1f);
+        c.h.AddBuff(BuffGuide.poison, 3);
+        c.Hit(c.e, c.h, 20);
+        Assert.Equal([20, 6], c.Dmg(c.h));
+        Assert.Equal(6 + 20, c.S(c.h, BuffGuide.attack));
+    }
+
+    [Fact]
     public void A147_counts_the_pending_injury_as_it_is()
     {
         var c = New();
