@@ -537,7 +537,7 @@ public partial class ActorController
     public virtual void BoomWhenInjury()
     {
         float a = A(137);
-        int injury = Ceil(Injury);
+        float injury = Injury;
         // Two actors with this ability would answer each other's explosions without end: one at a time.
         if (a == 0 || booming || injury < Ceil(a * GetMaxHP())) return;
         booming = true;
@@ -558,7 +558,7 @@ public partial class ActorController
 
     public virtual void AddDizzinessDamageCount()
     {
-        counter[147] += Ceil(Injury);
+        counter[147] += Injury;
         float a = A(147);
         if (a == 0) return;
         int t = Ceil(a * GetMaxHP());

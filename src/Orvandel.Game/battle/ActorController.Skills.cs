@@ -445,11 +445,25 @@ public partial class ActorController
         target.AddBuff(buffId, value);
     }
 
-    /// <summary>Creates summoned ally <paramref name="id"/> beside this actor's friends, replacing the oldest at the limit.</summary>
-    public SummonedController SummonFriend(int id)
+    /// <summary>
+    /// Creates summoned ally <paramref name="id"/> beside this actor's friends, replacing the oldest at the limit.
+    /// None when the oldest is the summoner itself: it leaves, its skill stops there and the turn moves on.
+    /// </summary>
+    public SummonedController? SummonFriend(int id)
     {
         var standing = bm.Live.Where(a => a.isSummoned).ToList();
-        if (standing.Count >= GetSummonedNum()) standing[0].Recover();
+        // A limit of none (a negative A184) with nobody standing has no first ally to send away.
+        if (standing.Count > 0 && standing.Count >= GetSummonedNum())
+        {
+            var first = standing[0];
+            first.Recover();
+            if (first == this)
+            {
+                // Leaving is not dying, so nothing else would start the next turn.
+                if (bm.currActor == this) bm.NextActorAct();
+                return null;
+            }
+        }
         int a = GetFriends().Count;
         bm.Effect(this, "Summon");
         var s = bm.CreateSummoned(id, bm.ConvertRealPosition(-1, a + 1, a));

@@ -379,6 +379,41 @@ public class AbilityTests
     }
 
     [Fact]
+    public void A137_compares_and_deals_the_pending_injury_as_it_is()
+    {
+        var c = New();
+        c.Give(c.h, 137, 0.1f); // threshold ⌈0.1 × 100⌉ = 10
+        c.h.ReduceHP(9.5f, null, DmgType.Other); // takes 10, but the injury is 9.5
+        Assert.Empty(c.Dmg(c.e));
+        c.e.AddBuff(BuffGuide.vulnerability, 1);
+        c.h.ReduceHP(10.5f, null, DmgType.Other);
+        Assert.Equal([16], c.Dmg(c.e)); // ⌈10.5 × 1.5⌉, not ⌈11 × 1.5⌉
+    }
+
+    [Fact]
+    public void The_injury_abilities_read_their_own_hit_after_a_hit_set_off_in_between()
+    {
+        var c = New();
+        c.Give(c.e, 143, 1f); // the attacker's poison burst hits the target again from inside the first hit
+        c.Give(c.h, 63, 1f);
+        c.h.AddBuff(BuffGuide.poison, 3);
+        c.Hit(c.e, c.h, 20);
+        Assert.Equal([20, 6], c.Dmg(c.h));
+        Assert.Equal(6 + 20, c.S(c.h, BuffGuide.attack));
+    }
+
+    [Fact]
+    public void A147_counts_the_pending_injury_as_it_is()
+    {
+        var c = New();
+        c.Give(c.h, 147, 0.1f); // one dizziness per 10
+        c.h.ReduceHP(9.5f, null, DmgType.Other);
+        c.h.ReduceHP(9.5f, null, DmgType.Other);
+        Assert.Equal(1, c.S(c.h, BuffGuide.dizziness));
+        Assert.Equal(9f, c.h.counter[147], 4);
+    }
+
+    [Fact]
     public void Two_exploding_actors_do_not_answer_each_other_for_ever()
     {
         var c = New();

@@ -66,6 +66,19 @@ public class DamageTests
         Assert.Equal([expected], b.Damages(hero));
     }
 
+    [Theory]
+    [InlineData(15f, 2, 8, 7)]  // ⌈7.5⌉ = 8 for the one friend; 15 − 8 left
+    [InlineData(13f, 3, 3, 7)]  // ⌊⌈6.5⌉ ÷ 2⌋ = 3 for each of two friends; 13 − 6 left
+    public void Shared_damage_gives_each_friend_a_whole_share(float hit, int heroes, int friendLoss, int ownLoss)
+    {
+        var b = BattleFixture.Standing(BattleFixture.Run(Enumerable.Repeat(2, heroes).ToArray()), [2]);
+        var hero = b.Hero(0);
+        Give(hero, 61, 0.5f);
+        hero.ReduceHP(hit, null, DmgType.Other);
+        Assert.Equal([ownLoss], b.Damages(hero));
+        for (int i = 1; i < heroes; i++) Assert.Equal([friendLoss], b.Damages(b.Hero(i)));
+    }
+
     [Fact]
     public void Shield_absorbs_first_and_the_number_shows_the_whole_loss()
     {
@@ -193,6 +206,27 @@ public class DamageTests
         Assert.Equal(0, hero.Stacks(BuffGuide.force));
         Assert.Same(enemy, hero.lastATKTarget);
         Assert.Same(hero, enemy.lastHitSource);
+    }
+
+    [Fact]
+    public void A_basic_attack_hit_draws_spread_multiplier_critical_block_double_hate_life_steal_and_stun_in_that_order()
+    {
+        var random = new ScriptedRandom(0.5f).Enqueue(0.5f, 0.25f, 0.9f, 0.1f, 0.1f, 0.1f, 0.9f);
+        var b = BattleFixture.Standing(BattleFixture.Run(0), [2], random, c => c.enemys[2].talent.Add(new AffixValue(31, 0.5f)));
+        var hero = b.Hero(0);
+        var enemy = b.Enemy(0); // defence statistic 1 (at least one)
+        foreach (var (id, v) in new[] { (99, 10f), (57, 1f), (24, 0.5f), (32, 0.5f), (26, 0.5f), (33, 0.5f) }) Give(hero, id, v);
+        int hate = enemy.hateDic[hero];
+        int before = random.draws;
+
+        hero.Attacking(enemy, 10, DmgType.Attack);
+
+        // (10 + 5) × 1.25 = 18.75, no critical, blocked by 1: 17.75 → 18
+        Assert.Equal([18], b.Damages(enemy));
+        Assert.Equal(hate + 18 + hate, enemy.hateDic[hero]); // doubled
+        Assert.Contains(b.log.entries, e => e.kind == BattleEntryKind.Heal && e.actor == hero && e.value == 18);
+        Assert.Equal(0, enemy.Stacks(BuffGuide.dizziness));
+        Assert.Equal(7, random.draws - before);
     }
 
     [Fact]

@@ -65,7 +65,7 @@ public class EnemySummonedTests
             c.skills[4].target = (int)SkillTarget.Friend;
             c.skills[4].values = [1f];
         });
-        var s = b.Hero(0).SummonFriend(0);
+        var s = b.Hero(0).SummonFriend(0)!;
         s.ap = 5;
         b.Hero(1).hpRate = 0.5f;
         Assert.Equal("skill", TurnOf(b, s));
@@ -76,7 +76,7 @@ public class EnemySummonedTests
     public void A_summoned_ally_enters_every_hate_table_at_0_and_leaves_them_on_tear_down()
     {
         var b = Battle();
-        var s = b.Hero(0).SummonFriend(0);
+        var s = b.Hero(0).SummonFriend(0)!;
         Assert.All(b.manager.GetAllActors().OfType<EnemyController>(), e => Assert.Equal(0, e.hateDic[s]));
         s.Recover();
         Assert.All(b.manager.GetAllActors().OfType<EnemyController>(), e => Assert.False(e.hateDic.ContainsKey(s)));
@@ -88,7 +88,7 @@ public class EnemySummonedTests
     public void A_summoned_ally_acts_its_duration_of_turns_then_leaves(float a183, int turns)
     {
         var b = Battle(tweak: c => c.summoneds[0].talent = [new AffixValue(183, a183)]);
-        var s = b.Hero(0).SummonFriend(0);
+        var s = b.Hero(0).SummonFriend(0)!;
         int acted = 0;
         while (s.inBattle && acted < 10)
         {

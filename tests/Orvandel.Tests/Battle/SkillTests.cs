@@ -369,19 +369,47 @@ public class SkillTests
     }
 
     [Fact]
+    public void A_limit_of_no_summons_with_none_standing_still_summons()
+    {
+        var b = Battle(23, [0f], SkillTarget.Self);
+        var h = b.Hero(0);
+        Give(h, 184, -1f); // limit min(−1 + 1, 3) = 0: there is no first ally to send away
+        var s = h.SummonFriend(0)!;
+        Assert.Equal([s], b.manager.GetAllActors().OfType<SummonedController>());
+        h.SummonFriend(1); // at the limit the standing one goes
+        Assert.Equal([1], b.manager.GetAllActors().OfType<SummonedController>().Select(x => x.actorId));
+    }
+
+    [Fact]
+    public void A_summoned_ally_that_sends_itself_away_with_its_own_summon_hands_the_turn_on()
+    {
+        var b = Battle(45, [0f], SkillTarget.Self, tweak: c => c.summoneds[0].skillId = 23);
+        var s = b.Hero(0).SummonFriend(0)!; // the limit of one is reached
+        b.manager.currActor = s;
+        s.ap = 1;
+        b.log.Clear();
+        s.StartSkill(s); // its summon first sends the oldest ally, itself, away, and the skill stops there
+        for (int i = 0; i < 600 && !b.log.Of(BattleEntryKind.Turn).Any(); i++) b.Advance(Orvandel.Engine.Timing.Scheduler.FrameTime);
+        Assert.False(s.inBattle);
+        Assert.Empty(b.manager.GetAllActors().OfType<SummonedController>());
+        Assert.Empty(b.log.Of(BattleEntryKind.TurnEnd));
+        Assert.NotEmpty(b.log.Of(BattleEntryKind.Turn));
+    }
+
+    [Fact]
     public void A_summon_made_by_a_critical_has_doubled_statistics_and_its_crown_and_a_new_one_starts_without()
     {
         var b = Battle(23, [0f], SkillTarget.Self);
         var h = b.Hero(0);
         Give(h, 81, 1f);
-        var s = h.SummonFriend(0);
+        var s = h.SummonFriend(0)!;
         Assert.True(s.crit);
         Assert.Equal(12, s.GetActorPropertyInfo().attack);
         Assert.Equal(60f, s.GetMaxHP(), 3);
         Assert.Equal(6, s.Stacks(BuffGuide.time));
         s.Recover();
         h.currData.buffs.Clear();
-        var again = h.SummonFriend(0);
+        var again = h.SummonFriend(0)!;
         Assert.Same(s, again); // taken back from the pool
         Assert.False(again.crit);
         Assert.Equal(6, again.GetActorPropertyInfo().attack);
