@@ -15,6 +15,7 @@ static class LanguageChecks
         new LanguagesInIdOrder(),
         new CitedEntriesExist(),
         new EntriesForEveryRow(),
+        new NoEntriesBeyondTheTable(),
         new AffixTemplatesHoldOnePlaceholder(),
         new LinksResolve(),
     ];
@@ -61,23 +62,8 @@ sealed class EntriesForEveryRow : ILanguageCheck
         if (config is null)
             yield break;
         int maxOption = (config.gameEvents ?? []).Where(e => e?.options is not null).SelectMany(e => e.options).DefaultIfEmpty(-1).Max();
-        (string category, int rows, string source)[] needs =
-        [
-            ("skill", Rows(config.skills), "skills"),
-            ("skillDes", Rows(config.skills), "skills"),
-            ("enemy", Rows(config.enemys), "enemys"),
-            ("affix", Rows(config.affixInfos), "affixInfos"),
-            ("equipment", Rows(config.equipments), "equipments"),
-            ("hero", Rows(config.heros), "heros"),
-            ("fetter", Rows(config.fetters), "fetters"),
-            ("weapon", Rows(config.weapons), "weapons"),
-            ("gem", Rows(config.gems), "gems"),
-            ("gameEvents", Rows(config.gameEvents), "gameEvents"),
-            ("sceneInfos", Rows(config.sceneInfos), "sceneInfos"),
-            ("summoneds", Rows(config.summoneds), "summoneds"),
-            ("buffDes", Rows(config.buffs), "buffs"),
-            ("eventOptions", maxOption + 1, "the highest option id of gameEvents + 1"),
-        ];
+        var needs = IdLists(config).Select(x => (x.category, x.rows, x.table))
+            .Append(("eventOptions", maxOption + 1, "the highest option id of gameEvents + 1"));
         foreach (var (lang, i) in LanguageChecks.Languages(datas))
             foreach (var (category, rows, source) in needs)
             {
@@ -87,7 +73,47 @@ sealed class EntriesForEveryRow : ILanguageCheck
             }
     }
 
+    /// <summary>The categories named by table ids, with the table and its number of rows.</summary>
+    public static IEnumerable<(string category, int rows, string table)> IdLists(ConfigManager config) =>
+    [
+        ("skill", Rows(config.skills), "skills"),
+        ("skillDes", Rows(config.skills), "skills"),
+        ("enemy", Rows(config.enemys), "enemys"),
+        ("affix", Rows(config.affixInfos), "affixInfos"),
+        ("equipment", Rows(config.equipments), "equipments"),
+        ("hero", Rows(config.heros), "heros"),
+        ("fetter", Rows(config.fetters), "fetters"),
+        ("weapon", Rows(config.weapons), "weapons"),
+        ("gem", Rows(config.gems), "gems"),
+        ("gameEvents", Rows(config.gameEvents), "gameEvents"),
+        ("sceneInfos", Rows(config.sceneInfos), "sceneInfos"),
+        ("summoneds", Rows(config.summoneds), "summoneds"),
+        ("buffDes", Rows(config.buffs), "buffs"),
+    ];
+
     static int Rows<T>(IReadOnlyList<T>? rows) => rows?.Count ?? 0;
+}
+
+/// <summary>
+/// A list named by table ids with more entries than its table has rows means the two documents disagree:
+/// usually a row was lost from the table (the last row of a table leaves no gap in the ids to find it by).
+/// </summary>
+sealed class NoEntriesBeyondTheTable : ILanguageCheck
+{
+    public IEnumerable<string> Check(IReadOnlyList<Language> datas, ConfigManager? config)
+    {
+        if (config is null)
+            yield break;
+        foreach (var (lang, i) in LanguageChecks.Languages(datas))
+            // buffDes is held to exactly one entry per buff already.
+            foreach (var (category, rows, table) in EntriesForEveryRow.IdLists(config).Where(x => x.category != "buffDes"))
+            {
+                int n = LanguageChecks.Count(lang, category);
+                if (n > rows)
+                    yield return $"{ConfigManager.DocumentName}: {table}[{rows}] is missing, or {LanguageChecks.Doc} datas[{i}].{category}[{rows}] is one too many: "
+                        + $"{table} has {rows} rows, datas[{i}].{category} has {n} entries, one per row";
+            }
+    }
 }
 
 /// <summary>An affix template holds exactly one "?", where the value goes.</summary>
