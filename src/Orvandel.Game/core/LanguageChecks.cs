@@ -17,6 +17,7 @@ static class LanguageChecks
         new EntriesForEveryRow(),
         new NoEntriesBeyondTheTable(),
         new AffixTemplatesHoldOnePlaceholder(),
+        new SkillDescriptionsFitTheirValues(),
         new LinksResolve(),
     ];
 
@@ -125,6 +126,41 @@ sealed class AffixTemplatesHoldOnePlaceholder : ILanguageCheck
         let marks = (e.text ?? "").Count(ch => ch == '?')
         where marks != 1
         select $"{LanguageChecks.Doc}: datas[{x.i}].affix[{e.j}] holds {marks} \"?\", expected 1";
+}
+
+/// <summary>
+/// The skill detail inserts a skill's values into its description as {0}, {1}, …: a placeholder past the values,
+/// or a single brace, would stop the window from opening.
+/// </summary>
+sealed partial class SkillDescriptionsFitTheirValues : ILanguageCheck
+{
+    [GeneratedRegex(@"(?<!\{)\{(\d{1,9})")]
+    private static partial Regex Placeholder();
+
+    public IEnumerable<string> Check(IReadOnlyList<Language> datas, ConfigManager? config)
+    {
+        if (config?.skills is null)
+            yield break;
+        foreach (var (lang, i) in LanguageChecks.Languages(datas))
+            for (int j = 0; j < Math.Min(lang.skillDes.Count, config.skills.Count); j++)
+            {
+                string text = lang.skillDes[j] ?? "";
+                var values = (config.skills[j]?.values ?? []).Select(v => (object)v).ToArray();
+                try
+                {
+                    _ = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, values);
+                    continue;
+                }
+                catch (FormatException)
+                {
+                }
+                int past = Placeholder().Matches(text).Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture))
+                    .Where(n => n >= values.Length).DefaultIfEmpty(-1).First();
+                yield return past >= 0
+                    ? $"{LanguageChecks.Doc}: datas[{i}].skillDes[{j}] uses {{{past}}}, but skills[{j}].values has {values.Length} entr{(values.Length == 1 ? "y" : "ies")}"
+                    : $"{LanguageChecks.Doc}: datas[{i}].skillDes[{j}] is not a format of skills[{j}].values: a brace that is no {{n}} must be doubled";
+            }
+    }
 }
 
 /// <summary>Every description link in a text leads to an entry: below 100 buffDes, 100 to 199 affixDescription.</summary>
