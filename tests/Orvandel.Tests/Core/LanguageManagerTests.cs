@@ -87,6 +87,7 @@ public class LanguageManagerTests
     {
         var doc = TestContent.Languages();
         doc.datas[1].remind.RemoveAt(25);
+        doc.datas[0].gameSetting.RemoveAt(16);
         doc.datas[0].affix[5] = "no placeholder";
         doc.datas[0].store[2] = "see <link=\"affix_105\">this</link> and <link=buff_49>that</link>";
         doc.datas[1].achiName.Add("one too many");
@@ -104,6 +105,7 @@ public class LanguageManagerTests
         Assert.Equal(
             [
                 "language.json: datas[1].id is 3, expected 1",
+                "language.json: datas[0].gameSetting has 16 entries, expected at least 17",
                 "language.json: datas[1].remind has 25 entries, expected at least 26",
                 "language.json: datas[1].achiName has 18 entries, expected exactly 17",
                 "language.json: datas[0].affix[5] holds 0 \"?\", expected 1",
