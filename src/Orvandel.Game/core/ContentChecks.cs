@@ -263,6 +263,9 @@ sealed class EnumeratedValuesInRange : IContentCheck
                 .Concat(R($"weapons[{x.i}].quality", x.row.quality, 0, Qualities - 1, q))))
             .Concat(ContentChecks.Rows(c.gems).SelectMany(x =>
                 R($"gems[{x.i}].quality", x.row.quality, 0, Qualities - 1, q)))
+            // An event is drawn among those of a drawn treasure quality; another tier would only be met by chance.
+            .Concat(ContentChecks.Rows(c.gameEvents).SelectMany(x =>
+                R($"gameEvents[{x.i}].quality", x.row.quality, 0, Qualities - 1, q)))
             .Concat(ContentChecks.Rows(c.weaponMasterys).SelectMany(x =>
                 R($"weaponMasterys[{x.i}].weaponType", x.row.weaponType, 0, Last<WeaponType>(), "a weapon type")))
             .Concat(ContentChecks.Rows(c.buffs).SelectMany(x =>
