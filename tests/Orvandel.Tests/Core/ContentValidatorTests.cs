@@ -15,6 +15,30 @@ public sealed class ContentValidatorTests : IDisposable
             File.WriteAllText(Path.Combine(dir, "language.json"), TestContent.Json(languages));
     }
 
+    /// <summary>The fixture's tables with what a run needs beyond loading: heroes 4 and 5 and a line-up for every draw.</summary>
+    static ConfigManager Playable()
+    {
+        var c = TestContent.Config();
+        var heros = c.heros.ToList();
+        while (heros.Count < 6)
+        {
+            var hero = GameManager.Clone(heros[0]);
+            hero.id = heros.Count;
+            heros.Add(hero);
+        }
+        c.heros = heros;
+        var battles = c.battles.ToList();
+        for (int stage = 0; stage < 4; stage++)
+        {
+            if (stage < 3)
+                for (int tier = 1; tier <= 2; tier++)
+                    battles.Add(new Orvandel.Core.Battle { id = battles.Count, type = 0, level = stage, quality = tier, enemys = [0] });
+            battles.Add(new Orvandel.Core.Battle { id = battles.Count, type = 1, level = stage, quality = 0, enemys = [1] });
+        }
+        c.battles = battles;
+        return c;
+    }
+
     /// <summary>The fixture's languages with one name per row of the fixture's tables, as a real document has.</summary>
     static LanguageDocument NamesPerRow(ConfigManager config)
     {
@@ -84,14 +108,14 @@ public sealed class ContentValidatorTests : IDisposable
     [Fact]
     public void A_sound_folder_has_no_problems()
     {
-        Write(TestContent.Config(), NamesPerRow(TestContent.Config()));
+        Write(Playable(), NamesPerRow(Playable()));
         Assert.Empty(ContentValidator.Validate(dir));
     }
 
     [Fact]
     public void Problems_of_both_documents_are_listed_together()
     {
-        var config = TestContent.Config();
+        var config = Playable();
         config.fetters[3].id = 4;
         var languages = NamesPerRow(config);
         languages.datas[1].gem.RemoveRange(1, languages.datas[1].gem.Count - 1);
@@ -105,10 +129,28 @@ public sealed class ContentValidatorTests : IDisposable
             ContentValidator.Validate(dir));
     }
 
+    [Theory]
+    [InlineData("no hero 5", "config.json: heros[5] is missing: a fresh profile starts with heroes 4 and 5")]
+    [InlineData("no tier 2 at stage 1", "config.json: battles has no ordinary battle (type 0) with level 1 and quality 2: its line-up draw has no candidates")]
+    [InlineData("no elite at stage 3", "config.json: battles has no elite battle (type 1) with level 3: its line-up draw has no candidates")]
+    public void A_document_that_loads_but_cannot_be_played_through_is_refused(string fault, string message)
+    {
+        var config = Playable();
+        switch (fault)
+        {
+            case "no hero 5": config.heros = config.heros.Take(5).ToList(); break;
+            case "no tier 2 at stage 1": config.battles.Single(b => b.type == 0 && b.level == 1 && b.quality == 2).quality = 1; break;
+            default: config.battles.Single(b => b.type == 1 && b.level == 3).type = 0; break;
+        }
+        Write(config, NamesPerRow(config));
+
+        Assert.Equal([message], ContentValidator.Validate(dir));
+    }
+
     [Fact]
     public void A_missing_language_document_is_a_problem_not_a_crash()
     {
-        Write(TestContent.Config(), null);
+        Write(Playable(), null);
         var problem = Assert.Single(ContentValidator.Validate(dir));
         Assert.StartsWith("language.json: cannot be read from ", problem, StringComparison.Ordinal);
     }
