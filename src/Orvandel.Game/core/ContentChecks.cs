@@ -25,6 +25,16 @@ static class ContentChecks
         new CountsNotNegative(),
     ];
 
+    /// <summary>
+    /// Rules a document must keep for a run to be played through, beyond what loading needs: the small documents
+    /// of tests may leave them out, so only <c>orvandel validate</c> holds a document to them.
+    /// </summary>
+    public static readonly IReadOnlyList<IContentCheck> ForPlay =
+    [
+        new StartingHeroesExist(),
+        new LineUpsForEveryDraw(),
+    ];
+
     public const string Doc = ConfigManager.DocumentName;
 
     /// <summary>The rows of a table with their positions; missing rows are skipped (their ids are reported elsewhere).</summary>
@@ -111,6 +121,35 @@ sealed class BossBattleForEveryStage : IContentCheck
             if (!ContentChecks.Rows(c.battles).Any(x => x.row.type == 2 && x.row.level == s))
                 yield return $"{ContentChecks.Doc}: battles has no boss battle (type 2) with level {s}";
         }
+    }
+}
+
+/// <summary>A fresh profile has heroes 4 and 5 unlocked and picked.</summary>
+sealed class StartingHeroesExist : IContentCheck
+{
+    public static readonly int[] StartingHeroes = [4, 5];
+
+    public IEnumerable<string> Check(ConfigManager c) =>
+        StartingHeroes.Where(h => h >= ContentChecks.Count(c.heros))
+            .Select(h => $"{ContentChecks.Doc}: heros[{h}] is missing: a fresh profile starts with heroes {StartingHeroes[0]} and {StartingHeroes[1]}");
+}
+
+/// <summary>
+/// Ordinary battles are drawn by stage and tier (stages 0-2, tiers 0-2), elite battles by stage (0-3): a draw
+/// without candidates would pick from an empty list.
+/// </summary>
+sealed class LineUpsForEveryDraw : IContentCheck
+{
+    public IEnumerable<string> Check(ConfigManager c)
+    {
+        var rows = ContentChecks.Rows(c.battles).Select(x => x.row).ToList();
+        for (int stage = 0; stage < BossBattleForEveryStage.Stages - 1; stage++)
+            for (int tier = 0; tier <= 2; tier++)
+                if (!rows.Any(b => b.type == 0 && b.level == stage && b.quality == tier))
+                    yield return $"{ContentChecks.Doc}: battles has no ordinary battle (type 0) with level {stage} and quality {tier}: its line-up draw has no candidates";
+        for (int stage = 0; stage < BossBattleForEveryStage.Stages; stage++)
+            if (!rows.Any(b => b.type == 1 && b.level == stage))
+                yield return $"{ContentChecks.Doc}: battles has no elite battle (type 1) with level {stage}: its line-up draw has no candidates";
     }
 }
 
@@ -263,6 +302,9 @@ sealed class EnumeratedValuesInRange : IContentCheck
                 .Concat(R($"weapons[{x.i}].quality", x.row.quality, 0, Qualities - 1, q))))
             .Concat(ContentChecks.Rows(c.gems).SelectMany(x =>
                 R($"gems[{x.i}].quality", x.row.quality, 0, Qualities - 1, q)))
+            // An event is drawn among those of a drawn treasure quality; another tier would only be met by chance.
+            .Concat(ContentChecks.Rows(c.gameEvents).SelectMany(x =>
+                R($"gameEvents[{x.i}].quality", x.row.quality, 0, Qualities - 1, q)))
             .Concat(ContentChecks.Rows(c.weaponMasterys).SelectMany(x =>
                 R($"weaponMasterys[{x.i}].weaponType", x.row.weaponType, 0, Last<WeaponType>(), "a weapon type")))
             .Concat(ContentChecks.Rows(c.buffs).SelectMany(x =>

@@ -15,7 +15,9 @@ static class LanguageChecks
         new LanguagesInIdOrder(),
         new CitedEntriesExist(),
         new EntriesForEveryRow(),
+        new NoEntriesBeyondTheTable(),
         new AffixTemplatesHoldOnePlaceholder(),
+        new SkillDescriptionsFitTheirValues(),
         new LinksResolve(),
     ];
 
@@ -61,23 +63,8 @@ sealed class EntriesForEveryRow : ILanguageCheck
         if (config is null)
             yield break;
         int maxOption = (config.gameEvents ?? []).Where(e => e?.options is not null).SelectMany(e => e.options).DefaultIfEmpty(-1).Max();
-        (string category, int rows, string source)[] needs =
-        [
-            ("skill", Rows(config.skills), "skills"),
-            ("skillDes", Rows(config.skills), "skills"),
-            ("enemy", Rows(config.enemys), "enemys"),
-            ("affix", Rows(config.affixInfos), "affixInfos"),
-            ("equipment", Rows(config.equipments), "equipments"),
-            ("hero", Rows(config.heros), "heros"),
-            ("fetter", Rows(config.fetters), "fetters"),
-            ("weapon", Rows(config.weapons), "weapons"),
-            ("gem", Rows(config.gems), "gems"),
-            ("gameEvents", Rows(config.gameEvents), "gameEvents"),
-            ("sceneInfos", Rows(config.sceneInfos), "sceneInfos"),
-            ("summoneds", Rows(config.summoneds), "summoneds"),
-            ("buffDes", Rows(config.buffs), "buffs"),
-            ("eventOptions", maxOption + 1, "the highest option id of gameEvents + 1"),
-        ];
+        var needs = IdLists(config).Select(x => (x.category, x.rows, x.table))
+            .Append(("eventOptions", maxOption + 1, "the highest option id of gameEvents + 1"));
         foreach (var (lang, i) in LanguageChecks.Languages(datas))
             foreach (var (category, rows, source) in needs)
             {
@@ -87,7 +74,47 @@ sealed class EntriesForEveryRow : ILanguageCheck
             }
     }
 
+    /// <summary>The categories named by table ids, with the table and its number of rows.</summary>
+    public static IEnumerable<(string category, int rows, string table)> IdLists(ConfigManager config) =>
+    [
+        ("skill", Rows(config.skills), "skills"),
+        ("skillDes", Rows(config.skills), "skills"),
+        ("enemy", Rows(config.enemys), "enemys"),
+        ("affix", Rows(config.affixInfos), "affixInfos"),
+        ("equipment", Rows(config.equipments), "equipments"),
+        ("hero", Rows(config.heros), "heros"),
+        ("fetter", Rows(config.fetters), "fetters"),
+        ("weapon", Rows(config.weapons), "weapons"),
+        ("gem", Rows(config.gems), "gems"),
+        ("gameEvents", Rows(config.gameEvents), "gameEvents"),
+        ("sceneInfos", Rows(config.sceneInfos), "sceneInfos"),
+        ("summoneds", Rows(config.summoneds), "summoneds"),
+        ("buffDes", Rows(config.buffs), "buffs"),
+    ];
+
     static int Rows<T>(IReadOnlyList<T>? rows) => rows?.Count ?? 0;
+}
+
+/// <summary>
+/// A list named by table ids with more entries than its table has rows means the two documents disagree:
+/// usually a row was lost from the table (the last row of a table leaves no gap in the ids to find it by).
+/// </summary>
+sealed class NoEntriesBeyondTheTable : ILanguageCheck
+{
+    public IEnumerable<string> Check(IReadOnlyList<Language> datas, ConfigManager? config)
+    {
+        if (config is null)
+            yield break;
+        foreach (var (lang, i) in LanguageChecks.Languages(datas))
+            // buffDes is held to exactly one entry per buff already.
+            foreach (var (category, rows, table) in EntriesForEveryRow.IdLists(config).Where(x => x.category != "buffDes"))
+            {
+                int n = LanguageChecks.Count(lang, category);
+                if (n > rows)
+                    yield return $"{ConfigManager.DocumentName}: {table}[{rows}] is missing, or {LanguageChecks.Doc} datas[{i}].{category}[{rows}] is one too many: "
+                        + $"{table} has {rows} rows, datas[{i}].{category} has {n} entries, one per row";
+            }
+    }
 }
 
 /// <summary>An affix template holds exactly one "?", where the value goes.</summary>
@@ -99,6 +126,41 @@ sealed class AffixTemplatesHoldOnePlaceholder : ILanguageCheck
         let marks = (e.text ?? "").Count(ch => ch == '?')
         where marks != 1
         select $"{LanguageChecks.Doc}: datas[{x.i}].affix[{e.j}] holds {marks} \"?\", expected 1";
+}
+
+/// <summary>
+/// The skill detail inserts a skill's values into its description as {0}, {1}, …: a placeholder past the values,
+/// or a single brace, would stop the window from opening.
+/// </summary>
+sealed partial class SkillDescriptionsFitTheirValues : ILanguageCheck
+{
+    [GeneratedRegex(@"(?<!\{)\{(\d{1,9})")]
+    private static partial Regex Placeholder();
+
+    public IEnumerable<string> Check(IReadOnlyList<Language> datas, ConfigManager? config)
+    {
+        if (config?.skills is null)
+            yield break;
+        foreach (var (lang, i) in LanguageChecks.Languages(datas))
+            for (int j = 0; j < Math.Min(lang.skillDes.Count, config.skills.Count); j++)
+            {
+                string text = lang.skillDes[j] ?? "";
+                var values = (config.skills[j]?.values ?? []).Select(v => (object)v).ToArray();
+                try
+                {
+                    _ = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, values);
+                    continue;
+                }
+                catch (FormatException)
+                {
+                }
+                int past = Placeholder().Matches(text).Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture))
+                    .Where(n => n >= values.Length).DefaultIfEmpty(-1).First();
+                yield return past >= 0
+                    ? $"{LanguageChecks.Doc}: datas[{i}].skillDes[{j}] uses {{{past}}}, but skills[{j}].values has {values.Length} entr{(values.Length == 1 ? "y" : "ies")}"
+                    : $"{LanguageChecks.Doc}: datas[{i}].skillDes[{j}] is not a format of skills[{j}].values: a brace that is no {{n}} must be doubled";
+            }
+    }
 }
 
 /// <summary>Every description link in a text leads to an entry: below 100 buffDes, 100 to 199 affixDescription.</summary>

@@ -16,7 +16,8 @@ public static class RequiredTexts
         new("remind", 26),
         new("actor", 16),
         new("warning", 8),
-        new("gameSetting", 15),
+        // 15 and 16 are the captions of the settings switches (on, off), added after the cited 0-14.
+        new("gameSetting", 17),
         new("heroMenu", 8),
         new("selectEquip", 4),
         new("equipBag", 1),

@@ -43,6 +43,7 @@ public class ConfigManagerTests
         ["too few summoned"] = (c => ((List<SummonedInfo>)c.summoneds).RemoveAt(4), "config.json: summoneds has 4 rows, expected at least 5"),
         ["unknown gear category"] = (c => c.equipments[0].gearId = 1305, "config.json: equipments[0].gearId is 1305"),
         ["quality out of range"] = (c => c.gems[2].quality = 5, "config.json: gems[2].quality is 5, expected a quality 0-4"),
+        ["event quality out of range"] = (c => c.gameEvents[0].quality = -1, "config.json: gameEvents[0].quality is -1, expected a quality 0-4"),
         ["behaviour out of range"] = (c => c.enemys[7].behaviour = 5, "config.json: enemys[7].behaviour is 5, expected a behaviour 0-4"),
     };
 

@@ -87,6 +87,7 @@ public class LanguageManagerTests
     {
         var doc = TestContent.Languages();
         doc.datas[1].remind.RemoveAt(25);
+        doc.datas[0].gameSetting.RemoveAt(16);
         doc.datas[0].affix[5] = "no placeholder";
         doc.datas[0].store[2] = "see <link=\"affix_105\">this</link> and <link=buff_49>that</link>";
         doc.datas[1].achiName.Add("one too many");
@@ -104,6 +105,7 @@ public class LanguageManagerTests
         Assert.Equal(
             [
                 "language.json: datas[1].id is 3, expected 1",
+                "language.json: datas[0].gameSetting has 16 entries, expected at least 17",
                 "language.json: datas[1].remind has 25 entries, expected at least 26",
                 "language.json: datas[1].achiName has 18 entries, expected exactly 17",
                 "language.json: datas[0].affix[5] holds 0 \"?\", expected 1",
@@ -125,5 +127,25 @@ public class LanguageManagerTests
 
         Assert.Contains("language.json: datas[0].hero has 2 entries, expected at least 3 (heros)", problems);
         Assert.Contains("language.json: datas[1].eventOptions has 5 entries, expected at least 10 (the highest option id of gameEvents + 1)", problems);
+    }
+
+    [Fact]
+    public void Skill_descriptions_are_formats_of_their_skills_values()
+    {
+        // The fixture's skills have one value each; the skill detail inserts them as {0}, {1}, …
+        var doc = TestContent.Languages();
+        doc.datas[0].skillDes[0] = "Deals {0} damage, then {1} more";
+        doc.datas[1].skillDes[1] = "Heals {0} {and more}";
+        doc.datas[1].skillDes[0] = "{{literal}} braces and {0:0.0}";
+
+        var problems = LanguageManager.Read(TestContent.Json(doc), TestContent.Config()).Problems
+            .Where(p => p.StartsWith("language.json: ", StringComparison.Ordinal) && p.Contains(".skillDes[", StringComparison.Ordinal));
+
+        Assert.Equal(
+            [
+                "language.json: datas[0].skillDes[0] uses {1}, but skills[0].values has 1 entry",
+                "language.json: datas[1].skillDes[1] is not a format of skills[1].values: a brace that is no {n} must be doubled",
+            ],
+            problems);
     }
 }
