@@ -50,9 +50,16 @@ public sealed class Stage
         this.browser = browser ?? new RecordingBrowser();
         this.textMeasurer = textMeasurer ?? EstimatingTextMeasurer.Instance;
         input.clipboardReader = () => this.clipboard.GetText();
+        input.textMeasurer = this.textMeasurer;
         this.dataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "orvandel-data");
         this.contentDirectory = contentDirectory ?? "content";
     }
+
+    /// <summary>Set by <see cref="Quit"/>; the host closes the program at the end of the frame.</summary>
+    public bool quitRequested { get; private set; }
+
+    /// <summary>The game asks to end the program (the menu's quit action).</summary>
+    public void Quit() => quitRequested = true;
 
     /// <summary>One frame: work handed back from other threads, timed tasks, tweens and per-frame updates of the active nodes.</summary>
     public void Advance(float dt)

@@ -18,6 +18,10 @@ public sealed class InputRouter
     private IKeyboardFocus? focus;
 
     public Func<string>? clipboardReader { get; set; }
+    /// <summary>Measures text to find the link under the pointer; the host sets its real font.</summary>
+    public ITextMeasurer textMeasurer { get; set; } = EstimatingTextMeasurer.Instance;
+    private TextNode? linkText;
+    private string? linkId;
     /// <summary>Raised for Escape when no text field has the focus: the game's "back".</summary>
     public event Action? onBack;
 
@@ -50,7 +54,8 @@ public sealed class InputRouter
             var hit = HitTest(node.GetChild(i), point);
             if (hit != null) return hit;
         }
-        if (node.raycastTarget && node.alpha > 0 && rect.Contains(point)) return node;
+        // A text with links takes the pointer so that its links can be pressed.
+        if ((node.raycastTarget || (node is TextNode t && t.HasLinks)) && node.alpha > 0 && rect.Contains(point)) return node;
         return null;
     }
 
@@ -92,6 +97,15 @@ public sealed class InputRouter
             focus?.OnFocus(true);
         }
         Handler<IPointerDownHandler>(hit)?.OnPointerDown(new PointerEvent(point));
+        if (hit is TextNode text && text.HasLinks)
+        {
+            var id = RichText.LinkAt(text, point, textMeasurer);
+            if (id != null)
+            {
+                linkText = text; linkId = id;
+                text.onLinkDown.Invoke((id, point));
+            }
+        }
     }
 
     public void PointerUp(Vector2 point)
@@ -100,6 +114,12 @@ public sealed class InputRouter
         pressed = null;
         dragging = null;
         var e = new PointerEvent(point);
+        if (linkText != null)
+        {
+            var (t, id) = (linkText, linkId!);
+            linkText = null; linkId = null;
+            t.onLinkUp.Invoke((id, point));
+        }
         // Release goes to what was pressed, wherever the pointer is now.
         Handler<IPointerUpHandler>(was)?.OnPointerUp(e);
         if (was == null || !was.activeInHierarchy) return;

@@ -29,6 +29,8 @@ public class Node
     public bool clipChildren;
     /// <summary>Free slot for the screen or rule object that owns this tree.</summary>
     public object? tag;
+    /// <summary>The host's own per-node cache (a laid-out text, a resolved picture); the game leaves it alone.</summary>
+    public object? hostData;
 
     public Node(string name = "Node") { this.name = name; }
 

@@ -185,6 +185,28 @@ public static class RichText
         return null;
     }
 
+    /// <summary>
+    /// The link of a text node under a point in root design units, laid out as it is drawn (its
+    /// rectangle, scale, wrapping and alignment); null when the point is on no link.
+    /// </summary>
+    public static string? LinkAt(TextNode node, Vector2 point, ITextMeasurer m)
+    {
+        var rect = node.WorldRect;
+        float scale = node.worldScale.Y;
+        if (scale <= 0) return null;
+        var box = new Rect(0, 0, rect.width / scale, rect.height / scale);
+        var layout = Layout(node.text, node.fontSize, node.wrap ? box.width : 0, node.color, m);
+        var local = (point - new Vector2(rect.x, rect.y)) / scale - Origin(layout, box, node.alignment);
+        float lineH = m.LineHeight(layout.fontSize);
+        foreach (var r in layout.runs)
+        {
+            if (r.link == null) continue;
+            float x = r.x + LineShift(layout, r.y, node.alignment);
+            if (local.X >= x && local.X <= x + r.width && local.Y >= r.y && local.Y <= r.y + lineH) return r.link;
+        }
+        return null;
+    }
+
     /// <summary>Where the layout's top-left corner goes inside a rectangle for an alignment.</summary>
     public static Vector2 Origin(TextLayout layout, Rect rect, TextAlign align)
     {

@@ -13,6 +13,9 @@ public sealed class MainThreadQueue : SynchronizationContext
 
     public int PendingCount => queue.Count;
 
+    /// <summary>Makes this queue the synchronisation context of the calling thread, which becomes the game thread.</summary>
+    public void InstallOnCurrentThread() => SetSynchronizationContext(this);
+
     public void Post(Action action) => queue.Enqueue((static s => ((Action)s!)(), action));
 
     public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));

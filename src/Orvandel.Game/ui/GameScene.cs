@@ -21,6 +21,7 @@ public sealed class GameScene
     public readonly IAdvertService advertService;
     public readonly AdvertStartup adverts;
     public readonly Backend backend;
+    public readonly BattleManager battle;
     /// <summary>The battle world, drawn beneath the interface layers.</summary>
     public readonly Node world;
 
@@ -44,11 +45,19 @@ public sealed class GameScene
         backend = new Backend(cloud ?? EmbeddedCloudSetup.InDataDirectory(stage, game.GetGamerID), settings.backendEnvironmentId);
         uIManager.online = Orvandel.State.OnlineServices.For(game, backend, uIManager);
 
+        battle = new BattleManager();
+        game.battle = battle;
         game.uIManager = uIManager;
         game.effect = effect;
         game.soundManager = soundManager;
         adverts.created += ad => game.rewardVideoAd = ad;
 
+        game.initBattleManager = g =>
+        {
+            battle.BindBattle(g.configManager, stage.scheduler, stage.random);
+            battle.Init();
+            battle.UseProfile(Orvandel.State.PlayerDataManager.instance);
+        };
         game.initPopUpManager = _ =>
         {
             uIManager.Init();
@@ -56,6 +65,7 @@ public sealed class GameScene
         };
         game.initEffects = _ => effect.Init();
         game.startAdvertising = _ => adverts.Start();
+        Orvandel.Run.RunFlow.Install(this);
     }
 
     /// <summary>The scene of the program: documents and settings from the stage's content folder, booted.</summary>

@@ -86,3 +86,34 @@ public class InputRouterTests
         Assert.Equal(1, backs);
     }
 }
+
+public class TextLinkTests
+{
+    [Fact]
+    public void Pressing_a_link_raises_down_then_up_with_the_link_id_and_point()
+    {
+        var root = new Node("root", 1920, 1080) { anchor = Vector2.Zero, pivot = Vector2.Zero };
+        var router = new InputRouter();
+        router.AddRoot(root);
+        // Centred text: where the link lies depends on the alignment, which hit testing must apply too.
+        var text = root.Add(new TextNode("t", "Hit <link=buff_5>poison</link> now", 40, 1000, 60) { alignment = TextAlign.MiddleCenter });
+        var events = new List<string>();
+        text.onLinkDown.AddListener(e => events.Add($"down {e.link}"));
+        text.onLinkUp.AddListener(e => events.Add($"up {e.link}"));
+
+        var m = EstimatingTextMeasurer.Instance;
+        var layout = RichText.Layout(text.text, 40, 1000, text.color, m);
+        var r = text.WorldRect;
+        var origin = RichText.Origin(layout, new Rect(0, 0, r.width, r.height), TextAlign.MiddleCenter);
+        var run = layout.runs.Single(x => x.link != null);
+        var onLink = new Vector2(r.x + origin.X + run.x + run.width / 2, r.y + origin.Y + 10);
+        var onPlainWord = new Vector2(r.x + origin.X + 5, r.y + origin.Y + 10);
+
+        router.PointerDown(onPlainWord);
+        router.PointerUp(onPlainWord);
+        Assert.Empty(events);
+        router.PointerDown(onLink);
+        router.PointerUp(onLink + new Vector2(300, 0)); // released elsewhere still closes it
+        Assert.Equal(new[] { "down buff_5", "up buff_5" }, events);
+    }
+}

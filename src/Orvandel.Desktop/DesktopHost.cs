@@ -1,0 +1,282 @@
+using System.Numerics;
+using System.Text;
+using Orvandel.Engine;
+using Orvandel.Engine.Input;
+using Orvandel.Engine.Platform;
+using Orvandel.Engine.Scene;
+using Raylib_cs;
+
+namespace Orvandel.Desktop;
+
+public sealed class HostOptions
+{
+    public int width = 1280, height = 720;
+    public bool hidden;
+    public bool audio = true;
+    /// <summary>0 leaves the frame rate unlimited (screenshots and the bench).</summary>
+    public int targetFps = 60;
+    public string contentDirectory = "content";
+    public string dataDirectory = "";
+    /// <summary>Keep preferences in memory only, so scripted runs never touch the player's saves.</summary>
+    public bool memoryPreferences;
+    /// <summary>The data folder is a scratch folder, removed when the host closes.</summary>
+    public bool scratchData;
+}
+
+/// <summary>
+/// The window: every frame reads input (mouse mapped into design units), advances the stage's clock,
+/// draws the stage into the 1920×1080 design target and shows it letterboxed in the window.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public readonly Stage stage;
+    public readonly FontSet fonts;
+    public readonly ArtLibrary art;
+    public readonly SceneRenderer renderer;
+    public readonly RaylibAudio audio;
+    private RenderTexture2D target;
+    private bool hasTarget;
+    private readonly StringBuilder typed = new();
+    private readonly TextWriter log;
+    private Vector2 lastMouse = new(-1, -1);
+    private MouseCursor cursor = MouseCursor.Default;
+    private Rectangle letterbox;
+    public float scale { get; private set; } = 1f;
+
+    private readonly string? scratchDirectory;
+
+    private DesktopHost(HostOptions o, TextWriter log)
+    {
+        this.log = log;
+        if (o.scratchData) scratchDirectory = o.dataDirectory;
+        var flags = ConfigFlags.ResizableWindow;
+        if (o.hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(o.width, o.height, Orvandel.Core.GameInfo.Title);
+        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not quit
+        Raylib.SetTargetFPS(o.targetFps);
+
+        fonts = new FontSet(Path.Combine(o.contentDirectory, "fonts"));
+        fonts.RequireFile(Path.Combine(o.contentDirectory, "language.json"));
+        fonts.RequireLiterals(typeof(Orvandel.Core.GameInfo).Assembly);
+        fonts.RequireLiterals(typeof(DesktopHost).Assembly);
+        art = new ArtLibrary(Path.Combine(o.contentDirectory, "art"));
+        renderer = new SceneRenderer(fonts, art);
+        audio = new RaylibAudio(Path.Combine(o.contentDirectory, "audio"), o.audio);
+        if (o.audio && !audio.deviceReady) log.WriteLine("audio: no sound device, playing silently");
+
+        var clock = new SystemClock();
+        IPreferences prefs = o.memoryPreferences
+            ? new MemoryPreferences()
+            : new FilePreferences(Path.Combine(o.dataDirectory, "prefs.json"), clock);
+        if (prefs is FilePreferences fp && fp.LoadProblem != null) log.WriteLine(fp.LoadProblem);
+        stage = new Stage(prefs, clock, new XorShiftRandom((ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId),
+            audio, new RaylibClipboard(), new SystemBrowser(log), fonts.regularMeasurer, o.dataDirectory, o.contentDirectory);
+    }
+
+    /// <summary>Opens the window, or explains why there can be none.</summary>
+    public static DesktopHost Open(HostOptions o, TextWriter log)
+    {
+        var problem = DisplayCheck.Problem();
+        if (problem != null) throw new NoDisplayException(problem);
+        Directory.CreateDirectory(o.dataDirectory);
+        return new DesktopHost(o, log);
+    }
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    private volatile bool closeRequested;
+
+    /// <summary>Ends <see cref="Run"/> after the current frame; safe from any thread (a signal handler).</summary>
+    public void RequestClose() => closeRequested = true;
+
+    /// <summary>Runs until the window is closed.</summary>
+    public void Run()
+    {
+        renderer.Warm(stage.input.Roots);
+        int fps = -1;
+        while (!Raylib.WindowShouldClose() && !stage.quitRequested && !closeRequested)
+        {
+            if (stage.targetFrameRate != fps) { fps = stage.targetFrameRate; Raylib.SetTargetFPS(Math.Max(0, fps)); }
+            // A long stall (a dragged window, a breakpoint) must not jump the game's clock ahead.
+            float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
+            Frame(dt, true);
+        }
+    }
+
+    /// <summary>One whole frame: input (when asked), clock, drawing, presenting.</summary>
+    public void Frame(float dt, bool readInput)
+    {
+        UpdateLetterbox();
+        if (readInput) ReadInput();
+        stage.Advance(dt);
+        audio.Update();
+        renderer.time += dt;
+        renderer.Prepare();
+        Present();
+    }
+
+    /// <summary>Draws the stage into the 1920×1080 design target (made on first use).</summary>
+    public void DrawToTarget()
+    {
+        if (!hasTarget)
+        {
+            target = Raylib.LoadRenderTexture(EngineInfo.DesignWidth, EngineInfo.DesignHeight);
+            hasTarget = true;
+        }
+        Raylib.BeginTextureMode(target);
+        renderer.Draw(stage.input.Roots);
+        Raylib.EndTextureMode();
+    }
+
+    /// <param name="windowCapture">When given, the window's picture (bars included) is saved there.</param>
+    private void Present(string? windowCapture = null)
+    {
+        Raylib.BeginDrawing();
+        // Straight into the window at its own scale: sharper than scaling a finished 1920×1080
+        // picture, and it saves a full-screen copy each frame.
+        renderer.DrawToWindow(stage.input.Roots, scale, new Vector2(letterbox.X, letterbox.Y));
+        if (windowCapture != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, windowCapture);
+            Raylib.UnloadImage(img);
+            if (!ok) throw new IOException($"could not write {windowCapture}");
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws one more frame and saves what the window shows, letterbox bars included.</summary>
+    public void SaveWindowScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        UpdateLetterbox();
+        renderer.Prepare();
+        Present(full);
+    }
+
+    public void SetWindowSize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        // The window manager answers asynchronously; give it a few frames.
+        for (int i = 0; i < 10 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++) Frame(0, false);
+    }
+
+    private void UpdateLetterbox()
+    {
+        (letterbox, scale) = Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Where the design picture sits in a window of this size, and its scale: centred, bars on two sides.</summary>
+    public static (Rectangle dest, float scale) Letterbox(float windowWidth, float windowHeight)
+    {
+        float k = MathF.Min(windowWidth / EngineInfo.DesignWidth, windowHeight / EngineInfo.DesignHeight);
+        float dw = EngineInfo.DesignWidth * k, dh = EngineInfo.DesignHeight * k;
+        return (new Rectangle(MathF.Floor((windowWidth - dw) / 2), MathF.Floor((windowHeight - dh) / 2), dw, dh), k);
+    }
+
+    /// <summary>A window point in design units, for a picture placed at dest with this scale.</summary>
+    public static Vector2 ToDesign(Vector2 windowPoint, Rectangle dest, float scale) =>
+        new((windowPoint.X - dest.X) / scale, (windowPoint.Y - dest.Y) / scale);
+
+    public Vector2 ToDesign(Vector2 windowPoint) => ToDesign(windowPoint, letterbox, scale);
+
+    public Rectangle CurrentLetterbox { get { UpdateLetterbox(); return letterbox; } }
+
+    private void ReadInput()
+    {
+        var input = stage.input;
+        var p = ToDesign(Raylib.GetMousePosition());
+        if (p != lastMouse) { input.PointerMove(p); lastMouse = p; }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(p);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(p);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.Scroll(p, new Vector2(-wheel.X, wheel.Y));
+
+        int ch;
+        while ((ch = Raylib.GetCharPressed()) > 0)
+        {
+            if (ch < 0x10000) typed.Append((char)ch);
+            else typed.Append(char.ConvertFromUtf32(ch));
+        }
+        if (typed.Length > 0) { input.Text(typed.ToString()); typed.Clear(); }
+
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V)) input.KeyPressed(Key.Paste);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.C)) input.KeyPressed(Key.Copy);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.A)) input.KeyPressed(Key.SelectAll);
+        Repeat(KeyboardKey.Backspace, Key.Backspace);
+        Repeat(KeyboardKey.Delete, Key.Delete);
+        Repeat(KeyboardKey.Left, Key.Left);
+        Repeat(KeyboardKey.Right, Key.Right);
+        if (Raylib.IsKeyPressed(KeyboardKey.Home)) input.KeyPressed(Key.Home);
+        if (Raylib.IsKeyPressed(KeyboardKey.End)) input.KeyPressed(Key.End);
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.KeyPressed(Key.Enter);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) input.KeyPressed(Key.Tab);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.KeyPressed(Key.Escape);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+        var want = CursorFor(input.HitTest(p));
+        if (want != cursor) { Raylib.SetMouseCursor(want); cursor = want; }
+
+        void Repeat(KeyboardKey k, Key key)
+        {
+            if (Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k)) input.KeyPressed(key);
+        }
+    }
+
+    private static MouseCursor CursorFor(Node? hit)
+    {
+        for (var n = hit; n != null; n = n.parent)
+        {
+            switch (n)
+            {
+                case InputFieldNode f: return f.interactable ? MouseCursor.IBeam : MouseCursor.Default;
+                case ButtonNode b: return b.interactable ? MouseCursor.PointingHand : MouseCursor.Default;
+                case ToggleNode t: return t.interactable ? MouseCursor.PointingHand : MouseCursor.Default;
+                case SliderNode s: return s.interactable ? MouseCursor.PointingHand : MouseCursor.Default;
+                case ScrollViewNode: return MouseCursor.Default;
+            }
+        }
+        return MouseCursor.Default;
+    }
+
+    /// <summary>Draws the stage into the design target (1920×1080) and writes it as a PNG.</summary>
+    public void SaveScreenshot(string path)
+    {
+        renderer.Prepare();
+        DrawToTarget();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (!ok) throw new IOException($"could not write {full}");
+    }
+
+    public void Dispose()
+    {
+        stage.preferences.Save();
+        audio.Dispose();
+        renderer.Dispose();
+        art.Dispose();
+        fonts.Dispose();
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        Raylib.CloseWindow();
+        if (scratchDirectory != null)
+        {
+            try { Directory.Delete(scratchDirectory, true); }
+            catch (IOException) { } // a file still held open; the temp folder is cleaned eventually
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}
+
+public sealed class NoDisplayException(string message) : Exception(message);

@@ -1,0 +1,368 @@
+using System.Runtime.InteropServices;
+using Orvandel.Engine.Scene;
+using Raylib_cs;
+
+namespace Orvandel.Desktop;
+
+/// <summary>Vertical metrics of a TrueType file, read from its head and hhea tables.</summary>
+public readonly record struct FontMetrics(int unitsPerEm, int ascender, int descender)
+{
+    public static FontMetrics Read(byte[] ttf)
+    {
+        int tables = BE16(ttf, 4);
+        int head = -1, hhea = -1;
+        for (int i = 0; i < tables; i++)
+        {
+            int rec = 12 + 16 * i;
+            var tag = System.Text.Encoding.ASCII.GetString(ttf, rec, 4);
+            int offset = (int)BE32(ttf, rec + 8);
+            if (tag == "head") head = offset;
+            else if (tag == "hhea") hhea = offset;
+        }
+        if (head < 0 || hhea < 0) throw new InvalidDataException("not a TrueType font (no head or hhea table)");
+        return new FontMetrics(BE16(ttf, head + 18), (short)BE16(ttf, hhea + 4), (short)BE16(ttf, hhea + 6));
+    }
+
+    private static int BE16(byte[] b, int o) => (b[o] << 8) | b[o + 1];
+    private static uint BE32(byte[] b, int o) => (uint)((b[o] << 24) | (b[o + 1] << 16) | (b[o + 2] << 8) | b[o + 3]);
+}
+
+/// <summary>
+/// One glyph atlas at one em size, merged from a chain of font files: each codepoint comes from the
+/// first file that has it, shifted so that all files share the first file's baseline.
+/// </summary>
+public sealed unsafe class FontAtlas : IDisposable
+{
+    public readonly int emSize;
+    public Texture2D texture;
+    public float lineHeight;
+    public const int Padding = 4;
+    /// <summary>Glyph slot per UTF-16 code unit; 0 means missing (slot 0 is unused).</summary>
+    private readonly ushort[] slotOf = new ushort[65536];
+    private GlyphRec[] glyphs = new GlyphRec[1];
+    public bool loaded;
+
+    public struct GlyphRec
+    {
+        public Rectangle src;
+        public float offsetX, offsetY, advance;
+        public bool visible;
+    }
+
+    /// <summary>For the large sizes: the codepoints this atlas holds, and those asked for since.</summary>
+    public readonly HashSet<int> privateSet = new();
+    public readonly HashSet<int> privatePending = new();
+
+    public FontAtlas(int emSize) { this.emSize = emSize; }
+
+    public bool Has(char c) => slotOf[c] != 0;
+
+    public ref readonly GlyphRec Glyph(char c) => ref glyphs[slotOf[c]];
+
+    public void Build(IReadOnlyList<(byte[] data, FontMetrics metrics)> chain, IReadOnlyCollection<int> codepoints)
+    {
+        Unload();
+        Array.Clear(slotOf);
+        var wanted = codepoints.Where(c => c > 0 && c < 65536).OrderBy(c => c).ToArray();
+        var first = chain[0].metrics;
+        float baseline0 = first.ascender * (float)emSize / first.unitsPerEm;
+        lineHeight = (first.ascender - first.descender) * (float)emSize / first.unitsPerEm;
+
+        var perFont = new List<(IntPtr glyphs, int count)>();
+        var chosen = new List<GlyphInfo>();
+        var taken = new HashSet<int>();
+        try
+        {
+            foreach (var (data, m) in chain)
+            {
+                var remaining = wanted.Where(c => !taken.Contains(c)).ToArray();
+                if (remaining.Length == 0) break;
+                // Load at the pixel height that makes this file's em equal to ours.
+                int pixelHeight = (int)MathF.Round(emSize * (m.ascender - m.descender) / (float)m.unitsPerEm);
+                float shift = baseline0 - m.ascender * (pixelHeight / (float)(m.ascender - m.descender));
+                GlyphInfo* gl;
+                fixed (byte* d = data)
+                fixed (int* cps = remaining)
+                    gl = Raylib.LoadFontData(d, data.Length, pixelHeight, cps, remaining.Length, FontType.Default);
+                if (gl == null) continue;
+                perFont.Add(((IntPtr)gl, remaining.Length));
+                for (int i = 0; i < remaining.Length; i++)
+                {
+                    var g = gl[i];
+                    bool present = (g.Image.Data != null && g.Image.Width > 0) ||
+                                   (g.AdvanceX > 0 && char.IsWhiteSpace((char)g.Value));
+                    if (!present) continue;
+                    g.OffsetY += (int)MathF.Round(shift);
+                    chosen.Add(g);
+                    taken.Add(g.Value);
+                }
+            }
+            if (chosen.Count == 0) throw new InvalidDataException("no glyphs could be loaded from the fonts");
+
+            var merged = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * chosen.Count));
+            for (int i = 0; i < chosen.Count; i++) merged[i] = chosen[i];
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(merged, &recs, chosen.Count, (int)MathF.Ceiling(lineHeight), Padding, 1);
+            // Everything is drawn with premultiplied alpha, text included.
+            Premultiply(atlas);
+            texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.UnloadImage(atlas);
+
+            glyphs = new GlyphRec[chosen.Count + 1];
+            for (int i = 0; i < chosen.Count; i++)
+            {
+                var g = merged[i];
+                var r = recs[i];
+                glyphs[i + 1] = new GlyphRec
+                {
+                    src = new Rectangle(r.X - Padding, r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding),
+                    offsetX = g.OffsetX - Padding, offsetY = g.OffsetY - Padding,
+                    advance = g.AdvanceX > 0 ? g.AdvanceX : r.Width,
+                    visible = g.Image.Data != null && r.Width > 0,
+                };
+                slotOf[g.Value] = (ushort)(i + 1);
+            }
+            Raylib.MemFree(recs);
+            Raylib.MemFree(merged);
+            loaded = true;
+        }
+        finally
+        {
+            // The glyph images belong to the per-file arrays; the merged copy only borrowed them.
+            foreach (var (g, n) in perFont) Raylib.UnloadFontData((GlyphInfo*)g, n);
+        }
+    }
+
+    /// <summary>The atlas is white with coverage in alpha; premultiplied, grey equals alpha.</summary>
+    private static void Premultiply(Image atlas)
+    {
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var p = (byte*)atlas.Data;
+            long n = (long)atlas.Width * atlas.Height;
+            for (long i = 0; i < n; i++) p[2 * i] = p[2 * i + 1];
+        }
+        else Raylib.ImageAlphaPremultiply(&atlas);
+    }
+
+    public void Unload()
+    {
+        if (loaded) Raylib.UnloadTexture(texture);
+        loaded = false;
+    }
+
+    public void Dispose() => Unload();
+}
+
+/// <summary>
+/// The game's type: regular and bold, each in a few em sizes (text is drawn from the smallest atlas
+/// at least as large, so it is only ever scaled down). Glyphs are loaded for the codepoints seen so far;
+/// text with new ones is measured by estimate, the atlases are rebuilt before the next frame draws,
+/// and <see cref="generation"/> tells cached layouts to measure again.
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    public static readonly int[] EmSizes = { 36, 72, 144 };
+    /// <summary>
+    /// Atlases from this size on hold only what was drawn at their size (titles, big numbers): the
+    /// whole character set at that size would not fit a texture.
+    /// </summary>
+    private const int PrivateFrom = 100;
+
+    private readonly List<(byte[] data, FontMetrics metrics)> regularChain = new();
+    private readonly List<(byte[] data, FontMetrics metrics)> boldChain = new();
+    private readonly FontAtlas?[] regular = new FontAtlas?[EmSizes.Length];
+    private readonly FontAtlas?[] bold = new FontAtlas?[EmSizes.Length];
+    private readonly HashSet<int> codepoints = new();
+    private readonly HashSet<int> pending = new();
+    private readonly bool[] known = new bool[65536];
+    public int generation { get; private set; }
+    public readonly ITextMeasurer regularMeasurer;
+    public readonly ITextMeasurer boldMeasurer;
+    private readonly float lineFactor;
+
+    public FontSet(string fontDirectory)
+    {
+        byte[] Load(string file)
+        {
+            var p = Path.Combine(fontDirectory, file);
+            if (!File.Exists(p)) throw new FileNotFoundException($"font {p} is missing");
+            return File.ReadAllBytes(p);
+        }
+        var latin = Load("NotoSans-Regular.ttf");
+        var latinBold = File.Exists(Path.Combine(fontDirectory, "NotoSans-Bold.ttf")) ? Load("NotoSans-Bold.ttf") : latin;
+        var cjk = Load("DroidSansFallbackFull.ttf");
+        var cjkMetrics = FontMetrics.Read(cjk);
+        var latinMetrics = FontMetrics.Read(latin);
+        regularChain.Add((latin, latinMetrics));
+        regularChain.Add((cjk, cjkMetrics));
+        boldChain.Add((latinBold, FontMetrics.Read(latinBold)));
+        boldChain.Add((cjk, cjkMetrics));
+        lineFactor = (latinMetrics.ascender - latinMetrics.descender) / (float)latinMetrics.unitsPerEm;
+        regularMeasurer = new Measurer(this, false);
+        boldMeasurer = new Measurer(this, true);
+
+        for (int c = 32; c < 127; c++) Require((char)c);
+        for (int c = 0xA0; c < 0x180; c++) Require((char)c);
+        foreach (var c in "–—‘’“”•…·×÷←↑→↓★☆●○■□▲△▼▽♥✓✔、。，．：；！？（）《》「」【】～￥…—　") Require(c);
+    }
+
+    public void Require(char c)
+    {
+        if (known[c] || char.IsSurrogate(c) || c < 32) return;
+        known[c] = true;
+        pending.Add(c);
+    }
+
+    public void Require(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text) if (!known[c]) Require(c);
+    }
+
+    /// <summary>Every codepoint of a text file (the language document), loaded up front.</summary>
+    public void RequireFile(string path)
+    {
+        if (File.Exists(path)) Require(File.ReadAllText(path));
+    }
+
+    /// <summary>
+    /// Every codepoint of the string literals of an assembly (the game's own fixed texts), so that
+    /// they are in the atlas from the first frame instead of arriving later with a rebuild.
+    /// </summary>
+    public void RequireLiterals(System.Reflection.Assembly assembly)
+    {
+        var path = assembly.Location;
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return;
+        using var stream = File.OpenRead(path);
+        using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+        if (!pe.HasMetadata) return;
+        var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+        var handle = System.Reflection.Metadata.Ecma335.MetadataTokens.UserStringHandle(1);
+        while (!handle.IsNil)
+        {
+            var text = md.GetUserString(handle);
+            // Only texts with something beyond ASCII matter; ASCII is always loaded.
+            foreach (var c in text) if (c >= 0x80) { Require(text); break; }
+            handle = System.Reflection.Metadata.Ecma335.MetadataReaderExtensions.GetNextHandle(md, handle);
+        }
+    }
+
+    public bool HasPending
+    {
+        get
+        {
+            if (pending.Count > 0) return true;
+            foreach (var a in regular) if (a != null && a.privatePending.Count > 0) return true;
+            foreach (var a in bold) if (a != null && a.privatePending.Count > 0) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Loads the glyphs that new text asked for; call outside of drawing.</summary>
+    public void Refresh()
+    {
+        bool changed = false;
+        if (pending.Count > 0)
+        {
+            codepoints.UnionWith(pending);
+            pending.Clear();
+            for (int i = 0; i < EmSizes.Length; i++)
+            {
+                if (EmSizes[i] >= PrivateFrom) continue;
+                regular[i]?.Build(regularChain, codepoints);
+                bold[i]?.Build(boldChain, codepoints);
+            }
+            changed = true;
+        }
+        for (int i = 0; i < EmSizes.Length; i++)
+        {
+            changed |= RefreshPrivate(regular[i], regularChain);
+            changed |= RefreshPrivate(bold[i], boldChain);
+        }
+        if (changed) generation++;
+    }
+
+    private static bool RefreshPrivate(FontAtlas? a, List<(byte[] data, FontMetrics metrics)> chain)
+    {
+        if (a == null || a.privatePending.Count == 0) return false;
+        a.privateSet.UnionWith(a.privatePending);
+        a.privatePending.Clear();
+        a.Build(chain, a.privateSet);
+        return true;
+    }
+
+    /// <summary>A character drawn or measured with an atlas that lacks it.</summary>
+    public void Missing(FontAtlas a, char c)
+    {
+        if (c < 32 || char.IsSurrogate(c)) return;
+        if (a.emSize >= PrivateFrom) { if (!a.privateSet.Contains(c)) a.privatePending.Add(c); }
+        else if (!known[c]) Require(c);
+    }
+
+    /// <summary>The atlas for text drawn at this pixel size.</summary>
+    public FontAtlas Atlas(float pixelSize, bool isBold)
+    {
+        int i = 0;
+        while (i < EmSizes.Length - 1 && EmSizes[i] < pixelSize * 0.95f) i++;
+        var set = isBold ? bold : regular;
+        var a = set[i];
+        if (a == null && EmSizes[i] >= PrivateFrom)
+        {
+            a = new FontAtlas(EmSizes[i]);
+            for (int c = 32; c < 127; c++) a.privateSet.Add(c);
+            a.Build(isBold ? boldChain : regularChain, a.privateSet);
+            set[i] = a;
+            generation++;
+        }
+        else if (a == null)
+        {
+            a = new FontAtlas(EmSizes[i]);
+            bool grew = pending.Count > 0;
+            codepoints.UnionWith(pending);
+            pending.Clear();
+            a.Build(isBold ? boldChain : regularChain, codepoints);
+            set[i] = a;
+            // The others must know what was pending too, or the same text would differ by size.
+            if (grew)
+                for (int j = 0; j < EmSizes.Length; j++)
+                {
+                    if (regular[j] != null && regular[j] != a) regular[j]!.Build(regularChain, codepoints);
+                    if (bold[j] != null && bold[j] != a) bold[j]!.Build(boldChain, codepoints);
+                }
+            generation++;
+        }
+        return a;
+    }
+
+    public float LineHeight(float fontSize) => fontSize * lineFactor;
+
+    public float Measure(ReadOnlySpan<char> text, float fontSize, bool isBold)
+    {
+        var a = Atlas(fontSize, isBold);
+        float k = fontSize / a.emSize, w = 0;
+        foreach (var c in text)
+        {
+            if (c == '\n') continue;
+            if (a.Has(c)) w += a.Glyph(c).advance * k;
+            else
+            {
+                Missing(a, c);
+                w += RichText.IsWide(c) ? fontSize : fontSize * 0.55f;
+            }
+        }
+        return w;
+    }
+
+    private sealed class Measurer(FontSet fonts, bool isBold) : ITextMeasurer
+    {
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => fonts.Measure(text, fontSize, isBold);
+        public float LineHeight(float fontSize) => fonts.LineHeight(fontSize);
+    }
+
+    public void Dispose()
+    {
+        foreach (var a in regular) a?.Dispose();
+        foreach (var a in bold) a?.Dispose();
+    }
+}

@@ -1,0 +1,41 @@
+using Orvandel.Engine;
+
+namespace Orvandel.Desktop;
+
+/// <summary>
+/// The scenes that `orvandel screenshot --scene NAME` can render: a name, a builder that sets the
+/// scene up on a fresh stage, and how long the stage runs before the picture is taken (so opening
+/// animations settle). Other assemblies add theirs with one <see cref="Register"/> line each.
+/// </summary>
+public static class ScreenshotScenes
+{
+    public sealed record Scene(string name, Action<Stage> build, float settleSeconds);
+
+    private static readonly Dictionary<string, Scene> scenes = new(StringComparer.Ordinal);
+
+    static ScreenshotScenes()
+    {
+        Register("gallery", GalleryScene.Build);
+        Register("art", ArtScene.Build);
+        Register("menu", stage => Orvandel.UI.GameScene.Boot(stage, Program.Version), 1.5f);
+    }
+
+    public static void Register(string name, Action<Stage> build, float settleSeconds = 0.5f) =>
+        scenes[name] = new Scene(name, build, settleSeconds);
+
+    /// <summary>Scenes another assembly lists (the game's screens), added in one call.</summary>
+    public static void RegisterAll(IEnumerable<(string name, Action<Stage> build, float settleSeconds)> list)
+    {
+        foreach (var (name, build, settle) in list) Register(name, build, settle);
+    }
+
+    public static IEnumerable<string> Names => scenes.Keys.OrderBy(n => n, StringComparer.Ordinal);
+
+    public static bool TryGet(string name, out Scene scene) => scenes.TryGetValue(name, out scene!);
+
+    public static void Build(string name, Stage stage)
+    {
+        if (!scenes.TryGetValue(name, out var s)) throw new UsageException($"unknown scene \"{name}\" (known: {string.Join(", ", Names)})");
+        s.build(stage);
+    }
+}

@@ -1,0 +1,189 @@
+using System.Globalization;
+using Orvandel.Battle;
+using Orvandel.Engine.Scene;
+using Orvandel.State;
+using Orvandel.UI;
+
+namespace Orvandel.Run;
+
+/// <summary>
+/// The game-over screen (the heroes lost in stages 0 to 2): pays the prize, deletes the saved run, offers the
+/// advert for a second prize and the seed to copy, and goes back to the main menu.
+/// </summary>
+public sealed class GameOver : Window, IBuildable
+{
+    public TextNode title = null!, backTx = null!, adTx = null!, watchTx = null!, prizeTx = null!, prize = null!, seedCode = null!;
+    public ButtonNode adBt = null!;
+
+    private BattleManager battle => ui.game.battle;
+
+    public static Node Build()
+    {
+        var root = EndScreenLayout.Frame("GameOver", 1200, 760, Palette.Danger);
+        var body = root.Get<Node>("Content");
+        body.Add(EndScreenLayout.PrizeRow().At(0, 0));
+        var ad = body.Add(Layout.Panel("AdPanel", 1072, 176).At(0, 152));
+        ad.Add(Layout.Text("WatchTx", "", Palette.Body, 680, 64).At(32, 24)).alignment = TextAlign.MiddleLeft;
+        ad.Add(Layout.Text("AdTx", "", Palette.Small, 680, 64).At(32, 88)).alignment = TextAlign.MiddleLeft;
+        ad.Add(Layout.Button("AdBt", "▶", 240, 96).At(800, 40));
+        body.Add(EndScreenLayout.SeedRow().At(0, 360));
+        root.Add(Layout.Actions(Layout.Button("BackBt", "", 360, Layout.ButtonHeight, primary: true)));
+        EndScreenLayout.PlaceActions(root);
+        return root;
+    }
+
+    protected internal override void Awake()
+    {
+        title = Child<TextNode>("Title");
+        backTx = Child<ButtonNode>("BackBt").Get<TextNode>("Text");
+        adTx = Child<TextNode>("AdTx");
+        watchTx = Child<TextNode>("WatchTx");
+        prizeTx = Child<TextNode>("PrizeTx");
+        prize = Child<TextNode>("Prize");
+        seedCode = Child<TextNode>("SeedCode");
+        adBt = Child<ButtonNode>("AdBt");
+        adBt.onClick.AddListener(WatchAD);
+        Child<ButtonNode>("CopyBt").onClick.AddListener(CopyId);
+        Child<ButtonNode>("BackBt").onClick.AddListener(BackStartMenu);
+    }
+
+    /// <summary>The run is over: back leaves to the main menu like the back button.</summary>
+    public override void OnBack() => BackStartMenu();
+
+    public void Init()
+    {
+        var run = battle.mapData;
+        PlayerDataManager.instance.money += GetPrize(run);
+        DrawText();
+        SetADBt();
+        BattleManager.DeleteSavedRun();
+        prize.text = GetPrize(run).ToString(CultureInfo.InvariantCulture);
+        foreach (var h in run.heroDatas) h.autoCMD = 0;
+        foreach (var h in run.heroBag) h.autoCMD = 0;
+    }
+
+    public void DrawText()
+    {
+        var t = ui.languages.GetLanguageText().gameOver;
+        title.text = GameMap.Entry(t, 0);
+        backTx.text = GameMap.Entry(t, 1);
+        prizeTx.text = GameMap.Entry(t, 2);
+        watchTx.text = GameMap.Entry(t, 3);
+        adTx.text = GameMap.Entry(t, 4);
+        seedCode.text = GameMap.Entry(t, 5) + battle.mapData.seed.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetADBt() => adBt.SetActive(true);
+
+    public void WatchAD() => EndScreenLayout.WatchAD(ui, battle.mapData, adBt);
+
+    public void CopyId() => stage.clipboard.SetText(battle.mapData.seed.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Ends the run and opens the main menu.</summary>
+    public void BackStartMenu()
+    {
+        if (!isOpen) return;
+        Close();
+        battle.Exit();
+        ui.ClearPopUpwindow();
+        RunFlow.OpenMainMenu(ui);
+    }
+
+    /// <summary>
+    /// The run's prize in profile money: the larger of 1000 per node chosen (at most 4000) and
+    /// ⌈(1 + 0.25 × difficulty) × (200 × battles won + 100 × nodes + 800 × elites + 2000 × bosses + 100)⌉.
+    /// </summary>
+    public static int GetPrize(MapData run)
+    {
+        int floorPart = (int)Math.Min(1000L * run.mapCount, 4000L);
+        float sum = 200f * run.tortalBattleAmount + 100f * run.mapCount + 800f * run.eliteCount + 2000f * run.bossCount + 100f;
+        float formula = MathF.Ceiling((1f + 0.25f * run.difficulty) * sum);
+        int formulaPart = formula >= int.MaxValue ? int.MaxValue : (int)formula;
+        return Math.Max(floorPart, formulaPart);
+    }
+}
+
+/// <summary>The parts both end screens share: their frame, prize and seed rows, and the second-prize advert.</summary>
+public static class EndScreenLayout
+{
+    public const int RemindAdReward = 19;
+
+    /// <summary>A centred window with a coloured band for the title, the body "Content" below it.</summary>
+    public static ImageNode Frame(string name, float width, float height, Color32 accent)
+    {
+        var root = Layout.Panel(name, width, height).Centered();
+        var band = root.Add(new ImageNode("Band", width, 8) { color = accent, raycastTarget = false }.At(0, 0));
+        band.cornerRadius = 4;
+        var title = root.Add(Layout.Text("Title", "", Palette.Big, width - 2 * Layout.Padding, 112).At(Layout.Padding, 24));
+        title.color = accent;
+        title.bold = true;
+        root.Add(new Node("Content", width - 2 * Layout.Padding, height - 280).At(Layout.Padding, 160));
+        return root;
+    }
+
+    public static void PlaceActions(Node root)
+    {
+        var actions = root.Get<Node>("Actions");
+        actions.anchor = new System.Numerics.Vector2(1, 1);
+        actions.pivot = new System.Numerics.Vector2(1, 1);
+        actions.localPosition = new System.Numerics.Vector2(-Layout.Padding, -Layout.Padding);
+    }
+
+    /// <summary>"PrizeTx" and the prize "Prize" beside a coin.</summary>
+    public static Node PrizeRow()
+    {
+        var row = Layout.Panel("PrizeRow", 1072, 128);
+        row.Add(Layout.Text("PrizeTx", "", Palette.Heading, 520, 96).At(32, 16)).alignment = TextAlign.MiddleLeft;
+        row.Add(new ImageNode("Coin", 64, 64) { color = Palette.Gold, cornerRadius = 32, raycastTarget = false }.At(600, 32));
+        var p = row.Add(Layout.Text("Prize", "0", Palette.Big, 360, 112).At(688, 8));
+        p.alignment = TextAlign.MiddleLeft;
+        p.color = Palette.Gold;
+        p.bold = true;
+        return row;
+    }
+
+    /// <summary>The seed caption "SeedCode" and its copy button "CopyBt".</summary>
+    public static Node SeedRow()
+    {
+        var row = new Node("SeedRow", 1072, 80);
+        var t = row.Add(Layout.Text("SeedCode", "", Palette.Body, 760, 80).At(0, 0));
+        t.alignment = TextAlign.MiddleLeft;
+        t.color = Palette.Muted;
+        row.Add(Layout.Button("CopyBt", "⧉", 96, 72).At(776, 4));
+        return row;
+    }
+
+    public static T Named<T>(this T node, string name) where T : Node
+    {
+        node.name = name;
+        return node;
+    }
+
+    /// <summary>
+    /// The second prize: after a rewarded advert (at once for an advert-free profile) the prize is paid again,
+    /// the button hides, remind 19 shows and the advert is counted. A failed advert leaves the button for a retry.
+    /// </summary>
+    public static void WatchAD(UIManager ui, MapData run, ButtonNode adBt)
+    {
+        var profile = PlayerDataManager.instance;
+        void Reward()
+        {
+            profile.money += GameOver.GetPrize(run);
+            adBt.SetActive(false);
+            ui.CreateRemindBoard(RemindAdReward);
+            CountAdvert(profile);
+        }
+        var watch = ui.runOpeners.watchAdvert;
+        if (watch != null) watch(Reward, profile.playerData.vip);
+        else if (profile.playerData.vip) Reward();
+    }
+
+    /// <summary>One advert watched today (the daily quest) and over the profile's life.</summary>
+    public static void CountAdvert(PlayerDataManager profile)
+    {
+        var quest = profile.LoadQuest();
+        quest.numberOfAds++;
+        profile.SaveQuest(quest);
+        profile.AddNumberOfAds();
+    }
+}

@@ -1,0 +1,160 @@
+using Orvandel.Battle;
+using Orvandel.Core;
+using Orvandel.State;
+using Orvandel.UI;
+
+namespace Orvandel.Run;
+
+/// <summary>Shows a started or continued run on the map screen.</summary>
+public sealed class MapRunScreens(UIManager ui) : IRunScreens
+{
+    public void ShowNewRun(BattleManager battle)
+    {
+        var map = ui.GetGameMap();
+        map.ChooseNextPos();
+        map.ScrollMoveToButtom();
+    }
+
+    public void ShowContinuedRun(BattleManager battle) => ui.GetGameMap().ReadSaveData();
+}
+
+/// <summary>
+/// The road of a run through the screens: the battle manager made at start-up, the main menu's new-run
+/// and continue buttons, the screen that follows a decided battle, and the two ends of a run.
+/// </summary>
+public static class RunFlow
+{
+    /// <summary>Wires the run into the scene's start-up: the battle manager step and the first main menu.</summary>
+    public static void Install(GameScene scene)
+    {
+        var game = scene.game;
+        var ui = scene.uIManager;
+        var battleStep = game.initBattleManager;
+        game.initBattleManager = g =>
+        {
+            battleStep?.Invoke(g);
+            g.battle ??= new BattleManager();
+            g.battle.Init();
+            g.battle.BindBattle(g.configManager, scene.stage.scheduler, scene.stage.random);
+            g.battle.UseProfile(PlayerDataManager.instance);
+            Attach(ui, g.battle);
+        };
+        var popupStep = game.initPopUpManager;
+        game.initPopUpManager = g =>
+        {
+            popupStep?.Invoke(g);
+            if (ui.TopWindow is GameMenu menu) WireMenu(ui, menu);
+        };
+        ui.runOpeners.watchAdvert ??= (reward, vip) =>
+        {
+            if (scene.rewardVideoAd != null) scene.rewardVideoAd.Request(reward, vip);
+            else if (vip) reward();
+        };
+    }
+
+    /// <summary>Makes the battle manager show its runs on the map and open the screen each outcome leads to.</summary>
+    public static void Attach(UIManager ui, BattleManager battle)
+    {
+        battle.runScreens = new MapRunScreens(ui);
+        battle.WhenOutcome += o => OnOutcome(ui, battle, o);
+        battle.WhenHeroWaiting += h =>
+        {
+            if (ui.runOpeners.battleDisplay != null) return;
+            var target = h.GetOpponents().FirstOrDefault();
+            if (target != null) h.StartAttack(target);
+        };
+    }
+
+    public static void OnOutcome(UIManager ui, BattleManager battle, BattleManager.Outcome outcome)
+    {
+        switch (outcome)
+        {
+            case BattleManager.Outcome.Victory:
+                if (ui.runOpeners.victory != null) ui.runOpeners.victory();
+                else GoNextAfterVictory(ui, battle);
+                break;
+            case BattleManager.Outcome.Pass:
+                ui.CreateGameEnding();
+                break;
+            case BattleManager.Outcome.Defeat:
+                ui.CreateGameOver();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Where a won battle leads when no victory screen takes it: the battle ends; after a boss the run goes
+    /// to the next stage with the team at full health; the map offers the next nodes.
+    /// </summary>
+    public static void GoNextAfterVictory(UIManager ui, BattleManager battle)
+    {
+        bool boss = battle.currSign?.stageType == BattleSign.boss;
+        battle.BattleEnd();
+        var run = battle.mapData;
+        if (boss)
+        {
+            run.battleAmount = 0;
+            run.stage++;
+            run.mapPos.Clear();
+            var map = ui.GetGameMap();
+            map.ChooseNextPos();
+            map.ScrollMoveToButtom();
+            foreach (var h in run.heroDatas) h.hpRate = 1f;
+        }
+        else ui.GetGameMap().ChooseNextPos();
+    }
+
+    /// <summary>A run that ends outside a battle's end check (surrender, an event that leaves no hero alive).</summary>
+    public static void EndRun(UIManager ui, BattleManager battle)
+    {
+        if (battle.mapData.stage > 2) ui.CreateGameEnding();
+        else ui.CreateGameOver();
+    }
+
+    // ---- the main menu ----
+
+    /// <summary>Opens the main menu with the run's buttons wired.</summary>
+    public static GameMenu OpenMainMenu(UIManager ui)
+    {
+        var menu = ui.CreateGameMenu();
+        WireMenu(ui, menu);
+        return menu;
+    }
+
+    /// <summary>
+    /// New run and continue. The continue button shows only for a saved run of this version (a saved run
+    /// of another version is deleted).
+    /// </summary>
+    public static void WireMenu(UIManager ui, GameMenu menu)
+    {
+        menu.onNewGame = () => StartNewGame(ui, menu);
+        menu.onContinue = () => ContinueGame(ui, menu);
+        bool saved = PlayerDataManager.instance.KeepSavedRunOfVersion(GameManager.version);
+        menu.continueBtn.SetActive(saved);
+        menu.continueBtn.localScale = System.Numerics.Vector2.One;
+        menu.buttons.Arrange();
+    }
+
+    /// <summary>With a saved run the player confirms first (warning 4), which deletes it.</summary>
+    public static void StartNewGame(UIManager ui, GameMenu menu)
+    {
+        if (BattleManager.HasSavedRun())
+        {
+            ui.CreateWarning(4, () =>
+            {
+                BattleManager.DeleteSavedRun();
+                menu.Close();
+                ui.CreateTeamMenu();
+            });
+            return;
+        }
+        menu.Close();
+        ui.CreateTeamMenu();
+    }
+
+    public static void ContinueGame(UIManager ui, GameMenu menu)
+    {
+        menu.Close();
+        if (!ui.game.battle.ContinueGame()) OpenMainMenu(ui);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Orvandel.Engine;
+
+namespace Orvandel.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("screenshot --out a.png --content c", "screenshot", "c", null)]
+    [InlineData("--content c --data-dir d screenshot --out a.png", "screenshot", "c", "d")]
+    [InlineData("screenshot --data-dir=d --out=a.png", "screenshot", null, "d")]
+    public void Global_options_stand_before_or_after_the_command(string line, string command, string? content, string? data)
+    {
+        var cl = CommandLine.Parse(line.Split(' '));
+        Assert.Equal(command, cl.command);
+        Assert.Equal(content, cl.contentDir);
+        Assert.Equal(data, cl.dataDir);
+        Assert.Equal("a.png", cl.Require("out"));
+        cl.RejectUnknownOptions();
+    }
+
+    [Theory]
+    [InlineData("screenshot --out", "needs a value")]
+    [InlineData("screenshot --out a --out b", "twice")]
+    public void Malformed_options_are_refused(string line, string message)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(line.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void An_option_the_command_does_not_know_is_refused()
+    {
+        var cl = CommandLine.Parse("screenshot --out a.png --sceen menu".Split(' '));
+        cl.Require("out");
+        var e = Assert.Throws<UsageException>(cl.RejectUnknownOptions);
+        Assert.Contains("--sceen", e.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { "frob" }, 2, "unknown command")]
+    [InlineData(new[] { "screenshot" }, 2, "needs --out")]
+    [InlineData(new[] { "screenshot", "--out", "x.png", "--scene", "nowhere" }, 2, "unknown scene")]
+    [InlineData(new[] { "bench", "--frames", "many" }, 2, "whole number")]
+    public void Bad_command_lines_print_usage_and_exit_2(string[] args, int exit, string message)
+    {
+        var (code, _, stderr) = ChildProgram.Run(args);
+        Assert.Equal(exit, code);
+        Assert.Contains(message, stderr);
+        Assert.Contains("usage: orvandel", stderr);
+    }
+
+    [Fact]
+    public void Screenshot_list_names_the_gallery()
+    {
+        var (code, stdout, _) = ChildProgram.Run("screenshot", "--list");
+        Assert.Equal(0, code);
+        Assert.Contains("gallery", stdout.Split('\n', StringSplitOptions.TrimEntries));
+    }
+}
+
+public class LetterboxTests
+{
+    [Theory]
+    [InlineData(1280, 720, 0, 0, 1280, 720)]
+    [InlineData(1000, 800, 0, 118, 1000, 562.5)]
+    [InlineData(1400, 500, 255, 0, 888.9, 500)]
+    [InlineData(3840, 2160, 0, 0, 3840, 2160)]
+    public void The_picture_is_centred_and_keeps_its_shape(int w, int h, float x, float y, float dw, float dh)
+    {
+        var (dest, scale) = DesktopHost.Letterbox(w, h);
+        Assert.Equal(x, dest.X, 0.6f);
+        Assert.Equal(y, dest.Y, 0.6f);
+        Assert.Equal(dw, dest.Width, 0.6f);
+        Assert.Equal(dh, dest.Height, 0.6f);
+        Assert.Equal(dest.Width / EngineInfo.DesignWidth, scale, 0.001f);
+    }
+
+    [Fact]
+    public void Mouse_points_map_back_to_design_units()
+    {
+        var (dest, scale) = DesktopHost.Letterbox(1000, 800);
+        Assert.Equal(new Vector2(0, 0), DesktopHost.ToDesign(new Vector2(dest.X, dest.Y), dest, scale));
+        var centre = DesktopHost.ToDesign(new Vector2(500, 400), dest, scale);
+        Assert.Equal(960, centre.X, 0.5f);
+        Assert.Equal(540, centre.Y, 2f); // the bar is rounded down to whole window pixels
+        // A point in the bar lies outside the design area, so nothing on the stage is hit there.
+        Assert.True(DesktopHost.ToDesign(new Vector2(500, 50), dest, scale).Y < 0);
+    }
+}
+
+public class ProceduralArtTests
+{
+    [Theory]
+    [InlineData("Icons/Frame/Frame_3", ProceduralArt.Kind.Frame, 3, "")]
+    [InlineData("Icons/Gem/Gem_12", ProceduralArt.Kind.Gem, 12, "")]
+    [InlineData("Icons/Equipment/Armor/ARMOR 12", ProceduralArt.Kind.Equipment, 12, "Armor")]
+    [InlineData("Icons/Equipment/DuelistOffhand/DUELISTOFFHAND 5", ProceduralArt.Kind.Equipment, 5, "DuelistOffhand")]
+    [InlineData("Icons/SummonedAvatar/S_Avatar_4", ProceduralArt.Kind.SummonedAvatar, 4, "")]
+    [InlineData("Icons/EnemyAvatar/EnemyAvatar_93", ProceduralArt.Kind.EnemyAvatar, 93, "")]
+    [InlineData("Icons/Avatar/Avatar_7", ProceduralArt.Kind.Avatar, 7, "")]
+    [InlineData("Icons/MapSign/MapSign_2", ProceduralArt.Kind.MapSign, 2, "")]
+    [InlineData("Icons/PrizeSign/PrizeSign_3", ProceduralArt.Kind.Prize, 3, "")]
+    [InlineData("Icons/BG/BG_1", ProceduralArt.Kind.Background, 1, "")]
+    [InlineData("Icons/Buff/Buff_48", ProceduralArt.Kind.Buff, 48, "")]
+    [InlineData("Prefabs/Enemy/Enemy_3", ProceduralArt.Kind.Other, 3, "")]
+    public void A_path_names_its_pictogram_and_number(string path, ProceduralArt.Kind kind, int number, string detail)
+    {
+        Assert.Equal((kind, number, detail), ProceduralArt.Classify(path));
+    }
+}
+
+public class SoundSynthTests
+{
+    [Theory]
+    [InlineData("SoundEffects/thunder")]
+    [InlineData("SoundEffects/Sword Stab (Flesh) 4")]
+    [InlineData("SoundEffects/sfx_sounds_button1")]
+    public void Effects_are_audible_mono_wav_and_the_same_every_time(string name)
+    {
+        var wav = SoundSynth.Effect(name);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal(wav.Length - 8, BitConverter.ToInt32(wav, 4));
+        int peak = 0;
+        for (int i = 44; i + 1 < wav.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)BitConverter.ToInt16(wav, i)));
+        Assert.True(peak > 3000, $"peak {peak}");
+        Assert.Equal(wav, SoundSynth.Effect(name));
+    }
+
+    [Fact]
+    public void Music_loops_for_several_seconds_and_differs_by_name()
+    {
+        var a = SoundSynth.Music("Caketown1");
+        var b = SoundSynth.Music("New Hope_Drums Only");
+        Assert.True(a.Length > SoundSynth.Rate * 2 * 8, "at least eight seconds");
+        Assert.NotEqual(a, b);
+    }
+}

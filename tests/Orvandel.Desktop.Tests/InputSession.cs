@@ -1,0 +1,106 @@
+using System.Numerics;
+using Orvandel.Engine.Scene;
+using Raylib_cs;
+
+namespace Orvandel.Desktop.Tests;
+
+/// <summary>
+/// A scripted session in a real window of an odd size: raylib's own input events (mouse, wheel,
+/// keys) go through the host's letterbox mapping to the gallery's widgets. Runs as a child process
+/// (`dotnet Orvandel.Desktop.Tests.dll input-session CONTENT`) and prints what the widgets saw.
+/// </summary>
+internal static class InputSession
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length >= 1 && args[0] == "audio-session") return AudioSession();
+        if (args.Length < 2 || args[0] != "input-session") return 2;
+        var data = Path.Combine(Path.GetTempPath(), $"orvandel-input-{Environment.ProcessId}");
+        using var host = DesktopHost.Open(new HostOptions
+        {
+            width = 1000, height = 800, audio = false, targetFps = 0, memoryPreferences = true,
+            contentDirectory = args[1], dataDirectory = data,
+        }, Console.Error);
+        host.SetWindowSize(1000, 800);
+        GalleryScene.Build(host.stage);
+        host.renderer.Warm(host.stage.input.Roots);
+        for (int i = 0; i < 3; i++) Frame();
+        var root = host.stage.root;
+        int clicks = 0;
+        root.Find<ButtonNode>("Primary")!.onClick.AddListener(() => clicks++);
+        var lb = host.CurrentLetterbox;
+        float scale = lb.Width / 1920f;
+
+        Click(root.Find("Primary")!.WorldRect.center);
+        Click(root.Find("Disabled")!.WorldRect.center);
+        Console.WriteLine($"clicks {clicks}");
+
+        var nick = root.Find<InputFieldNode>("Nickname")!;
+        Click(nick.WorldRect.center);
+        Raylib.SetClipboardText("粘贴Paste");
+        Key(KeyboardKey.LeftControl, true); Key(KeyboardKey.V, true); Frame();
+        Key(KeyboardKey.V, false); Key(KeyboardKey.LeftControl, false); Frame();
+        Key(KeyboardKey.Backspace, true); Frame(); Key(KeyboardKey.Backspace, false); Frame();
+        Console.WriteLine($"nickname {nick.text}");
+
+        var list = root.Find<ScrollViewNode>("List")!;
+        float before = list.scrollOffset.Y;
+        Move(list.WorldRect.center);
+        Event(8, 0, -2); Frame();
+        Console.WriteLine($"scrolled {list.scrollOffset.Y - before}");
+
+        var slider = root.Find<SliderNode>("Slider")!;
+        var sr = slider.WorldRect;
+        Click(new Vector2(sr.x + sr.width * 0.25f, sr.center.Y));
+        Console.WriteLine($"slider {slider.value:0.00}");
+
+        var toggle = root.Find<ToggleNode>("SoundToggle")!;
+        Click(toggle.WorldRect.center);
+        Console.WriteLine($"toggle {toggle.isOn}");
+
+        Key(KeyboardKey.Escape, true); Frame(); Key(KeyboardKey.Escape, false); Frame();
+        Console.WriteLine($"focused {nick.isFocused}");
+        return 0;
+
+        void Frame() => host.Frame(1 / 60f, true);
+        Vector2 ToWindow(Vector2 d) => new(lb.X + d.X * scale, lb.Y + d.Y * scale);
+        void Move(Vector2 design) { var w = ToWindow(design); Event(7, (int)MathF.Round(w.X), (int)MathF.Round(w.Y)); Frame(); }
+        // A press holds for one frame, as a real click does.
+        void Click(Vector2 design) { Move(design); Event(6, 0); Frame(); Event(5, 0); Frame(); }
+        void Key(KeyboardKey k, bool down) => Event(down ? 2u : 1u, (int)k);
+    }
+
+    /// <summary>
+    /// Synthesised music and effects on whatever device there is, switching music while the
+    /// collector runs: the stream buffers live outside the managed heap and must survive it.
+    /// </summary>
+    private static int AudioSession()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        using (var audio = new RaylibAudio(null, true))
+        {
+            audio.PlayMusic("Caketown1");
+            audio.PlayEffect("SoundEffects/thunder");
+            audio.PlayEffect("SoundEffects/Shield block 1");
+            for (int i = 0; i < 40; i++)
+            {
+                audio.Update();
+                GC.Collect(2, GCCollectionMode.Forced, true, true);
+                Thread.Sleep(10);
+            }
+            audio.PlayMusic("New Hope_Drums Only");
+            for (int i = 0; i < 20; i++) { audio.Update(); GC.Collect(); Thread.Sleep(10); }
+            Console.WriteLine($"device {audio.deviceReady}, music {audio.CurrentMusic}");
+        }
+        return 0;
+    }
+
+    /// <summary>raylib's automation event kinds: 1 key up, 2 key down, 5 button up, 6 button down, 7 mouse position, 8 wheel.</summary>
+    private static unsafe void Event(uint type, int a, int b = 0)
+    {
+        var e = new AutomationEvent { Frame = 0, Type = type };
+        e.Params[0] = a;
+        e.Params[1] = b;
+        Raylib.PlayAutomationEvent(e);
+    }
+}

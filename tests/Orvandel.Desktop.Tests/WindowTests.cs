@@ -1,0 +1,111 @@
+namespace Orvandel.Desktop.Tests;
+
+/// <summary>The few tests that open a window; they run under the display that test.sh provides.</summary>
+public class WindowTests
+{
+    private static string TempPng(string name) =>
+        Path.Combine(Path.GetTempPath(), $"orvandel-test-{Environment.ProcessId}-{name}.png");
+
+    [Fact]
+    public void Gallery_screenshot_shows_widgets_and_crisp_chinese_text()
+    {
+        var png = TempPng("gallery");
+        try
+        {
+            var (exit, stdout, stderr) = ChildProgram.Run("screenshot", "--out", png, "--content", ChildProgram.ContentDirectory, "--scene", "gallery");
+            Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
+            var pic = new PngPicture(png);
+            Assert.Equal((1920, 1080), (pic.width, pic.height));
+            // A blank or single-colour frame has a handful of colours; the gallery has thousands.
+            Assert.True(pic.DistinctColors() > 1000, $"only {pic.DistinctColors()} colours");
+
+            var r = GalleryScene.ChineseTextRect;
+            int x = (int)r.x, y = (int)r.y, w = (int)r.width, h = (int)r.height;
+            // Light text glyphs, and the yellow of the coloured word, must both be drawn in the line's box.
+            int light = pic.Count(x, y, w, h, c => PngPicture.Near(c, 0xE9, 0xEC, 0xF2, 40));
+            int yellow = pic.Count(x, y, w, h, c => PngPicture.Near(c, 0xFF, 0xFC, 0x06, 60));
+            Assert.True(light > 3000, $"{light} light text pixels in the Chinese line");
+            Assert.True(yellow > 500, $"{yellow} yellow text pixels in the Chinese line");
+            // Crisp: most of the glyph area is full-strength ink, not grey smear.
+            int ink = pic.Count(x, y, w, h, c => c.R > 90);
+            Assert.True(light > ink * 0.45, $"{light} of {ink} inked pixels are full text colour");
+        }
+        finally { File.Delete(png); }
+    }
+
+    [Theory]
+    [InlineData(1000, 800)]   // taller than 16:9: bars above and below
+    [InlineData(1400, 500)]   // wider: bars left and right
+    public void A_resized_window_keeps_the_picture_letterboxed(int width, int height)
+    {
+        var png = TempPng($"window-{width}x{height}");
+        try
+        {
+            var (exit, stdout, stderr) = ChildProgram.Run("screenshot", "--out", png, "--window", $"{width}x{height}", "--content", ChildProgram.ContentDirectory);
+            Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
+            var pic = new PngPicture(png);
+            Assert.Equal((width, height), (pic.width, pic.height));
+            var (dest, _) = DesktopHost.Letterbox(width, height);
+            int bx = (int)dest.X, by = (int)dest.Y, bw = (int)dest.Width, bh = (int)dest.Height;
+            Assert.True(bx > 10 || by > 10);
+            // The bars are black, the picture starts with the slate background right inside them.
+            if (by > 0) Assert.Equal(0, pic.Count(0, 0, width, by - 1, c => c.R + c.G + c.B > 30));
+            if (bx > 0) Assert.Equal(0, pic.Count(0, 0, bx - 1, height, c => c.R + c.G + c.B > 30));
+            Assert.True(PngPicture.Near(pic[bx + 3, by + 3], 0x1B, 0x1F, 0x2A, 8), $"corner is {pic[bx + 3, by + 3]}");
+            Assert.True(PngPicture.Near(pic[bx + bw - 4, by + bh - 4], 0x1B, 0x1F, 0x2A, 8));
+        }
+        finally { File.Delete(png); }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(":97")]
+    public void Without_a_usable_display_the_program_says_so_instead_of_crashing(string display)
+    {
+        var (exit, _, stderr) = ChildProgram.Run(new Dictionary<string, string?> { ["DISPLAY"] = display },
+            "screenshot", "--out", TempPng("nodisplay"), "--content", ChildProgram.ContentDirectory);
+        Assert.Equal(1, exit);
+        Assert.Contains("display", stderr);
+    }
+}
+
+public class InputTests
+{
+    [Fact]
+    public void Mouse_wheel_and_keys_reach_the_widgets_through_the_letterbox()
+    {
+        var (exit, stdout, stderr) = ChildProgram.RunAssembly("Orvandel.Desktop.Tests.dll", null, "input-session", ChildProgram.ContentDirectory);
+        Assert.True(exit == 0, $"exit {exit}: {stderr}");
+        var lines = stdout.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(new[]
+        {
+            "clicks 1",               // the enabled button once; the disabled one not at all
+            "nickname 粘贴Past",       // Ctrl+V pasted the clipboard, Backspace took one off
+            "scrolled 240",           // two wheel notches of 120 units
+            "slider 0.25",            // pressed a quarter along the track
+            "toggle True",
+            "focused False",          // Escape leaves the text field
+        }, lines);
+    }
+}
+
+public class AudioTests
+{
+    [Fact]
+    public void Synthesised_music_and_effects_play_on_a_real_device()
+    {
+        // ALSA's null device: a real output that needs no sound card.
+        var conf = Path.Combine(Path.GetTempPath(), $"orvandel-asound-{Environment.ProcessId}.conf");
+        File.WriteAllText(conf, "pcm.!default { type null }\n");
+        try
+        {
+            var (exit, stdout, stderr) = ChildProgram.RunAssembly("Orvandel.Desktop.Tests.dll",
+                new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = conf }, "audio-session");
+            Assert.True(exit == 0, $"exit {exit}: {stderr}");
+            Assert.Contains("music New Hope_Drums Only", stdout);
+            // Where the sound library exists, the null device must really open.
+            if (File.Exists("/usr/lib/x86_64-linux-gnu/libasound.so.2")) Assert.Contains("device True", stdout);
+        }
+        finally { File.Delete(conf); }
+    }
+}

@@ -1,0 +1,35 @@
+using Orvandel.Engine;
+using Orvandel.Engine.Platform;
+using Orvandel.Engine.Scene;
+using Orvandel.UI;
+
+namespace Orvandel.Tests.Online;
+
+public class OnlineScreensTests
+{
+    static IEnumerable<Node> Descendants(Node n) => n.Children.SelectMany(c => Descendants(c).Prepend(c));
+
+    [Theory]
+    [InlineData("nickname")]
+    [InlineData("rewardcode")]
+    [InlineData("download")]
+    [InlineData("rank")]
+    public void Each_board_opens_over_the_shipped_documents_with_every_text_filled(string name)
+    {
+        using var dir = new TempDir();
+        var stage = new Stage(new MemoryPreferences(), new OnlineClock(1_700_000_000_000), new XorShiftRandom(3),
+            dataDirectory: dir.path, contentDirectory: Path.Combine(OnlineGame.RepoRoot(), "content"));
+        var scene = GameScene.Boot(stage, OnlineGame.Version);
+        var board = OnlineScreens.Open(name, scene)!;
+
+        Assert.Same(board, scene.uIManager.TopWindow);
+        var texts = Descendants(board.gameObject).OfType<TextNode>().Where(t => t.activeInHierarchy).ToList();
+        Assert.NotEmpty(texts);
+        Assert.DoesNotContain(texts, t => t.text.Contains(Orvandel.Core.LanguageManager.MissingText));
+        Assert.DoesNotContain(texts, t => t.name == "Title" && t.text.Length == 0);
+        if (board is RankBoard rank) Assert.Equal(2, rank.items.Count(i => i.nickname.text.EndsWith(RankBoard.OwnRowSuffix)));
+        // Nothing was sent: the backend's file is made by the first request only. The leaderboard asks
+        // for its rows as it opens, so its file may or may not be there yet.
+        if (name != "rank") Assert.False(File.Exists(Path.Combine(dir.path, Orvandel.Platform.CloudStore.DefaultFileName)));
+    }
+}

@@ -1,0 +1,159 @@
+using Orvandel.Battle;
+using Orvandel.Core;
+using Orvandel.Engine.Scene;
+using Orvandel.Run;
+using Orvandel.State;
+using Orvandel.UI;
+
+namespace Orvandel.Tests.Run;
+
+public class GameMapTests
+{
+    static List<MapSign> Flashing(GameMap map) =>
+        map.pointDic.Where(p => p.Value.Get<ImageNode>("Image").material == ImageMaterial.Flash).Select(p => p.Key).ToList();
+
+    /// <summary>Puts the run on a node (as if it had been chosen) and offers its successors.</summary>
+    static void StandOn(RunGame g, GameMap map, MapSign node)
+    {
+        g.run.mapPos.Clear();
+        g.run.mapPos.Add(new GamePos(node.offx, node.offy));
+        map.ChooseNextPos();
+    }
+
+    [Fact]
+    public void A_new_run_shows_the_whole_reachable_map_with_its_legend_and_only_the_start_flashing()
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("12345");
+        var built = map.map!;
+
+        Assert.Equal(built.DrawOrder().Count, map.pointDic.Count);
+        Assert.Equal(built.DrawOrder().Sum(n => n.sources.Count), map.gameObject.Get<Node>("LineParent").Children.Count(c => c.activeSelf));
+        Assert.Equal([built.At(5, 0)!], Flashing(map));
+        Assert.Equal(8, map.gameObject.Get<Node>("SignDes").Children.Count(c => c.activeSelf));
+        Assert.Equal(4, map.gameObject.Get<Node>("PrizeDes").Children.Count(c => c.activeSelf));
+        Assert.Equal(g.Lang(l => l.gameMap, 0), map.prizeTt.text);
+        Assert.Contains(g.ui.closePopup!.GetInvocationList(), d => d.Target == map);
+        // Nothing is saved until a node is chosen.
+        Assert.False(BattleManager.HasSavedRun());
+
+        // The view starts at the top (the boss) and settles at the bottom (the start) after 2 s.
+        Assert.Equal(1f, map.scroll.verticalNormalizedPosition, 3);
+        g.Run(1.0);
+        Assert.InRange(map.scroll.verticalNormalizedPosition, 0.01f, 0.99f);
+        g.Run(1.1);
+        Assert.Equal(0f, map.scroll.verticalNormalizedPosition, 3);
+        // The map music has faded in over the menu's.
+        Assert.EndsWith(SoundPath.BGM3, g.audio.CurrentMusic);
+    }
+
+    [Fact]
+    public void After_a_node_exactly_its_successors_flash_and_other_taps_do_nothing()
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("777");
+        var built = map.map!;
+        var node = built.DrawOrder().First(n => n.sources.Count >= 2);
+        StandOn(g, map, node);
+        Assert.Equal(node.sources.OrderBy(s => s.offy).ThenBy(s => s.offx), Flashing(map).OrderBy(s => s.offy).ThenBy(s => s.offx));
+
+        // A node that is not offered (the start, below) ignores the tap.
+        int count = g.run.mapCount;
+        RunGame.Point(map, built.start).Click();
+        Assert.Equal(count, g.run.mapCount);
+        Assert.Single(g.run.mapPos);
+        Assert.Same(map, g.ui.TopWindow);
+    }
+
+    [Fact]
+    public void Boss_point_shows_the_portrait_of_a_type_2_enemy_when_its_battle_has_one()
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("4242");
+        var boss = map.map!.boss;
+        var config = g.game.configManager;
+        var special = config.battles[boss.battleID].enemys.Where(id => config.enemys[id].type == 2).ToList();
+        string expected = special.Count > 0 ? IconPath.enemyAvatar + special[0] : IconPath.mapSign + (int)SignType.boss;
+        Assert.Equal(expected, RunGame.Point(map, boss).Get<ImageNode>("Image").sprite);
+        // Only ordinary enemy nodes show their prize.
+        foreach (var (sign, point) in map.pointDic)
+            Assert.Equal(sign.stageType == SignType.enemy, point.Get<Node>("Prize").activeSelf);
+    }
+
+    [Theory]
+    [InlineData(2, 1f, true)]   // a partial team with a living reserve hero asks first
+    [InlineData(2, 0f, false)]  // the reserve's heroes are all dead: straight in
+    [InlineData(4, 1f, false)]  // a full team: straight in
+    public void A_battle_node_asks_with_warning_7_only_for_a_partial_team_with_a_living_reserve(int team, float reserveHp, bool asks)
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("12345");
+        while (g.run.heroDatas.Count < team) g.battle.AddNewHero(4);
+        g.run.heroBag.Add(new HeroData(5) { hpRate = reserveHp });
+        var start = map.map!.start;
+        Assert.True(GameMap.IsBattle(start.stageType), "the start node of a stage is a battle");
+
+        RunGame.Point(map, start).Click();
+        if (asks)
+        {
+            var warning = g.Top<GameWarning>();
+            Assert.Equal(g.Lang(l => l.warning, 7), warning.content.text);
+            warning.Cancel();
+            Assert.Same(map, g.ui.TopWindow);
+            Assert.Empty(g.run.mapPos);
+            Assert.Contains(start, map.signs);
+            RunGame.Point(map, start).Click();
+            g.Top<GameWarning>().Determine();
+        }
+        // The proceed step: recorded, counted, saved, and the battle starts with the map taken down.
+        Assert.Equal(1, g.run.mapCount);
+        Assert.Equal((start.offx, start.offy), (g.run.mapPos[0].x, g.run.mapPos[0].y));
+        Assert.True(BattleManager.HasSavedRun());
+        Assert.False(map.isOpen);
+        Assert.NotNull(g.battle.currSign);
+        Assert.Empty(map.signs);
+    }
+
+    [Fact]
+    public void Non_battle_nodes_open_their_screen_over_the_map_which_offers_the_next_nodes_when_it_closes()
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("12345");
+        g.run.heroBag.Add(new HeroData(5)); // a partial team with a living reserve: still no question here
+        var node = map.map!.DrawOrder().First(n => n.sources.Any(s => !GameMap.IsBattle(s.stageType)));
+        var target = node.sources.First(s => !GameMap.IsBattle(s.stageType));
+        Action? close = null;
+        SignType? opened = null;
+        void Plug(SignType t, Action c) { opened = t; close = c; }
+        g.ui.runOpeners.tavern = c => Plug(SignType.tavern, c);
+        g.ui.runOpeners.randomEvent = c => Plug(SignType.randomEvent, c);
+        g.ui.runOpeners.store = c => Plug(SignType.store, c);
+        g.ui.runOpeners.rest = c => Plug(SignType.rest, c);
+        g.ui.runOpeners.blacksmith = c => Plug(SignType.blacksmith, c);
+        StandOn(g, map, node);
+
+        RunGame.Point(map, target).Click();
+        Assert.Equal(target.stageType, opened);
+        Assert.True(map.isOpen);
+        Assert.Empty(Flashing(map));
+        close!();
+        Assert.Equal(target.sources.Count, Flashing(map).Count);
+        Assert.All(Flashing(map), s => Assert.Contains(s, target.sources));
+    }
+
+    [Fact]
+    public void Closing_through_the_clear_all_list_returns_the_drawing_to_the_pools()
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("12345");
+        int points = map.pointDic.Count;
+        g.ui.ClearPopUpwindow();
+        Assert.False(map.isOpen);
+        Assert.Empty(map.pointDic);
+        Assert.Null(g.ui.closePopup);
+        Assert.Equal(points, g.ui.Pool(GameMap.PointKind).Size());
+        // Reopening takes the same objects again.
+        g.ui.GetGameMap();
+        Assert.Equal(0, g.ui.Pool(GameMap.PointKind).Size());
+    }
+}

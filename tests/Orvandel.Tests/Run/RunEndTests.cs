@@ -1,0 +1,187 @@
+using Orvandel.Battle;
+using Orvandel.Core;
+using Orvandel.Engine.Scene;
+using Orvandel.Run;
+using Orvandel.State;
+using Orvandel.UI;
+
+namespace Orvandel.Tests.Run;
+
+public class RunEndTests
+{
+    [Theory]
+    // nodes, battles won, elites, bosses, difficulty → prize
+    [InlineData(1, 0, 0, 0, 0, 1000)]      // lost in the first battle: max(1000, 200)
+    [InlineData(3, 2, 0, 0, 0, 3000)]      // 3 nodes: at least 3000 (the formula gives 800)
+    [InlineData(4, 3, 0, 0, 0, 4000)]
+    [InlineData(9, 8, 0, 0, 0, 4000)]      // the floor part stops at 4000 (formula 2600)
+    [InlineData(10, 8, 2, 1, 0, 6300)]     // 1600 + 1000 + 1600 + 2000 + 100
+    [InlineData(10, 8, 2, 1, 4, 12600)]    // difficulty 4 doubles the formula part
+    [InlineData(1, 0, 0, 0, 4, 1000)]      // doubled 200 is still below the floor
+    [InlineData(10, 8, 2, 1, 1, 7875)]     // 1.25 × 6300
+    public void Prize_is_the_larger_of_the_node_floor_and_the_formula(int nodes, int battles, int elites, int bosses, int difficulty, int prize)
+    {
+        var run = new MapData { mapCount = nodes, tortalBattleAmount = battles, eliteCount = elites, bossCount = bosses, difficulty = difficulty };
+        Assert.Equal(prize, GameOver.GetPrize(run));
+    }
+
+    static RunGame FinishedRun(int difficulty, int ceiling, int slCount = 0)
+    {
+        var g = RunGame.Boot();
+        g.profile.difficulty = ceiling;
+        g.StartRun("31337");
+        g.run.difficulty = difficulty;
+        g.run.stage = 3;
+        g.run.mapCount = 40; g.run.eliteCount = 6; g.run.bossCount = 4; g.run.tortalBattleAmount = 30;
+        g.run.slCount = slCount; g.run.maxTeamMember = 3;
+        g.battle.SaveMapData();
+        return g;
+    }
+
+    [Fact]
+    public void Ending_pays_the_prize_deletes_the_save_and_shows_the_score_lines()
+    {
+        var g = FinishedRun(difficulty: 2, ceiling: 5, slCount: 3);
+        float before = g.profile.money;
+        var end = g.ui.CreateGameEnding();
+
+        Assert.False(BattleManager.HasSavedRun());
+        int prize = GameOver.GetPrize(g.run);
+        Assert.Equal(before + prize, g.profile.money);
+        Assert.Equal(prize.ToString(), end.prize.text);
+        Assert.Equal((400, 300, 400, 600, 400, 270), (end.amountScore, end.eliteScore, end.bossScore, end.goldScore, end.diffScore, end.slScore));
+        Assert.Equal(2370, end.totalScore);
+        Assert.Equal("2370", end.gameObject.Get<TextNode>("TotalValue").text);
+        Assert.Equal(g.Lang(l => l.gameEnding, 13) + "31337", end.seedCode.text);
+        Assert.True(end.uploadPanel.activeSelf);
+        Assert.True(end.adBt.activeSelf);
+        Assert.Equal((3, 3), (GameEnding.difficulty, GameEnding.maxTeamMember));
+        // Below the ceiling nothing is raised.
+        Assert.Equal(5, g.profile.difficulty);
+    }
+
+    [Theory]
+    [InlineData(0, 300)]
+    [InlineData(29, 10)]
+    [InlineData(30, 0)]
+    [InlineData(45, 0)]
+    public void Continues_cost_10_points_each_and_never_go_below_0(int continues, int slScore)
+    {
+        var g = FinishedRun(0, 0, continues);
+        Assert.Equal(slScore, g.ui.CreateGameEnding().slScore);
+    }
+
+    [Theory]
+    [InlineData(4, 4, 5, true)]
+    [InlineData(3, 4, 4, false)]
+    [InlineData(11, 11, 11, false)]
+    public void Finishing_at_the_ceiling_raises_it_once_with_reminder_11(int difficulty, int ceiling, int after, bool remind)
+    {
+        var g = FinishedRun(difficulty, ceiling);
+        g.ui.CreateGameEnding();
+        Assert.Equal(after, g.profile.difficulty);
+        Assert.Equal(remind, g.Remind == g.Lang(l => l.remind, GameEnding.RemindDifficultyRaised));
+    }
+
+    [Fact]
+    public void Game_over_never_raises_the_ceiling()
+    {
+        var g = FinishedRun(0, 0);
+        g.run.stage = 1;
+        g.ui.CreateGameOver();
+        Assert.Equal(0, g.profile.difficulty);
+    }
+
+    [Fact]
+    public void The_advert_pays_the_prize_again_hides_its_button_and_counts_only_after_a_reward()
+    {
+        var g = FinishedRun(0, 0);
+        var over = g.ui.CreateGameOver();
+        int prize = GameOver.GetPrize(g.run);
+        float paid = g.profile.money;
+
+        Action? reward = null;
+        g.ui.runOpeners.watchAdvert = (r, vip) => { if (vip) r(); else reward = r; };
+        RunGame.Press(over.gameObject, "AdBt");
+        // No reward yet (the advert was cancelled or is still showing): the button stays for a retry.
+        Assert.True(over.adBt.activeSelf);
+        Assert.Equal(paid, g.profile.money);
+        reward!();
+        Assert.Equal(paid + prize, g.profile.money);
+        Assert.False(over.adBt.activeSelf);
+        Assert.Equal(g.Lang(l => l.remind, 19), g.Remind);
+        Assert.Equal(1, g.profile.LoadQuest().numberOfAds);
+        Assert.Equal(1, g.profile.playerData.numberOfAds);
+    }
+
+    [Fact]
+    public void With_the_advert_free_flag_the_second_prize_comes_at_once()
+    {
+        var g = FinishedRun(0, 0);
+        g.profile.playerData.vip = true;
+        var end = g.ui.CreateGameEnding();
+        float paid = g.profile.money;
+        RunGame.Press(end.gameObject, "AdBt");
+        Assert.Equal(paid + GameOver.GetPrize(g.run), g.profile.money);
+        Assert.False(end.adBt.activeSelf);
+    }
+
+    [Fact]
+    public void Upload_without_a_nickname_opens_the_name_board_and_keeps_the_panel()
+    {
+        var g = FinishedRun(0, 0);
+        var end = g.ui.CreateGameEnding();
+        RunGame.Press(end.gameObject, "UploadPanel");
+        g.Run(0.1);
+        Assert.IsType<UsernameBoard>(g.ui.TopWindow);
+        Assert.Equal(g.Lang(l => l.remind, 24), g.Remind);
+        Assert.True(end.uploadPanel.activeSelf);
+        Assert.Empty(g.cloudCalls);
+    }
+
+    [Fact]
+    public void Upload_with_a_nickname_sends_the_score_once_and_hides_the_panel()
+    {
+        var g = FinishedRun(0, 0);
+        g.prefs.SetString(PPKey.userName, "Tester");
+        var end = g.ui.CreateGameEnding();
+        RunGame.Press(end.gameObject, "UploadPanel");
+        Assert.Equal(g.Lang(l => l.remind, 25), g.Remind);
+        RunGame.Press(end.gameObject, "UploadPanel");
+        g.Run(0.5);
+        Assert.False(end.uploadPanel.activeSelf);
+        var call = Assert.Single(g.cloudCalls);
+        Assert.Contains("\"score\":" + end.totalScore, call);
+        Assert.Contains("\"seed\":31337", call);
+        Assert.Contains("\"version\":123", call);
+    }
+
+    [Fact]
+    public void Continue_from_the_ending_ends_the_run_and_opens_the_menu_then_the_staff_screen()
+    {
+        var g = FinishedRun(0, 0);
+        bool staff = false;
+        g.ui.runOpeners.productionStaff = () => staff = true;
+        var end = g.ui.CreateGameEnding();
+        RunGame.Press(end.gameObject, "ContinueBt");
+        g.Top<GameMenu>();
+        Assert.True(staff);
+        Assert.DoesNotContain(g.ui.OpenWindows(), w => w is GameMap);
+        Assert.Empty(g.battle.heroDatas);
+    }
+
+    [Fact]
+    public void Difficulty_ladder_shows_levels_2_to_12_with_their_descriptions()
+    {
+        var g = RunGame.Boot();
+        var des = g.ui.CreateDiffDes();
+        var rows = des.dfParent.Children.Where(r => r.activeSelf).ToList();
+        Assert.Equal(11, rows.Count);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            Assert.Equal((i + 2).ToString(), rows[i].Get<TextNode>("Level").text);
+            Assert.Equal(g.Lang(l => l.difficultDes, i + 3), rows[i].Get<TextNode>("Des").text);
+        }
+        Assert.Equal(g.Lang(l => l.difficultDes, 0), des.title.text);
+    }
+}

@@ -1,0 +1,107 @@
+using Orvandel.Battle;
+using Orvandel.Core;
+using Orvandel.Engine.Scene;
+using Orvandel.Run;
+using Orvandel.State;
+using Orvandel.UI;
+
+namespace Orvandel.Tests.Run;
+
+public class RunFlowTests
+{
+    [Fact]
+    public void A_lost_first_battle_ends_on_the_game_over_screen_with_1000_and_leads_back_to_the_main_menu()
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("12345");
+        Assert.Equal(12345, g.run.seed);
+        float moneyBefore = g.profile.money;
+        foreach (var h in g.run.heroDatas) { h.hpRate = 0.001f; h.autoCMD = 1; }
+        RunGame.Point(map, map.map!.start).Click();
+
+        g.RunUntil(() => g.ui.TopWindow is GameOver);
+        var over = g.Top<GameOver>();
+        Assert.Equal("1000", over.prize.text);
+        Assert.Equal(moneyBefore + 1000, g.profile.money);
+        Assert.False(BattleManager.HasSavedRun());
+        Assert.Equal(g.Lang(l => l.gameOver, 5) + "12345", over.seedCode.text);
+        Assert.All(g.run.heroDatas.Concat(g.run.heroBag), h => Assert.Equal(0, h.autoCMD));
+
+        over.CopyId();
+        Assert.Equal("12345", g.stage.clipboard.GetText());
+
+        RunGame.Press(over.gameObject, "BackBt");
+        var menu = g.Top<GameMenu>();
+        Assert.False(menu.continueBtn.activeSelf);
+        Assert.Empty(g.battle.heroDatas);
+        Assert.Null(g.battle.currSign);
+        Assert.Single(g.ui.OpenWindows());
+    }
+
+    [Fact]
+    public void A_won_battle_returns_to_the_map_offering_the_successors_of_the_node()
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("12345");
+        foreach (var h in g.run.heroDatas) { h.buffs.Add(new AffixValue(0, 5000)); h.buffs.Add(new AffixValue(2, 50000)); }
+        var start = map.map!.start;
+        RunGame.Point(map, start).Click();
+
+        g.RunUntil(() => g.ui.TopWindow is GameMap);
+        var again = g.Top<GameMap>();
+        Assert.Equal(1, g.run.tortalBattleAmount);
+        Assert.Equal(start.sources.Count, again.signs.Count);
+        Assert.All(again.signs, s => Assert.Contains((s.offx, s.offy), start.sources.Select(n => (n.offx, n.offy))));
+    }
+
+    [Fact]
+    public void Quitting_on_the_map_and_continuing_reenters_the_node_chosen_last()
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("2024");
+        var start = map.map!.start;
+        RunGame.Point(map, start).Click();
+        Assert.True(BattleManager.HasSavedRun());
+
+        var again = g.Restart();
+        var menu = again.Top<GameMenu>();
+        Assert.True(menu.continueBtn.activeSelf);
+        RunGame.Press(menu.gameObject, "Continue");
+
+        Assert.Equal(1, again.run.slCount);
+        Assert.Equal(1, again.run.mapCount);
+        Assert.Equal(2024, again.run.seed);
+        Assert.Equal((int)start.stageType, again.battle.currSign!.stageType);
+        // The continuation itself was written back at once.
+        Assert.Equal(1, again.profile.records.Read<MapData>(PPKey.mapData)!.slCount);
+    }
+
+    [Fact]
+    public void A_new_game_over_a_saved_run_asks_first_and_confirming_deletes_it()
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("55");
+        RunGame.Point(map, map.map!.start).Click();
+        var again = g.Restart();
+        RunGame.Press(again.Top<GameMenu>().gameObject, "NewGame");
+        var warning = again.Top<GameWarning>();
+        warning.Cancel();
+        Assert.True(BattleManager.HasSavedRun());
+        RunGame.Press(again.Top<GameMenu>().gameObject, "NewGame");
+        again.Top<GameWarning>().Determine();
+        Assert.False(BattleManager.HasSavedRun());
+        again.Top<Orvandel.Team.TeamMenu>();
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void A_run_that_ends_outside_a_battle_reaches_the_end_screen_of_its_stage(int stage, bool ending)
+    {
+        var g = RunGame.Boot();
+        g.StartRun("99");
+        g.run.stage = stage;
+        RunFlow.EndRun(g.ui, g.battle);
+        if (ending) g.Top<GameEnding>(); else g.Top<GameOver>();
+    }
+}

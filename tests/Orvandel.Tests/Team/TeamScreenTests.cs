@@ -1,0 +1,79 @@
+using Orvandel.Engine.Scene;
+using Orvandel.Run;
+using Orvandel.State;
+using Orvandel.Team;
+using Orvandel.Tests.Run;
+using Orvandel.UI;
+
+namespace Orvandel.Tests.Team;
+
+using TeamScreen = Orvandel.Team.Team;
+
+public class TeamScreenTests
+{
+    static (RunGame g, TeamScreen team) OpenDuringRun()
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("12345");
+        RunGame.Press(map.gameObject, "TeamBt");
+        return (g, g.Top<TeamScreen>());
+    }
+
+    [Fact]
+    public void Heroes_move_to_the_reserve_and_back_but_the_last_stays_and_the_dead_are_not_offered()
+    {
+        var (g, team) = OpenDuringRun();
+        var first = g.run.heroDatas[0];
+        var second = g.run.heroDatas[1];
+        g.run.heroBag.Add(new HeroData(7) { hpRate = 0 });
+
+        RunGame.Press(team.objDic[0], "Remove");
+        Assert.Equal([second], g.run.heroDatas);
+        Assert.Contains(first, g.run.heroBag);
+        Assert.False(g.battle.heroDatas.ContainsKey(first.guid));
+        Assert.True(team.objDic[0].Get<Node>("AddSign").activeSelf);
+
+        RunGame.Press(team.objDic[1], "Remove");
+        Assert.Equal(g.Lang(l => l.remind, TeamScreen.RemindLastHero), g.Remind);
+        Assert.Single(g.run.heroDatas);
+
+        RunGame.Press(team.objDic[0], "AddSign");
+        var pick = g.Top<HeroPick>();
+        var offered = pick.gameObject.Get<ScrollViewNode>("Heroes").content.Get<StackNode>("List").Children.Count(c => c.activeSelf);
+        Assert.Equal(1, offered);
+        RunGame.Press(pick.gameObject, "Determine");
+        Assert.Equal([second, first], g.run.heroDatas);
+        Assert.True(g.battle.heroDatas.ContainsKey(first.guid));
+        Assert.DoesNotContain(first, g.run.heroBag);
+        Assert.Same(first, team.idDic[0]);
+    }
+
+    [Fact]
+    public void Slots_show_health_level_and_the_point_button_only_while_points_are_left()
+    {
+        var (g, team) = OpenDuringRun();
+        team.Close();
+        var hero = g.run.heroDatas[0];
+        hero.hpRate = 0.5f;
+        hero.propPoint = 1;
+        long? asked = null;
+        g.ui.runOpeners.selectProperty = (guid, done) => { asked = guid; hero.propPoint = 0; done?.Invoke(); };
+        bool closed = false;
+        team = g.ui.CreateTeam(() => closed = true);
+
+        var slot = team.objDic[0];
+        var hp = slot.Get<Node>("HP").Get<TextNode>("Text").text.Split(" / ");
+        Assert.Equal(Math.Ceiling(float.Parse(hp[1]) * 0.5f), float.Parse(hp[0]));
+        Assert.Equal("Lv1", slot.Get<TextNode>("Level").text);
+        Assert.True(slot.Get<Node>("Upgrade").activeSelf);
+        Assert.False(team.objDic[1].Get<Node>("Upgrade").activeSelf);
+        RunGame.Press(slot, "Upgrade");
+        Assert.Equal(hero.guid, asked);
+        Assert.False(slot.Get<Node>("Upgrade").activeSelf);
+        Assert.Equal(g.run.gold.ToString(), team.gameObject.Get<TextNode>("GoldTx").text);
+
+        RunGame.Press(team.gameObject, "Close");
+        Assert.True(closed);
+        g.Top<GameMap>();
+    }
+}
