@@ -1,0 +1,125 @@
+using System.Runtime.CompilerServices;
+using Orvandel.Battle;
+using Orvandel.Core;
+using Orvandel.State;
+using Orvandel.UI;
+
+namespace Orvandel.Run;
+
+/// <summary>
+/// The service screens on the pop-up manager. The offers, pickers, team, detail and end screens come from
+/// <see cref="offers"/>, which the screens that own them plug in; until then <see cref="FallbackOffers"/>
+/// stands in so every service can be played through.
+/// </summary>
+public sealed class UiRunScreens : IRunUi
+{
+    static readonly ConditionalWeakTable<UIManager, UiRunScreens> byUi = new();
+
+    public readonly UIManager ui;
+    public IOfferScreens offers;
+
+    UiRunScreens(UIManager ui)
+    {
+        this.ui = ui;
+        offers = new FallbackOffers(ui);
+    }
+
+    /// <summary>The bridge of a pop-up manager (one per manager).</summary>
+    public static UiRunScreens For(UIManager ui) => byUi.GetValue(ui, u => new UiRunScreens(u));
+
+    public void CreateSelectEquip(int qua, int type, Action call) => offers.CreateSelectEquip(qua, type, call);
+    public void CreateSelectWeapon(int qua, int type, Action call) => offers.CreateSelectWeapon(qua, type, call);
+    public void CreateSelectGem(int qua, Action call) => offers.CreateSelectGem(qua, call);
+    public void CreateTempHeros(IReadOnlyList<HeroData> heros, Action<HeroData> choose) => offers.CreateTempHeros(heros, choose);
+    public void CreateTempWeapons(IReadOnlyList<WeaponData> weapons, Action<WeaponData> choose) => offers.CreateTempWeapons(weapons, choose);
+    public void CreateTempEquips(IReadOnlyList<EquipmentData> equips, Action<EquipmentData> choose) => offers.CreateTempEquips(equips, choose);
+    public void CreateTempGems(IReadOnlyList<GemData> gems, Action<GemData> choose) => offers.CreateTempGems(gems, choose);
+    public void CreateTeam(Action? call) => offers.CreateTeam(call);
+    public void CreateHeroDetail(HeroData hero, IReadOnlyList<HeroData> list, Action<HeroData>? choose) => offers.CreateHeroDetail(hero, list, choose);
+    public void CreateWeaponDetail(WeaponData weapon, IReadOnlyList<WeaponData> list, Action<WeaponData>? choose) => offers.CreateWeaponDetail(weapon, list, choose);
+    public void CreateEquipDetail(EquipmentData equip, IReadOnlyList<EquipmentData> list, Action<EquipmentData>? choose) => offers.CreateEquipDetail(equip, list, choose);
+    public void CreateGemDetail(GemData gem, IReadOnlyList<GemData> list, Action<GemData>? choose) => offers.CreateGemDetail(gem, list, choose);
+    public void CreateGameOver() => offers.CreateGameOver();
+    public void CreateGameEnding() => offers.CreateGameEnding();
+
+    public void CreateRecruit(int qua, Action call) => ui.CreateRecruit(qua, call);
+    public void CreateRestStation(Action call) => ui.CreateRestStation(call);
+    public void CreateStore(Action call) => ui.CreateStore(call);
+    public void CreateStrengthen(Action? call) => ui.CreateStrengthen(call);
+    public void CreateBlacksmith(int type, Action? call) => ui.CreateBlacksmith(type, call);
+
+    public void Remind(int idx) => ui.CreateRemindBoard(idx);
+    public void Remind(string text) => ui.CreateRemindBoard(text);
+
+    public void WatchAdvert(Action reward)
+    {
+        var game = ui.game;
+        bool vip = PlayerDataManager.instance.playerData.vip;
+        if (vip || game.rewardVideoAd is null) { if (vip) reward(); return; }
+        game.rewardVideoAd.Request(reward, vip);
+    }
+}
+
+/// <summary>The service screens' openers on the pop-up manager.</summary>
+public static class ServiceOpeners
+{
+    public static Dialogue CreateDialogue(this UIManager ui, Action? call) => ui.Open<Dialogue>("dialogue", w => w.Init(call));
+    public static Store CreateStore(this UIManager ui, Action? call) => ui.Open<Store>("store", w => w.Init(call));
+    public static RestStation CreateRestStation(this UIManager ui, Action? call) => ui.Open<RestStation>("restStation", w => w.Init(call));
+    public static PrivacyAgreement CreatePrivacyAgreement(this UIManager ui, Action? call) => ui.Open<PrivacyAgreement>("privacyAgreement", w => w.Init(call));
+    public static Blacksmith CreateBlacksmith(this UIManager ui, int type, Action? call) => ui.Open<Blacksmith>("blacksmith", w => w.Init(type, call));
+    public static Recruit CreateRecruit(this UIManager ui, int qua, Action? call) => ui.Open<Recruit>("recruit", w => w.Init(qua, call));
+    public static Orvandel.Team.Strengthen CreateStrengthen(this UIManager ui, Action? call) => ui.Open<Orvandel.Team.Strengthen>("strengthen", w => w.Init(call));
+
+    internal static IRunUi RunUi(this UIManager ui) => UiRunScreens.For(ui);
+    internal static BattleManager Battle(this UIManager ui) => ui.game.battle;
+}
+
+/// <summary>
+/// Stands in for the offer and picker screens until they are plugged in: an offer puts its first drawn item
+/// into the bag, a picker takes the first thing listed, the other screens only run their actions.
+/// </summary>
+public sealed class FallbackOffers : IOfferScreens
+{
+    readonly UIManager ui;
+
+    public FallbackOffers(UIManager ui) => this.ui = ui;
+
+    BattleManager battle => ui.game.battle;
+    ConfigManager config => ui.configManager;
+
+    public void CreateSelectEquip(int qua, int type, Action call)
+    {
+        foreach (var id in OfferDraws.GetEquipIds(battle, config, 1, type, qua)) battle.AddNewEquipment(id);
+        call();
+    }
+
+    public void CreateSelectWeapon(int qua, int type, Action call)
+    {
+        foreach (var id in OfferDraws.GetWeaponIds(battle, config, 1, type, qua)) battle.AddNewWeapon(id);
+        call();
+    }
+
+    public void CreateSelectGem(int qua, Action call)
+    {
+        foreach (var id in OfferDraws.GetGemIds(battle, config, 1, qua)) battle.AddNewGem(new GemData(id));
+        call();
+    }
+
+    static void First<T>(IReadOnlyList<T> list, Action<T> choose)
+    {
+        if (list.Count > 0) choose(list[0]);
+    }
+
+    public void CreateTempHeros(IReadOnlyList<HeroData> heros, Action<HeroData> choose) => First(heros, choose);
+    public void CreateTempWeapons(IReadOnlyList<WeaponData> weapons, Action<WeaponData> choose) => First(weapons, choose);
+    public void CreateTempEquips(IReadOnlyList<EquipmentData> equips, Action<EquipmentData> choose) => First(equips, choose);
+    public void CreateTempGems(IReadOnlyList<GemData> gems, Action<GemData> choose) => First(gems, choose);
+    public void CreateTeam(Action? call) => call?.Invoke();
+    public void CreateHeroDetail(HeroData hero, IReadOnlyList<HeroData> list, Action<HeroData>? choose) { }
+    public void CreateWeaponDetail(WeaponData weapon, IReadOnlyList<WeaponData> list, Action<WeaponData>? choose) { }
+    public void CreateEquipDetail(EquipmentData equip, IReadOnlyList<EquipmentData> list, Action<EquipmentData>? choose) { }
+    public void CreateGemDetail(GemData gem, IReadOnlyList<GemData> list, Action<GemData>? choose) { }
+    public void CreateGameOver() { }
+    public void CreateGameEnding() { }
+}
