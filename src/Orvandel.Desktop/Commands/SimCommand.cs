@@ -14,6 +14,16 @@ namespace Orvandel.Desktop.Commands;
 /// </summary>
 public static class SimCommand
 {
+    /// <summary>The command through the host's command line: --seed, --difficulty, --runs, --battle-seed, --trace 1.</summary>
+    public static int Run(CommandLine cl)
+    {
+        var args = new List<string>();
+        foreach (var name in new[] { "seed", "difficulty", "runs", "battle-seed", "trace" })
+            if (cl.Get(name) is { } value) { args.Add("--" + name); args.Add(value); }
+        cl.RejectUnknownOptions();
+        return Run(args, Console.Out, Console.Error, HostPaths.Content(cl.contentDir));
+    }
+
     /// <summary>Parses the options after "sim"; 2 on a bad option.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string contentDir)
     {
@@ -31,7 +41,7 @@ public static class SimCommand
                 "--seed" => long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed),
                 "--difficulty" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out difficulty) && difficulty is >= 0 and <= 11,
                 "--runs" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out runs) && runs > 0,
-                "--trace" => bool.TryParse(value, out trace),
+                "--trace" => (trace = value is "1" or "true") || value is "0" or "false",
                 "--battle-seed" => ulong.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) && (battleSeed = b) is not null,
                 _ => false,
             };

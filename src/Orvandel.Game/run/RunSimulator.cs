@@ -38,10 +38,11 @@ public sealed class SimResult
 /// <para>The policy, in full:</para>
 /// <list type="bullet">
 /// <item>Team: the fresh profile's picked heroes; the unspent budget is the starting gold.</item>
-/// <item>Map: among the selectable nodes the highest score wins, ties to the first in the map's order: boss 9;
-/// rest 7 while the team's mean health is below one half, else 0; elite 6 while the mean health is at least 0.8,
-/// else 1; ordinary enemy 5 (+0.3 equipment, +0.2 weapon, +0.1 gem prize); store 3 with at least 10 gold, else 0.5;
-/// tavern 2; blacksmith 1.5; event 1.</item>
+/// <item>Map: among the selectable nodes the highest score wins, ties to the first in the map's order, with h the
+/// lowest health fraction in the team: boss 9; rest 7 while h is below one half, else 0.5; elite 6 while h is at
+/// least 0.8, else 1; ordinary enemy 5 (+0.3 equipment, +0.2 weapon, +0.1 gem prize); store 3 with at least 10
+/// gold, else 0.5; tavern 2 with fewer than 4 heroes, else 0.5; blacksmith 1.5; event 1 while h is at least one
+/// half, else 0.2.</item>
 /// <item>Battle: a waiting hero casts its skill on the first target when it can, else attacks the first enemy
 /// (rests while disarmed).</item>
 /// <item>Victory: every offered prize is opened and the item of the highest quality taken (ties to the first);
@@ -51,8 +52,7 @@ public sealed class SimResult
 /// <item>Property points: each point takes candidate (number of upgrades so far) modulo the candidate count,
 /// so attack, health, speed and defense in turn, and the first of the hero's own list at every fifth.</item>
 /// <item>Team screen after every node: living reserve heroes fill free team places.</item>
-/// <item>Events, store, rest, blacksmith and tavern: handled by <see cref="visitService"/> when one is set,
-/// otherwise passed without effect.</item>
+/// <item>Events, store, rest, blacksmith and tavern: <see cref="SimServices"/> (replaceable through <see cref="visitService"/>).</item>
 /// </list>
 /// </summary>
 public sealed class RunSimulator
@@ -64,7 +64,7 @@ public sealed class RunSimulator
     public readonly LanguageManager languages;
 
     /// <summary>The choice policy of the service nodes (events, store, rest, blacksmith, tavern); null passes them.</summary>
-    public Action<SimRun, MapSign>? visitService;
+    public Action<SimRun, MapSign>? visitService = SimServices.Visit;
     /// <summary>Receives one line per chosen node and per battle, for reading a run step by step.</summary>
     public Action<string>? trace;
 
@@ -160,11 +160,11 @@ public sealed class SimRun
         current = null;
     }
 
-    float MeanHealth() => mapData.heroDatas.Count == 0 ? 0 : mapData.heroDatas.Average(h => h.hpRate);
+    float LowestHealth() => mapData.heroDatas.Count == 0 ? 0 : mapData.heroDatas.Min(h => h.hpRate);
 
     MapSign Choose(List<MapSign> choices)
     {
-        float health = MeanHealth();
+        float health = LowestHealth();
         MapSign best = choices[0];
         float bestScore = float.MinValue;
         foreach (var s in choices)
@@ -172,13 +172,13 @@ public sealed class SimRun
             float score = s.stageType switch
             {
                 SignType.boss => 9,
-                SignType.rest => health < 0.5f ? 7 : 0,
+                SignType.rest => health < 0.5f ? 7 : 0.5f,
                 SignType.eliteEnemy => health >= 0.8f ? 6 : 1,
                 SignType.enemy => 5 + s.prizeType switch { PrizeType.equipment => 0.3f, PrizeType.weapon => 0.2f, PrizeType.gem => 0.1f, _ => 0 },
                 SignType.store => mapData.gold >= 10 ? 3 : 0.5f,
-                SignType.tavern => 2,
+                SignType.tavern => mapData.heroDatas.Count < BattleManager.MaxTeamMember ? 2 : 0.5f,
                 SignType.blacksmith => 1.5f,
-                SignType.randomEvent => 1,
+                SignType.randomEvent => health >= 0.5f ? 1 : 0.2f,
                 _ => 0,
             };
             if (score > bestScore) { best = s; bestScore = score; }
@@ -272,6 +272,12 @@ public sealed class SimRun
     void TakeBest(LootOffer offer, int qua)
     {
         offer.Open(battle, qua, -1);
+        TakeBest(offer);
+    }
+
+    /// <summary>Takes the offered item of the highest quality, ties to the first.</summary>
+    public void TakeBest(LootOffer offer)
+    {
         int best = 0;
         for (int i = 1; i < offer.items.Count; i++)
             if (Quality(offer, i) > Quality(offer, best)) best = i;
