@@ -94,3 +94,30 @@ public static class VictoryRules
             hero.hpRate = 1f;
     }
 }
+
+/// <summary>The node a battle was fought for.</summary>
+public static class CurrentNode
+{
+    /// <summary>
+    /// The kind of the battle being fought and the prize of the node chosen last. The map screen is closed during a
+    /// battle, so the stage's map is built again from the seed (the same build every time) to read the prize.
+    /// </summary>
+    public static (SignType kind, PrizeType prize) Of(BattleManager battle)
+    {
+        var run = battle.mapData;
+        var kind = (SignType)(battle.currSign?.stageType ?? 0);
+        var prize = PrizeType.gold;
+        if (run.mapPos.Count > 0)
+        {
+            var config = battle.config ?? GameManager.instance.configManager;
+            var map = MapGenerator.Build(run.seed, run.stage, MapGenerator.BossBattleIds(config.battles, run.stage));
+            var last = run.mapPos[^1];
+            if (map.At(last.x, last.y) is { } node)
+            {
+                prize = node.prizeType;
+                if (battle.currSign is null) kind = node.stageType;
+            }
+        }
+        return (kind, prize);
+    }
+}

@@ -42,7 +42,7 @@ public sealed class TempHeros : TempPicker<HeroData>, IBuildable
     float MaxHP(HeroData hero)
     {
         var battle = ui.game.battle;
-        if (battle?.config is null) return ui.configManager.heros[hero.id].property.maxHP;
+        if (battle?.config is null || battle.mapData is null) return ui.configManager.heros[hero.id].property.maxHP;
         hCt ??= new HeroController();
         hCt.bm = battle;
         hCt.currData = hero;

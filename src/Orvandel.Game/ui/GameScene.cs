@@ -66,6 +66,7 @@ public sealed class GameScene
         game.initEffects = _ => effect.Init();
         game.startAdvertising = _ => adverts.Start();
         Orvandel.Run.RunFlow.Install(this);
+        Orvandel.Team.LootWiring.Install(uIManager);
     }
 
     /// <summary>The scene of the program: documents and settings from the stage's content folder, booted.</summary>

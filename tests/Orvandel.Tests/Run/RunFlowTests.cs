@@ -47,6 +47,8 @@ public class RunFlowTests
         var start = map.map!.start;
         RunGame.Point(map, start).Click();
 
+        g.RunUntil(() => g.ui.TopWindow is Victory);
+        g.Top<Victory>().GoNext();
         g.RunUntil(() => g.ui.TopWindow is GameMap);
         var again = g.Top<GameMap>();
         Assert.Equal(1, g.run.tortalBattleAmount);
