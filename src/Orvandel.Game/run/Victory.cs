@@ -23,7 +23,7 @@ public sealed class Victory : Window, IBuildable
     public TextNode title = null!, equipTt = null!, weaponTt = null!, gemTt = null!, GoOnTx = null!, moneyCountTx = null!, teamTt = null!, levelTx = null!, expTx = null!;
     public ButtonNode selectEquipBt = null!, selectWeaponBt = null!, selectGemBt = null!;
     public Node goldBoard = null!, expParent = null!;
-    public SliderNode expSlider = null!;
+    public ImageNode expSlider = null!;
     /// <summary>Hero guid → its experience board.</summary>
     public readonly Dictionary<long, Node> objDic = new();
 
@@ -40,17 +40,33 @@ public sealed class Victory : Window, IBuildable
     public static Node Build()
     {
         var gold = Layout.Row("GoldBoard", 16, Layout.Image("GoldIcon", 64, 64, "Icons/UI/Gold"), Layout.Text("MoneyCount", "", Palette.Heading, 240, 64));
+        gold.Get<TextNode>("MoneyCount").alignment = TextAlign.MiddleLeft;
         var team = Layout.Row("TeamBoard", 24,
             Layout.Text("TeamTt", "", Palette.Body, 240, 64),
             Layout.Text("LevelTx", "", Palette.Body, 120, 64),
-            new SliderNode("ExpSlider") { size = new(TeamBarWidth, 24), interactable = false, raycastTarget = false },
+            Bar("ExpSlider", TeamBarWidth, 24),
             Layout.Text("ExpTx", "", Palette.Body, 160, 64));
+        team.Get<TextNode>("TeamTt").alignment = TextAlign.MiddleLeft;
         var heroes = Layout.Row("ExpParent", 24);
+        heroes.fitContent = false;
         heroes.size = new(1536, 300);
         var prizes = Layout.Row("Prizes", 32,
             Layout.Button("SelectEquipBt", "", 360, 96), Layout.Button("SelectWeaponBt", "", 360, 96), Layout.Button("SelectGemBt", "", 360, 96));
         return Layout.Window("Victory", 1600, 960, gold, team, heroes, prizes, Layout.Actions(Layout.Button("GoOn", "", 320, primary: true)));
     }
+
+    /// <summary>An experience bar: a track and its gold "Fill".</summary>
+    static ImageNode Bar(string name, float width, float height)
+    {
+        var track = new ImageNode(name, width, height) { color = Palette.Border, cornerRadius = height / 2, raycastTarget = false };
+        track.Add(new ImageNode("Fill", width, height) { color = Palette.Gold, cornerRadius = height / 2, raycastTarget = false, fillAmount = 0 }.At(0, 0));
+        return track;
+    }
+
+    /// <summary>The filled part of a bar, 0 to 1.</summary>
+    public static float BarRate(ImageNode bar) => bar.Get<ImageNode>("Fill").fillAmount;
+
+    static void SetBar(ImageNode bar, float rate) => bar.Get<ImageNode>("Fill").fillAmount = Math.Clamp(rate, 0f, 1f);
 
     /// <summary>One hero's experience board: "Avatar", "Exp", "Lv", "Slider", "PropertyBt".</summary>
     public static Node BuildHeroBoard()
@@ -59,7 +75,7 @@ public sealed class Victory : Window, IBuildable
         p.Add(Layout.Image("Avatar", 128, 128).At(24, 24));
         p.Add(Layout.Text("Lv", "", Palette.Heading, 144, 64).At(168, 24));
         p.Add(Layout.Text("Exp", "", Palette.Body, 144, 56).At(168, 92));
-        p.Add(new SliderNode("Slider") { size = new(BarWidth + 16, 20), interactable = false, raycastTarget = false }.At(24, 176));
+        p.Add(Bar("Slider", BarWidth + 16, 20).At(24, 176));
         p.Add(Layout.Button("PropertyBt", "+", 272, 72, primary: true).At(24, 212));
         return p;
     }
@@ -73,7 +89,7 @@ public sealed class Victory : Window, IBuildable
         teamTt = Child<TextNode>("TeamTt");
         levelTx = Child<TextNode>("LevelTx");
         expTx = Child<TextNode>("ExpTx");
-        expSlider = Child<SliderNode>("ExpSlider");
+        expSlider = Child<ImageNode>("ExpSlider");
         expParent = Child<Node>("ExpParent");
         selectEquipBt = Child<ButtonNode>("SelectEquipBt");
         selectWeaponBt = Child<ButtonNode>("SelectWeaponBt");
@@ -104,7 +120,7 @@ public sealed class Victory : Window, IBuildable
         UpdateExtraPrize();
         expTx.text = "";
         levelTx.text = "Lv" + (run.level + 1);
-        expSlider.SetValueWithoutNotify(run.exp / battle.GetExpOfUpgradeWithLevel(run.level));
+        SetBar(expSlider, run.exp / battle.GetExpOfUpgradeWithLevel(run.level));
         stage.tweens.Fade(gameObject, 1f, FadeTime).SetDelay(FadeDelay).OnComplete(() =>
         {
             if (!isOpen) return;
@@ -146,7 +162,7 @@ public sealed class Victory : Window, IBuildable
         if (!expGiven) exp = GetExp();
         expTx.text = "+" + exp;
         float oldRate = run.exp / battle.GetExpOfUpgradeWithLevel(run.level);
-        expSlider.SetValueWithoutNotify(oldRate);
+        SetBar(expSlider, oldRate);
         int n = battle.AddTeamExp(exp);
         levelTx.text = "Lv" + (run.level + 1);
         AnimateBar(expSlider, TeamBarId, oldRate, run.exp / battle.GetExpOfUpgradeWithLevel(run.level) + n);
@@ -164,9 +180,9 @@ public sealed class Victory : Window, IBuildable
             objDic[hero.guid] = board;
             board.Get<ImageNode>("Avatar").sprite = IconPath.avatar + hero.id;
             board.Get<TextNode>("Exp").text = "+" + exp;
-            var bar = board.Get<SliderNode>("Slider");
+            var bar = board.Get<ImageNode>("Slider");
             float oldRate = hero.exp / battle.GetExpOfUpgrade(hero.guid);
-            bar.SetValueWithoutNotify(oldRate);
+            SetBar(bar, oldRate);
             int n = battle.AddExp(exp, hero.guid);
             board.Get<TextNode>("Lv").text = "Lv" + (hero.level + 1);
             AnimateBar(bar, (HeroBarId + index).ToString(System.Globalization.CultureInfo.InvariantCulture), oldRate, hero.exp / battle.GetExpOfUpgrade(hero.guid) + n);
@@ -181,10 +197,10 @@ public sealed class Victory : Window, IBuildable
     }
 
     /// <summary>One second per full bar; the bar shows the part past the last full one.</summary>
-    void AnimateBar(SliderNode bar, string id, float from, float to)
+    void AnimateBar(ImageNode bar, string id, float from, float to)
     {
         stage.tweens.Kill(id);
-        stage.tweens.Value(from * BarWidth, to * BarWidth, MathF.Max(0f, to), len => bar.SetValueWithoutNotify(len % BarWidth / BarWidth), this).SetId(id);
+        stage.tweens.Value(from * BarWidth, to * BarWidth, MathF.Max(0f, to), len => SetBar(bar, len % BarWidth / BarWidth), this).SetId(id);
     }
 
     void TakePrize(ButtonNode bt, Action open)

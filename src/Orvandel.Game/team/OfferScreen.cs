@@ -52,7 +52,10 @@ public abstract class OfferScreen : Window
         var gold = Layout.Row("GoldLine", 16,
             Layout.Image("GoldIcon", 56, 56, "Icons/UI/Gold"), Layout.Text("Gold", "", Palette.Body, 160, 56),
             Layout.Button("RefreshBt", "", 200, 72));
+        var refresh = gold.Get<ButtonNode>("RefreshBt");
+        refresh.Add(Layout.Image("PriceIcon", 40, 40, "Icons/UI/Gold").At(24, 16));
         var owned = Layout.Row("Owned", 16);
+        owned.fitContent = false;
         owned.size = new(1500, 96);
         var children = new List<Node> { cards };
         children.AddRange(extra);
@@ -114,7 +117,7 @@ public abstract class OfferScreen : Window
     public void DrawGold()
     {
         goldTx.text = battle.mapData.gold.ToString(CultureInfo.InvariantCulture);
-        refreshTx.text = "↻ " + offer.refreshPrice.ToString(CultureInfo.InvariantCulture);
+        refreshTx.text = offer.refreshPrice.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The cards of the offer; an empty card is hidden.</summary>

@@ -13,7 +13,13 @@ public sealed class SelectGem : OfferScreen, IBuildable
     protected override OfferKind offerKind => OfferKind.gem;
     protected override string category => "selectGem";
 
-    public static Node Build() => BuildOffer("SelectGem", Layout.Row("GemFetters", 16));
+    public static Node Build()
+    {
+        var fetters = Layout.Row("GemFetters", 16);
+        fetters.fitContent = false;
+        fetters.size = new(1500, 96);
+        return BuildOffer("SelectGem", fetters);
+    }
 
     protected internal override void Awake()
     {

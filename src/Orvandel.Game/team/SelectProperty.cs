@@ -24,9 +24,9 @@ public sealed class SelectProperty : Window, IBuildable
     public static Node Build()
     {
         var head = Layout.Row("Head", 24, Layout.Image("Avatar", 128, 128), Layout.Text("Name", "", Palette.Heading, 600, 128));
-        var boards = Layout.Row("PBoardParent", 24);
-        boards.size = new(1000, 180);
-        var w = Layout.Window("SelectProperty", 1040, 640, head, boards, Layout.Actions(Layout.Button("Determine", "", 320, primary: true)));
+        // Two boards to a row, placed by Init.
+        var boards = new Node("PBoardParent", 2 * 400 + 24, 2 * 160 + 24);
+        var w = Layout.Window("SelectProperty", 2 * 400 + 24 + 2 * Layout.Padding, 760, head, boards, Layout.Actions(Layout.Button("Determine", "", 320, primary: true)));
         return w;
     }
 
@@ -58,12 +58,14 @@ public sealed class SelectProperty : Window, IBuildable
         {
             var board = ui.CreatePropertyBoard(candidates[i], pBoardParent);
             board.SetActive(true);
+            board.anchor = System.Numerics.Vector2.Zero;
+            board.pivot = System.Numerics.Vector2.Zero;
+            board.localPosition = new((i % 2) * 424, (i / 2) * 184);
             int idx = i;
             board.onClick.AddListener(() => OnSelectItem(idx));
             pDic[i] = candidates[i];
             objDic[i] = board;
         }
-        if (pBoardParent is StackNode stack) stack.Arrange();
         if (objDic.TryGetValue(0, out var first)) first.Get<Node>("Frame2").SetActive(true);
     }
 

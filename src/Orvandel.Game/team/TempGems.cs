@@ -13,7 +13,13 @@ public sealed class TempGems : TempPicker<GemData>, IBuildable
     protected override string category => "tempGems";
     protected override string iconKind => "gemIcon";
 
-    public static Node Build() => BuildPicker("TempGems", Layout.Row("FetterParent", 16));
+    public static Node Build()
+    {
+        var fetters = Layout.Row("FetterParent", 16);
+        fetters.fitContent = false;
+        fetters.size = new(1150, 96);
+        return BuildPicker("TempGems", fetters);
+    }
 
     protected internal override void Awake()
     {

@@ -35,7 +35,7 @@ public class VictoryScreenTests
         Assert.True(board.Get<ButtonNode>("PropertyBt").activeSelf);
         // The bars run one second per full bar: two full bars, then 32 of the 125 the next level needs.
         g.Run(3);
-        Assert.InRange(v.expSlider.value, 0.25f, 0.26f);
+        Assert.InRange(Victory.BarRate(v.expSlider), 0.25f, 0.26f);
     }
 
     [Fact]

@@ -33,10 +33,10 @@ public class OfferScreenTests
     {
         var g = new LootGame(gold: 2);
         var s = g.ui.CreateSelectGem(-1, null);
-        Assert.Equal("↻ 2", s.refreshTx.text);
+        Assert.Equal("2", s.refreshTx.text);
         s.RefreshEquip();
         Assert.Equal(0, g.battle.mapData.gold);
-        Assert.Equal("↻ 3", s.refreshTx.text);
+        Assert.Equal("3", s.refreshTx.text);
         var ids = s.items.ToList();
         s.RefreshEquip();
         Assert.Equal(ids, s.items);
