@@ -39,10 +39,10 @@ public sealed class SimResult
 /// <list type="bullet">
 /// <item>Team: the fresh profile's picked heroes; the unspent budget is the starting gold.</item>
 /// <item>Map: among the selectable nodes the highest score wins, ties to the first in the map's order, with h the
-/// lowest health fraction in the team: boss 9; rest 7 while h is below one half, else 0.5; elite 6 while h is at
-/// least 0.8, else 1; ordinary enemy 5 (+0.3 equipment, +0.2 weapon, +0.1 gem prize); store 3 with at least 10
-/// gold, else 0.5; tavern 2 with fewer than 4 heroes, else 0.5; blacksmith 1.5; event 1 while h is at least one
-/// half, else 0.2.</item>
+/// lowest health fraction in the team: boss 9; rest 7 while h is below 0.7, else 0.5; elite 6 while h is at
+/// least 0.8, else 1 (0.5 below 0.4); ordinary enemy 5 (+0.3 equipment, +0.2 weapon, +0.1 gem prize; 1.2 in all
+/// below 0.4); store 3 with at least 10 gold, else 0.5; tavern 2 with fewer than 4 heroes, else 0.5;
+/// blacksmith 1.5; event 1 while h is at least one half, else 0.2.</item>
 /// <item>Battle: a waiting hero casts its skill on the first target when it can, else attacks the first enemy
 /// (rests while disarmed).</item>
 /// <item>Victory: every offered prize is opened and the item of the highest quality taken (ties to the first);
@@ -172,9 +172,9 @@ public sealed class SimRun
             float score = s.stageType switch
             {
                 SignType.boss => 9,
-                SignType.rest => health < 0.5f ? 7 : 0.5f,
-                SignType.eliteEnemy => health >= 0.8f ? 6 : 1,
-                SignType.enemy => 5 + s.prizeType switch { PrizeType.equipment => 0.3f, PrizeType.weapon => 0.2f, PrizeType.gem => 0.1f, _ => 0 },
+                SignType.rest => health < 0.7f ? 7 : 0.5f,
+                SignType.eliteEnemy => health >= 0.8f ? 6 : health >= 0.4f ? 1 : 0.5f,
+                SignType.enemy => health < 0.4f ? 1.2f : 5 + s.prizeType switch { PrizeType.equipment => 0.3f, PrizeType.weapon => 0.2f, PrizeType.gem => 0.1f, _ => 0 },
                 SignType.store => mapData.gold >= 10 ? 3 : 0.5f,
                 SignType.tavern => mapData.heroDatas.Count < BattleManager.MaxTeamMember ? 2 : 0.5f,
                 SignType.blacksmith => 1.5f,
