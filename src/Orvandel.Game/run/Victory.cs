@@ -52,6 +52,7 @@ public sealed class Victory : Window, IBuildable
         heroes.size = new(1536, 300);
         var prizes = Layout.Row("Prizes", 32,
             Layout.Button("SelectEquipBt", "", 360, 96), Layout.Button("SelectWeaponBt", "", 360, 96), Layout.Button("SelectGemBt", "", 360, 96));
+        prizes.fitContent = false;
         return Layout.Window("Victory", 1600, 960, gold, team, heroes, prizes, Layout.Actions(Layout.Button("GoOn", "", 320, primary: true)));
     }
 
@@ -155,6 +156,8 @@ public sealed class Victory : Window, IBuildable
         selectWeaponBt.SetActive(extraPrize.weapon);
         selectGemBt.SetActive(extraPrize.gem);
         goldBoard.SetActive(extraPrize.goldPanel);
+        // The prizes on offer stand side by side from the left; a taken one leaves its place empty.
+        Child<StackNode>("Prizes").Arrange();
     }
 
     public void DisplayTeamExpBoards()
