@@ -27,6 +27,7 @@ public static class ArtScene
         Row("Skills", 19, i => $"Icons/Skill/Skill_{i}");
         Row("Heroes, summoned", 19, i => i < 14 ? $"Icons/Avatar/Avatar_{i}" : $"Icons/SummonedAvatar/S_Avatar_{i - 14}");
         Row("Enemies", 19, i => $"Icons/EnemyAvatar/EnemyAvatar_{i * 5}");
+        Row("Battle figures", 12, i => i < 8 ? $"Prefabs/Enemy/Enemy_{i}" : $"Prefabs/Summoned/Summoned_{i - 8}");
         Row("Map, prizes", 14, i => i < 9 ? $"Icons/MapSign/MapSign_{i}" : $"Icons/PrizeSign/PrizeSign_{i - 9}");
         Row("Fetters, medals", 16, i => i < 6 ? $"Icons/Fetter/Fetter_{i}" : i < 11 ? $"Icons/Achievement/Achievement_{i - 6}" : $"Icons/EventTex/EventTex_{i - 11}");
         y += 12;

@@ -14,6 +14,12 @@ internal static class HostCommand
         o.dataDirectory = o.scratchData
             ? Path.Combine(Path.GetTempPath(), $"orvandel-scratch-{Environment.ProcessId}")
             : HostPaths.Data(cl.dataDir);
+        foreach (var font in FontSet.Files)
+            if (!File.Exists(Path.Combine(o.contentDirectory, "fonts", font)))
+            {
+                Console.Error.WriteLine($"orvandel: the font {Path.Combine(o.contentDirectory, "fonts", font)} is missing");
+                return null;
+            }
         try { return DesktopHost.Open(o, Console.Error); }
         catch (NoDisplayException e) { Console.Error.WriteLine($"orvandel: {e.Message}"); return null; }
     }
@@ -40,7 +46,12 @@ internal static class GameCommand
         void Close(System.Runtime.InteropServices.PosixSignalContext c) { c.Cancel = true; host.RequestClose(); }
         using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Close);
         using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Close);
-        Program.Boot(host.stage);
+        try { Program.Boot(host.stage); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"orvandel: the game could not start: {e.Message}");
+            return 1;
+        }
         host.Run();
         return 0;
     }
@@ -122,6 +133,7 @@ internal static class BenchCommand
         }
         for (int i = 0; i < warm; i++) Step(i);
 
+        int rebuilds = host.fonts.rebuilds, pictures = host.art.Count;
         var times = new double[frames];
         var sw = new Stopwatch();
         int gen0 = GC.CollectionCount(0);
@@ -140,6 +152,7 @@ internal static class BenchCommand
         Console.WriteLine($"scene {name}: {frames} frames after {warm} warm-up, window {lb.Width:0}x{lb.Height:0}, {host.renderer.drawnNodes} nodes drawn");
         Console.WriteLine($"frame time: median {median:0.00} ms, 99th percentile {p99:0.00} ms");
         Console.WriteLine($"allocated: {allocated / (double)frames:0.#} bytes per frame ({allocated} bytes, {collections} gen-0 collections)");
+        Console.WriteLine($"during the run: {host.fonts.rebuilds - rebuilds} glyph atlas rebuilds, {host.art.Count - pictures} new pictures");
         return 0;
     }
 }

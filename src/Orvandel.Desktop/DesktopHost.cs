@@ -38,7 +38,6 @@ public sealed class DesktopHost : IDisposable
     private bool hasTarget;
     private readonly StringBuilder typed = new();
     private readonly TextWriter log;
-    private Vector2 lastMouse = new(-1, -1);
     private MouseCursor cursor = MouseCursor.Default;
     private Rectangle letterbox;
     public float scale { get; private set; } = 1f;
@@ -110,6 +109,15 @@ public sealed class DesktopHost : IDisposable
     public void Frame(float dt, bool readInput)
     {
         UpdateLetterbox();
+        if (scale <= 1e-4f)
+        {
+            // Minimised: the game's clock goes on, but there is nothing to draw or point at.
+            stage.Advance(dt);
+            audio.Update();
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            return;
+        }
         if (readInput) ReadInput();
         stage.Advance(dt);
         audio.Update();
@@ -192,7 +200,8 @@ public sealed class DesktopHost : IDisposable
     {
         var input = stage.input;
         var p = ToDesign(Raylib.GetMousePosition());
-        if (p != lastMouse) { input.PointerMove(p); lastMouse = p; }
+        // Every frame, not only when the mouse moves: what lies under a still pointer changes too (scrolling, opening windows).
+        input.PointerMove(p);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(p);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(p);
         var wheel = Raylib.GetMouseWheelMoveV();
@@ -240,6 +249,7 @@ public sealed class DesktopHost : IDisposable
                 case ButtonNode b: return b.interactable ? MouseCursor.PointingHand : MouseCursor.Default;
                 case ToggleNode t: return t.interactable ? MouseCursor.PointingHand : MouseCursor.Default;
                 case SliderNode s: return s.interactable ? MouseCursor.PointingHand : MouseCursor.Default;
+                case PointerTrigger: return MouseCursor.PointingHand;
                 case ScrollViewNode: return MouseCursor.Default;
             }
         }
@@ -259,6 +269,50 @@ public sealed class DesktopHost : IDisposable
         bool ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
         if (!ok) throw new IOException($"could not write {full}");
+    }
+
+    /// <summary>
+    /// Writes one picture by resource path as a size×size PNG on a clear ground (portrait sheets,
+    /// the avatars command). Call outside of a frame.
+    /// </summary>
+    public void SavePicture(string resourcePath, int size, string file)
+    {
+        if (!art.TryGet(resourcePath, out _)) art.Prepare();
+        if (!art.TryGet(resourcePath, out var sprite)) throw new InvalidOperationException($"no picture for {resourcePath}");
+        var full = Path.GetFullPath(file);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var rt = Raylib.LoadRenderTexture(size, size);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(sprite.texture, sprite.source, new Rectangle(0, 0, size, size), Vector2.Zero, 0, Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        var img = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.UnloadRenderTexture(rt);
+        Raylib.ImageFlipVertical(ref img);
+        UnPremultiply(img);
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (!ok) throw new IOException($"could not write {full}");
+    }
+
+    /// <summary>Pictures are kept premultiplied; a PNG wants straight colours.</summary>
+    private static unsafe void UnPremultiply(Image img)
+    {
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) return;
+        var p = (byte*)img.Data;
+        long n = (long)img.Width * img.Height;
+        for (long i = 0; i < n; i++, p += 4)
+        {
+            int a = p[3];
+            if (a == 0 || a == 255) continue;
+            p[0] = (byte)Math.Min(255, p[0] * 255 / a);
+            p[1] = (byte)Math.Min(255, p[1] * 255 / a);
+            p[2] = (byte)Math.Min(255, p[2] * 255 / a);
+        }
     }
 
     public void Dispose()

@@ -49,9 +49,9 @@ public sealed unsafe class FontAtlas : IDisposable
         public bool visible;
     }
 
-    /// <summary>For the large sizes: the codepoints this atlas holds, and those asked for since.</summary>
-    public readonly HashSet<int> privateSet = new();
-    public readonly HashSet<int> privatePending = new();
+    /// <summary>The codepoints this atlas holds (or tried to: some are in no font), and those asked for since.</summary>
+    public readonly HashSet<int> wanted = new();
+    public readonly HashSet<int> pending = new();
 
     public FontAtlas(int emSize) { this.emSize = emSize; }
 
@@ -157,27 +157,29 @@ public sealed unsafe class FontAtlas : IDisposable
 
 /// <summary>
 /// The game's type: regular and bold, each in a few em sizes (text is drawn from the smallest atlas
-/// at least as large, so it is only ever scaled down). Glyphs are loaded for the codepoints seen so far;
-/// text with new ones is measured by estimate, the atlases are rebuilt before the next frame draws,
-/// and <see cref="generation"/> tells cached layouts to measure again.
+/// at least as large, so it is mostly scaled down). Every atlas starts with the common set (ASCII,
+/// Latin-1, the language document, the game's literal texts) — except the largest, which only ever
+/// holds what was drawn at its size. A character an atlas lacks is measured by estimate, loaded into
+/// that atlas alone before the next frame draws, and <see cref="generation"/> tells cached layouts to
+/// measure again.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
     public static readonly int[] EmSizes = { 36, 72, 144 };
-    /// <summary>
-    /// Atlases from this size on hold only what was drawn at their size (titles, big numbers): the
-    /// whole character set at that size would not fit a texture.
-    /// </summary>
+    /// <summary>The files the type needs in the content's fonts folder.</summary>
+    public static readonly string[] Files = { "NotoSans-Regular.ttf", "NotoSans-Bold.ttf", "DroidSansFallbackFull.ttf" };
+    /// <summary>Atlases from this size on skip the common set: all of it at that size would not fit a texture.</summary>
     private const int PrivateFrom = 100;
 
     private readonly List<(byte[] data, FontMetrics metrics)> regularChain = new();
     private readonly List<(byte[] data, FontMetrics metrics)> boldChain = new();
     private readonly FontAtlas?[] regular = new FontAtlas?[EmSizes.Length];
     private readonly FontAtlas?[] bold = new FontAtlas?[EmSizes.Length];
-    private readonly HashSet<int> codepoints = new();
-    private readonly HashSet<int> pending = new();
+    private readonly HashSet<int> common = new();
+    private readonly HashSet<int> commonPending = new();
     private readonly bool[] known = new bool[65536];
     public int generation { get; private set; }
+    public int rebuilds { get; private set; }
     public readonly ITextMeasurer regularMeasurer;
     public readonly ITextMeasurer boldMeasurer;
     private readonly float lineFactor;
@@ -191,7 +193,7 @@ public sealed class FontSet : IDisposable
             return File.ReadAllBytes(p);
         }
         var latin = Load("NotoSans-Regular.ttf");
-        var latinBold = File.Exists(Path.Combine(fontDirectory, "NotoSans-Bold.ttf")) ? Load("NotoSans-Bold.ttf") : latin;
+        var latinBold = Load("NotoSans-Bold.ttf");
         var cjk = Load("DroidSansFallbackFull.ttf");
         var cjkMetrics = FontMetrics.Read(cjk);
         var latinMetrics = FontMetrics.Read(latin);
@@ -208,11 +210,12 @@ public sealed class FontSet : IDisposable
         foreach (var c in "–—‘’“”•…·×÷←↑→↓★☆●○■□▲△▼▽♥✓✔、。，．：；！？（）《》「」【】～￥…—　") Require(c);
     }
 
+    /// <summary>Adds a character to the common set of every atlas below the largest size.</summary>
     public void Require(char c)
     {
         if (known[c] || char.IsSurrogate(c) || c < 32) return;
         known[c] = true;
-        pending.Add(c);
+        commonPending.Add(c);
     }
 
     public void Require(ReadOnlySpan<char> text)
@@ -248,13 +251,20 @@ public sealed class FontSet : IDisposable
         }
     }
 
+    /// <summary>A character drawn or measured with an atlas that lacks it: that atlas loads it next.</summary>
+    public void Missing(FontAtlas a, char c)
+    {
+        if (c < 32 || char.IsSurrogate(c) || a.wanted.Contains(c)) return;
+        a.pending.Add(c);
+    }
+
     public bool HasPending
     {
         get
         {
-            if (pending.Count > 0) return true;
-            foreach (var a in regular) if (a != null && a.privatePending.Count > 0) return true;
-            foreach (var a in bold) if (a != null && a.privatePending.Count > 0) return true;
+            if (commonPending.Count > 0) return true;
+            for (int i = 0; i < EmSizes.Length; i++)
+                if ((regular[i]?.pending.Count ?? 0) > 0 || (bold[i]?.pending.Count ?? 0) > 0) return true;
             return false;
         }
     }
@@ -262,76 +272,53 @@ public sealed class FontSet : IDisposable
     /// <summary>Loads the glyphs that new text asked for; call outside of drawing.</summary>
     public void Refresh()
     {
-        bool changed = false;
-        if (pending.Count > 0)
+        if (commonPending.Count > 0)
         {
-            codepoints.UnionWith(pending);
-            pending.Clear();
+            common.UnionWith(commonPending);
             for (int i = 0; i < EmSizes.Length; i++)
-            {
-                if (EmSizes[i] >= PrivateFrom) continue;
-                regular[i]?.Build(regularChain, codepoints);
-                bold[i]?.Build(boldChain, codepoints);
-            }
-            changed = true;
+                if (EmSizes[i] < PrivateFrom)
+                {
+                    regular[i]?.pending.UnionWith(commonPending);
+                    bold[i]?.pending.UnionWith(commonPending);
+                }
+            commonPending.Clear();
         }
+        bool changed = false;
         for (int i = 0; i < EmSizes.Length; i++)
         {
-            changed |= RefreshPrivate(regular[i], regularChain);
-            changed |= RefreshPrivate(bold[i], boldChain);
+            changed |= Rebuild(regular[i], regularChain);
+            changed |= Rebuild(bold[i], boldChain);
         }
         if (changed) generation++;
     }
 
-    private static bool RefreshPrivate(FontAtlas? a, List<(byte[] data, FontMetrics metrics)> chain)
+    private bool Rebuild(FontAtlas? a, List<(byte[] data, FontMetrics metrics)> chain)
     {
-        if (a == null || a.privatePending.Count == 0) return false;
-        a.privateSet.UnionWith(a.privatePending);
-        a.privatePending.Clear();
-        a.Build(chain, a.privateSet);
+        if (a == null) return false;
+        a.pending.ExceptWith(a.wanted);
+        if (a.pending.Count == 0) return false;
+        a.wanted.UnionWith(a.pending);
+        a.pending.Clear();
+        a.Build(chain, a.wanted);
+        rebuilds++;
         return true;
     }
 
-    /// <summary>A character drawn or measured with an atlas that lacks it.</summary>
-    public void Missing(FontAtlas a, char c)
-    {
-        if (c < 32 || char.IsSurrogate(c)) return;
-        if (a.emSize >= PrivateFrom) { if (!a.privateSet.Contains(c)) a.privatePending.Add(c); }
-        else if (!known[c]) Require(c);
-    }
-
-    /// <summary>The atlas for text drawn at this pixel size.</summary>
+    /// <summary>The atlas for text of this size (made on first use).</summary>
     public FontAtlas Atlas(float pixelSize, bool isBold)
     {
         int i = 0;
         while (i < EmSizes.Length - 1 && EmSizes[i] < pixelSize * 0.95f) i++;
         var set = isBold ? bold : regular;
         var a = set[i];
-        if (a == null && EmSizes[i] >= PrivateFrom)
-        {
-            a = new FontAtlas(EmSizes[i]);
-            for (int c = 32; c < 127; c++) a.privateSet.Add(c);
-            a.Build(isBold ? boldChain : regularChain, a.privateSet);
-            set[i] = a;
-            generation++;
-        }
-        else if (a == null)
-        {
-            a = new FontAtlas(EmSizes[i]);
-            bool grew = pending.Count > 0;
-            codepoints.UnionWith(pending);
-            pending.Clear();
-            a.Build(isBold ? boldChain : regularChain, codepoints);
-            set[i] = a;
-            // The others must know what was pending too, or the same text would differ by size.
-            if (grew)
-                for (int j = 0; j < EmSizes.Length; j++)
-                {
-                    if (regular[j] != null && regular[j] != a) regular[j]!.Build(regularChain, codepoints);
-                    if (bold[j] != null && bold[j] != a) bold[j]!.Build(boldChain, codepoints);
-                }
-            generation++;
-        }
+        if (a != null) return a;
+        a = new FontAtlas(EmSizes[i]);
+        if (EmSizes[i] >= PrivateFrom) for (int c = 32; c < 127; c++) a.wanted.Add(c);
+        else { a.wanted.UnionWith(common); a.wanted.UnionWith(commonPending); } // the rest get these at the next refresh
+        a.Build(isBold ? boldChain : regularChain, a.wanted);
+        set[i] = a;
+        rebuilds++;
+        generation++;
         return a;
     }
 

@@ -10,6 +10,8 @@ public static class GalleryScene
 {
     /// <summary>Where the line of Chinese text is drawn, in design units (the window test looks there).</summary>
     public static readonly Rect ChineseTextRect = new(64, 196, 1000, 72);
+    /// <summary>The first quality frame of the pictures panel (it holds Gem_1).</summary>
+    public static readonly Rect FirstFrameRect = new(1144, 96, 112, 112);
     public const string ChineseText = "勇者们踏上旅程：击败首领，赢得<color=#FFFC06>传说</color>装备！";
 
     private static readonly Color32 Bg = SceneRenderer.Background, Panel = SceneRenderer.Panel, Border = SceneRenderer.Border,
@@ -93,8 +95,8 @@ public static class GalleryScene
         float y = 96;
         for (int q = 0; q < 5; q++)
         {
-            var frame = root.Add(new ImageNode($"Frame{q}", 112, 112, $"Icons/Frame/Frame_{q}"));
-            frame.AtTopLeft(1144 + q * 144, y);
+            var frame = root.Add(new ImageNode($"Frame{q}", FirstFrameRect.width, FirstFrameRect.height, $"Icons/Frame/Frame_{q}"));
+            frame.AtTopLeft(FirstFrameRect.x + q * 144, FirstFrameRect.y);
             var gem = frame.Add(new ImageNode("Gem", 72, 72, $"Icons/Gem/Gem_{q * 3 + 1}"));
             _ = gem;
         }

@@ -13,7 +13,7 @@ public static class ProceduralArt
     private static readonly string[] GearCategories =
         { "Melee", "Shield", "Bow", "Quiver", "Armor", "Helmet", "Shoulder", "Arm", "Feet", "Hair", "Face", "Staff", "DuelistOffhand" };
 
-    public enum Kind { Frame, Gem, Equipment, Buff, Skill, Avatar, EnemyAvatar, SummonedAvatar, MapSign, Prize, WeaponType, Fetter, Background, Scene, EventTex, Achievement, Other }
+    public enum Kind { Frame, Gem, Equipment, Buff, Skill, Avatar, EnemyAvatar, SummonedAvatar, MapSign, Prize, WeaponType, Fetter, Background, Scene, EventTex, Achievement, EnemyBody, SummonedBody, Other }
 
     public static Color Hex(uint rgb, byte a = 255) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, a);
 
@@ -44,6 +44,8 @@ public static class ProceduralArt
         if (P(path, "Icons/Scenes/")) return (Kind.Scene, number, "");
         if (P(path, "Icons/EventTex/")) return (Kind.EventTex, number, "");
         if (P(path, "Icons/Achievement/")) return (Kind.Achievement, number, "");
+        if (P(path, "Prefabs/Enemy/")) return (Kind.EnemyBody, number, "");
+        if (P(path, "Prefabs/Summoned/")) return (Kind.SummonedBody, number, "");
         return (Kind.Other, number, "");
     }
 
@@ -104,6 +106,8 @@ public static class ProceduralArt
             case Kind.Scene: Landscape(p, n, 100, 100, true); break;
             case Kind.EventTex: Landscape(p, n + 7, 100, 100, false); EventSymbol(p, n); break;
             case Kind.Achievement: Medal(p, n); break;
+            case Kind.EnemyBody: Body(p, n, true); break;
+            case Kind.SummonedBody: Body(p, n, false); break;
             default: Unknown(p, h); break;
         }
     }
@@ -405,6 +409,33 @@ public static class ProceduralArt
             p.Circle(42, 46, 4, Hex(0x1B4C7A)); p.Circle(58, 46, 4, Hex(0x1B4C7A));
             if (n % 2 == 0) p.Star(50, 18, 8, 3, Hex(0xFFFFFF, 230), 4, 0);
             else { p.Tri(30, 30, 38, 26, 30, 14, Hex(0xFFFFFF, 220)); p.Tri(70, 30, 62, 26, 70, 14, Hex(0xFFFFFF, 220)); }
+        }
+    }
+
+    /// <summary>A whole figure on a clear ground for the battle world, facing right; enemies are mirrored when drawn.</summary>
+    private static void Body(Painter p, int n, bool enemy)
+    {
+        var skin = enemy ? Hsv(90 + n * 37, 0.45f, 0.6f) : Hsv(170 + n * 67, 0.3f, 0.97f, 215);
+        var dark = Shade(skin, 0.7f);
+        p.Ellipse(50, 94, 30, 5, Hex(0x000000, 70));                       // shadow
+        float big = enemy && n % 4 == 3 ? 1.15f : 1f;
+        p.Ellipse(50, 64, 24 * big, 26 * big, skin);                      // body
+        p.Rect(34, 80, 10, 14, dark); p.Rect(56, 80, 10, 14, dark);       // legs
+        p.Line(28, 58, 16, 72, 7, dark); p.Line(72, 58, 86, 46, 7, dark); // arms
+        p.Circle(54, 32, 17, skin);                                       // head
+        if (enemy)
+        {
+            var horn = Hex(0xE9E2D0);
+            p.Tri(42, 22, 48, 18, 36, 4, horn); p.Tri(64, 20, 70, 24, 72, 4, horn);
+            p.Circle(50, 31, 3.2f, Hex(0xFF3030)); p.Circle(62, 31, 3.2f, Hex(0xFF3030));
+            p.Rect(50, 39, 12, 3, Ink);
+            if (n % 3 == 1) p.Line(86, 46, 92, 20, 4, SteelDark);           // a spear
+        }
+        else
+        {
+            p.Circle(54, 32, 22, Hsv(170 + n * 67, 0.6f, 1f, 50));
+            p.Circle(50, 31, 3, Hex(0x1B4C7A)); p.Circle(60, 31, 3, Hex(0x1B4C7A));
+            p.Star(54, 8, 6, 2.5f, Hex(0xFFFFFF, 220), 4, 0);
         }
     }
 

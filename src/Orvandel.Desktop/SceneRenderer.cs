@@ -427,35 +427,44 @@ public sealed class SceneRenderer : IDisposable
                 for (int i = 0; i < layout.runs.Count; i++)
                 {
                     var run = layout.runs[i];
-                    DrawGlyphs(atlas, run.text, r.x + (origin.X + run.x + cache.shifts[i]) * scaleY + dx, r.y + (origin.Y + run.y) * scaleY + dy, size, oc);
+                    DrawGlyphs(atlas, run.text, r.x + (origin.X + run.x + cache.shifts[i]) * scaleY + dx, r.y + (origin.Y + run.y) * scaleY + dy, size, oc, t.bold);
                 }
             }
         }
         for (int i = 0; i < layout.runs.Count; i++)
         {
             var run = layout.runs[i];
-            DrawGlyphs(atlas, run.text, r.x + (origin.X + run.x + cache.shifts[i]) * scaleY, r.y + (origin.Y + run.y) * scaleY, size, ToColor(run.color, alpha));
+            DrawGlyphs(atlas, run.text, r.x + (origin.X + run.x + cache.shifts[i]) * scaleY, r.y + (origin.Y + run.y) * scaleY, size, ToColor(run.color, alpha), t.bold);
         }
     }
 
-    /// <summary>Draws plain characters (no tags) from a top-left point; returns the advance.</summary>
-    public float DrawGlyphs(FontAtlas atlas, ReadOnlySpan<char> text, float x, float y, float size, Color c)
+    /// <summary>
+    /// Draws plain characters (no tags) from a top-left point; returns the advance. Glyphs advance
+    /// by the measuring atlas (so they land where the layout put them) while their pictures come
+    /// from the atlas that suits the size on screen (a large window gets sharper glyphs).
+    /// </summary>
+    public float DrawGlyphs(FontAtlas measure, ReadOnlySpan<char> text, float x, float y, float size, Color c, bool bold)
     {
-        float k = size / atlas.emSize, start = x;
+        var picture = fonts.Atlas(size * zoom, bold);
+        float km = size / measure.emSize, kp = size / picture.emSize, start = x;
         for (int i = 0; i < text.Length; i++)
         {
             char ch = text[i];
-            if (!atlas.Has(ch))
+            if (!measure.Has(ch))
             {
-                fonts.Missing(atlas, ch);
+                fonts.Missing(measure, ch);
                 x += RichText.IsWide(ch) ? size : size * 0.55f;
                 continue;
             }
-            ref readonly var g = ref atlas.Glyph(ch);
+            float advance = measure.Glyph(ch).advance * km;
+            var from = picture;
+            float k = kp;
+            if (!picture.Has(ch)) { fonts.Missing(picture, ch); from = measure; k = km; }
+            ref readonly var g = ref from.Glyph(ch);
             if (g.visible)
-                Raylib.DrawTexturePro(atlas.texture, g.src,
+                Raylib.DrawTexturePro(from.texture, g.src,
                     new Rectangle(x + g.offsetX * k, y + g.offsetY * k, g.src.Width * k, g.src.Height * k), Vector2.Zero, 0, c);
-            x += g.advance * k;
+            x += advance;
         }
         return x - start;
     }
@@ -519,7 +528,7 @@ public sealed class SceneRenderer : IDisposable
         float shift = MathF.Max(0, caretX - inner.width + 2);
         PushClip(inner);
         var color = empty ? f.placeholderColor : f.textColor;
-        DrawGlyphs(atlas, shown, inner.x - shift, y, size, ToColor(color, alpha * (f.interactable ? 1f : 0.6f)));
+        DrawGlyphs(atlas, shown, inner.x - shift, y, size, ToColor(color, alpha * (f.interactable ? 1f : 0.6f)), false);
         if (f.isFocused && (time % 1.0) < 0.55)
         {
             float x = inner.x + caretX - shift;

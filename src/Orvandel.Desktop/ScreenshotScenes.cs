@@ -18,6 +18,7 @@ public static class ScreenshotScenes
         Register("gallery", GalleryScene.Build);
         Register("art", ArtScene.Build);
         Register("menu", stage => Orvandel.UI.GameScene.Boot(stage, Program.Version), 1.5f);
+        GameScreenshots.RegisterAll();
     }
 
     public static void Register(string name, Action<Stage> build, float settleSeconds = 0.5f) =>

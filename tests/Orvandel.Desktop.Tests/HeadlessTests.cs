@@ -103,7 +103,8 @@ public class ProceduralArtTests
     [InlineData("Icons/PrizeSign/PrizeSign_3", ProceduralArt.Kind.Prize, 3, "")]
     [InlineData("Icons/BG/BG_1", ProceduralArt.Kind.Background, 1, "")]
     [InlineData("Icons/Buff/Buff_48", ProceduralArt.Kind.Buff, 48, "")]
-    [InlineData("Prefabs/Enemy/Enemy_3", ProceduralArt.Kind.Other, 3, "")]
+    [InlineData("Prefabs/Enemy/Enemy_3", ProceduralArt.Kind.EnemyBody, 3, "")]
+    [InlineData("Sprites/Unknown/Thing_8", ProceduralArt.Kind.Other, 8, "")]
     public void A_path_names_its_pictogram_and_number(string path, ProceduralArt.Kind kind, int number, string detail)
     {
         Assert.Equal((kind, number, detail), ProceduralArt.Classify(path));

@@ -14,6 +14,7 @@ internal static class InputSession
     public static int Main(string[] args)
     {
         if (args.Length >= 1 && args[0] == "audio-session") return AudioSession();
+        if (args.Length == 4 && args[0] == "picture-session") return PictureSession(args[1], args[2], args[3]);
         if (args.Length < 2 || args[0] != "input-session") return 2;
         var data = Path.Combine(Path.GetTempPath(), $"orvandel-input-{Environment.ProcessId}");
         using var host = DesktopHost.Open(new HostOptions
@@ -60,6 +61,14 @@ internal static class InputSession
 
         Key(KeyboardKey.Escape, true); Frame(); Key(KeyboardKey.Escape, false); Frame();
         Console.WriteLine($"focused {nick.isFocused}");
+
+        Key(KeyboardKey.F11, true); Frame(); Key(KeyboardKey.F11, false);
+        for (int i = 0; i < 10; i++) Frame();
+        int monitor = Raylib.GetCurrentMonitor();
+        Console.WriteLine($"full screen {Raylib.GetScreenWidth() == Raylib.GetMonitorWidth(monitor) && Raylib.GetScreenHeight() == Raylib.GetMonitorHeight(monitor)}");
+        Key(KeyboardKey.F11, true); Frame(); Key(KeyboardKey.F11, false);
+        for (int i = 0; i < 10; i++) Frame();
+        Console.WriteLine($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         return 0;
 
         void Frame() => host.Frame(1 / 60f, true);
@@ -92,6 +101,19 @@ internal static class InputSession
             for (int i = 0; i < 20; i++) { audio.Update(); GC.Collect(); Thread.Sleep(10); }
             Console.WriteLine($"device {audio.deviceReady}, music {audio.CurrentMusic}");
         }
+        return 0;
+    }
+
+    /// <summary>One picture by resource path written as a 128×128 PNG.</summary>
+    private static int PictureSession(string content, string resourcePath, string file)
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"orvandel-picture-{Environment.ProcessId}");
+        using var host = DesktopHost.Open(new HostOptions
+        {
+            hidden = true, audio = false, targetFps = 0, memoryPreferences = true, scratchData = true,
+            contentDirectory = content, dataDirectory = data,
+        }, Console.Error);
+        host.SavePicture(resourcePath, 128, file);
         return 0;
     }
 

@@ -33,6 +33,42 @@ public class WindowTests
         finally { File.Delete(png); }
     }
 
+    [Fact]
+    public void A_picture_file_under_content_art_replaces_the_procedural_one()
+    {
+        var content = Path.Combine(Path.GetTempPath(), $"orvandel-test-{Environment.ProcessId}-content");
+        var png = TempPng("art-file");
+        try
+        {
+            CopyDirectory(Path.Combine(ChildProgram.ContentDirectory, "fonts"), Path.Combine(content, "fonts"));
+            Directory.CreateDirectory(Path.Combine(content, "art", "Icons", "Gem"));
+            // Gem_1 sits in the first quality frame of the gallery; make it plain magenta.
+            var img = Raylib_cs.Raylib.GenImageColor(64, 64, new Raylib_cs.Color(255, 0, 255, 255));
+            Assert.True(Raylib_cs.Raylib.ExportImage(img, Path.Combine(content, "art", "Icons", "Gem", "Gem_1.png")));
+            Raylib_cs.Raylib.UnloadImage(img);
+
+            var (exit, stdout, stderr) = ChildProgram.Run("screenshot", "--out", png, "--content", content);
+            Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
+            var pic = new PngPicture(png);
+            var frame = GalleryScene.FirstFrameRect;
+            int magenta = pic.Count((int)frame.x, (int)frame.y, (int)frame.width, (int)frame.height, c => PngPicture.Near(c, 255, 0, 255, 10));
+            Assert.True(magenta > 60 * 60, $"{magenta} magenta pixels where the gem file should be");
+            // Everything else still comes from the procedural pictures.
+            Assert.Equal(0, pic.Count(0, 0, pic.width, (int)frame.y, c => PngPicture.Near(c, 255, 0, 255, 10)));
+        }
+        finally
+        {
+            File.Delete(png);
+            if (Directory.Exists(content)) Directory.Delete(content, true);
+        }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+    }
+
     [Theory]
     [InlineData(1000, 800)]   // taller than 16:9: bars above and below
     [InlineData(1400, 500)]   // wider: bars left and right
@@ -72,7 +108,7 @@ public class WindowTests
 public class InputTests
 {
     [Fact]
-    public void Mouse_wheel_and_keys_reach_the_widgets_through_the_letterbox()
+    public void Mouse_wheel_and_keys_reach_the_widgets_through_the_letterbox_and_F11_toggles_full_screen()
     {
         var (exit, stdout, stderr) = ChildProgram.RunAssembly("Orvandel.Desktop.Tests.dll", null, "input-session", ChildProgram.ContentDirectory);
         Assert.True(exit == 0, $"exit {exit}: {stderr}");
@@ -85,6 +121,8 @@ public class InputTests
             "slider 0.25",            // pressed a quarter along the track
             "toggle True",
             "focused False",          // Escape leaves the text field
+            "full screen True",       // F11 fills the monitor
+            "window 1000x800",        // and F11 again gives the window back
         }, lines);
     }
 }
@@ -107,5 +145,26 @@ public class AudioTests
             if (File.Exists("/usr/lib/x86_64-linux-gnu/libasound.so.2")) Assert.Contains("device True", stdout);
         }
         finally { File.Delete(conf); }
+    }
+}
+
+public class PictureTests
+{
+    [Fact]
+    public void A_portrait_is_written_as_a_128_pixel_png_with_a_clear_ground()
+    {
+        var png = Path.Combine(Path.GetTempPath(), $"orvandel-test-{Environment.ProcessId}-avatar.png");
+        try
+        {
+            var (exit, _, stderr) = ChildProgram.RunAssembly("Orvandel.Desktop.Tests.dll", null,
+                "picture-session", ChildProgram.ContentDirectory, "Icons/Avatar/Avatar_3", png);
+            Assert.True(exit == 0, $"exit {exit}: {stderr}");
+            var pic = new PngPicture(png);
+            Assert.Equal((128, 128), (pic.width, pic.height));
+            Assert.Equal(0, pic[0, 0].A);          // the rounded corner stays clear
+            Assert.Equal(255, pic[64, 64].A);      // the face is solid
+            Assert.True(pic.DistinctColors() > 50, "a picture, not a flat fill");
+        }
+        finally { File.Delete(png); }
     }
 }

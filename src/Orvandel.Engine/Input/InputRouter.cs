@@ -153,6 +153,8 @@ public sealed class InputRouter
             return;
         }
         if (focus is Node n && !n.activeInHierarchy) { focus.OnFocus(false); focus = null; return; }
+        // Enter finishes a one-line field, as a tap elsewhere does.
+        if (key == Key.Enter && focus is InputFieldNode) { ClearFocus(); return; }
         focus?.OnKey(key);
     }
 

@@ -132,9 +132,12 @@ public partial class ActorController
         d = IgnoreDmgWhenInjury(d);
         counter[144] = d;
         bm.RaiseReduceHP(this);
-        int injury = Ceil(counter[144]);
+        float pending = counter[144];
+        int injury = Ceil(pending);
         RemoveHP(injury, source, dmgType);
         call?.Invoke(injury);
+        // Hits set off in between (reflections, explosions) may have used the entry for their own injuries.
+        counter[144] = pending;
         if (source != null)
         {
             if (dmgType == DmgType.Attack)
@@ -157,6 +160,7 @@ public partial class ActorController
                 AddOpenminded();
             }
         }
+        counter[144] = pending;
         AddBuff(BuffGuide.jian, -1);
         ReduceAttackWhenInjury();
         BoomWhenInjury();

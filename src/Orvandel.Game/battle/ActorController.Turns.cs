@@ -183,6 +183,13 @@ public partial class ActorController
     /// <summary>The animation timing pair (hit, after) in seconds.</summary>
     public virtual (float hit, float after) DisplayAttackAnim() => (0.5f, 1f);
 
+    /// <summary>A monster's attack animation: the moment of impact follows the fast-mode speed, the length does not.</summary>
+    protected (float hit, float after) PlayMonsterAttack()
+    {
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Anim, actor = this, text = "Attack1" });
+        return (0.5f / (bm.fastMode == 1 ? 4f : 1f), 1f);
+    }
+
     /// <summary>What happens between the blow and the hit: the base waits one frame.</summary>
     public virtual IEnumerator<Wait> CreateProjectile(ActorController target)
     {

@@ -54,6 +54,18 @@ public enum BattleEntryKind
     Screen,
     /// <summary>Action points gained (value: the gain).</summary>
     AP,
+    /// <summary>A reminder to show (category "remind", entry; text: what replaces its "?", if anything).</summary>
+    Remind,
+    /// <summary>An actor plays a named animation (text: "Attack1", "Attack2", "Buff").</summary>
+    Anim,
+    /// <summary>A hero's character is dressed (text: the job, a colon, and the thirteen slot numbers of <c>HeroController.SkinSlots</c>).</summary>
+    Dress,
+    /// <summary>
+    /// The command panel of a hero changed (actor: the hero; text: "show", "hide", "attack" or "skill" while a
+    /// target is being chosen, "cancel", "auto" with value the mode). The target buttons to show are the hero's
+    /// <c>GetButtonTargets()</c>.
+    /// </summary>
+    Command,
 }
 
 public sealed class BattleEntry
@@ -78,7 +90,7 @@ public sealed class BattleEntry
         if (who.Length > 0) sb.Append(' ').Append(who);
         if (category.Length > 0) sb.Append(' ').Append(category).Append('#').Append(entry);
         if (text.Length > 0) sb.Append(' ').Append(text);
-        if (kind is BattleEntryKind.Buff or BattleEntryKind.Hate or BattleEntryKind.Spawn or BattleEntryKind.AP or BattleEntryKind.Hit) sb.Append(' ').Append(value);
+        if (kind is BattleEntryKind.Buff or BattleEntryKind.Hate or BattleEntryKind.Spawn or BattleEntryKind.AP or BattleEntryKind.Hit or BattleEntryKind.Remind or BattleEntryKind.Command) sb.Append(' ').Append(value);
         if (color.Length > 0) sb.Append(' ').Append(color);
         return sb.ToString();
     }

@@ -125,6 +125,10 @@ public partial class BattleManager
 
     internal void Effect(ActorController at, string name) => Log(BattleEntryKind.Effect, at, name);
 
+    /// <summary>A reminder by entry of language category "remind"; <paramref name="fill"/> replaces its "?".</summary>
+    internal void Remind(int entry, string fill = "") =>
+        Log(new BattleEntry { kind = BattleEntryKind.Remind, category = "remind", entry = entry, text = fill, value = entry });
+
     internal void Sound(string name) => Log(new BattleEntry { kind = BattleEntryKind.Sound, text = name });
 
     // ---- the live actors ----

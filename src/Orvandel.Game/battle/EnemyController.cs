@@ -113,13 +113,26 @@ public class EnemyController : ActorController
         base.ReadyToAct();
     }
 
-    /// <summary>The action choice by behaviour, aimed by the hate table; an empty table does nothing.</summary>
+    /// <summary>
+    /// The action choice by behaviour, aimed by the hate table. With an empty table there is nobody to aim at;
+    /// the enemy rests, since a turn without an action would never hand over to the next actor.
+    /// </summary>
     public override void StartToAct()
     {
         var target = GetTopHateTarget();
-        if (target == null) return;
+        if (target == null)
+        {
+            if (!bm.IsBattleEnd()) Rest();
+            return;
+        }
         ChooseAction(target);
     }
+
+    public override (float hit, float after) DisplayAttackAnim() => PlayMonsterAttack();
+
+    /// <summary>Skills of the buff kind play no animation; the others the attack animation.</summary>
+    public override (float hit, float after) DisplaySkillAnim() =>
+        SkillRow().type != (int)SkillType.attckAnim ? (0.5f, 1f) : PlayMonsterAttack();
 
     /// <summary>The skill's candidates: itself, its side, or its opponents ordered by hate (highest first).</summary>
     public List<ActorController> GetSkillCandidates(SkillInfo skill)
@@ -173,7 +186,7 @@ public class EnemyController : ActorController
     /// <summary>Casts when the action points suffice, otherwise rests.</summary>
     public void UseSkill(ActorController target)
     {
-        if (ap < GetSkillCost()) Rest();
+        if (!CanPayForSkill()) Rest();
         else StartSkill(target);
     }
 }

@@ -37,13 +37,6 @@ public class HeroController : ActorController
         base.Init(data.id);
     }
 
-    protected override void OnRecover()
-    {
-        foreach (var a in bm.Live)
-            if (a is EnemyController e) e.RemoveFromHate(this);
-        actionLock = false;
-    }
-
     public override bool IsEnemy(ActorController a) => a.isEnemy;
     public override bool IsFriend(ActorController a) => a.isHero || a.isSummoned;
     public override ActorProperty GetActorPropertyInfo() => Row.property;
@@ -56,6 +49,110 @@ public class HeroController : ActorController
     {
         bm.RecoverEquipWhenHeroDeath(currData);
         base.Death();
+    }
+
+    protected override void OnRecover()
+    {
+        foreach (var a in bm.Live)
+            if (a is EnemyController e) e.RemoveFromHate(this);
+        HidePanel();
+        actionLock = false;
+        currCMD = CMDType.empty;
+    }
+
+    // ---- job and presentation ----
+
+    public const int Warrior = 0, Archer = 1, Elementalist = 2, Duelist = 3;
+
+    public int job => Row.job;
+
+    /// <summary>The gear slots of the character, in the order of <see cref="ApplySkinChanges"/>.</summary>
+    public static readonly string[] SkinSlots =
+        ["Melee", "Shield", "Bow", "Quiver", "Staff", "DuelistOffhand", "Armor", "Helmet", "Shoulder", "Arm", "Feet", "Hair", "Face"];
+
+    /// <summary>The sprite numbers the character wears, by slot (see <see cref="SkinSlots"/>); kept between dressings.</summary>
+    public readonly int[] skin = new int[13];
+
+    public override void UpdateCharacter()
+    {
+        ApplySkinChanges();
+        customMaterials = false;
+    }
+
+    /// <summary>The highlight of the hero's character, on only during its own turn.</summary>
+    public bool customMaterials;
+
+    private static int RealId(int gearId) => gearId % 100;
+
+    /// <summary>Dresses the character by job from the hero's gear; returns the thirteen slot numbers.</summary>
+    public int[] ApplySkinChanges()
+    {
+        var d = currData;
+        var row = Row;
+        bool hasMain = d.mainHand != null && d.mainHand.guid != 0;
+        bool hasOff = d.offHand != null && d.offHand.guid != 0;
+        int main = hasMain ? RealId(config.weapons[d.mainHand!.id].gearId) : row.mainHandId;
+        int off = hasOff ? RealId(config.weapons[d.offHand!.id].gearId) : 0;
+        switch (row.job)
+        {
+            case Warrior:
+                skin[0] = main;
+                skin[1] = hasOff ? off + 1 : 0;
+                break;
+            case Archer:
+                skin[2] = main;
+                skin[3] = off;
+                break;
+            case Elementalist:
+                skin[4] = main;
+                break;
+            case Duelist:
+                skin[0] = main;
+                skin[5] = hasOff ? off : row.mainHandId;
+                break;
+        }
+        EquipmentData?[] worn = [d.armor, d.helmet, d.shoulder, d.arm, d.feet];
+        for (int i = 0; i < worn.Length; i++)
+            skin[6 + i] = worn[i] != null && worn[i]!.guid != 0 ? RealId(config.equipments[worn[i]!.id].gearId) : 0;
+        skin[11] = row.hairId;
+        skin[12] = row.faceId;
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Dress, actor = this, text = row.job + ":" + string.Join(",", skin) });
+        return (int[])skin.Clone();
+    }
+
+    public override (float hit, float after) DisplayAttackAnim() => PlayHeroAnim(job == Elementalist ? "Attack2" : "Attack1");
+
+    public override (float hit, float after) DisplaySkillAnim() =>
+        PlayHeroAnim(SkillRow().type == (int)SkillType.buffAnim ? "Buff" : "Attack1");
+
+    /// <summary>Heroes play their animations at the fast-mode speed for both parts of the timing pair.</summary>
+    private (float hit, float after) PlayHeroAnim(string name)
+    {
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Anim, actor = this, text = name });
+        float speed = bm.fastMode == 1 ? 4f : 1f;
+        return (0.5f / speed, 1f / speed);
+    }
+
+    public override void CreateHitEffect(ActorController target)
+    {
+        if (job is Warrior or Duelist)
+        {
+            bm.Sound(SoundPath.cut);
+            bm.Effect(target, "CutHit");
+        }
+        else base.CreateHitEffect(target);
+    }
+
+    public override IEnumerator<Wait> CreateProjectile(ActorController target)
+    {
+        if (job is not (Archer or Elementalist))
+        {
+            yield return Wait.Frame;
+            yield break;
+        }
+        bm.Effect(target, job == Archer ? "Arrow" : "FireBall");
+        yield return Wait.Seconds(EffectManager.CalProjectileDurTime(
+            new System.Numerics.Vector3(Position.X, Position.Y, 0), new System.Numerics.Vector3(target.Position.X, target.Position.Y, 0)));
     }
 
     // ---- turn ----
@@ -71,18 +168,34 @@ public class HeroController : ActorController
         yield return Wait.Seconds(0.01f);
     }
 
+    public override void ReadyToAct()
+    {
+        panelShown = true;
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Command, actor = this, text = "show" });
+        customMaterials = true;
+        base.ReadyToAct();
+    }
+
     public override void StartToAct()
     {
         actionLock = true;
         currCMD = CMDType.empty;
-        if (currData.autoCMD > 0) scheduler.Start(this, AutoAction());
+        if (currData.autoCMD > 0) StartAuto();
         else bm.RaiseHeroWaiting(this);
+    }
+
+    public override void ActEnd(EndType type)
+    {
+        customMaterials = false;
+        HidePanel();
+        base.ActEnd(type);
     }
 
     public override void Rest()
     {
         if (!actionLock || currCMD != CMDType.empty) return;
         actionLock = false;
+        HidePanel();
         base.Rest();
     }
 
@@ -90,19 +203,128 @@ public class HeroController : ActorController
     {
         if (!actionLock || currCMD != CMDType.empty) return;
         actionLock = false;
+        HidePanel();
         base.StartDefend();
     }
 
     public override void StartAttack(ActorController target)
     {
         actionLock = false;
+        currCMD = CMDType.empty;
+        HidePanel();
         base.StartAttack(target);
     }
 
     public override void StartSkill(ActorController target)
     {
         actionLock = false;
+        currCMD = CMDType.empty;
+        HidePanel();
         base.StartSkill(target);
+    }
+
+    // ---- the command panel ----
+
+    /// <summary>True while the command panel of this hero is shown.</summary>
+    public bool panelShown { get; private set; }
+
+    private void HidePanel()
+    {
+        if (!panelShown) return;
+        panelShown = false;
+        buttonTargets.Clear();
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Command, actor = this, text = "hide" });
+    }
+
+    private readonly List<ActorController> buttonTargets = new();
+
+    /// <summary>The actors whose boards show a target button now (attack or skill, by <see cref="currCMD"/>).</summary>
+    public IReadOnlyList<ActorController> GetButtonTargets() => buttonTargets;
+
+    private bool dizzy => Stacks(BuffGuide.dizziness) > 0;
+
+    private void ChooseTargets(CMDType cmd, List<ActorController> targets)
+    {
+        currCMD = cmd;
+        buttonTargets.Clear();
+        buttonTargets.AddRange(targets);
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Command, actor = this, text = cmd.ToString() });
+    }
+
+    private void CancelChoice()
+    {
+        currCMD = CMDType.empty;
+        buttonTargets.Clear();
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Command, actor = this, text = "cancel" });
+    }
+
+    /// <summary>
+    /// The attack control: ignored unless waiting, with an enemy alive, not choosing a skill target and not dizzy;
+    /// disarmed shows reminder 12; pressed again it cancels; otherwise every enemy's board offers its attack button.
+    /// </summary>
+    public void AttackCommand()
+    {
+        if (!actionLock || currCMD == CMDType.skill || dizzy || GetOpponents().Count == 0) return;
+        if (Stacks(BuffGuide.disarm) > 0) { bm.Remind(12); return; }
+        if (currCMD == CMDType.attack) { CancelChoice(); return; }
+        ChooseTargets(CMDType.attack, GetOpponents());
+    }
+
+    /// <summary>
+    /// The skill control: ignored unless waiting, not choosing an attack target and not dizzy; silenced shows
+    /// reminder 13; pressed again it cancels; too few action points shows 6, used up shows 5; otherwise the
+    /// boards of the valid targets offer their skill button.
+    /// </summary>
+    public void SkillCommand()
+    {
+        if (!actionLock || currCMD == CMDType.attack || dizzy) return;
+        if (Stacks(BuffGuide.silence) > 0) { bm.Remind(13); return; }
+        if (currCMD == CMDType.skill) { CancelChoice(); return; }
+        if (!CanPayForSkill()) { bm.Remind(6); return; }
+        if (skillUsageCount >= GetTimesOfSkillUsage()) { bm.Remind(5); return; }
+        ChooseTargets(CMDType.skill, GetSkillTargets(SkillRow().target));
+    }
+
+    public void DefendCommand() => StartDefend();
+
+    public void RestCommand() => Rest();
+
+    /// <summary>An actor's attack button: the hero attacks it, when it is choosing an attack target and the actor is one.</summary>
+    public bool AttackButton(ActorController target)
+    {
+        if (!actionLock || currCMD != CMDType.attack || !buttonTargets.Contains(target) || !target.inBattle) return false;
+        StartAttack(target);
+        return true;
+    }
+
+    /// <summary>An actor's skill button: the hero uses its skill on it, when it is choosing a skill target and the actor is one.</summary>
+    public bool SkillButton(ActorController target)
+    {
+        if (!actionLock || currCMD != CMDType.skill || !buttonTargets.Contains(target) || !target.inBattle) return false;
+        StartSkill(target);
+        return true;
+    }
+
+    private TaskHandle? autoTask;
+
+    /// <summary>
+    /// The automatic-mode selector: stores the mode, drops any target choice and, while the hero waits, acts in
+    /// the new mode. The command buttons are shown only in mode 0.
+    /// </summary>
+    public void SetAutoCMD(int mode)
+    {
+        currData.autoCMD = mode;
+        currCMD = CMDType.empty;
+        buttonTargets.Clear();
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Command, actor = this, text = "auto", value = mode });
+        if (actionLock) StartAuto();
+    }
+
+    // A waiting hero has at most one automatic task: choosing a mode again restarts it instead of adding a second action.
+    private void StartAuto()
+    {
+        if (autoTask != null) scheduler.Stop(autoTask);
+        autoTask = scheduler.Start(this, AutoAction());
     }
 
     /// <summary>The automatic modes: 1 skill, 2 attack, 3 defence, 4 rest.</summary>
@@ -110,22 +332,24 @@ public class HeroController : ActorController
     {
         yield return Wait.Seconds(1f);
         var enemies = GetOpponents();
-        if (enemies.Count == 0) yield break;
+        if (enemies.Count == 0 || !actionLock) yield break;
         switch (currData.autoCMD)
         {
             case 1:
             {
                 actionLock = false;
+                HidePanel();
                 var row = SkillRow();
                 var candidates = GetSkillTargets(row.target);
                 if (row.id is 4 or 11 or 18 or 25) candidates = candidates.OrderBy(a => a.hpRate).ToList();
-                if (Stacks(BuffGuide.silence) > 0 || skillUsageCount >= GetTimesOfSkillUsage() || ap < GetSkillCost() || candidates.Count == 0)
+                if (Stacks(BuffGuide.silence) > 0 || skillUsageCount >= GetTimesOfSkillUsage() || !CanPayForSkill() || candidates.Count == 0)
                     base.Rest();
                 else base.StartSkill(candidates[0]);
                 break;
             }
             case 2:
                 actionLock = false;
+                HidePanel();
                 if (Stacks(BuffGuide.disarm) > 0) base.Rest();
                 else base.StartAttack(enemies[0]);
                 break;

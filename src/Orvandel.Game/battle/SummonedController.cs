@@ -15,7 +15,11 @@ public class SummonedController : ActorController
     public bool crit
     {
         get => _crit;
-        set => _crit = value;
+        set
+        {
+            _crit = value;
+            bm?.Log(new BattleEntry { kind = BattleEntryKind.Effect, actor = this, text = value ? "Crown" : "NoCrown" });
+        }
     }
 
     public override void Init(int id)
@@ -65,13 +69,25 @@ public class SummonedController : ActorController
     public override float GetAffixValue(int affixId) => Sum(Row.talent, affixId) + SceneAffix(affixId);
     public override int GetBeginHate() => 0;
 
-    /// <summary>The action choice by the row's behaviour; with no enemy left it does nothing.</summary>
+    /// <summary>
+    /// The action choice by the row's behaviour. With no enemy left there is nothing to do, but the turn must
+    /// still end (or the turn order would wait for ever): the ally rests unless the battle is decided.
+    /// </summary>
     public override void StartToAct()
     {
         var first = bm.Live.FirstOrDefault(a => a.isEnemy);
-        if (first == null) return;
+        if (first == null)
+        {
+            if (!bm.IsBattleEnd()) Rest();
+            return;
+        }
         ChooseAction(first);
     }
+
+    public override (float hit, float after) DisplayAttackAnim() => PlayMonsterAttack();
+
+    public override (float hit, float after) DisplaySkillAnim() =>
+        SkillRow().type != (int)SkillType.attckAnim ? (0.5f, 1f) : PlayMonsterAttack();
 
     protected virtual void ChooseAction(ActorController firstEnemy)
     {
@@ -84,7 +100,7 @@ public class SummonedController : ActorController
                 var skill = SkillRow();
                 var candidates = GetSkillTargets(skill.target);
                 if (skill.id is 4 or 11 or 18 or 25) candidates = candidates.OrderBy(a => a.hpRate).ToList();
-                if (Stacks(BuffGuide.silence) > 0 || skillUsageCount >= GetTimesOfSkillUsage() || ap < GetSkillCost() || candidates.Count == 0) Rest();
+                if (Stacks(BuffGuide.silence) > 0 || skillUsageCount >= GetTimesOfSkillUsage() || !CanPayForSkill() || candidates.Count == 0) Rest();
                 else StartSkill(candidates[0]);
                 break;
             case Behaviour.Attack:

@@ -59,25 +59,19 @@ public sealed class GameEnding : Window, IBuildable
         }
 
         var right = body.Add(new Node("Right", 872, 560).At(664, 64));
-        var prizeRow = right.Add(EndScreenLayout.PrizeRow().At(0, 0));
-        prizeRow.size = new System.Numerics.Vector2(872, 128);
-        prizeRow.Get<TextNode>("PrizeTx").size = new System.Numerics.Vector2(400, 96);
-        prizeRow.Get<Node>("Coin").localPosition = new System.Numerics.Vector2(460, 32);
-        prizeRow.Get<Node>("Prize").localPosition = new System.Numerics.Vector2(540, 8);
+        right.Add(EndScreenLayout.PrizeRow(872).At(0, 0));
 
         var ad = right.Add(Layout.Panel("AdPanel", 872, 136).At(0, 152));
         ad.Add(Layout.Text("AdTt", "", Palette.Body, 560, 104).At(32, 16)).alignment = TextAlign.MiddleLeft;
-        ad.Add(Layout.Button("AdBt", "▶", 200, 88).At(640, 24));
+        ad.Add(Layout.Button("AdBt", "x2", 200, 88).At(640, 24));
 
         var upload = right.Add(new ButtonNode("UploadPanel", 872, 136)
         {
             color = Palette.Panel, cornerRadius = Palette.Radius, borderWidth = Palette.BorderWidth, borderColor = Palette.Gold,
         }.At(0, 312));
-        upload.Add(Layout.Text("Des", "", Palette.Body, 680, 104).At(32, 16)).alignment = TextAlign.MiddleLeft;
-        upload.Add(Layout.Text("UploadIcon", "⇧", Palette.Big, 96, 104).At(744, 16)).color = Palette.Gold;
+        upload.Add(Layout.Text("Des", "", Palette.Body, 808, 104).At(32, 16)).alignment = TextAlign.MiddleLeft;
 
-        var seed = right.Add(EndScreenLayout.SeedRow().At(0, 472));
-        seed.size = new System.Numerics.Vector2(872, 80);
+        right.Add(EndScreenLayout.SeedRow(872).At(0, 472));
 
         root.Add(Layout.Actions(Layout.Button("ContinueBt", "", 360, Layout.ButtonHeight, primary: true)));
         EndScreenLayout.PlaceActions(root);

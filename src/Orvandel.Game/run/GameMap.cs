@@ -90,15 +90,23 @@ public sealed class GameMap : Window, IBuildable
         float height = map.mapHeight * MapSign.length * MapScale + 2 * MapMargin;
         scroll.content.size = new Vector2(width, height);
         pointParent.size = lineParent.size = scroll.content.size;
-        // A narrow map sits in the middle of the view.
-        scroll.content.localPosition = Vector2.Zero;
-        float left = MathF.Max(0, (scroll.size.X - width) / 2);
-        pointParent.AtTopLeft(left, 0);
-        lineParent.AtTopLeft(left, 0);
+        pointParent.AtTopLeft(0, 0);
+        lineParent.AtTopLeft(0, 0);
 
         DrawText();
         DisplayMapSignDesList();
         DrawPath(map.start);
+        // The nodes keep to the middle columns: centre what is drawn in the view.
+        if (pointDic.Count > 0)
+        {
+            float minX = pointDic.Values.Min(p => p.localPosition.X), maxX = pointDic.Values.Max(p => p.localPosition.X);
+            float shift = scroll.size.X / 2 - (minX + maxX) / 2;
+            pointParent.AtTopLeft(shift, 0);
+            lineParent.AtTopLeft(shift, 0);
+            scroll.content.size = new Vector2(scroll.size.X, height);
+        }
+        // The pooled screen keeps where the player had scrolled to; a new stage scrolls by itself.
+        scroll.ScrollTo(scroll.scrollOffset);
         ui.soundManager?.PlayBGM(SoundPath.BGM3, 1f);
         ui.closePopup -= Close;
         ui.closePopup += Close;
@@ -270,6 +278,24 @@ public sealed class GameMap : Window, IBuildable
         var node = map.At(last.x, last.y);
         if (node == null) return;
         foreach (var s in node.sources) AddSign(s);
+        ShowSigns();
+    }
+
+    /// <summary>Brings the selectable nodes into view when they are out of it (a reopened map starts at the top).</summary>
+    private void ShowSigns()
+    {
+        if (signs.Count == 0 || stage.tweens.IsTweening(scroll)) return;
+        float top = float.MaxValue, bottom = float.MinValue;
+        foreach (var s in signs)
+        {
+            float y = ScreenPos(s).Y;
+            top = MathF.Min(top, y - PointSize);
+            bottom = MathF.Max(bottom, y + PointSize);
+        }
+        float from = scroll.scrollOffset.Y;
+        if (top >= from && bottom <= from + scroll.size.Y) return;
+        float to = Math.Clamp((top + bottom) / 2 - scroll.size.Y / 2, 0, scroll.maxOffset.Y);
+        stage.tweens.Value(from, to, 0.25f, v => scroll.ScrollTo(new Vector2(0, v)), scroll).SetEase(Ease.OutQuad);
     }
 
     private void AddSign(MapSign s)
@@ -336,7 +362,8 @@ public sealed class GameMap : Window, IBuildable
         if (open != null) { open(); return; }
         Close();
         battle.StartBattle(new BattleSign((int)sign.stageType, sign.battleID));
-        o.battleDisplay?.Invoke(battle);
+        if (o.battleDisplay != null) o.battleDisplay(battle);
+        else ui.GetSingle<BattleWatch>(BattleWatch.Kind).Show(battle);
     }
 
     /// <summary>A node screen that has not been built yet counts as visited at once.</summary>

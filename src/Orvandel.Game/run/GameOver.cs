@@ -21,12 +21,11 @@ public sealed class GameOver : Window, IBuildable
     {
         var root = EndScreenLayout.Frame("GameOver", 1200, 760, Palette.Danger);
         var body = root.Get<Node>("Content");
-        body.Add(EndScreenLayout.PrizeRow().At(0, 0));
-        var ad = body.Add(Layout.Panel("AdPanel", 1072, 176).At(0, 152));
-        ad.Add(Layout.Text("WatchTx", "", Palette.Body, 680, 64).At(32, 24)).alignment = TextAlign.MiddleLeft;
-        ad.Add(Layout.Text("AdTx", "", Palette.Small, 680, 64).At(32, 88)).alignment = TextAlign.MiddleLeft;
-        ad.Add(Layout.Button("AdBt", "▶", 240, 96).At(800, 40));
-        body.Add(EndScreenLayout.SeedRow().At(0, 360));
+        body.Add(EndScreenLayout.PrizeRow(1136).At(0, 0));
+        var ad = body.Add(Layout.Panel("AdPanel", 1136, 176).At(0, 152));
+        ad.Add(Layout.Text("WatchTx", "", Palette.Body, 680, 128).At(32, 24)).alignment = TextAlign.MiddleLeft;
+        ad.Add(Layout.Button("AdBt", "", 280, 96).At(824, 40));
+        body.Add(EndScreenLayout.SeedRow(1136).At(0, 360));
         root.Add(Layout.Actions(Layout.Button("BackBt", "", 360, Layout.ButtonHeight, primary: true)));
         EndScreenLayout.PlaceActions(root);
         return root;
@@ -36,7 +35,7 @@ public sealed class GameOver : Window, IBuildable
     {
         title = Child<TextNode>("Title");
         backTx = Child<ButtonNode>("BackBt").Get<TextNode>("Text");
-        adTx = Child<TextNode>("AdTx");
+        adTx = Child<ButtonNode>("AdBt").Get<TextNode>("Text");
         watchTx = Child<TextNode>("WatchTx");
         prizeTx = Child<TextNode>("PrizeTx");
         prize = Child<TextNode>("Prize");
@@ -130,12 +129,12 @@ public static class EndScreenLayout
     }
 
     /// <summary>"PrizeTx" and the prize "Prize" beside a coin.</summary>
-    public static Node PrizeRow()
+    public static Node PrizeRow(float width)
     {
-        var row = Layout.Panel("PrizeRow", 1072, 128);
-        row.Add(Layout.Text("PrizeTx", "", Palette.Heading, 520, 96).At(32, 16)).alignment = TextAlign.MiddleLeft;
-        row.Add(new ImageNode("Coin", 64, 64) { color = Palette.Gold, cornerRadius = 32, raycastTarget = false }.At(600, 32));
-        var p = row.Add(Layout.Text("Prize", "0", Palette.Big, 360, 112).At(688, 8));
+        var row = Layout.Panel("PrizeRow", width, 128);
+        row.Add(Layout.Text("PrizeTx", "", Palette.Heading, width - 496, 96).At(32, 16)).alignment = TextAlign.MiddleLeft;
+        row.Add(new ImageNode("Coin", 64, 64) { color = Palette.Gold, cornerRadius = 32, raycastTarget = false }.At(width - 432, 32));
+        var p = row.Add(Layout.Text("Prize", "0", Palette.Big, 336, 112).At(width - 352, 8));
         p.alignment = TextAlign.MiddleLeft;
         p.color = Palette.Gold;
         p.bold = true;
@@ -143,20 +142,25 @@ public static class EndScreenLayout
     }
 
     /// <summary>The seed caption "SeedCode" and its copy button "CopyBt".</summary>
-    public static Node SeedRow()
+    public static Node SeedRow(float width)
     {
-        var row = new Node("SeedRow", 1072, 80);
-        var t = row.Add(Layout.Text("SeedCode", "", Palette.Body, 760, 80).At(0, 0));
+        var row = new Node("SeedRow", width, 80);
+        var t = row.Add(Layout.Text("SeedCode", "", Palette.Body, width - 128, 80).At(0, 0));
         t.alignment = TextAlign.MiddleLeft;
         t.color = Palette.Muted;
-        row.Add(Layout.Button("CopyBt", "⧉", 96, 72).At(776, 4));
+        row.Add(CopyButton().At(width - 96, 4));
         return row;
     }
 
-    public static T Named<T>(this T node, string name) where T : Node
+    /// <summary>The copy button: two overlapping sheets.</summary>
+    public static ButtonNode CopyButton()
     {
-        node.name = name;
-        return node;
+        var b = Layout.Button("CopyBt", "", 96, 72);
+        var back = b.Add(new ImageNode("Sheet1", 28, 34) { color = Color32.Clear, borderColor = Palette.Muted, borderWidth = 3, cornerRadius = 4, raycastTarget = false });
+        back.Centered(-6, -6);
+        var front = b.Add(new ImageNode("Sheet2", 28, 34) { color = Palette.Panel, borderColor = Palette.Text, borderWidth = 3, cornerRadius = 4, raycastTarget = false });
+        front.Centered(6, 6);
+        return b;
     }
 
     /// <summary>

@@ -67,6 +67,7 @@ public static class RunFlow
 
     public static void OnOutcome(UIManager ui, BattleManager battle, BattleManager.Outcome outcome)
     {
+        if (ui.runOpeners.battleDisplay == null) ui.GetSingle<BattleWatch>(BattleWatch.Kind).Hide();
         switch (outcome)
         {
             case BattleManager.Outcome.Victory:

@@ -123,8 +123,9 @@ public sealed class Team : Window, IBuildable
 
     public void Upgrade(int idx)
     {
-        if (!idDic.TryGetValue(idx, out var hero) || hero.propPoint <= 0 || ui.runOpeners.selectProperty == null) return;
-        ui.runOpeners.selectProperty(hero.guid, () => DrawSlot(idx));
+        if (!idDic.TryGetValue(idx, out var hero) || hero.propPoint <= 0) return;
+        if (ui.runOpeners.selectProperty != null) ui.runOpeners.selectProperty(hero.guid, () => DrawSlot(idx));
+        else ui.Open<PropertyPick>("propertyPick", w => w.Init(hero.guid, () => DrawSlot(idx)));
     }
 
     public void OpenHeroUpgradeRecard(int idx)

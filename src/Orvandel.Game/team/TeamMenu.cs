@@ -35,10 +35,10 @@ public sealed class TeamMenu : Window, IBuildable
     {
         var slots = Layout.Row("Slots", 3 * Palette.Grid, Enumerable.Range(0, TeamSlot.Count).Select(i => (Node)TeamSlot.Build(i)).ToArray());
 
-        var setup = Layout.Panel("Setup", 760, 288);
+        var setup = Layout.Panel("Setup", 756, 288);
         var diffLabel = setup.Add(Layout.Text("DiffLabel", "", Palette.Body, 220, 72).At(32, 24));
         diffLabel.alignment = TextAlign.MiddleLeft;
-        setup.Add(Layout.Button("DiffDown", "−", 72, 72).At(264, 24));
+        setup.Add(Layout.Button("DiffDown", "-", 72, 72).At(264, 24));
         var df = setup.Add(Layout.Text("DiffTx", "1", Palette.Heading, 112, 72).At(344, 24));
         df.color = Palette.Gold;
         df.bold = true;
@@ -54,7 +54,7 @@ public sealed class TeamMenu : Window, IBuildable
         cost.alignment = TextAlign.MiddleLeft;
         cost.color = Palette.Gold;
 
-        var attrs = Layout.Panel("Attrs", 760, 288);
+        var attrs = Layout.Panel("Attrs", 756, 288);
         var head = attrs.Add(Layout.Text("AttrTt", "", Palette.Body, 400, 48).At(32, 16));
         head.alignment = TextAlign.MiddleLeft;
         head.color = Palette.Gold;

@@ -15,22 +15,24 @@ namespace Orvandel.Team;
 public static class TeamSlot
 {
     public const int Count = 4;
-    public const float Width = 340, Height = 420;
+    public const float Width = 366, Height = 420;
 
     public static ImageNode Build(int idx)
     {
         var slot = Layout.Panel("Slot" + idx, Width, Height);
-        var view = slot.Add(new ButtonNode("Viewport", 208, 208) { cornerRadius = Palette.Radius, color = Palette.Background }.At(66, 24));
+        var view = slot.Add(new ButtonNode("Viewport", 208, 208) { cornerRadius = Palette.Radius, color = Palette.Background }.At((Width - 208) / 2, 24));
         view.Add(new ImageNode("Character", 184, 184) { raycastTarget = false, preserveAspect = true }.Centered());
 
         var name = slot.Add(Layout.Text("Nickname", "", Palette.Body, Width - 32, 56).At(16, 244));
         name.bold = true;
+        name.wrap = false;
+        name.bestFit = true;
         var lv = slot.Add(Layout.Text("Level", "", Palette.Small, Width - 32, 40).At(16, 296));
         lv.color = Palette.Muted;
 
         var gold = slot.Add(new Node("Gold", Width - 32, 56).At(16, 344));
-        gold.Add(new ImageNode("Coin", 36, 36) { color = Palette.Gold, cornerRadius = 18, raycastTarget = false }.At(100, 10));
-        var price = gold.Add(Layout.Text("Text", "", Palette.Body, 120, 56).At(148, 0));
+        gold.Add(new ImageNode("Coin", 36, 36) { color = Palette.Gold, cornerRadius = 18, raycastTarget = false }.At(Width / 2 - 60, 10));
+        var price = gold.Add(Layout.Text("Text", "", Palette.Body, 120, 56).At(Width / 2 - 12, 0));
         price.alignment = TextAlign.MiddleLeft;
         price.color = Palette.Gold;
 
@@ -38,11 +40,10 @@ public static class TeamSlot
         var hpText = hp.Add(Layout.Text("Text", "", Palette.Body, Width - 32, 56).At(0, 0));
         hpText.color = Palette.Success;
 
-        var remove = slot.Add(Layout.Button("Remove", "−", 56, 56));
+        var remove = slot.Add(Layout.Button("Remove", "-", 56, 56));
         remove.anchor = new Vector2(1, 0); remove.pivot = new Vector2(1, 0); remove.localPosition = new Vector2(-12, 12);
-        var up = slot.Add(Layout.Button("Upgrade", "▲", 56, 56, primary: true).At(12, 12));
-        up.Get<TextNode>("Text").fontSize = Palette.Small;
-        slot.Add(Layout.Button("Recard", "≡", 56, 56).At(12, 80));
+        var up = slot.Add(Layout.Button("Upgrade", "+", 56, 56, primary: true).At(12, 12));
+        slot.Add(Layout.Button("Recard", "i", 56, 56).At(12, 80));
 
         var add = slot.Add(new ButtonNode("AddSign", Width, Height) { color = Palette.Panel, cornerRadius = Palette.Radius, borderWidth = Palette.BorderWidth, borderColor = Palette.Border });
         add.AtTopLeft(0, 0);

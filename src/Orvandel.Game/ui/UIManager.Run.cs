@@ -12,8 +12,7 @@ public sealed partial class UIManager
     /// <summary>The map screen: from its pool, placed and restacked, then built for the run's stage.</summary>
     public GameMap GetGameMap()
     {
-        foreach (var w in OpenWindows())
-            if (w is GameMap open) open.Close();
+        foreach (var open in OpenWindows().OfType<GameMap>().ToList()) open.Close();
         return Open<GameMap>("gameMap", w => w.Init(), Restack.BeforeInit);
     }
 

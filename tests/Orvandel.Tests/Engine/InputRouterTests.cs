@@ -85,6 +85,23 @@ public class InputRouterTests
         router.KeyPressed(Key.Escape);
         Assert.Equal(1, backs);
     }
+
+    [Fact]
+    public void Enter_ends_the_edit_once_and_later_typing_goes_nowhere()
+    {
+        var (root, router) = Screen();
+        var field = root.Add(new InputFieldNode("name") { size = new Vector2(300, 60) });
+        var ended = new List<string>();
+        field.onEndEdit.AddListener(ended.Add);
+        router.Click(field.WorldRect.center);
+        router.Text("Ann");
+        router.KeyPressed(Key.Enter);
+        router.Text("x");
+        router.KeyPressed(Key.Enter);
+        Assert.Equal(new[] { "Ann" }, ended);
+        Assert.Equal("Ann", field.text);
+        Assert.False(field.isFocused);
+    }
 }
 
 public class TextLinkTests

@@ -7,6 +7,7 @@ using Orvandel.UI;
 
 namespace Orvandel.Tests.Run;
 
+[Collection(WholeGameCollection.Name)]
 public class RunEndTests
 {
     [Theory]

@@ -7,6 +7,7 @@ using Orvandel.UI;
 
 namespace Orvandel.Tests.Run;
 
+[Collection(WholeGameCollection.Name)]
 public class RunFlowTests
 {
     [Fact]
@@ -46,14 +47,25 @@ public class RunFlowTests
         foreach (var h in g.run.heroDatas) { h.buffs.Add(new AffixValue(0, 5000)); h.buffs.Add(new AffixValue(2, 50000)); }
         var start = map.map!.start;
         RunGame.Point(map, start).Click();
+        map.scroll.verticalNormalizedPosition = 1f; // as a map screen that was never scrolled
+        // Until the battle display is plugged in, both sides show with their health while the battle runs.
+        var watch = g.ui.GetSingle<BattleWatch>(BattleWatch.Kind);
+        Assert.True(watch.gameObject.activeSelf);
+        Assert.Equal(2, watch.gameObject.Get<Node>("Heroes").Children.Count(c => c.activeSelf));
+        Assert.Contains("/", watch.gameObject.Get<Node>("Enemies").GetChild(0).Get<TextNode>("HP").text);
 
         g.RunUntil(() => g.ui.TopWindow is Victory);
         g.Top<Victory>().GoNext();
         g.RunUntil(() => g.ui.TopWindow is GameMap);
+        Assert.False(watch.gameObject.activeSelf);
         var again = g.Top<GameMap>();
         Assert.Equal(1, g.run.tortalBattleAmount);
         Assert.Equal(start.sources.Count, again.signs.Count);
         Assert.All(again.signs, s => Assert.Contains((s.offx, s.offy), start.sources.Select(n => (n.offx, n.offy))));
+        // The reopened map brings the offered nodes into view.
+        g.Run(0.3);
+        foreach (var s in again.signs)
+            Assert.InRange(again.ScreenPos(s).Y, again.scroll.scrollOffset.Y, again.scroll.scrollOffset.Y + again.scroll.size.Y);
     }
 
     [Fact]
@@ -105,5 +117,46 @@ public class RunFlowTests
         g.run.stage = stage;
         RunFlow.EndRun(g.ui, g.battle);
         if (ending) g.Top<GameEnding>(); else g.Top<GameOver>();
+    }
+
+    [Fact]
+    public void A_lost_battle_in_the_final_stage_ends_on_the_ending_screen_and_counts_as_won()
+    {
+        var g = RunGame.Boot();
+        g.StartRun("8080");
+        g.run.stage = 3;
+        var map = g.ui.GetGameMap();
+        map.ChooseNextPos();
+        foreach (var h in g.run.heroDatas) h.hpRate = 0.001f;
+        RunGame.Point(map, map.map!.start).Click();
+        g.RunUntil(() => g.ui.TopWindow is GameEnding);
+        Assert.Equal(1, g.run.tortalBattleAmount);
+        Assert.Equal("20", g.Top<GameEnding>().gameObject.Get<TextNode>("GoldValue").text);
+    }
+
+    [Fact]
+    public void A_won_boss_battle_moves_the_run_to_the_next_stage_with_the_team_healed()
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("8080");
+        var boss = map.map!.boss;
+        g.run.mapPos.Add(new GamePos(boss.offx, boss.offy));
+        g.run.battleAmount = 5;
+        g.run.heroDatas[0].hpRate = 0.3f;
+        var reserve = new HeroData(7) { hpRate = 0.2f };
+        g.run.heroBag.Add(reserve);
+        map.Close();
+        g.battle.StartBattle(new BattleSign(BattleSign.boss, boss.battleID));
+
+        RunFlow.GoNextAfterVictory(g.ui, g.battle);
+        var next = g.Top<GameMap>();
+        Assert.Equal(1, g.run.stage);
+        Assert.Equal(0, g.run.battleAmount);
+        Assert.Empty(g.run.mapPos);
+        Assert.All(g.run.heroDatas, h => Assert.Equal(1f, h.hpRate));
+        Assert.Equal(0.2f, reserve.hpRate);
+        Assert.Equal(1, next.map!.stage);
+        Assert.Equal([next.map.start], next.signs);
+        Assert.Null(g.battle.currSign);
     }
 }

@@ -96,3 +96,13 @@ sealed class RunGame
 
     public string Lang(Func<Language, List<string>> category, int entry) => category(game.languages.GetLanguageText())[entry];
 }
+
+/// <summary>
+/// Tests that boot the whole game share the process-wide application version and the main-menu rule that
+/// reads it; they run apart from the other tests, so no other boot changes the version under them.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WholeGameCollection
+{
+    public const string Name = "Whole game";
+}

@@ -9,6 +9,7 @@ using Orvandel.UI;
 
 namespace Orvandel.Tests.Team;
 
+[Collection(WholeGameCollection.Name)]
 public class TeamMenuTests
 {
     static TeamMenu Open(RunGame g)

@@ -1,3 +1,4 @@
+using Orvandel.Core;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
 using Orvandel.State;
@@ -9,6 +10,7 @@ namespace Orvandel.Tests.Team;
 
 using TeamScreen = Orvandel.Team.Team;
 
+[Collection(WholeGameCollection.Name)]
 public class TeamScreenTests
 {
     static (RunGame g, TeamScreen team) OpenDuringRun()
@@ -75,5 +77,52 @@ public class TeamScreenTests
         RunGame.Press(team.gameObject, "Close");
         Assert.True(closed);
         g.Top<GameMap>();
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1)]   // 1st upgrade: +1 attack, +3 health, +1 speed, +1 defense at quality 0
+    [InlineData(3, 0, 1)]
+    [InlineData(5, 1, 2)]   // 6th
+    [InlineData(15, 3, 4)]  // 16th
+    [InlineData(20, 3, 4)]  // 21st: b stops at 4
+    public void Property_candidates_grow_with_the_upgrades_taken(int taken, int quality, int b)
+    {
+        var g = RunGame.Boot();
+        var hero = new HeroData(4);
+        for (int i = 0; i < taken; i++) hero.pops.Add(new UpgradeProperty());
+        var c = PropertyPick.GetPropertys(hero, g.game.configManager);
+        Assert.Equal([(0, b), (2, 3 * b), (4, b), (6, b)], c.Select(p => (p.affix.id, (int)p.affix.value)));
+        Assert.All(c, p => Assert.Equal(quality, p.quality));
+    }
+
+    [Fact]
+    public void Every_fifth_upgrade_offers_the_heros_own_list_at_quality_4()
+    {
+        var g = RunGame.Boot();
+        var hero = new HeroData(4);
+        for (int i = 0; i < 9; i++) hero.pops.Add(new UpgradeProperty());
+        var own = g.game.configManager.heros[4].prop;
+        var c = PropertyPick.GetPropertys(hero, g.game.configManager);
+        Assert.Equal(own.Select(a => (a.id, a.value)), c.Select(p => (p.affix.id, p.affix.value)));
+        Assert.All(c, p => Assert.Equal(4, p.quality));
+    }
+
+    [Fact]
+    public void Spending_a_point_from_the_team_screen_adds_the_chosen_upgrade()
+    {
+        var (g, team) = OpenDuringRun();
+        team.Close();
+        var hero = g.run.heroDatas[0];
+        hero.propPoint = 2;
+        team = g.ui.CreateTeam(null);
+        RunGame.Press(team.objDic[0], "Upgrade");
+        var pick = g.Top<PropertyPick>();
+        var boards = pick.gameObject.Get<StackNode>("Boards");
+        ((ButtonNode)boards.GetChild(2)).Click();
+        RunGame.Press(pick.gameObject, "ConfirmBt");
+        Assert.Equal((4, 1f), (hero.pops.Single().affix.id, hero.pops.Single().affix.value));
+        Assert.Equal(1, hero.propPoint);
+        Assert.Same(team, g.ui.TopWindow);
+        Assert.True(team.objDic[0].Get<Node>("Upgrade").activeSelf);
     }
 }

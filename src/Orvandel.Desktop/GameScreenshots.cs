@@ -1,0 +1,17 @@
+using Orvandel.UI;
+
+namespace Orvandel.Desktop;
+
+/// <summary>The game's own screens as screenshot scenes, each set up from a booted game.</summary>
+internal static class GameScreenshots
+{
+    public static void RegisterAll()
+    {
+        foreach (var name in UiScreenshots.Scenes.Keys)
+            ScreenshotScenes.Register(name, st => UiScreenshots.Build(name, st), 0f);
+        foreach (var (name, _) in OnlineScreens.Scenes)
+            ScreenshotScenes.Register(name, st => OnlineScreens.Build(name, st), name == "rank" ? 1f : 0.2f);
+        foreach (var name in Orvandel.Run.RunScreenshots.Scenes.Keys)
+            ScreenshotScenes.Register(name, st => Orvandel.Run.RunScreenshots.Build(name, st), 0.2f);
+    }
+}
