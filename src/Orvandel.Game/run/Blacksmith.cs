@@ -19,17 +19,18 @@ public sealed class Blacksmith : Window, IBuildable
     public static Node Build()
     {
         var slot = new ButtonNode("EquipTs", 192, 192) { cornerRadius = Palette.Radius, borderColor = Palette.Border, borderWidth = Palette.BorderWidth };
-        slot.Add(Layout.Image("Icon", 160, 160).Centered());
         slot.Add(Layout.Image("Frame", 192, 192).Centered());
+        slot.Add(Layout.Image("Icon", 160, 160).Centered());
         var plus = slot.Add(Layout.Text("Plus", "+", 96, 192, 192).Centered());
         plus.color = Palette.Muted;
-        return Layout.Window("Blacksmith", 1100, 800,
+        return Layout.Window("Blacksmith", 1100, 640,
             Layout.Row("SlotRow", 4 * Palette.Grid, slot,
                 Layout.Column("Info", 2 * Palette.Grid,
+                    Layout.Text("ItemName", "", Palette.Heading, 720, 64),
                     Layout.Text("Level", "", Palette.Body, 720, 56),
                     Layout.Text("Affix", "", Palette.Body, 720, 112),
                     Layout.Row("CostObj", Palette.Grid, Layout.Text("Cost", "", Palette.Body, 720, 56)))),
-            Layout.Actions(Layout.Text("OwnMoney", "", Palette.Body, 240, Layout.ButtonHeight), Layout.Button("Determine", "", 280, primary: true)));
+            Layout.Actions(ServiceLayout.Money("OwnMoney"), Layout.Button("Determine", "", 280, primary: true)));
     }
 
     protected internal override void Awake()
@@ -40,11 +41,10 @@ public sealed class Blacksmith : Window, IBuildable
         cost = Child<TextNode>("Cost");
         level = Child<TextNode>("Level");
         affix = Child<TextNode>("Affix");
-        foreach (var t in new[] { cost, level, affix }) t.alignment = TextAlign.MiddleLeft;
+        foreach (var t in new[] { cost, level, affix, Child<TextNode>("ItemName") }) t.alignment = TextAlign.MiddleLeft;
         title = Child<TextNode>("Title");
         determine = Child<ButtonNode>("Determine").Get<TextNode>("Text");
         ownMoney = Child<TextNode>("OwnMoney");
-        ownMoney.color = Palette.Gold;
         equipTs.onClick.AddListener(SetItem);
         Child<ButtonNode>("Determine").onClick.AddListener(Determine);
     }
@@ -67,7 +67,7 @@ public sealed class Blacksmith : Window, IBuildable
 
     public void DisplaySlot()
     {
-        ownMoney.text = run.gold.ToString(CultureInfo.InvariantCulture) + " 金币";
+        ownMoney.text = run.gold.ToString(CultureInfo.InvariantCulture);
         var icon = equipTs.Get<ImageNode>("Icon");
         var frame = equipTs.Get<ImageNode>("Frame");
         bool has = currEquipData.IsFilled();
@@ -76,6 +76,8 @@ public sealed class Blacksmith : Window, IBuildable
         cost.SetActive(has);
         level.SetActive(has);
         affix.SetActive(has);
+        var itemName = Child<TextNode>("ItemName");
+        itemName.SetActive(has);
         if (!has)
         {
             frame.sprite = IconPath.frame + 0;
@@ -89,6 +91,8 @@ public sealed class Blacksmith : Window, IBuildable
         var baseAffix = item is WeaponData ? config.weapons[item.id].baseAffix : config.equipments[item.id].baseAffix;
         var lang = ui.languages.GetLanguageText().blacksmith;
         icon.sprite = ui.game.GetEquipIconPath(gear);
+        var names = item is WeaponData ? ui.languages.GetLanguageText().weapon : ui.languages.GetLanguageText().equipment;
+        itemName.text = ui.languages.GetItemNameWithColor(names.ElementAtOrDefault(item.id) ?? "", q);
         cost.text = (lang.ElementAtOrDefault(1) ?? "") + GetCost(item.level, q).ToString(CultureInfo.InvariantCulture);
         level.text = (lang.ElementAtOrDefault(3) ?? "") + (item.level + 1).ToString(CultureInfo.InvariantCulture);
         affix.text = GetEquipMainAffixDes(baseAffix, item.level + 1);

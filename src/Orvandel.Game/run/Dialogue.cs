@@ -33,7 +33,7 @@ public sealed class Dialogue : Window, IBuildable
         var root = Layout.Window("Dialogue", 1600, 960,
             body,
             Layout.Row("Heros", 2 * Palette.Grid),
-            Layout.Actions(Layout.Text("Gold", "", Palette.Body, 240, Layout.ButtonHeight), Layout.Button("Team")));
+            Layout.Actions(ServiceLayout.Money("Gold"), Layout.Button("Team")));
         return root;
     }
 
@@ -44,7 +44,6 @@ public sealed class Dialogue : Window, IBuildable
         content.alignment = TextAlign.UpperLeft;
         titleTx = Child<TextNode>("Title");
         goldTx = Child<TextNode>("Gold");
-        goldTx.color = Palette.Gold;
         eventTex = Child<ImageNode>("EventTex");
         eventTex.cornerRadius = Palette.Radius;
         options = Child<StackNode>("Options");
@@ -89,14 +88,14 @@ public sealed class Dialogue : Window, IBuildable
             b.onClick.AddListener(() => ChooseOption(optionId));
             taken.Add(("dialogueOpt", b));
         }
-        options.Arrange();
-        Child<StackNode>("Right").Arrange();
+        Relayout.Up(options);
     }
 
     public void DrawText()
     {
-        goldTx.text = ui.Battle().mapData.gold.ToString(System.Globalization.CultureInfo.InvariantCulture) + " 金币";
+        goldTx.text = ui.Battle().mapData.gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
         SetTitle(ui.languages.GetLanguageText().signType.ElementAtOrDefault(4) ?? "");
+        Child<ButtonNode>("Team").Get<TextNode>("Text").text = ui.languages.GetLanguageText().team.ElementAtOrDefault(0) ?? "";
     }
 
     public void DisplayHeros()
@@ -119,7 +118,7 @@ public sealed class Dialogue : Window, IBuildable
             avatar.Get<Node>("Death").SetActive(h.hpRate <= 0);
             taken.Add(("avatar", avatar));
         }
-        heroCt.Arrange();
+        Relayout.Up(heroCt);
     }
 
     /// <summary>⌈health⌉ and ⌈maximum health⌉ of the hero as the battle would count them.</summary>

@@ -268,6 +268,6 @@ public sealed class EventRules
         if (languages is not null)
             ui.Remind(languages.GetRemind(2) + languages.GetItemNameWithColor(languages.GetLanguageText().weapon.ElementAtOrDefault(OfferDraws.AdvertWeapon) ?? "超出索引", 3));
         End();
-        PlayerDataManager.instance.AddNumberOfAds();
+        AdvertCount.SetNumberOfAdPlayedToday();
     });
 }

@@ -22,20 +22,24 @@ public sealed class Recruit : Window, IBuildable
     public List<HeroData> heroList => offer.heroList;
     public int refreshCount => offer.refreshCount;
 
-    public static Node Build() => Layout.Window("Recruit", 1200, 760,
-        Layout.Row("Offer", 6 * Palette.Grid),
-        Layout.Text("HeroName", "", Palette.Body, 1136, 56),
-        Layout.Actions(Layout.Text("OwnMoney", "", Palette.Body, 240, Layout.ButtonHeight),
-            Layout.Button("Refresh", "", 240), Layout.Button("Detail", "", 200), Layout.Button("Take", "", 240, primary: true)));
+    public static Node Build()
+    {
+        var root = Layout.Window("Recruit", 1200, 760,
+            Layout.Actions(ServiceLayout.Money("OwnMoney", 120),
+                Layout.Button("Refresh", "", 240), ServiceLayout.Money("RefreshCost", 80), Layout.Button("Detail", "", 200), Layout.Button("Take", "", 240, primary: true)));
+        // The offer sits in the middle of the window, its avatars drawn half as large again.
+        root.Add(Layout.Row("Offer", 6 * Palette.Grid)).Centered(0, -60);
+        root.Add(Layout.Text("HeroName", "", Palette.Heading, 1136, 72)).Centered(0, 120);
+        return root;
+    }
 
     protected internal override void Awake()
     {
         base.Awake();
         title = Child<TextNode>("Title");
         ownMoney = Child<TextNode>("OwnMoney");
-        ownMoney.color = Palette.Gold;
         buyBt = Child<ButtonNode>("Take").Get<TextNode>("Text");
-        refreshCost = Child<ButtonNode>("Refresh").Get<TextNode>("Text");
+        refreshCost = Child<TextNode>("RefreshCost");
         detailTx = Child<ButtonNode>("Detail").Get<TextNode>("Text");
         heroCt = Child<StackNode>("Offer");
         Child<ButtonNode>("Take").onClick.AddListener(RecruitHero);
@@ -69,8 +73,9 @@ public sealed class Recruit : Window, IBuildable
 
     void UpdateTexts()
     {
-        ownMoney.text = ui.Battle().mapData.gold.ToString(CultureInfo.InvariantCulture) + " 金币";
-        refreshCost.text = (ui.languages.GetLanguageText().store.ElementAtOrDefault(6) ?? "") + " " + offer.RefreshCost.ToString(CultureInfo.InvariantCulture) + " 金币";
+        ownMoney.text = ui.Battle().mapData.gold.ToString(CultureInfo.InvariantCulture);
+        refreshCost.text = offer.RefreshCost.ToString(CultureInfo.InvariantCulture);
+        Child<ButtonNode>("Refresh").Get<TextNode>("Text").text = ui.languages.GetLanguageText().store.ElementAtOrDefault(6) ?? "";
         Child<StackNode>("Actions").Arrange();
     }
 
@@ -88,7 +93,7 @@ public sealed class Recruit : Window, IBuildable
         }
         heroCt.spacing = 6 * Palette.Grid + WidgetLayouts.IconSize * 0.5f;
         heroCt.Arrange();
-        heroCt.Centered(0, -40);
+        heroCt.Centered(0, -60);
         MarkSelection();
     }
 
@@ -103,7 +108,7 @@ public sealed class Recruit : Window, IBuildable
         name.text = currIdx >= 0 && currIdx < offer.heroList.Count
             ? ui.languages.GetItemNameWithColor(ui.languages.GetLanguageText().hero.ElementAtOrDefault(offer.heroList[currIdx].id) ?? "", ui.configManager.heros[offer.heroList[currIdx].id].quality)
             : "";
-        name.Centered(0, 140);
+        name.Centered(0, 120);
     }
 
     public void OnSelectItem(int idx)

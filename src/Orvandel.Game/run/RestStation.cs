@@ -30,7 +30,11 @@ public sealed class RestStation : Window, IBuildable
             Child<ButtonNode>(Services[i]).onClick.AddListener(() => ChooseOption(id));
         }
         Child<StackNode>("Services").Centered(0, 120);
+        // A service is the way on: the station has no leave button of its own.
+        Child<ButtonNode>("Close").SetActive(false);
     }
+
+    public override void OnBack() { }
 
     public void Init(Action? call)
     {

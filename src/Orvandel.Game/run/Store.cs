@@ -36,17 +36,17 @@ public sealed class Store : Window, IBuildable
         items.fitContent = false;
         items.size = new Vector2(1536, WidgetLayouts.IconSize);
         var buyRow = Layout.Row("BuyRow", 3 * Palette.Grid,
-            Layout.Text("BuyCost", "", Palette.Body, 320, Layout.ButtonHeight),
+            Layout.Text("GoodName", "", Palette.Body, 340, Layout.ButtonHeight), ServiceLayout.Money("BuyCost", 120),
             Layout.Button("Buy", "", 240, primary: true), Layout.Button("Detail", "", 240),
-            Layout.Button("Refresh", "", 240), Layout.Text("RefreshCost", "", Palette.Body, 200, Layout.ButtonHeight));
+            Layout.Button("Refresh", "", 240), ServiceLayout.Money("RefreshCost", 120));
         var ownEq = Layout.Row("OwnEquip", 2 * Palette.Grid);
         var ownFetter = Layout.Row("OwnFetter", 2 * Palette.Grid);
         return Layout.Window("Store", 1600, 960,
             tabs, items, buyRow,
             Layout.Text("OwnEqTx", "", Palette.Small, 800, 40), ownEq,
             Layout.Text("OwnFetterTx", "", Palette.Small, 800, 40), ownFetter,
-            Layout.Actions(Layout.Text("OwnMoney", "", Palette.Body, 240, Layout.ButtonHeight), Layout.Button("AD", "", 240),
-                Layout.Button("Team", "", 200), Layout.Button("Leave", "离开", 200)));
+            Layout.Actions(ServiceLayout.Money("OwnMoney"), Layout.Button("AD", "", 240),
+                Layout.Button("Team", "", 200), Layout.Button("Leave", "", 200)));
     }
 
     protected internal override void Awake()
@@ -61,13 +61,11 @@ public sealed class Store : Window, IBuildable
         }
         itemParent = Child<StackNode>("Items");
         buyCost = Child<TextNode>("BuyCost");
-        buyCost.color = Palette.Gold;
         buyBt = Child<ButtonNode>("Buy").Get<TextNode>("Text");
         detailBt = Child<ButtonNode>("Detail").Get<TextNode>("Text");
         refreshBt = Child<ButtonNode>("Refresh").Get<TextNode>("Text");
         refreshCost = Child<TextNode>("RefreshCost");
         ownMoney = Child<TextNode>("OwnMoney");
-        ownMoney.color = Palette.Gold;
         ownEqTx = Child<TextNode>("OwnEqTx");
         ownEqTx.alignment = TextAlign.MiddleLeft;
         ownFetterTx = Child<TextNode>("OwnFetterTx");
@@ -121,15 +119,34 @@ public sealed class Store : Window, IBuildable
         ownFetterTx.text = T(9);
         adTt.text = "+" + adGold.ToString(CultureInfo.InvariantCulture) + "金币";
         Child<ButtonNode>("Team").Get<TextNode>("Text").text = ui.languages.GetLanguageText().team.ElementAtOrDefault(0) ?? "";
+        Child<ButtonNode>("Leave").Get<TextNode>("Text").text = ui.languages.GetLanguageText().privacyAgreement.ElementAtOrDefault(4) ?? "";
     }
 
     void UpdateTexts()
     {
-        ownMoney.text = run.gold.ToString(CultureInfo.InvariantCulture) + " 金币";
-        buyCost.text = stock.GetBuyCost(optionType, currIdx).ToString(CultureInfo.InvariantCulture) + " 金币";
-        refreshCost.text = stock.RefreshCost.ToString(CultureInfo.InvariantCulture) + " 金币";
+        ownMoney.text = run.gold.ToString(CultureInfo.InvariantCulture);
+        buyCost.text = stock.GetBuyCost(optionType, currIdx).ToString(CultureInfo.InvariantCulture);
+        refreshCost.text = stock.RefreshCost.ToString(CultureInfo.InvariantCulture);
+        Child<TextNode>("GoodName").text = GoodName();
         for (int i = 0; i < 4; i++)
             Child<ButtonNode>("Tab" + i).color = i == optionType ? Palette.Border : Palette.Panel;
+    }
+
+    /// <summary>The selected good's name in its quality colour.</summary>
+    string GoodName()
+    {
+        if (currIdx < 0 || currIdx >= stock.Count(optionType)) return "";
+        var lang = ui.languages;
+        var t = lang.GetLanguageText();
+        var config = ui.configManager;
+        var (name, q) = optionType switch
+        {
+            StoreStock.Weapons => (t.weapon.ElementAtOrDefault(stock.weaponList[currIdx].id), config.weapons[stock.weaponList[currIdx].id].quality),
+            StoreStock.Equipment => (t.equipment.ElementAtOrDefault(stock.equipList[currIdx].id), config.equipments[stock.equipList[currIdx].id].quality),
+            StoreStock.Gems => (t.gem.ElementAtOrDefault(stock.gemList[currIdx].id), config.gems[stock.gemList[currIdx].id].quality),
+            _ => (t.hero.ElementAtOrDefault(stock.heroList[currIdx].id), config.heros[stock.heroList[currIdx].id].quality),
+        };
+        return lang.GetItemNameWithColor(name ?? "", q);
     }
 
     /// <summary>The price of the selected good; 99999 with nothing selected.</summary>
@@ -154,6 +171,8 @@ public sealed class Store : Window, IBuildable
             objDic[i] = icon;
         }
         itemParent.Arrange();
+        itemParent.size = new Vector2(1536, WidgetLayouts.IconSize);
+        Relayout.Up(itemParent);
         MarkSelection();
     }
 
@@ -254,6 +273,7 @@ public sealed class Store : Window, IBuildable
             icon.onClick.AddListener(() => ui.RunUi().CreateEquipDetail(piece, list, null));
         }
         ScaleRow(ownEqCt, 0.625f);
+        Relayout.Up(ownEqCt);
         foreach (var (fid, count) in OwnFetterGroups(run))
         {
             var icon = owned.Add("fetterIcon", ui.CreateFetterIcon(fid, ownFetterCt));
@@ -264,7 +284,7 @@ public sealed class Store : Window, IBuildable
             icon.onDown.AddListener(p => fetterDetailObj = ui.CreateFetterDetail(f, p));
             icon.onUp.AddListener(_ => CloseFetterDetail());
         }
-        ownFetterCt.Arrange();
+        Relayout.Up(ownFetterCt);
     }
 
     static void ScaleRow(StackNode row, float scale)
@@ -315,7 +335,7 @@ public sealed class Store : Window, IBuildable
             adBt.SetActive(false);
             Child<StackNode>("Actions").Arrange();
         }
-        PlayerDataManager.instance.AddNumberOfAds();
+        AdvertCount.SetNumberOfAdPlayedToday();
     });
 
     public void Leave() => ui.CreateWarning(2, Close);

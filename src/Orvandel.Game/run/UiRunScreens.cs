@@ -21,7 +21,7 @@ public sealed class UiRunScreens : IRunUi
     UiRunScreens(UIManager ui)
     {
         this.ui = ui;
-        offers = new FallbackOffers(ui);
+        offers = new ShellOffers(ui);
     }
 
     /// <summary>The bridge of a pop-up manager (one per manager).</summary>
@@ -53,11 +53,55 @@ public sealed class UiRunScreens : IRunUi
 
     public void WatchAdvert(Action reward)
     {
-        var game = ui.game;
         bool vip = PlayerDataManager.instance.playerData.vip;
-        if (vip || game.rewardVideoAd is null) { if (vip) reward(); return; }
-        game.rewardVideoAd.Request(reward, vip);
+        if (ui.runOpeners.watchAdvert is { } watch) { watch(reward, vip); return; }
+        if (vip) reward();
     }
+}
+
+/// <summary>Puts the service screens on the map's nodes: each runs the map's advance action when it closes.</summary>
+public static class ServiceWiring
+{
+    public static void Install(UIManager ui)
+    {
+        var o = ui.runOpeners;
+        o.randomEvent = call => ui.CreateDialogue(call);
+        o.store = call => ui.CreateStore(call);
+        o.rest = call => ui.CreateRestStation(call);
+        o.blacksmith = call => ui.CreatePrivacyAgreement(call);
+        o.tavern = call => ui.CreateRecruit(-1, call);
+    }
+}
+
+/// <summary>
+/// The screens of the shell that the services open (team, end screens, hero chooser and detail), with
+/// <see cref="FallbackOffers"/> for the offers and item pickers until those are plugged in.
+/// </summary>
+public sealed class ShellOffers : IOfferScreens
+{
+    readonly UIManager ui;
+    readonly FallbackOffers items;
+
+    public ShellOffers(UIManager ui)
+    {
+        this.ui = ui;
+        items = new FallbackOffers(() => ui.game.battle, ui.configManager);
+    }
+
+    public void CreateSelectEquip(int qua, int type, Action call) => items.CreateSelectEquip(qua, type, call);
+    public void CreateSelectWeapon(int qua, int type, Action call) => items.CreateSelectWeapon(qua, type, call);
+    public void CreateSelectGem(int qua, Action call) => items.CreateSelectGem(qua, call);
+    public void CreateTempHeros(IReadOnlyList<HeroData> heros, Action<HeroData> choose) => ui.ChooseHero(heros.ToList(), choose);
+    public void CreateTempWeapons(IReadOnlyList<WeaponData> weapons, Action<WeaponData> choose) => items.CreateTempWeapons(weapons, choose);
+    public void CreateTempEquips(IReadOnlyList<EquipmentData> equips, Action<EquipmentData> choose) => items.CreateTempEquips(equips, choose);
+    public void CreateTempGems(IReadOnlyList<GemData> gems, Action<GemData> choose) => items.CreateTempGems(gems, choose);
+    public void CreateTeam(Action? call) => ui.CreateTeam(call);
+    public void CreateHeroDetail(HeroData hero, IReadOnlyList<HeroData> list, Action<HeroData>? choose) => ui.runOpeners.heroDetail?.Invoke(hero, list.ToList(), choose);
+    public void CreateWeaponDetail(WeaponData weapon, IReadOnlyList<WeaponData> list, Action<WeaponData>? choose) { }
+    public void CreateEquipDetail(EquipmentData equip, IReadOnlyList<EquipmentData> list, Action<EquipmentData>? choose) { }
+    public void CreateGemDetail(GemData gem, IReadOnlyList<GemData> list, Action<GemData>? choose) { }
+    public void CreateGameOver() => ui.CreateGameOver();
+    public void CreateGameEnding() => ui.CreateGameEnding();
 }
 
 /// <summary>The service screens' openers on the pop-up manager.</summary>
@@ -81,12 +125,16 @@ public static class ServiceOpeners
 /// </summary>
 public sealed class FallbackOffers : IOfferScreens
 {
-    readonly UIManager ui;
+    readonly Func<BattleManager> battleOf;
+    readonly ConfigManager config;
 
-    public FallbackOffers(UIManager ui) => this.ui = ui;
+    public FallbackOffers(Func<BattleManager> battle, ConfigManager config)
+    {
+        battleOf = battle;
+        this.config = config;
+    }
 
-    BattleManager battle => ui.game.battle;
-    ConfigManager config => ui.configManager;
+    BattleManager battle => battleOf();
 
     public void CreateSelectEquip(int qua, int type, Action call)
     {
@@ -122,4 +170,17 @@ public sealed class FallbackOffers : IOfferScreens
     public void CreateGemDetail(GemData gem, IReadOnlyList<GemData> list, Action<GemData>? choose) { }
     public void CreateGameOver() { }
     public void CreateGameEnding() { }
+}
+
+/// <summary>Counting one watched advert: today's quest count and the profile's lifetime count.</summary>
+public static class AdvertCount
+{
+    public static void SetNumberOfAdPlayedToday()
+    {
+        var profile = PlayerDataManager.instance;
+        var quest = profile.LoadQuest();
+        quest.numberOfAds++;
+        profile.SaveQuest(quest);
+        profile.AddNumberOfAds();
+    }
 }

@@ -27,8 +27,8 @@ public sealed class Strengthen : Window, IBuildable
     static ButtonNode Slot(string name)
     {
         var slot = new ButtonNode(name, 176, 176) { cornerRadius = Palette.Radius, borderColor = Palette.Border, borderWidth = Palette.BorderWidth };
-        slot.Add(Layout.Image("Icon", 144, 144).Centered());
         slot.Add(Layout.Image("Frame", 176, 176).Centered());
+        slot.Add(Layout.Image("Icon", 144, 144).Centered());
         var plus = slot.Add(Layout.Text("Plus", "+", 96, 176, 176).Centered());
         plus.color = Palette.Muted;
         return slot;
@@ -36,7 +36,7 @@ public sealed class Strengthen : Window, IBuildable
 
     public static Node Build()
     {
-        var arrow = Layout.Text("Arrow", "→", Palette.Big, 120, 176);
+        var arrow = Layout.Text("Arrow", "=", Palette.Big, 120, 176);
         var plusSign = Layout.Text("And", "+", Palette.Big, 80, 176);
         return Layout.Window("Strengthen", 1300, 860,
             Layout.Row("Slots", 3 * Palette.Grid, Slot("Slot0"), plusSign, Slot("Slot1"), arrow,
@@ -118,7 +118,7 @@ public sealed class Strengthen : Window, IBuildable
             fDic[i] = fid;
             objDic[i] = icon;
         }
-        fetterCt.Arrange();
+        Relayout.Up(fetterCt);
     }
 
     void DrawMergeLine()

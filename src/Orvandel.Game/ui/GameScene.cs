@@ -66,6 +66,7 @@ public sealed class GameScene
         game.initEffects = _ => effect.Init();
         game.startAdvertising = _ => adverts.Start();
         Orvandel.Run.RunFlow.Install(this);
+        Orvandel.Run.ServiceWiring.Install(uIManager);
         Orvandel.Team.LootWiring.Install(uIManager);
     }
 

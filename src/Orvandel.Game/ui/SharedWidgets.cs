@@ -12,8 +12,9 @@ public static class WidgetLayouts
     public static ButtonNode ItemIcon(string name)
     {
         var b = new ButtonNode(name, IconSize, IconSize) { cornerRadius = Palette.Radius };
-        b.Add(Layout.Image("Icon", IconSize - 24, IconSize - 24).Centered());
+        // The frame picture is the icon's backdrop: drawn first, the item over it.
         b.Add(Layout.Image("Frame", IconSize, IconSize).Centered());
+        b.Add(Layout.Image("Icon", IconSize - 24, IconSize - 24).Centered());
         var isNew = b.Add(new ImageNode("New", 24, 24) { color = Palette.Danger, cornerRadius = 12, raycastTarget = false });
         isNew.anchor = new(1, 0); isNew.pivot = new(1, 0); isNew.localPosition = new(-6, 6);
         var lv = b.Add(Layout.Text("Lv", "", Palette.Small, 64, 32));
@@ -38,8 +39,8 @@ public static class WidgetLayouts
     public static ButtonNode Avatar()
     {
         var b = new ButtonNode("Avatar", IconSize, IconSize) { cornerRadius = Palette.Radius };
-        b.Add(Layout.Image("Icon", IconSize - 16, IconSize - 16).Centered());
         b.Add(Layout.Image("Frame", IconSize, IconSize).Centered());
+        b.Add(Layout.Image("Icon", IconSize - 16, IconSize - 16).Centered());
         b.Add(new ImageNode("Lock", 48, 48, "Icons/UI/Lock") { raycastTarget = false }.Centered());
         b.Add(new ImageNode("Death", IconSize, IconSize) { color = new Color32(0, 0, 0, 160), raycastTarget = false }.Centered());
         var hp = b.Add(Layout.Text("HP", "", Palette.Small, IconSize, 32));
