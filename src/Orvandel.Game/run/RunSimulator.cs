@@ -52,7 +52,8 @@ public sealed class SimResult
 /// <item>Property points: each point takes candidate (number of upgrades so far) modulo the candidate count,
 /// so attack, health, speed and defense in turn, and the first of the hero's own list at every fifth.</item>
 /// <item>Team screen after every node: living reserve heroes fill free team places.</item>
-/// <item>Events, store, rest, blacksmith and tavern: <see cref="SimServices"/> (replaceable through <see cref="visitService"/>).</item>
+/// <item>Events, store, rest, blacksmith and tavern: the services' own automatic play through <see cref="SimServices"/>
+/// (replaceable through <see cref="visitService"/>).</item>
 /// </list>
 /// </summary>
 public sealed class RunSimulator
@@ -115,6 +116,8 @@ public sealed class SimRun
     /// <summary>Set when the run has ended (also by a service node, e.g. an event that leaves no hero alive).</summary>
     public SimOutcome? end;
     public bool stalled;
+    /// <summary>The services' automatic play of this run (it keeps the tavern's offer between visits).</summary>
+    public ServiceAutoPlay? services;
 
     public MapData mapData => battle.mapData;
     public ConfigManager config => sim.config;
