@@ -37,8 +37,17 @@ public sealed class GameManager
     /// <summary>The manager of the running game.</summary>
     public static GameManager instance => current.Value ?? latest ?? throw new InvalidOperationException("no GameManager has been created yet");
 
+    // Like the manager itself, the version belongs to the flow that booted it: games booted side by side (tests)
+    // each keep their own.
+    static readonly AsyncLocal<string?> currentVersion = new();
+    static string latestVersion = "";
+
     /// <summary>The application's version, captured once at start-up.</summary>
-    public static string version = "";
+    public static string version
+    {
+        get => currentVersion.Value ?? latestVersion;
+        set { currentVersion.Value = value; latestVersion = value; }
+    }
 
     public string? gameConfigJson;
     public string? gameLanguageJson;
