@@ -94,3 +94,22 @@ public class PropertyRulesTests
         Assert.Equal([2, 0], hero.pops.Select(p => p.affix.id));
     }
 }
+
+public class VictoryBonusTests
+{
+    // The largest bonus of any actor still standing counts; the party-size conditions come from the battle's start.
+    [Theory]
+    [InlineData(4, 0.5f, 0.25f, 0f, 0.75f, 0f)]   // a party of 4 adds A171 to A92
+    [InlineData(3, 0.5f, 0.25f, 0f, 0.5f, 0f)]    // a party of 3 does not
+    [InlineData(1, 0f, 0f, 0.4f, 0f, 0.4f)]       // a lone hero gets A170 on the experience
+    [InlineData(2, 0f, 0f, 0.4f, 0f, 0f)]
+    public void Coin_and_experience_bonus_from_the_actors_on_the_battlefield(int party, float a92, float a171, float a170, float coin, float exp)
+    {
+        var run = Orvandel.Tests.Battle.BattleFixture.Run(Enumerable.Repeat(0, party).ToArray());
+        run.heroDatas[0].buffs.AddRange([new AffixValue(92, 0), new AffixValue(171, 0), new AffixValue(170, 0)]);
+        run.heroDatas[^1].buffs.AddRange([new AffixValue(92, a92), new AffixValue(171, a171), new AffixValue(170, a170)]);
+        var b = Orvandel.Tests.Battle.BattleFixture.Standing(run, [0]);
+        Assert.Equal(coin, VictoryRules.CoinBonus(b.manager), 3);
+        Assert.Equal(exp, VictoryRules.ExpBonus(b.manager), 3);
+    }
+}
