@@ -20,6 +20,7 @@ public static class LootScreenshots
         ("victory", Victory, 4.5f),
         ("offer", Offer, 0.5f),
         ("property", Property, 0.5f),
+        ("picker", Picker, 0.5f),
     ];
 
     /// <summary>The game booted on the stage with a sample run in stage 1: three heroes, some gold and loot.</summary>
@@ -60,6 +61,17 @@ public static class LootScreenshots
     {
         var scene = SampleRun(stage);
         scene.uIManager.CreateSelectEquip(-1, -1, null);
+    }
+
+    static void Picker(Stage stage)
+    {
+        var scene = SampleRun(stage);
+        var battle = scene.game.battle;
+        var config = scene.game.configManager;
+        for (int i = 0; i < 9; i++) battle.AddNewEquipment(i * 3 % config.equipments.Count).red = i % 3 == 0;
+        var list = battle.mapData.equipDatas.ToList();
+        var picker = scene.uIManager.CreateTempEquips(list, null);
+        picker.SelectItem(2);
     }
 
     static void Property(Stage stage)
