@@ -13,5 +13,6 @@ internal static class GameScreenshots
             ScreenshotScenes.Register(name, st => OnlineScreens.Build(name, st), name == "rank" ? 1f : 0.2f);
         foreach (var name in Orvandel.Run.RunScreenshots.Scenes.Keys)
             ScreenshotScenes.Register(name, st => Orvandel.Run.RunScreenshots.Build(name, st), 0.2f);
+        ScreenshotScenes.RegisterAll(Orvandel.Run.ServiceScreenshots.Scenes);
     }
 }

@@ -37,17 +37,11 @@ public sealed class GameManager
     /// <summary>The manager of the running game.</summary>
     public static GameManager instance => current.Value ?? latest ?? throw new InvalidOperationException("no GameManager has been created yet");
 
-    // Like the manager itself, the version belongs to the flow that booted it: games booted side by side (tests)
-    // each keep their own.
-    static readonly AsyncLocal<string?> currentVersion = new();
-    static string latestVersion = "";
-
     /// <summary>The application's version, captured once at start-up.</summary>
-    public static string version
-    {
-        get => currentVersion.Value ?? latestVersion;
-        set { currentVersion.Value = value; latestVersion = value; }
-    }
+    public static string version => (current.Value ?? latest)?.appVersion ?? "";
+
+    // Kept per manager, like the accessor, so that games booted side by side in tests keep their own.
+    string appVersion = "";
 
     public string? gameConfigJson;
     public string? gameLanguageJson;
@@ -126,7 +120,7 @@ public sealed class GameManager
 
     void StoreVersion(string appVersion)
     {
-        version = appVersion;
+        this.appVersion = appVersion;
         bootStepDone?.Invoke(BootStep.version);
     }
 

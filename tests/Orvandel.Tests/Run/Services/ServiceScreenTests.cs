@@ -6,6 +6,7 @@ using Orvandel.Run;
 using Orvandel.State;
 using Orvandel.Team;
 using Orvandel.Tests.Core;
+using Orvandel.Tests.Run;
 using Orvandel.Tests.UI;
 using Orvandel.UI;
 
@@ -47,6 +48,7 @@ sealed class ScreenGame
     public string Remind() => ui.FindOnLayer<RemindBoard>(ui.remindParent)?.gameObject.FindDeep("Content") is TextNode t ? t.text : "";
 }
 
+[Collection(WholeGameCollection.Name)]
 public class ServiceScreenTests
 {
     [Fact]
