@@ -17,6 +17,7 @@ public sealed class DifficultDes : Window, IBuildable
     {
         var head = Layout.Row("Head", 3 * Palette.Grid, Layout.Text("DfTt", "", Palette.Body, 160, 56), Layout.Text("DesTt", "", Palette.Body, 1160, 56));
         foreach (var c in head.Children) ((TextNode)c).color = Palette.Muted;
+        ((TextNode)head.Find("DesTt")!).alignment = TextAlign.MiddleLeft;
         var rows = Layout.Scroll("DfScroll", 1344, 640, spacing: Palette.Grid);
         var list = rows.content.Get<StackNode>("List");
         for (int i = 0; i < RowCount; i++)

@@ -11,7 +11,7 @@ namespace Orvandel.Team;
 /// </summary>
 public sealed class HeroPick : Window, IBuildable
 {
-    public const string AvatarKind = "avatar";
+    public const string ItemKind = "heroPickItem";
 
     private readonly List<(HeroData hero, ButtonNode avatar)> items = new();
     private Action<HeroData>? call;
@@ -19,11 +19,11 @@ public sealed class HeroPick : Window, IBuildable
 
     public static Node Build()
     {
-        var list = Layout.Scroll("Heroes", 1136, 400, vertical: false);
+        var list = Layout.Scroll("Heroes", 1136, 240, vertical: false);
         var name = Layout.Text("HeroName", "", Palette.Heading, 1136, 72);
         name.color = Palette.Gold;
-        var actions = Layout.Actions(Layout.Button("Determine", "✓", 240, primary: true));
-        return Layout.Window("HeroPick", 1200, 760, list, name, actions);
+        var actions = Layout.Actions(Layout.Button("Determine", "", 280, primary: true));
+        return Layout.Window("HeroPick", 1200, 600, list, name, actions);
     }
 
     protected internal override void Awake()
@@ -37,10 +37,16 @@ public sealed class HeroPick : Window, IBuildable
         this.call = call;
         ClearItems();
         var parent = Child<ScrollViewNode>("Heroes").content.Get<StackNode>("List");
-        SetTitle(GameMap.Entry(ui.languages.GetLanguageText().tempHeros, 0));
+        var t = ui.languages.GetLanguageText().tempHeros;
+        SetTitle(GameMap.Entry(t, 0));
+        Child<ButtonNode>("Determine").Get<TextNode>("Text").text = GameMap.Entry(t, 2);
         foreach (var h in list)
         {
-            var avatar = ui.CreateAvatar(h.id, parent);
+            var avatar = (ButtonNode)ui.TakeNode(ItemKind, parent, BuildItem);
+            avatar.onClick.RemoveAllListeners();
+            int q = Math.Clamp(ui.configManager.heros[h.id].quality, 0, ui.qColor.Count - 1);
+            avatar.color = ui.qColor[q];
+            avatar.Get<ImageNode>("Icon").sprite = Orvandel.Core.IconPath.avatar + h.id;
             int idx = items.Count;
             avatar.onClick.AddListener(() => SelectItem(idx));
             items.Add((h, avatar));
@@ -55,8 +61,9 @@ public sealed class HeroPick : Window, IBuildable
         for (int i = 0; i < items.Count; i++)
         {
             var a = items[i].avatar;
-            a.borderWidth = i == idx ? 4 : 0;
-            a.borderColor = Palette.Gold;
+            int q = Math.Clamp(ui.configManager.heros[items[i].hero.id].quality, 0, 4);
+            a.borderWidth = i == idx ? 6 : 3;
+            a.borderColor = i == idx ? Palette.Gold : Color32.Parse(Orvandel.Core.LanguageManager.QualityColors[q]);
         }
         var names = ui.languages.GetLanguageText().hero;
         Child<TextNode>("HeroName").text = idx < items.Count ? GameMap.Entry(names, items[idx].hero.id) : "";
@@ -79,9 +86,16 @@ public sealed class HeroPick : Window, IBuildable
         base.Close();
     }
 
+    private static Node BuildItem()
+    {
+        var b = new ButtonNode("Hero", 176, 176) { cornerRadius = Palette.Radius };
+        b.Add(new ImageNode("Icon", 152, 152) { raycastTarget = false, preserveAspect = true }.Centered());
+        return b;
+    }
+
     private void ClearItems()
     {
-        foreach (var (_, avatar) in items) ui.Pool(AvatarKind).Put(avatar);
+        foreach (var (_, avatar) in items) ui.Pool(ItemKind).Put(avatar);
         items.Clear();
     }
 }

@@ -24,10 +24,11 @@ public sealed class PropertyPick : Window, IBuildable
 
     public static Node Build()
     {
-        var head = Layout.Row("Head", 3 * Palette.Grid, Layout.Image("Avatar", 96, 96), Layout.Text("NameTx", "", Palette.Heading, 900, 96));
-        var boards = Layout.Row("Boards", 2 * Palette.Grid);
+        var head = Layout.Row("Head", 3 * Palette.Grid, Layout.Image("Avatar", 96, 96), Layout.Text("NameTx", "", Palette.Heading, 700, 96));
+        ((TextNode)head.Find("NameTx")!).alignment = TextAlign.MiddleLeft;
+        var boards = Layout.Column("Boards", 2 * Palette.Grid, Layout.Row("BoardRow0", 2 * Palette.Grid), Layout.Row("BoardRow1", 2 * Palette.Grid));
         var actions = Layout.Actions(Layout.Button("ConfirmBt", "", 280, primary: true));
-        return Layout.Window("PropertyPick", 1400, 640, head, boards, actions);
+        return Layout.Window("PropertyPick", 880, 720, head, boards, actions);
     }
 
     protected internal override void Awake()
@@ -66,16 +67,18 @@ public sealed class PropertyPick : Window, IBuildable
         Child<ButtonNode>("ConfirmBt").Get<TextNode>("Text").text = GameMap.Entry(t.selectProperty, 1);
         Child<TextNode>("NameTx").text = GameMap.Entry(t.hero, hero.id);
         Child<ImageNode>("Avatar").sprite = IconPath.avatar + hero.id;
-        var parent = Child<StackNode>("Boards");
         foreach (var pop in GetPropertys(hero, ui.configManager))
         {
-            var board = ui.CreatePropertyBoard(pop, parent);
-            board.size = new System.Numerics.Vector2(304, 160);
+            // Two boards a row.
+            var board = ui.CreatePropertyBoard(pop, Child<StackNode>("BoardRow" + Math.Min(items.Count / 2, 1)));
             int idx = items.Count;
             board.onClick.AddListener(() => OnSelectItem(idx));
             items.Add((pop, board));
         }
-        parent.Arrange();
+        Child<StackNode>("BoardRow0").Arrange();
+        Child<StackNode>("BoardRow1").Arrange();
+        Child<StackNode>("Boards").Arrange();
+        Child<StackNode>("Body").Arrange();
         OnSelectItem(0);
     }
 

@@ -271,15 +271,16 @@ public sealed class TeamMenu : Window, IBuildable
     }
 
     /// <summary>
-    /// Reads the seed field: empty is 0 (the clock chooses); otherwise a decimal integer from 1 to
-    /// <see cref="MaxSeed"/>. Anything else is refused (null).
+    /// Reads the seed field: empty is 0 (the clock chooses, as a typed 0 does); otherwise a decimal integer
+    /// up to <see cref="MaxSeed"/>. Anything else is refused (null): negative seeds and larger ones would
+    /// give other maps than the same seed gives everywhere else.
     /// </summary>
     public static long? ParseSeed(string text)
     {
         text = text.Trim();
         if (text.Length == 0) return 0;
         if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long seed)) return null;
-        return seed >= 1 && seed <= MaxSeed ? seed : null;
+        return seed >= 0 && seed <= MaxSeed ? seed : null;
     }
 
     /// <summary>Starts the run with the unspent budget as gold; an overspent budget or a bad seed starts nothing.</summary>

@@ -160,3 +160,37 @@ public class RunFlowTests
         Assert.Null(g.battle.currSign);
     }
 }
+
+[Collection(WholeGameCollection.Name)]
+public class WholeRunTests
+{
+    [Fact]
+    public void A_strong_team_plays_a_whole_run_from_the_first_map_to_the_ending_and_back_to_the_menu()
+    {
+        var g = RunGame.Boot(p => p.SetInt(PPKey.fastMode, 1));
+        g.StartRun("4711");
+        foreach (var h in g.run.heroDatas) { h.buffs.Add(new AffixValue(0, 5000)); h.buffs.Add(new AffixValue(2, 50000)); h.buffs.Add(new AffixValue(4, 500)); }
+        var stagesSeen = new HashSet<int>();
+        int picks = 0;
+        while (g.ui.TopWindow is not GameEnding)
+        {
+            Assert.True(picks < 200, "the run never ended");
+            Assert.IsNotType<GameOver>(g.ui.TopWindow);
+            if (g.ui.TopWindow is GameMap map && map.signs.Count > 0)
+            {
+                stagesSeen.Add(g.run.stage);
+                picks++;
+                RunGame.Point(map, map.signs[0]).Click();
+                if (g.ui.TopWindow is GameWarning w) w.Determine();
+            }
+            else if (g.ui.TopWindow is Victory { expGiven: true } v) v.GoNext();
+            else if (g.ui.TopWindow is { } other and not (GameMap or Victory or GameOver)) other.Close();
+            else g.stage.Advance(0.05f);
+        }
+        Assert.Equal([0, 1, 2], stagesSeen.Where(s => s < 3).OrderBy(s => s));
+        Assert.Equal(picks, g.run.mapCount);
+        Assert.True(g.run.bossCount >= 3);
+        RunGame.Press(g.Top<GameEnding>().gameObject, "ContinueBt");
+        Assert.False(g.Top<GameMenu>().continueBtn.activeSelf);
+    }
+}

@@ -60,7 +60,7 @@ public class TeamMenuTests
     [InlineData("991653804628742", 991653804628742L)]
     [InlineData("991653804628743", null)]  // past the largest seed that replays exactly
     [InlineData("99999999999999999999", null)] // not a 64-bit integer
-    [InlineData("0", null)]
+    [InlineData("0", 1_766_484_000_000L)] // a typed 0 lets the clock choose, like an empty field
     [InlineData("-7", null)]
     [InlineData("12a", null)]
     [InlineData("1.5", null)]
