@@ -12,5 +12,6 @@ internal static class GameScreenshots
         foreach (var (name, _) in OnlineScreens.Scenes)
             ScreenshotScenes.Register(name, st => OnlineScreens.Build(name, st), name == "rank" ? 1f : 0.2f);
         ScreenshotScenes.RegisterAll(Orvandel.Run.ServiceScreenshots.Scenes);
+        ScreenshotScenes.RegisterAll(Orvandel.Run.LootScreenshots.Scenes);
     }
 }

@@ -17,6 +17,7 @@ public static class Program
         ["map"] = ("map --seed S --stage N", "print the stage's map as JSON",
             cl => { var (seed, stage) = (cl.RequireLong("seed"), cl.RequireInt("stage")); cl.RejectUnknownOptions(); return MapCommand.Run(seed, stage, Console.Out, Console.Error, HostPaths.Content(cl.contentDir)); }),
         ["avatars"] = ("avatars --out DIR", "render every hero, enemy and summoned portrait to a 128x128 PNG", AvatarsCommand.Run),
+        ["sim"] = ("sim --seed S --difficulty D [--runs K] [--battle-seed B]", "play whole runs headless, one JSON line per run", SimCommand.Run),
         ["codes"] = ("codes add CODE VALUE | codes list", "reward codes of the embedded backend",
             cl => { cl.RejectUnknownOptions(); return CodesCommand.Run(cl.arguments.ToArray(), HostPaths.Data(cl.dataDir), Console.Out); }),
     };

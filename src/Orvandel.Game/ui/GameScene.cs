@@ -71,6 +71,7 @@ public sealed class GameScene
         game.startAdvertising = _ => adverts.Start();
         Orvandel.Run.RunFlow.Install(this);
         Orvandel.Run.ServiceWiring.Install(uIManager);
+        Orvandel.Team.LootWiring.Install(uIManager);
     }
 
     /// <summary>The scene of the program: documents and settings from the stage's content folder, booted.</summary>

@@ -34,8 +34,12 @@ public class BattleScreenRunTests
                 target?.attackBtObj.Click();
                 commands++;
             }
-            return g.ui.TopWindow is GameMap or GameOver;
+            return g.ui.TopWindow is Victory or GameOver;
         });
+        // The won battle's rewards come first; going on from them opens the map again.
+        g.RunUntil(() => g.ui.TopWindow is Victory { expGiven: true });
+        g.Top<Victory>().GoNext();
+        g.RunUntil(() => g.ui.TopWindow is GameMap);
         Assert.True(commands > 0);
         Assert.IsType<GameMap>(g.ui.TopWindow);
         Assert.Equal(1, g.run.tortalBattleAmount);

@@ -54,6 +54,8 @@ public class RunFlowTests
         Assert.Equal(2, watch.gameObject.Get<Node>("Heroes").Children.Count(c => c.activeSelf));
         Assert.Contains("/", watch.gameObject.Get<Node>("Enemies").GetChild(0).Get<TextNode>("HP").text);
 
+        g.RunUntil(() => g.ui.TopWindow is Victory);
+        g.Top<Victory>().GoNext();
         g.RunUntil(() => g.ui.TopWindow is GameMap);
         Assert.False(watch.gameObject.activeSelf);
         var again = g.Top<GameMap>();
@@ -184,6 +186,8 @@ public class WholeRunTests
                 RunGame.Point(map, map.signs[0]).Click();
                 if (g.ui.TopWindow is GameWarning w) w.Determine();
             }
+            else if (g.ui.TopWindow is Victory { expGiven: true } v) v.GoNext();
+            else if (g.ui.TopWindow is { } other and not (GameMap or Victory or GameOver)) other.Close();
             else g.stage.Advance(0.05f);
         }
         Assert.Equal([0, 1, 2], stagesSeen.Where(s => s < 3).OrderBy(s => s));

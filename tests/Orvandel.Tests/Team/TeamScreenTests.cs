@@ -116,10 +116,9 @@ public class TeamScreenTests
         hero.propPoint = 2;
         team = g.ui.CreateTeam(null);
         RunGame.Press(team.objDic[0], "Upgrade");
-        var pick = g.Top<PropertyPick>();
-        var boards = pick.gameObject.Get<StackNode>("BoardRow1");
-        ((ButtonNode)boards.GetChild(0)).Click();
-        RunGame.Press(pick.gameObject, "ConfirmBt");
+        var pick = g.Top<SelectProperty>();
+        pick.objDic[2].Click();
+        RunGame.Press(pick.gameObject, "Determine");
         Assert.Equal((4, 1f), (hero.pops.Single().affix.id, hero.pops.Single().affix.value));
         Assert.Equal(1, hero.propPoint);
         Assert.Same(team, g.ui.TopWindow);

@@ -1,0 +1,61 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Orvandel.Desktop.Commands;
+
+namespace Orvandel.Desktop.Tests;
+
+public class SimCommandTests
+{
+    static string ContentDir()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Orvandel.sln"))) dir = dir.Parent;
+        return Path.Combine(dir!.FullName, "content");
+    }
+
+    static (int code, string[] lines, string error) Sim(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = SimCommand.Run(args, output, error, ContentDir());
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), error.ToString());
+    }
+
+    static string WithoutTime(string line) => Regex.Replace(line, ",\"ms\":[0-9.]+", "");
+
+    [Fact]
+    public void Whole_runs_print_one_line_each_with_every_member_and_replay_the_same()
+    {
+        var (code, lines, error) = Sim("--seed", "11", "--runs", "3", "--battle-seed", "5");
+        Assert.Equal(0, code);
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("3 runs", error);
+        foreach (var line in lines)
+        {
+            var json = JsonDocument.Parse(line).RootElement;
+            foreach (var member in new[] { "seed", "difficulty", "outcome", "stage", "mapCount", "battles", "elites", "bosses", "score", "prize", "visited", "heroLevels", "ms" })
+                Assert.True(json.TryGetProperty(member, out _), member);
+            Assert.Contains(json.GetProperty("outcome").GetString(), new[] { "ending", "gameOver" });
+            Assert.Equal(8, json.GetProperty("visited").EnumerateObject().Count());
+            Assert.Equal(json.GetProperty("mapCount").GetInt32(), json.GetProperty("visited").EnumerateObject().Sum(p => p.Value.GetInt32()));
+        }
+        // Run 1 of the batch is seed 12 with battle seed 6, and plays the same alone.
+        var (_, alone, _) = Sim("--seed", "12", "--battle-seed", "6");
+        Assert.Equal(WithoutTime(lines[1]), WithoutTime(alone[0]));
+        var (_, again, _) = Sim("--seed", "11", "--runs", "3", "--battle-seed", "5");
+        Assert.Equal(lines.Select(WithoutTime), again.Select(WithoutTime));
+    }
+
+    [Theory]
+    [InlineData("--difficulty", "12")]
+    [InlineData("--runs", "0")]
+    [InlineData("--seed", "x")]
+    [InlineData("--speed", "1")]
+    public void Bad_options_are_refused(string name, string value)
+    {
+        var (code, lines, error) = Sim(name, value);
+        Assert.Equal(2, code);
+        Assert.Empty(lines);
+        Assert.Contains(name, error);
+    }
+}

@@ -1,0 +1,52 @@
+using Orvandel.Battle;
+using Orvandel.Core;
+using Orvandel.Engine;
+using Orvandel.Engine.Platform;
+using Orvandel.Engine.Timing;
+using Orvandel.Team;
+using Orvandel.Tests.Core;
+using Orvandel.Tests.State;
+using Orvandel.Tests.UI;
+using Orvandel.UI;
+
+namespace Orvandel.Tests.Team;
+
+/// <summary>A booted game on a stage with a battle manager and a started run (the fresh profile's heroes 4 and 5).</summary>
+sealed class LootGame
+{
+    public readonly Stage stage;
+    public readonly GameManager game;
+    public readonly GameScene scene;
+    public readonly BattleManager battle;
+    public readonly List<bool> mapShown = new();
+
+    public UIManager ui => scene.uIManager;
+    public ConfigManager config => game.configManager;
+
+    public LootGame(int gold = 0, long seed = 4242, ConfigManager? config = null)
+    {
+        var prefs = new MemoryPreferences();
+        var clock = new TestClock(1_700_000_000_000);
+        stage = new Stage(prefs, clock, new XorShiftRandom(3), new SilentAudio());
+        config ??= StateGame.Config();
+        var texts = TestContent.Languages();
+        foreach (var lang in texts.datas)
+            for (int i = lang.hero.Count; i < config.heros.Count; i++) lang.hero.Add($"hero {i} L{lang.id}");
+        game = new GameManager(prefs, clock, stage.random, config, new LanguageManager(texts.datas, prefs));
+        scene = new GameScene(stage, game, TestGame.Settings);
+        battle = new BattleManager();
+        game.battle = battle;
+        battle.BindBattle(game.configManager, new Scheduler(), stage.random);
+        game.Boot("1.2.3");
+        battle.StartNewGame(0, 0, gold, seed);
+        LootLinks.Of(ui).showMap = mapShown.Add;
+        // The main menu opened by start-up is not part of these screens.
+        foreach (var w in ui.OpenWindows().ToList()) w.Close();
+    }
+
+    public void Run(double seconds)
+    {
+        int frames = (int)Math.Round(seconds * 60);
+        for (int i = 0; i < frames; i++) stage.Advance(1f / 60f);
+    }
+}
