@@ -126,7 +126,8 @@ public class AdvertTests
     {
         var g = Game(started: false);
         int rewards = 0;
-        g.scene.adverts.RequestReward(() => rewards++, vip: false);
+        // Through the route the screens take.
+        g.ui.runOpeners.watchAdvert!(() => rewards++, false);
         g.Run(LocalAdvertService.StartDelay + LocalAdvertService.LoadDelay + 0.1);
         Assert.NotNull(g.adverts.showing);
         g.Run(5.1);
