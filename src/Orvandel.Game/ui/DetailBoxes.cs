@@ -10,7 +10,7 @@ public abstract class PointerBox : Widget
     protected static ImageNode Frame(string name, float width, float height)
     {
         var p = Layout.Panel(name, width, height);
-        p.color = Palette.Background.WithAlpha(0.96f);
+        p.color = Palette.Background;
         p.borderColor = Palette.Gold;
         p.raycastTarget = false;
         return p.Centered();
