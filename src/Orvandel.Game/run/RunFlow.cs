@@ -45,11 +45,8 @@ public static class RunFlow
             popupStep?.Invoke(g);
             if (ui.TopWindow is GameMenu menu) WireMenu(ui, menu);
         };
-        ui.runOpeners.watchAdvert ??= (reward, vip) =>
-        {
-            if (scene.rewardVideoAd != null) scene.rewardVideoAd.Request(reward, vip);
-            else if (vip) reward();
-        };
+        // A request made before the advertising service has answered its start waits for the answer.
+        ui.runOpeners.watchAdvert ??= scene.adverts.RequestReward;
     }
 
     /// <summary>Makes the battle manager show its runs on the map and open the screen each outcome leads to.</summary>

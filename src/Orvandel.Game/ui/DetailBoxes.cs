@@ -10,7 +10,7 @@ public abstract class PointerBox : Widget
     protected static ImageNode Frame(string name, float width, float height)
     {
         var p = Layout.Panel(name, width, height);
-        p.color = Palette.Background.WithAlpha(0.96f);
+        p.color = Palette.Background;
         p.borderColor = Palette.Gold;
         p.raycastTarget = false;
         return p.Centered();
@@ -58,9 +58,12 @@ public sealed class WeaponLvBoard : PointerBox, IBuildable
 
     internal static Node TitledBox(string name)
     {
-        var box = Frame(name, 640, 240);
-        box.Add(Layout.Text("Text", "", Palette.Body, 592, 56).At(24, 16)).alignment = TextAlign.MiddleLeft;
-        box.Add(Layout.Text("RichText", "", Palette.Small, 592, 144).At(24, 80)).alignment = TextAlign.UpperLeft;
+        // Room for a two-line heading; a longer one shrinks to fit rather than running into the lines below.
+        var box = Frame(name, 640, 280);
+        var heading = box.Add(Layout.Text("Text", "", Palette.Body, 592, 104).At(24, 16));
+        heading.alignment = TextAlign.MiddleLeft;
+        heading.bestFit = true;
+        box.Add(Layout.Text("RichText", "", Palette.Small, 592, 144).At(24, 128)).alignment = TextAlign.UpperLeft;
         return box;
     }
 }

@@ -45,6 +45,9 @@ public sealed class GameScene
         uIManager = new UIManager(stage, game, soundManager);
         effect = new EffectManager(stage.scheduler, world, uIManager.poolHolder, soundManager);
         this.advertService = advertService ?? new LocalAdvertService(stage);
+        // Back while an advert plays closes the advert (earning nothing), not the screen beneath it.
+        if (this.advertService is LocalAdvertService local)
+            uIManager.takeBack = () => { if (local.showing is not { } ad) return false; ad.CloseEarly(); return true; };
         adverts = new AdvertStartup(this.advertService, settings, text => uIManager.CreateRemindBoard(text));
         backend = new Backend(cloud ?? EmbeddedCloudSetup.InDataDirectory(stage, game.GetGamerID), settings.backendEnvironmentId);
         uIManager.online = Orvandel.State.OnlineServices.For(game, backend, uIManager);

@@ -14,7 +14,7 @@ public static class OnlineEntries
     ];
 
     public static StackNode Build() =>
-        Layout.Row("OnlineEntries", 3 * Palette.Grid, Buttons.Select(b => (Node)Layout.Button(b.name, "", 288, 72)).ToArray());
+        Layout.Row("OnlineEntries", 3 * Palette.Grid, Buttons.Select(b => (Node)Layout.Button(b.name, "", 320, 72)).ToArray());
 
     /// <summary>Binds the row's buttons to the boards and fills in their captions.</summary>
     public static void Bind(Node row, UIManager ui)

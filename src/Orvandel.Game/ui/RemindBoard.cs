@@ -20,7 +20,7 @@ public sealed class RemindBoard : Widget, IBuildable
     public static Node Build()
     {
         var panel = Layout.Panel("RemindBoard", 960, 96);
-        panel.color = Palette.Background.WithAlpha(0.97f);
+        panel.color = Palette.Background;
         panel.borderColor = Palette.Gold;
         panel.raycastTarget = false;
         var text = panel.Add(Layout.Text("Content", "", Palette.Body, 960 - 4 * Palette.Grid, 96).Centered());

@@ -53,6 +53,8 @@ public sealed partial class UIManager
     public ClosePopup? closePopup;
     /// <summary>The last pointer point a press trigger of this manager saw, in screen design units.</summary>
     public Vector2 pointerPosition;
+    /// <summary>Asked first on the back key by what lies above every layer (an advert); true when it used the key.</summary>
+    public Func<bool>? takeBack;
     /// <summary>The run's stage for the scene box (the battle manager sets it).</summary>
     public Func<int> currentStage = () => 0;
 
@@ -70,7 +72,7 @@ public sealed partial class UIManager
         remindParent = stage.root.Add(new Node("Remind").Stretch(size));
         poolHolder = stage.root.Add(new Node("GameObjPool"));
         poolHolder.SetActive(false);
-        stage.input.onBack += () => TopWindow?.OnBack();
+        stage.input.onBack += () => { if (takeBack?.Invoke() != true) TopWindow?.OnBack(); };
     }
 
     public LanguageManager languages => game.languages;

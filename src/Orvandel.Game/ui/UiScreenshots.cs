@@ -21,6 +21,15 @@ public static class UiScreenshots
             s.uIManager.CreateAffixDes(texts.Count > 0 ? texts[0] : "", new Vector2(240, 12));
             Run(s.stage, 0.1f);
         },
+        ["pointerboxes"] = s =>
+        {
+            // The fetter box and the weapon-mastery box side by side, with the marks, icons and texts they fill in.
+            var ui = s.uIManager;
+            if (ui.configManager.fetters.Count > 0) ui.CreateFetterDetail(0, new Vector2(560, 620));
+            if (ui.configManager.weaponMasterys.Count > 0)
+                ui.CreateWeaponMasteryDetail(new Orvandel.Core.WeaponMasteryData { id = 0, level = 2 }, new Vector2(1360, 620));
+            Run(s.stage, 0.1f);
+        },
     };
 
     /// <summary>Boots the game on the stage (documents from its content folder) and sets up the named scene.</summary>

@@ -122,11 +122,29 @@ public class AdvertTests
     }
 
     [Fact]
+    public void Back_during_an_advert_closes_the_advert_and_leaves_the_screen_beneath()
+    {
+        var g = Game();
+        int rewards = 0;
+        var dialog = g.ui.CreateWarning(2, () => { });
+        g.scene.adverts.RequestReward(() => rewards++, vip: false);
+        g.Run(LocalAdvertService.LoadDelay + 0.05);
+        Assert.NotNull(g.adverts.showing);
+
+        g.stage.input.KeyPressed(Orvandel.Engine.Input.Key.Escape);
+        Assert.Null(g.adverts.showing);
+        Assert.Same(dialog, g.ui.TopWindow);
+        g.Run(6);
+        Assert.Equal(0, rewards);
+    }
+
+    [Fact]
     public void A_request_before_the_service_answered_waits_for_it()
     {
         var g = Game(started: false);
         int rewards = 0;
-        g.scene.adverts.RequestReward(() => rewards++, vip: false);
+        // Through the route the screens take.
+        g.ui.runOpeners.watchAdvert!(() => rewards++, false);
         g.Run(LocalAdvertService.StartDelay + LocalAdvertService.LoadDelay + 0.1);
         Assert.NotNull(g.adverts.showing);
         g.Run(5.1);
