@@ -172,6 +172,8 @@ public static class EndScreenLayout
         var profile = PlayerDataManager.instance;
         void Reward()
         {
+            // A retried advert can bring a second reward: the prize is paid again once per screen.
+            if (!adBt.activeSelf) return;
             profile.money += GameOver.GetPrize(run);
             adBt.SetActive(false);
             ui.CreateRemindBoard(RemindAdReward);

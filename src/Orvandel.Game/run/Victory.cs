@@ -242,6 +242,14 @@ public sealed class Victory : Window, IBuildable
     public void GoNext()
     {
         if (!isOpen) return;
+        // Leaving before the fade has ended still pays the experience, without the boards.
+        if (!expGiven)
+        {
+            exp = GetExp();
+            expGiven = true;
+            battle.AddTeamExp(exp);
+            foreach (var hero in run.heroDatas.ToList()) battle.AddExp(exp, hero.guid);
+        }
         bool boss = nodeKind == SignType.boss;
         Close();
         battle.BattleEnd();

@@ -116,6 +116,22 @@ public class RunEndTests
     }
 
     [Fact]
+    public void A_retried_advert_whose_both_rewards_arrive_pays_the_second_prize_once()
+    {
+        var g = FinishedRun(0, 0);
+        var end = g.ui.CreateGameEnding();
+        int prize = GameOver.GetPrize(g.run);
+        float paid = g.profile.money;
+        var rewards = new List<Action>();
+        g.ui.runOpeners.watchAdvert = (r, _) => rewards.Add(r);
+        RunGame.Press(end.gameObject, "AdBt");
+        RunGame.Press(end.gameObject, "AdBt");
+        foreach (var r in rewards) r();
+        Assert.Equal(paid + prize, g.profile.money);
+        Assert.Equal(1, g.profile.playerData.numberOfAds);
+    }
+
+    [Fact]
     public void With_the_advert_free_flag_the_second_prize_comes_at_once()
     {
         var g = FinishedRun(0, 0);

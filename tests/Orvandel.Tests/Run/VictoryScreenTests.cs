@@ -82,6 +82,25 @@ public class VictoryScreenTests
     }
 
     [Fact]
+    public void Leaving_before_the_fade_ends_still_gives_the_experience()
+    {
+        var g = new LootGame();
+        var run = g.battle.mapData;
+        var v = g.ui.CreateVictory(SignType.eliteEnemy, PrizeType.gem);
+        g.Run(0.5);
+        v.OpenSelectEquip();
+        g.ui.TopWindow!.Close();
+        v.GoOn();
+        Assert.False(v.isOpen);
+        Assert.All(run.heroDatas, h => Assert.Equal((2, 32, 2), (h.level, h.exp, h.propPoint)));
+        Assert.Equal(2, run.level);
+        // The fade that was under way gives nothing a second time.
+        g.Run(2);
+        Assert.All(run.heroDatas, h => Assert.Equal((2, 32), (h.level, h.exp)));
+        Assert.Equal(2, run.level);
+    }
+
+    [Fact]
     public void A_taken_prize_leaves_without_a_warning()
     {
         var g = new LootGame();
