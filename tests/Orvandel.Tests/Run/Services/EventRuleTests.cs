@@ -33,6 +33,20 @@ public class EventRuleTests
         Assert.Equal("recruit(0) end", string.Join(" ", s.ui.log));
     }
 
+    [Theory]
+    [InlineData(25, 3)] [InlineData(30, 3)] [InlineData(32, 5)] [InlineData(34, 7)] [InlineData(36, 9)]
+    public void Gold_spent_in_the_opened_screen_leaves_no_debt_when_it_closes(int option, int need)
+    {
+        // The offer and the tavern sell redraws; what is left after one is all the event can take.
+        var s = ServiceRun.Start(gold: need);
+        s.ui.autoClose = false;
+        s.rules.ChooseOption(option);
+        s.run.gold -= 2;
+        s.ui.Finish();
+        Assert.Equal(0, s.run.gold);
+        Assert.EndsWith("end", string.Join(" ", s.ui.log));
+    }
+
     [Fact]
     public void Option_26_kills_at_point_eight_and_the_wipe_check_waits_for_the_gem_choice()
     {
