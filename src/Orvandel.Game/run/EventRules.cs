@@ -167,11 +167,13 @@ public sealed class EventRules
             case 74: RestStation.StrengthenEquip(run, ui, e => { e.level = RestStation.maxLevel; run.gold = 0; End(); }); break;
             case 75: run.gold += 50; End(); ReduceAllHeroHP(0.5f); break;
             case 76: run.gold += 20; End(); break;
-            case 77: ui.CreateTempWeapons(run.weaponDatas.ToList(), w => { battle.RemoveWeapon(w.guid); PickMod(L, Attack, 4, End); }); break;
+            // 77, 79, 81: the item given up leaves the bags only once a hero takes the gain, so leaving the hero
+            // picker costs nothing.
+            case 77: ui.CreateTempWeapons(run.weaponDatas.ToList(), w => PickMod(L, Attack, 4, () => { battle.RemoveWeapon(w.guid); End(); })); break;
             case 78: PickPay(L, 10, Attack, 10); break;
-            case 79: ui.CreateTempGems(run.gemDatas.ToList(), g => { battle.RemoveGem(g.guid); PickMod(L, Speed, 4, End); }); break;
+            case 79: ui.CreateTempGems(run.gemDatas.ToList(), g => PickMod(L, Speed, 4, () => { battle.RemoveGem(g.guid); End(); })); break;
             case 80: PickPay(L, 10, Speed, 10); break;
-            case 81: ui.CreateTempEquips(run.equipDatas.ToList(), e => { battle.RemoveEquipment(e.guid); PickMod(L, Defense, 4, End); }); break;
+            case 81: ui.CreateTempEquips(run.equipDatas.ToList(), e => PickMod(L, Defense, 4, () => { battle.RemoveEquipment(e.guid); End(); })); break;
             case 82: PickPay(L, 10, Defense, 10); break;
             case 83: PickPay(L, 4, MaxHP, 12); break;
             case 84: PickPay(L, 10, MaxHP, 30); break;

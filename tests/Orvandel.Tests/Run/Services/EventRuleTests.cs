@@ -140,6 +140,27 @@ public class EventRuleTests
         Assert.DoesNotContain("end", s.ui.log);
     }
 
+    [Theory]
+    [InlineData(77, "w0 e1 g1")] [InlineData(79, "w1 e1 g0")] [InlineData(81, "w1 e0 g1")]
+    public void An_item_given_up_for_a_hero_stays_when_the_hero_picker_is_left(int option, string given)
+    {
+        var s = ServiceRun.Start();
+        string Bags() => $"w{s.run.weaponDatas.Count} e{s.run.equipDatas.Count} g{s.run.gemDatas.Count}";
+        s.ui.autoChoose = false;
+        s.rules.ChooseOption(option);
+        s.ui.Finish(); // the item is chosen; the hero picker opens and is left
+        s.ui.pending.Clear();
+        Assert.Equal("w1 e1 g1", Bags());
+        Assert.Empty(s.A.buffs);
+        Assert.DoesNotContain("end", s.ui.log);
+
+        s.rules.ChooseOption(option);
+        s.ui.Finish();
+        s.ui.Finish(); // the hero this time
+        Assert.Equal(given, Bags());
+        Assert.Single(s.A.buffs);
+    }
+
     static ConfigManager WithEvents(params int[] qualities)
     {
         var c = StateGame.Config();
