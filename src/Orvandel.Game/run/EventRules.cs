@@ -167,13 +167,11 @@ public sealed class EventRules
             case 74: RestStation.StrengthenEquip(run, ui, e => { e.level = RestStation.maxLevel; run.gold = 0; End(); }); break;
             case 75: run.gold += 50; End(); ReduceAllHeroHP(0.5f); break;
             case 76: run.gold += 20; End(); break;
-            // 77, 79, 81: the item given up leaves the bags only once a hero takes the gain, so leaving the hero
-            // picker costs nothing.
-            case 77: ui.CreateTempWeapons(run.weaponDatas.ToList(), w => PickMod(L, Attack, 4, () => { battle.RemoveWeapon(w.guid); End(); })); break;
+            case 77: ui.CreateTempWeapons(run.weaponDatas.ToList(), w => Trade(L, () => run.weaponDatas.Contains(w), () => battle.RemoveWeapon(w.guid), Attack, 4)); break;
             case 78: PickPay(L, 10, Attack, 10); break;
-            case 79: ui.CreateTempGems(run.gemDatas.ToList(), g => PickMod(L, Speed, 4, () => { battle.RemoveGem(g.guid); End(); })); break;
+            case 79: ui.CreateTempGems(run.gemDatas.ToList(), g => Trade(L, () => run.gemDatas.Contains(g), () => battle.RemoveGem(g.guid), Speed, 4)); break;
             case 80: PickPay(L, 10, Speed, 10); break;
-            case 81: ui.CreateTempEquips(run.equipDatas.ToList(), e => PickMod(L, Defense, 4, () => { battle.RemoveEquipment(e.guid); End(); })); break;
+            case 81: ui.CreateTempEquips(run.equipDatas.ToList(), e => Trade(L, () => run.equipDatas.Contains(e), () => battle.RemoveEquipment(e.guid), Defense, 4)); break;
             case 82: PickPay(L, 10, Defense, 10); break;
             case 83: PickPay(L, 4, MaxHP, 12); break;
             case 84: PickPay(L, 10, MaxHP, 30); break;
@@ -205,6 +203,20 @@ public sealed class EventRules
 
     void PickPay(List<HeroData> L, int gold, int affix, float v) =>
         ui.CreateTempHeros(L, h => { run.gold -= gold; h.buffs.Add(new AffixValue(affix, v)); End(); });
+
+    /// <summary>
+    /// An item of the bags traded for a modifier on a hero. The item leaves only when the hero is chosen, so
+    /// leaving the hero picker costs nothing; one the player put on meanwhile (the chooser's detail screen can)
+    /// is no longer in the bags and buys nothing.
+    /// </summary>
+    void Trade(List<HeroData> L, Func<bool> inBags, Action giveUp, int affix, float v) =>
+        ui.CreateTempHeros(L, h =>
+        {
+            if (!inBags()) return;
+            giveUp();
+            h.buffs.Add(new AffixValue(affix, v));
+            End();
+        });
 
     void HateToDrawnHero()
     {

@@ -161,6 +161,24 @@ public class EventRuleTests
         Assert.Single(s.A.buffs);
     }
 
+    [Fact]
+    public void A_weapon_put_on_while_the_hero_picker_is_open_is_not_traded()
+    {
+        // The hero chooser's detail screen can equip the weapon chosen for the trade; worn, it is no longer given up.
+        var s = ServiceRun.Start();
+        var weapon = s.run.weaponDatas[0];
+        s.ui.autoChoose = false;
+        s.rules.ChooseOption(77);
+        s.ui.Finish();
+        s.battle.RemoveWeapon(weapon.guid);
+        s.A.mainHand = weapon;
+        weapon.eq = true;
+        s.ui.Finish();
+        Assert.Same(weapon, s.A.mainHand);
+        Assert.Empty(s.A.buffs);
+        Assert.DoesNotContain("end", s.ui.log);
+    }
+
     static ConfigManager WithEvents(params int[] qualities)
     {
         var c = StateGame.Config();
