@@ -115,18 +115,18 @@ public sealed class EventRules
             case 22: PickMod(L, Attack, -5, () => G(2, End)); break;
             case 23: G(2, () => { AllHeroAddBuff(new AffixValue(Attack, -2)); End(); }); break;
             case 24: G(3, () => { End(); ReduceAllHeroHP(0.2f); }); break;
-            case 25: G(3, () => { run.gold -= 3; End(); }); break;
+            case 25: G(3, () => { Pay(3); End(); }); break;
             case 26: PickHp(L, 0.8f, () => G(4, EndCheck)); break;
             case 27: G(4, () => { End(); ReduceAllHeroHP(0.3f); }); break;
             case 28: ui.CreateRestStation(End); break;
             case 29: ui.CreateStore(End); break;
-            case 30: ui.CreateRecruit(0, () => { run.gold -= 3; End(); }); break;
+            case 30: ui.CreateRecruit(0, () => { Pay(3); End(); }); break;
             case 31: ui.CreateTempGems(run.gemDatas.ToList(), g => { battle.RemoveGem(g.guid); ui.CreateRecruit(0, End); }); break;
-            case 32: ui.CreateRecruit(1, () => { run.gold -= 5; End(); }); break;
+            case 32: ui.CreateRecruit(1, () => { Pay(5); End(); }); break;
             case 33: ui.CreateTempWeapons(run.weaponDatas.ToList(), w => { battle.RemoveWeapon(w.guid); ui.CreateRecruit(1, End); }); break;
-            case 34: ui.CreateRecruit(2, () => { run.gold -= 7; End(); }); break;
+            case 34: ui.CreateRecruit(2, () => { Pay(7); End(); }); break;
             case 35: ui.CreateTempEquips(run.equipDatas.ToList(), e => { battle.RemoveEquipment(e.guid); ui.CreateRecruit(2, End); }); break;
-            case 36: ui.CreateRecruit(3, () => { run.gold -= 9; End(); }); break;
+            case 36: ui.CreateRecruit(3, () => { Pay(9); End(); }); break;
             case 37: ui.CreateRecruit(3, () => { AllHeroAddBuff(new AffixValue(Attack, -2)); End(); }); break;
             case 38: AllHeroAddBuff(new AffixValue(Attack, -2)); run.gold += 20; End(); break;
             case 39: run.gold += 10; End(); break;
@@ -167,11 +167,11 @@ public sealed class EventRules
             case 74: RestStation.StrengthenEquip(run, ui, e => { e.level = RestStation.maxLevel; run.gold = 0; End(); }); break;
             case 75: run.gold += 50; End(); ReduceAllHeroHP(0.5f); break;
             case 76: run.gold += 20; End(); break;
-            case 77: ui.CreateTempWeapons(run.weaponDatas.ToList(), w => { battle.RemoveWeapon(w.guid); PickMod(L, Attack, 4, End); }); break;
+            case 77: ui.CreateTempWeapons(run.weaponDatas.ToList(), w => Trade(L, () => run.weaponDatas.Contains(w), () => battle.RemoveWeapon(w.guid), Attack, 4)); break;
             case 78: PickPay(L, 10, Attack, 10); break;
-            case 79: ui.CreateTempGems(run.gemDatas.ToList(), g => { battle.RemoveGem(g.guid); PickMod(L, Speed, 4, End); }); break;
+            case 79: ui.CreateTempGems(run.gemDatas.ToList(), g => Trade(L, () => run.gemDatas.Contains(g), () => battle.RemoveGem(g.guid), Speed, 4)); break;
             case 80: PickPay(L, 10, Speed, 10); break;
-            case 81: ui.CreateTempEquips(run.equipDatas.ToList(), e => { battle.RemoveEquipment(e.guid); PickMod(L, Defense, 4, End); }); break;
+            case 81: ui.CreateTempEquips(run.equipDatas.ToList(), e => Trade(L, () => run.equipDatas.Contains(e), () => battle.RemoveEquipment(e.guid), Defense, 4)); break;
             case 82: PickPay(L, 10, Defense, 10); break;
             case 83: PickPay(L, 4, MaxHP, 12); break;
             case 84: PickPay(L, 10, MaxHP, 30); break;
@@ -180,6 +180,12 @@ public sealed class EventRules
     }
 
     void End() => onEnd();
+
+    /// <summary>
+    /// The option's price, paid as the screen it opened closes. That screen may sell redraws, so the gold checked
+    /// on the tap can be partly gone by then: the run pays what it still has and never goes into debt.
+    /// </summary>
+    void Pay(int gold) => run.gold = Math.Max(0, run.gold - gold);
 
     void EndCheck()
     {
@@ -197,6 +203,20 @@ public sealed class EventRules
 
     void PickPay(List<HeroData> L, int gold, int affix, float v) =>
         ui.CreateTempHeros(L, h => { run.gold -= gold; h.buffs.Add(new AffixValue(affix, v)); End(); });
+
+    /// <summary>
+    /// An item of the bags traded for a modifier on a hero. The item leaves only when the hero is chosen, so
+    /// leaving the hero picker costs nothing; one the player put on meanwhile (the chooser's detail screen can)
+    /// is no longer in the bags and buys nothing.
+    /// </summary>
+    void Trade(List<HeroData> L, Func<bool> inBags, Action giveUp, int affix, float v) =>
+        ui.CreateTempHeros(L, h =>
+        {
+            if (!inBags()) return;
+            giveUp();
+            h.buffs.Add(new AffixValue(affix, v));
+            End();
+        });
 
     void HateToDrawnHero()
     {

@@ -33,6 +33,20 @@ public class EventRuleTests
         Assert.Equal("recruit(0) end", string.Join(" ", s.ui.log));
     }
 
+    [Theory]
+    [InlineData(25, 3)] [InlineData(30, 3)] [InlineData(32, 5)] [InlineData(34, 7)] [InlineData(36, 9)]
+    public void Gold_spent_in_the_opened_screen_leaves_no_debt_when_it_closes(int option, int need)
+    {
+        // The offer and the tavern sell redraws; what is left after one is all the event can take.
+        var s = ServiceRun.Start(gold: need);
+        s.ui.autoClose = false;
+        s.rules.ChooseOption(option);
+        s.run.gold -= 2;
+        s.ui.Finish();
+        Assert.Equal(0, s.run.gold);
+        Assert.EndsWith("end", string.Join(" ", s.ui.log));
+    }
+
     [Fact]
     public void Option_26_kills_at_point_eight_and_the_wipe_check_waits_for_the_gem_choice()
     {
@@ -123,6 +137,45 @@ public class EventRuleTests
         s.rules.ChooseOption(1);
         Assert.Equal([0], s.run.eventRecord);
         Assert.Equal(1f, s.A.hpRate);
+        Assert.DoesNotContain("end", s.ui.log);
+    }
+
+    [Theory]
+    [InlineData(77, "w0 e1 g1")] [InlineData(79, "w1 e1 g0")] [InlineData(81, "w1 e0 g1")]
+    public void An_item_given_up_for_a_hero_stays_when_the_hero_picker_is_left(int option, string given)
+    {
+        var s = ServiceRun.Start();
+        string Bags() => $"w{s.run.weaponDatas.Count} e{s.run.equipDatas.Count} g{s.run.gemDatas.Count}";
+        s.ui.autoChoose = false;
+        s.rules.ChooseOption(option);
+        s.ui.Finish(); // the item is chosen; the hero picker opens and is left
+        s.ui.pending.Clear();
+        Assert.Equal("w1 e1 g1", Bags());
+        Assert.Empty(s.A.buffs);
+        Assert.DoesNotContain("end", s.ui.log);
+
+        s.rules.ChooseOption(option);
+        s.ui.Finish();
+        s.ui.Finish(); // the hero this time
+        Assert.Equal(given, Bags());
+        Assert.Single(s.A.buffs);
+    }
+
+    [Fact]
+    public void A_weapon_put_on_while_the_hero_picker_is_open_is_not_traded()
+    {
+        // The hero chooser's detail screen can equip the weapon chosen for the trade; worn, it is no longer given up.
+        var s = ServiceRun.Start();
+        var weapon = s.run.weaponDatas[0];
+        s.ui.autoChoose = false;
+        s.rules.ChooseOption(77);
+        s.ui.Finish();
+        s.battle.RemoveWeapon(weapon.guid);
+        s.A.mainHand = weapon;
+        weapon.eq = true;
+        s.ui.Finish();
+        Assert.Same(weapon, s.A.mainHand);
+        Assert.Empty(s.A.buffs);
         Assert.DoesNotContain("end", s.ui.log);
     }
 
