@@ -576,7 +576,7 @@ def allocate_enemies():
 # a stage is for the party the game really grows (measured with `orvandel sim`, see README.md).
 ENEMY_SCALE = {
     0: {O: (0.6, 0.8), EL: (0.5, 0.55), BO: (0.6, 0.55)},
-    1: {O: (0.65, 0.8), EL: (0.65, 0.7), BO: (0.6, 0.55)},
+    1: {O: (0.7, 0.85), EL: (0.7, 0.75), BO: (0.6, 0.6)},
     2: {O: (0.65, 0.8), EL: (0.65, 0.7), BO: (0.6, 0.55)},
     3: {O: (0.65, 0.8), EL: (0.65, 0.7), BO: (0.6, 0.55)},
 }
