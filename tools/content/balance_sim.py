@@ -22,6 +22,8 @@ ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), 
 
 # model party by stage: hero ids in join order, and the growth a typical run has reached
 # (levels, weapons, equipment) when it meets that stage's ordinary tier 0 / tier 2 / boss.
+# These are a hopeful player's figures; the simulator's runs grow more slowly (content/README.md),
+# so a battle this model calls easy can still be a real fight.
 PARTY = [4, 5, 6, 3]
 GROWTH = {  # stage: (heroes, attack, max HP, speed) at the start of the stage and at its boss
     0: ((2, 0, 0, 0), (3, 7, 20, 1)),
