@@ -457,7 +457,7 @@ STAGE_ENEMIES = [
         ("crows", O, N, B_ATTACK, 4, 28, 15, 0, [(64, 1)]),
         ("hedge_witch", O, 29, B_MIX, 6, 40, 9, 1, [(119, 5)]),
         ("alpha_wolf", EL, N, B_ATTACK, 12, 120, 13, 3, [(28, 0.2), (49, 3), (114, 10)]),
-        ("goblin_warchief", EL, 16, B_MIX, 11, 130, 10, 4, [(39, 2), (46, 2)]),
+        ("goblin_warchief", EL, 16, B_MIX, 11, 130, 10, 4, [(39, 1), (46, 1)]),
         ("bandit_captain", EL, N, B_ATTACK, 13, 140, 11, 4, [(30, 0.2), (65, 0.3), (113, 20)]),
         ("swamp_hag", EL, 52, B_MIX, 9, 110, 10, 2, [(39, 1), (62, 1)]),
         ("treant", EL, N, B_ATTACK, 10, 200, 6, 6, [(58, 4), (90, 3)]),
@@ -575,9 +575,9 @@ def allocate_enemies():
 # (attack, max HP). The hand-written rows keep the shape of each enemy; these factors set how hard
 # a stage is for the party the game really grows (measured with `orvandel sim`, see README.md).
 ENEMY_SCALE = {
-    0: {O: (0.6, 0.8), EL: (0.5, 0.55), BO: (0.6, 0.55)},
+    0: {O: (0.6, 0.8), EL: (0.45, 0.5), BO: (0.6, 0.55)},
     1: {O: (0.7, 0.85), EL: (0.7, 0.75), BO: (0.6, 0.6)},
-    2: {O: (0.65, 0.8), EL: (0.65, 0.7), BO: (0.6, 0.55)},
+    2: {O: (0.65, 0.8), EL: (0.65, 0.7), BO: (0.65, 0.6)},
     3: {O: (0.65, 0.8), EL: (0.65, 0.7), BO: (0.6, 0.55)},
 }
 
