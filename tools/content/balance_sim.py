@@ -2,9 +2,13 @@
 """Rough balance check of content/config.json: a model party fights every battle.
 
 Only the backbone of a battle is modelled: the turn track, basic attacks with critical hits and
-double strikes, hate (begin hate, damage and healing), one healer and the enemies' flat stats
-at difficulty 0. Skills, buffs and most talents are left out, so the numbers are a floor for
-the party and a guide for tuning, not a prediction. Deterministic (fixed seed).
+double strikes, hate (begin hate, damage and healing), one healer paying its action points (one
+at the start, one per rest) and the enemies' flat stats at difficulty 0. Skills, buffs and most
+talents are left out, so the numbers are a guide for tuning, not a prediction: the simulator
+(`orvandel sim`) plays the real rules. Deterministic (fixed seed).
+
+Read the "tank left" column: the hero with the highest hate takes nearly every blow, so the
+party's average hides how close the tank comes to falling; health carries over between battles.
 
     python3 tools/content/balance_sim.py [--runs N]
 """
@@ -18,6 +22,8 @@ ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), 
 
 # model party by stage: hero ids in join order, and the growth a typical run has reached
 # (levels, weapons, equipment) when it meets that stage's ordinary tier 0 / tier 2 / boss.
+# These are a hopeful player's figures; the simulator's runs grow more slowly (content/README.md),
+# so a battle this model calls easy can still be a real fight.
 PARTY = [4, 5, 6, 3]
 GROWTH = {  # stage: (heroes, attack, max HP, speed) at the start of the stage and at its boss
     0: ((2, 0, 0, 0), (3, 7, 20, 1)),
@@ -42,6 +48,7 @@ class Actor:
         self.begin_hate = begin_hate
         self.healer = healer
         self.heals = 4
+        self.ap = 1
         self.dist = 0.0
         self.hate = {}
 
@@ -77,13 +84,18 @@ def fight(heroes, enemies, rng):
         turns += 1
         if a.side == "H":
             hurt = min(live_h, key=lambda h: h.hp / h.max_hp)
-            if a.healer and a.heals and hurt.hp / hurt.max_hp < 0.6:
-                amount = a.atk * 1.5
-                hurt.hp = min(hurt.max_hp, hurt.hp + amount)
-                a.heals -= 1
-                for e in live_e:
-                    e.hate[a] = e.hate.get(a, 0) + amount
-                continue
+            if a.healer and a.heals and hurt.hp / hurt.max_hp < 0.75:
+                if a.ap >= 1:
+                    amount = a.atk * 1.5
+                    hurt.hp = min(hurt.max_hp, hurt.hp + amount)
+                    a.heals -= 1
+                    a.ap -= 1
+                    for e in live_e:
+                        e.hate[a] = e.hate.get(a, 0) + amount
+                    continue
+                if hurt.hp / hurt.max_hp < 0.5:
+                    a.ap = min(5, a.ap + 1)  # rest for the next heal
+                    continue
             target = live_e[0]
         else:
             target = max((h for h in live_h), key=lambda h: a.hate.get(h, 0))
@@ -115,10 +127,10 @@ def main():
     cfg = json.load(open(os.path.join(ROOT, "content", "config.json"), encoding="utf-8"))
     rng = random.Random(7)
     kinds = {0: "ordinary", 1: "elite", 2: "boss"}
-    print("battle stage kind tier  party  win%  turns  HP left%")
+    print("battle stage kind tier  party  win%  turns  HP left%  tank left%")
     for b in cfg["battles"]:
         progress = {0: b["quality"] / 3.0, 1: 0.6, 2: 1.0}[b["type"]]
-        wins = turns = left = 0
+        wins = turns = left = tank = 0
         for _ in range(runs):
             heroes = party_for(cfg, b["level"], progress)
             enemies = []
@@ -130,8 +142,10 @@ def main():
             wins += won
             turns += t
             left += sum(max(h.hp, 0) for h in heroes) / sum(h.max_hp for h in heroes)
+            top = max(heroes, key=lambda h: h.begin_hate)
+            tank += max(top.hp, 0) / top.max_hp
         print(f"{b['id']:6} {b['level']:5} {kinds[b['type']]:8} {b['quality']:4} {len(party_for(cfg, b['level'], progress)):6}"
-              f" {100 * wins / runs:5.0f} {turns / runs:6.1f} {100 * left / runs:8.0f}")
+              f" {100 * wins / runs:5.0f} {turns / runs:6.1f} {100 * left / runs:8.0f} {100 * tank / runs:10.0f}")
 
 
 if __name__ == "__main__":

@@ -457,7 +457,7 @@ STAGE_ENEMIES = [
         ("crows", O, N, B_ATTACK, 4, 28, 15, 0, [(64, 1)]),
         ("hedge_witch", O, 29, B_MIX, 6, 40, 9, 1, [(119, 5)]),
         ("alpha_wolf", EL, N, B_ATTACK, 12, 120, 13, 3, [(28, 0.2), (49, 3), (114, 10)]),
-        ("goblin_warchief", EL, 16, B_MIX, 11, 130, 10, 4, [(39, 2), (46, 2)]),
+        ("goblin_warchief", EL, 16, B_MIX, 11, 130, 10, 4, [(39, 1), (46, 1)]),
         ("bandit_captain", EL, N, B_ATTACK, 13, 140, 11, 4, [(30, 0.2), (65, 0.3), (113, 20)]),
         ("swamp_hag", EL, 52, B_MIX, 9, 110, 10, 2, [(39, 1), (62, 1)]),
         ("treant", EL, N, B_ATTACK, 10, 200, 6, 6, [(58, 4), (90, 3)]),
@@ -571,13 +571,32 @@ def allocate_enemies():
     return ordered, key_id, stage_of
 
 
-def build_enemies(ordered):
+# Tuning layer over the table above, per stage and kind (ordinary, elite, boss): factors on
+# (attack, max HP). The hand-written rows keep the shape of each enemy; these factors set how hard
+# a stage is for the party the game really grows (measured with `orvandel sim`, see README.md).
+ENEMY_SCALE = {
+    0: {O: (0.6, 0.8), EL: (0.45, 0.5), BO: (0.6, 0.55)},
+    1: {O: (0.7, 0.85), EL: (0.7, 0.75), BO: (0.6, 0.6)},
+    2: {O: (0.65, 0.8), EL: (0.65, 0.7), BO: (0.65, 0.6)},
+    3: {O: (0.65, 0.8), EL: (0.65, 0.7), BO: (0.6, 0.55)},
+}
+
+
+def scaled(stage, typ, a, h):
+    if stage is None:
+        return a, h
+    fa, fh = ENEMY_SCALE[stage][typ]
+    return max(1, int(a * fa + 0.5)), max(1, int(h * fh + 0.5))
+
+
+def build_enemies(ordered, stage_of):
     rows = []
     # Two plain attackers keep the two idle skills, so every skill row has an owner.
     idle = [46, 49]
     for i, (key, typ, skill, beh, a, h, s, d, talents) in enumerate(ordered):
         if skill == 45 and beh == B_ATTACK and typ == 0 and idle and i not in (83, 93):
             skill = idle.pop(0)
+        a, h = scaled(stage_of[i], typ, a, h)
         rows.append({"id": i, "type": typ, "skillId": skill, "behaviour": beh,
                      "talent": AVS(*talents), "property": PROP(a, h, s, d)})
     assert not idle
@@ -1279,7 +1298,7 @@ def build():
         "affixInfos": build_affix_infos(),
         "heros": build_heroes(),
         "battles": build_battles(key_id),
-        "enemys": build_enemies(ordered),
+        "enemys": build_enemies(ordered, stage_of),
         "skills": build_skills(),
         "fetters": build_fetters(),
         "equipments": build_equipments(),

@@ -43,8 +43,9 @@ public sealed class SimResult
 /// least 0.8, else 1 (0.5 below 0.4); ordinary enemy 5 (+0.3 equipment, +0.2 weapon, +0.1 gem prize; 1.2 in all
 /// below 0.4); store 3 with at least 10 gold, else 0.5; tavern 2 with fewer than 4 heroes, else 0.5;
 /// blacksmith 1.5; event 1 while h is at least one half, else 0.2.</item>
-/// <item>Battle: a waiting hero casts its skill on the first target when it can, else attacks the first enemy
-/// (rests while disarmed).</item>
+/// <item>Battle: a healer heals the most hurt friend once that friend is below 75 % health (resting for the action
+/// points below 50 %), else attacks; any other hero casts its skill on the first target when it can. Otherwise the
+/// hero attacks the first enemy (rests while disarmed).</item>
 /// <item>Victory: every offered prize is opened and the item of the highest quality taken (ties to the first);
 /// no redraws. Equipment goes onto the first team hero whose slot of its type is empty or holds a lower quality;
 /// a weapon into the first main hand that is empty or of lower quality (two-handed only with a free off hand);
@@ -204,16 +205,44 @@ public sealed class SimRun
         }
     }
 
-    /// <summary>The command of a waiting hero: its skill when it can, else an attack on the first enemy.</summary>
+    /// <summary>The healing skills of the catalogue (by own health, by attack, regeneration, every friend, all-in).</summary>
+    internal static readonly HashSet<int> HealingSkills = new() { 1, 4, 11, 18, 25 };
+
+    /// <summary>A healer heals once the most hurt friend is below this health fraction.</summary>
+    internal const float HealBelow = 0.75f;
+
+    /// <summary>A healer short of action points rests for them once the most hurt friend is below this fraction.</summary>
+    internal const float RestToHealBelow = 0.5f;
+
+    /// <summary>
+    /// The command of a waiting hero. A healer heals the most hurt friend while that friend is below
+    /// <see cref="HealBelow"/> (resting for the points when it lacks them and the friend is below
+    /// <see cref="RestToHealBelow"/>), and otherwise attacks; every other hero casts its skill on the first target
+    /// when it can. Else it attacks the first enemy (rests while disarmed).
+    /// </summary>
     internal static void Command(HeroController h)
     {
         var enemies = h.GetOpponents();
         if (enemies.Count == 0) return;
         var row = h.SkillRow();
         var targets = h.GetSkillTargets(row.target);
-        if (h.Stacks(BuffGuide.silence) == 0 && h.skillUsageCount < h.GetTimesOfSkillUsage() && h.ap >= h.GetSkillCost() && targets.Count > 0)
+        bool castable = h.Stacks(BuffGuide.silence) == 0 && h.skillUsageCount < h.GetTimesOfSkillUsage() && targets.Count > 0;
+        bool affordable = h.ap >= h.GetSkillCost();
+        if (HealingSkills.Contains(row.id))
+        {
+            var hurt = targets.MinBy(t => t.hpRate);
+            if (castable && hurt != null && hurt.hpRate < HealBelow)
+            {
+                if (affordable) { h.StartSkill(hurt); return; }
+                if (hurt.hpRate < RestToHealBelow && h.ap < h.maxAP) { h.Rest(); return; }
+            }
+        }
+        else if (castable && affordable)
+        {
             h.StartSkill(targets[0]);
-        else if (h.Stacks(BuffGuide.disarm) > 0)
+            return;
+        }
+        if (h.Stacks(BuffGuide.disarm) > 0)
             h.Rest();
         else
             h.StartAttack(enemies[0]);

@@ -1,0 +1,56 @@
+using Orvandel.Battle;
+using Orvandel.Core;
+using Orvandel.Engine.Platform;
+using Orvandel.Run;
+using Orvandel.State;
+
+namespace Orvandel.Tests.Run;
+
+// The simulator's battle commands, on the shipped starters (Bram the shield warrior, Lina the healer) against a slime.
+public class SimPolicyTests
+{
+    static readonly Lazy<ConfigManager> Shipped = new(() => ConfigManager.Load(Path.Combine(ContentDir(), "config.json")));
+
+    static string ContentDir()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Orvandel.sln")))
+            dir = dir.Parent;
+        return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("Orvandel.sln not found"), "content");
+    }
+
+    const int Bram = 4, Lina = 5, Slime = 1;
+
+    static List<BattleEntry> Fight(float bramHp, float linaHp)
+    {
+        var run = new MapData();
+        run.heroDatas.Add(HeadlessBattle.Hero(Bram, 1, bramHp));
+        run.heroDatas.Add(HeadlessBattle.Hero(Lina, 2, linaHp));
+        var b = new HeadlessBattle(Shipped.Value, run, new XorShiftRandom(3), 3) { command = SimRun.Command };
+        b.Start(Slime).Run();
+        return b.log.entries;
+    }
+
+    static List<string> LinaTurns(List<BattleEntry> log) =>
+        log.Where(e => e.kind == BattleEntryKind.TurnEnd && e.actor is HeroController { actorId: Lina }).Select(e => e.text).ToList();
+
+    [Theory]
+    // nobody hurt: no heal is wasted at the start, Lina attacks
+    [InlineData(1f, 1f, "attack", -1)]
+    // the tank is low: heal him, then rest for the next point while he stays below half
+    [InlineData(0.2f, 1f, "skill", Bram)]
+    // the healer herself is the most hurt friend, not the first in the list
+    [InlineData(1f, 0.3f, "skill", Lina)]
+    public void A_healer_heals_the_most_hurt_friend_only_when_it_is_needed(float bramHp, float linaHp, string firstTurn, int healed)
+    {
+        var log = Fight(bramHp, linaHp);
+        var turns = LinaTurns(log);
+        Assert.Equal(firstTurn, turns[0]);
+        var firstHeal = log.FirstOrDefault(e => e.kind == BattleEntryKind.Heal);
+        if (healed < 0)
+            Assert.Null(firstHeal);
+        else
+            Assert.Equal(healed, firstHeal?.actor?.actorId);
+        if (healed == Bram) Assert.Equal("rest", turns[1]);
+    }
+}
