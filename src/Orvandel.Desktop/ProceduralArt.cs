@@ -49,6 +49,13 @@ public static class ProceduralArt
         return (Kind.Other, number, "");
     }
 
+    /// <summary>The gear category (the game's numbering) an equipment icon path names, or -1.</summary>
+    public static int GearCategoryOf(string path)
+    {
+        var (kind, _, detail) = Classify(path);
+        return kind == Kind.Equipment ? Array.IndexOf(GearCategories, detail) : -1;
+    }
+
     private static int TrailingNumber(string file)
     {
         int end = file.Length, start = end;
@@ -93,7 +100,7 @@ public static class ProceduralArt
         {
             case Kind.Frame: Frame(p, n); break;
             case Kind.Gem: Gem(p, n); break;
-            case Kind.Equipment: Gear(p, Array.IndexOf(GearCategories, detail), n, h); break;
+            case Kind.Equipment: Gear(p, GearCategoryOf(path), n, h); break;
             case Kind.WeaponType: WeaponType(p, n); break;
             case Kind.Buff: Buff(p, n); break;
             case Kind.Skill: Skill(p, n); break;

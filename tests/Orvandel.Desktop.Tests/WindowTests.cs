@@ -181,6 +181,41 @@ public class PictureTests
     }
 
     [Fact]
+    public void Every_gear_category_draws_its_own_pictogram()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"orvandel-test-{Environment.ProcessId}-gear");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var categories = Enum.GetValues<Orvandel.Core.GearCategory>();
+            var args = new List<string> { "picture-session", ChildProgram.ContentDirectory };
+            foreach (var c in categories) args.AddRange([ProceduralArtTests.GearIconPath((int)c * 100 + 2), Path.Combine(dir, c + ".png")]);
+            var (exit, _, stderr) = ChildProgram.RunAssembly("Orvandel.Desktop.Tests.dll", null, args.ToArray());
+            Assert.True(exit == 0, $"exit {exit}: {stderr}");
+
+            var masks = new Dictionary<Orvandel.Core.GearCategory, bool[]>();
+            foreach (var c in categories)
+            {
+                var pic = new PngPicture(Path.Combine(dir, c + ".png"));
+                var mask = new bool[pic.width * pic.height];
+                for (int y = 0; y < pic.height; y++)
+                    for (int x = 0; x < pic.width; x++) mask[y * pic.width + x] = pic[x, y].A > 128;
+                Assert.True(mask.Count(m => m) > mask.Length / 50, $"{c} draws next to nothing: {mask.Count(m => m)} pixels");
+                Assert.True(pic.DistinctColors() > 4, $"{c} is a flat fill");
+                masks[c] = mask;
+            }
+            // Tell the shapes apart by their outline: two categories sharing a pictogram would match almost everywhere.
+            foreach (var a in categories)
+                foreach (var b in categories.Where(b => b > a))
+                {
+                    int differ = masks[a].Zip(masks[b]).Count(p => p.First != p.Second);
+                    Assert.True(differ > masks[a].Length / 40, $"{a} and {b} look alike");
+                }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void The_avatars_command_writes_one_portrait_per_hero_enemy_and_summoned_row()
     {
         var dir = Path.Combine(Path.GetTempPath(), $"orvandel-test-{Environment.ProcessId}-avatars");

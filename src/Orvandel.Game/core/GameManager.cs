@@ -215,7 +215,9 @@ public sealed class GameManager
     static string PlainNumber(float value) => (value + 0f).ToString("G7", CultureInfo.InvariantCulture);
 
     /// <summary>Icon of a gear id: equipment prefix + category + "/" + CATEGORY + " " + number.</summary>
-    public string GetEquipIconPath(int gearId)
+    public string GetEquipIconPath(int gearId) => EquipIconPath(gearId);
+
+    public static string EquipIconPath(int gearId)
     {
         var category = (GearCategory)(gearId / 100);
         if (gearId < 0 || !Enum.IsDefined(category))
