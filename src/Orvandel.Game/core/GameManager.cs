@@ -37,6 +37,9 @@ public sealed class GameManager
     /// <summary>The manager of the running game.</summary>
     public static GameManager instance => current.Value ?? latest ?? throw new InvalidOperationException("no GameManager has been created yet");
 
+    /// <summary>The manager of the running game, or none before one is created.</summary>
+    public static GameManager? running => current.Value ?? latest;
+
     /// <summary>The application's version, captured once at start-up.</summary>
     public static string version => (current.Value ?? latest)?.appVersion ?? "";
 
