@@ -27,6 +27,9 @@ public sealed class ArtLibrary : IDisposable
 
     public ArtLibrary(string? artDirectory) { this.artDirectory = artDirectory; }
 
+    /// <summary>The job, hair and face of a hero id, for portraits that look like the hero's figure.</summary>
+    public Func<int, Orvandel.Battle.HeroLook?>? heroLooks;
+
     public int Count => sprites.Count;
     public int AtlasCount => atlases.Count;
 
@@ -83,7 +86,7 @@ public sealed class ArtLibrary : IDisposable
             nextCell++;
             // A one-pixel margin keeps bilinear sampling from bleeding into the neighbour.
             Raylib.BeginScissorMode(cx + 1, cy + 1, Cell - 2, Cell - 2);
-            ProceduralArt.Paint(path, new Painter(cx + 2, cy + 2, Cell - 4));
+            ProceduralArt.Paint(path, new Painter(cx + 2, cy + 2, Cell - 4), heroLooks);
             Raylib.EndScissorMode();
             // Render textures are stored upside down: flip the source rectangle.
             sprites[path] = new Sprite(target.Texture, new Rectangle(cx, AtlasSize - cy - Cell, Cell, -Cell), Cell, Cell);

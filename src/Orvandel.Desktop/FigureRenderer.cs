@@ -235,6 +235,34 @@ internal static class FigureRenderer
         if (job == 2 && pose.ring > 0 && pose.ring < 1) p.Ring(hand.X, hand.Y + 70, 10 + 50 * pose.ring, 16 + 50 * pose.ring, Shapes.Hsv(200 + s[(int)SkinSlot.Staff] * 47, 0.6f, 1f), 1 - pose.ring);
     }
 
+    /// <summary>
+    /// The head and shoulders of an undressed hero as its figure draws them: the job's clothes and
+    /// silhouette, the skin from the face number, the hair colour and cut from the hair number. Portraits use it.
+    /// </summary>
+    internal static void DrawBust(Pen p, int job, int hair, int face)
+    {
+        var skin = Skins[Math.Abs(face) % Skins.Length];
+        var hairC = Hairs[Math.Abs(hair) % Hairs.Length];
+        var body = Tunics[job & 3];
+        var trim = Shapes.Shade(body, 0.7f);
+        float width = job switch { 0 => 56, 2 => 46, _ => 44 };
+        if (job == 1)
+        {
+            p.Quad(-30, 92, -14, 98, -4, 146, -20, 142, new Color32(110, 76, 46));
+            for (int i = 0; i < 3; i++) p.Tri(-21 + i * 6, 144, -15 + i * 6, 146, -16 + i * 6, 160, new Color32(230, 225, 210));
+        }
+        if (job == 3) p.Quad(-16, 136, 8, 136, -8, 62, -44, 70, new Color32(120, 30, 44));
+        if (hair % 4 == 1) p.Quad(-6, 176, 18, 170, 4, 118, -26, 124, hairC);
+        if (job == 2) p.Quad(-26, 12, 30, 12, 20, 90, -18, 90, Shapes.Shade(body, 0.85f));
+        p.Box(0, 70, width, 64, 14, body);
+        p.Quad(-width / 2, 76, width / 2, 76, width / 2, 84, -width / 2, 84, trim);
+        float hx = 4, hy = 164;
+        p.Box(hx - 2, 136, 14, 12, 4, Shapes.Shade(skin, 0.9f));
+        p.Circle(hx, hy, 25, skin);
+        DrawFace(p, hx, hy, face, hairC);
+        DrawHair(p, hx, hy, hair, hairC);
+    }
+
     private static void DrawFace(Pen p, float hx, float hy, int face, Color32 hair)
     {
         var eye = new Color32(30, 26, 34);

@@ -17,6 +17,10 @@ public readonly struct Painter
 
     private Vector2 P(float x, float y) => new(ox + x * s, oy + y * s);
 
+    /// <summary>Where a point of the unit box lands in pixels, and how many pixels a unit is (for other pens drawing into the cell).</summary>
+    public Vector2 ToPixels(float x, float y) => P(x, y);
+    public float PixelsPerUnit => s;
+
     public void Circle(float x, float y, float r, Color c) => Raylib.DrawCircleV(P(x, y), r * s, c);
 
     public void Ring(float x, float y, float r1, float r2, Color c, float from = 0, float to = 360) =>

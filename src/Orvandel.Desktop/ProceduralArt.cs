@@ -49,6 +49,13 @@ public static class ProceduralArt
         return (Kind.Other, number, "");
     }
 
+    /// <summary>The gear category (the game's numbering) an equipment icon path names, or -1.</summary>
+    public static int GearCategoryOf(string path)
+    {
+        var (kind, _, detail) = Classify(path);
+        return kind == Kind.Equipment ? Array.IndexOf(GearCategories, detail) : -1;
+    }
+
     private static int TrailingNumber(string file)
     {
         int end = file.Length, start = end;
@@ -85,7 +92,8 @@ public static class ProceduralArt
         Gold = Hex(0xE8B54A), GoldDark = Hex(0xA8781F), Ink = Hex(0x1B1F2A), White = Hex(0xFFFFFF), Skin = Hex(0xF1C7A0);
 
     /// <summary>Paints a square picture into the 100×100 box of the painter.</summary>
-    public static void Paint(string path, Painter p)
+    /// <param name="heroLooks">The job, hair and face of a hero id, so that its portrait shows the head its figure has; without it, or for an unknown id, the portrait is made from the number alone.</param>
+    public static void Paint(string path, Painter p, Func<int, Orvandel.Battle.HeroLook?>? heroLooks = null)
     {
         var (kind, n, detail) = Classify(path);
         uint h = Hash(path);
@@ -93,11 +101,14 @@ public static class ProceduralArt
         {
             case Kind.Frame: Frame(p, n); break;
             case Kind.Gem: Gem(p, n); break;
-            case Kind.Equipment: Gear(p, Array.IndexOf(GearCategories, detail), n, h); break;
+            case Kind.Equipment: Gear(p, GearCategoryOf(path), n, h); break;
             case Kind.WeaponType: WeaponType(p, n); break;
             case Kind.Buff: Buff(p, n); break;
             case Kind.Skill: Skill(p, n); break;
-            case Kind.Avatar: Avatar(p, n, 0); break;
+            case Kind.Avatar:
+                if (heroLooks?.Invoke(n) is { } look) HeroPortrait(p, look);
+                else Avatar(p, n, 0);
+                break;
             case Kind.EnemyAvatar: Avatar(p, n, 1); break;
             case Kind.SummonedAvatar: Avatar(p, n, 2); break;
             case Kind.MapSign: MapSign(p, n); break;
@@ -411,6 +422,23 @@ public static class ProceduralArt
             else { p.Tri(30, 30, 38, 26, 30, 14, Hex(0xFFFFFF, 220)); p.Tri(70, 30, 62, 26, 70, 14, Hex(0xFFFFFF, 220)); }
         }
     }
+
+    /// <summary>
+    /// A hero's portrait: the head and shoulders of its battle figure (job clothes, hair and face) on a ground
+    /// tinted by the job, so the turn order and the dashboard show the hero as it stands on the field.
+    /// </summary>
+    private static void HeroPortrait(Painter p, Orvandel.Battle.HeroLook look)
+    {
+        var bg = Hsv(JobHue[look.job & 3] + Math.Abs(look.hair) % 5 * 6, 0.4f, 0.55f);
+        p.RRect(2, 2, 96, 96, 12, Shade(bg, 0.7f));
+        p.GradV(6, 6, 88, 88, Mix(bg, White, 0.2f), Shade(bg, 0.6f));
+        // One figure unit to one box unit, the head (figure y 164) a little above the middle.
+        const float k = 1f;
+        var origin = p.ToPixels(50 - 4 * k, 52 + 164 * k);
+        FigureRenderer.DrawBust(new Pen(origin, p.PixelsPerUnit * k, 1f, 0f, 1f), look.job, look.hair, look.face);
+    }
+
+    private static readonly float[] JobHue = [0, 120, 215, 285];
 
     /// <summary>A whole figure on a clear ground for the battle world, facing right; enemies are mirrored when drawn.</summary>
     private static void Body(Painter p, int n, bool enemy)

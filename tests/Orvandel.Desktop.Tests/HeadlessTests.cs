@@ -109,6 +109,23 @@ public class ProceduralArtTests
     {
         Assert.Equal((kind, number, detail), ProceduralArt.Classify(path));
     }
+
+    /// <summary>The game's icon path of a gear id, as its screens ask for it.</summary>
+    public static string GearIconPath(int gearId) => Orvandel.Core.GameManager.EquipIconPath(gearId);
+
+    [Fact]
+    public void Every_gear_category_of_the_game_reaches_its_own_pictogram()
+    {
+        var seen = new HashSet<int>();
+        foreach (var c in Enum.GetValues<Orvandel.Core.GearCategory>())
+        {
+            var path = GearIconPath((int)c * 100 + 2);
+            var (kind, number, _) = ProceduralArt.Classify(path);
+            Assert.Equal((ProceduralArt.Kind.Equipment, 2), (kind, number));
+            Assert.Equal((int)c, ProceduralArt.GearCategoryOf(path));
+            Assert.True(seen.Add(ProceduralArt.GearCategoryOf(path)));
+        }
+    }
 }
 
 public class SoundSynthTests

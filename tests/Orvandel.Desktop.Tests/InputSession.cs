@@ -15,7 +15,7 @@ internal static class InputSession
     {
         if (args.Length >= 2 && args[0] == "battle-session") return BattleSession.Run(args);
         if (args.Length >= 1 && args[0] == "audio-session") return AudioSession();
-        if (args.Length == 4 && args[0] == "picture-session") return PictureSession(args[1], args[2], args[3]);
+        if (args.Length >= 4 && args.Length % 2 == 0 && args[0] == "picture-session") return PictureSession(args[1], args[2..]);
         if (args.Length < 2 || args[0] != "input-session") return 2;
         var data = Path.Combine(Path.GetTempPath(), $"orvandel-input-{Environment.ProcessId}");
         using var host = DesktopHost.Open(new HostOptions
@@ -106,7 +106,8 @@ internal static class InputSession
     }
 
     /// <summary>One picture by resource path written as a 128×128 PNG.</summary>
-    private static int PictureSession(string content, string resourcePath, string file)
+    /// <summary>Writes each resource path of the (path, file) pairs as a 128-pixel picture.</summary>
+    private static int PictureSession(string content, string[] pairs)
     {
         var data = Path.Combine(Path.GetTempPath(), $"orvandel-picture-{Environment.ProcessId}");
         using var host = DesktopHost.Open(new HostOptions
@@ -114,7 +115,7 @@ internal static class InputSession
             hidden = true, audio = false, targetFps = 0, memoryPreferences = true, scratchData = true,
             contentDirectory = content, dataDirectory = data,
         }, Console.Error);
-        host.SavePicture(resourcePath, 128, file);
+        for (int i = 0; i + 1 < pairs.Length; i += 2) host.SavePicture(pairs[i], 128, pairs[i + 1]);
         return 0;
     }
 

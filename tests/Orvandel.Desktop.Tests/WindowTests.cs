@@ -75,7 +75,7 @@ public class WindowTests
         }
     }
 
-    private static void CopyDirectory(string from, string to)
+    internal static void CopyDirectory(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
@@ -178,6 +178,86 @@ public class PictureTests
             Assert.True(pic.DistinctColors() > 50, "a picture, not a flat fill");
         }
         finally { File.Delete(png); }
+    }
+
+    [Fact]
+    public void Every_gear_category_draws_its_own_pictogram()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"orvandel-test-{Environment.ProcessId}-gear");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var categories = Enum.GetValues<Orvandel.Core.GearCategory>();
+            var args = new List<string> { "picture-session", ChildProgram.ContentDirectory };
+            foreach (var c in categories) args.AddRange([ProceduralArtTests.GearIconPath((int)c * 100 + 2), Path.Combine(dir, c + ".png")]);
+            var (exit, _, stderr) = ChildProgram.RunAssembly("Orvandel.Desktop.Tests.dll", null, args.ToArray());
+            Assert.True(exit == 0, $"exit {exit}: {stderr}");
+
+            var masks = new Dictionary<Orvandel.Core.GearCategory, bool[]>();
+            foreach (var c in categories)
+            {
+                var pic = new PngPicture(Path.Combine(dir, c + ".png"));
+                var mask = new bool[pic.width * pic.height];
+                for (int y = 0; y < pic.height; y++)
+                    for (int x = 0; x < pic.width; x++) mask[y * pic.width + x] = pic[x, y].A > 128;
+                Assert.True(mask.Count(m => m) > mask.Length / 50, $"{c} draws next to nothing: {mask.Count(m => m)} pixels");
+                Assert.True(pic.DistinctColors() > 4, $"{c} is a flat fill");
+                masks[c] = mask;
+            }
+            // Tell the shapes apart by their outline: two categories sharing a pictogram would match almost everywhere.
+            foreach (var a in categories)
+                foreach (var b in categories.Where(b => b > a))
+                {
+                    int differ = masks[a].Zip(masks[b]).Count(p => p.First != p.Second);
+                    Assert.True(differ > masks[a].Length / 40, $"{a} and {b} look alike");
+                }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_hero_portrait_follows_the_hair_face_and_job_of_its_hero_row()
+    {
+        // Heroes 0 and 4 are both warriors with their own hair and face; give 4 the hair and face of 0.
+        var dir = Path.Combine(Path.GetTempPath(), $"orvandel-test-{Environment.ProcessId}-looks");
+        var content = Path.Combine(dir, "content");
+        try
+        {
+            WindowTests.CopyDirectory(Path.Combine(ChildProgram.ContentDirectory, "fonts"), Path.Combine(content, "fonts"));
+            File.Copy(Path.Combine(ChildProgram.ContentDirectory, "language.json"), Path.Combine(content, "language.json"));
+            var config = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(ChildProgram.ContentDirectory, "config.json")))!;
+            var heros = config["heros"]!.AsArray();
+            Assert.Equal((int)heros[0]!["job"]!, (int)heros[4]!["job"]!);
+            Assert.NotEqual(((int)heros[0]!["hairId"]!, (int)heros[0]!["faceId"]!), ((int)heros[4]!["hairId"]!, (int)heros[4]!["faceId"]!));
+            heros[4]!["hairId"] = (int)heros[0]!["hairId"]!;
+            heros[4]!["faceId"] = (int)heros[0]!["faceId"]!;
+            File.WriteAllText(Path.Combine(content, "config.json"), config.ToJsonString());
+
+            byte[] Portrait(string from, int hero)
+            {
+                var png = Path.Combine(dir, $"{Path.GetFileName(from)}-{hero}-{Guid.NewGuid():N}.png");
+                var (exit, _, stderr) = ChildProgram.RunAssembly("Orvandel.Desktop.Tests.dll", null, "picture-session", from, "Icons/Avatar/Avatar_" + hero, png);
+                Assert.True(exit == 0, $"exit {exit}: {stderr}");
+                var pic = new PngPicture(png);
+                var bytes = new byte[pic.width * pic.height * 4];
+                for (int y = 0; y < pic.height; y++)
+                    for (int x = 0; x < pic.width; x++)
+                    {
+                        var c = pic[x, y];
+                        int i = (y * pic.width + x) * 4;
+                        (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = (c.R, c.G, c.B, c.A);
+                    }
+                return bytes;
+            }
+
+            var shipped0 = Portrait(ChildProgram.ContentDirectory, 0);
+            var shipped4 = Portrait(ChildProgram.ContentDirectory, 4);
+            Assert.NotEqual(shipped0, shipped4);
+            // Same job, hair and face: the same portrait, whatever the id.
+            Assert.Equal(shipped0, Portrait(content, 4));
+            Assert.Equal(shipped0, Portrait(content, 0));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 
     [Fact]

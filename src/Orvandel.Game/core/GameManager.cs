@@ -37,6 +37,9 @@ public sealed class GameManager
     /// <summary>The manager of the running game.</summary>
     public static GameManager instance => current.Value ?? latest ?? throw new InvalidOperationException("no GameManager has been created yet");
 
+    /// <summary>The manager of the running game, or none before one is created.</summary>
+    public static GameManager? running => current.Value ?? latest;
+
     /// <summary>The application's version, captured once at start-up.</summary>
     public static string version => (current.Value ?? latest)?.appVersion ?? "";
 
@@ -215,7 +218,9 @@ public sealed class GameManager
     static string PlainNumber(float value) => (value + 0f).ToString("G7", CultureInfo.InvariantCulture);
 
     /// <summary>Icon of a gear id: equipment prefix + category + "/" + CATEGORY + " " + number.</summary>
-    public string GetEquipIconPath(int gearId)
+    public string GetEquipIconPath(int gearId) => EquipIconPath(gearId);
+
+    public static string EquipIconPath(int gearId)
     {
         var category = (GearCategory)(gearId / 100);
         if (gearId < 0 || !Enum.IsDefined(category))

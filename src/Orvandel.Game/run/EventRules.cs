@@ -284,9 +284,9 @@ public sealed class EventRules
     /// <summary>The advert option: the advert weapon for a watched advert.</summary>
     public void WatchAD() => ui.WatchAdvert(() =>
     {
-        battle.AddNewWeapon(OfferDraws.AdvertWeapon);
+        battle.AddNewWeapon(LootDraws.excludedWeapon);
         if (languages is not null)
-            ui.Remind(languages.GetRemind(2) + languages.GetItemNameWithColor(languages.GetLanguageText().weapon.ElementAtOrDefault(OfferDraws.AdvertWeapon) ?? "超出索引", 3));
+            ui.Remind(languages.GetRemind(2) + languages.GetItemNameWithColor(languages.GetLanguageText().weapon.ElementAtOrDefault(LootDraws.excludedWeapon) ?? "超出索引", 3));
         End();
         AdvertCount.SetNumberOfAdPlayedToday();
     });

@@ -281,7 +281,10 @@ public sealed class GameMap : Window, IBuildable
         ShowSigns();
     }
 
-    /// <summary>Brings the selectable nodes into view when they are out of it (a reopened map starts at the top).</summary>
+    /// <summary>
+    /// Puts the selectable nodes in view at once when they are out of it: a reopened map stands at the
+    /// node chosen last, never at the top. A running scroll (a new stage's) is left to finish.
+    /// </summary>
     private void ShowSigns()
     {
         if (signs.Count == 0 || stage.tweens.IsTweening(scroll)) return;
@@ -294,8 +297,7 @@ public sealed class GameMap : Window, IBuildable
         }
         float from = scroll.scrollOffset.Y;
         if (top >= from && bottom <= from + scroll.size.Y) return;
-        float to = Math.Clamp((top + bottom) / 2 - scroll.size.Y / 2, 0, scroll.maxOffset.Y);
-        stage.tweens.Value(from, to, 0.25f, v => scroll.ScrollTo(new Vector2(0, v)), scroll).SetEase(Ease.OutQuad);
+        scroll.ScrollTo(new Vector2(0, (top + bottom) / 2 - scroll.size.Y / 2));
     }
 
     private void AddSign(MapSign s)

@@ -36,7 +36,7 @@ public sealed class RunOpeners
     public Action<long>? propertyRecard;
     /// <summary>An inventory bag on a tab (0 weapons, 1 equipment, 2 gems, 3 heroes); the action runs when it closes.</summary>
     public Action<int, Action?>? knapsack;
-    /// <summary>The hero chooser over a list; the action takes the chosen hero. Unset: the run's own simple chooser.</summary>
+    /// <summary>The hero chooser over a list; the action takes the chosen hero. Unset: the hero picker.</summary>
     public Action<List<HeroData>, Action<HeroData>>? chooseHero;
     /// <summary>A rewarded advert: the reward action, and whether the profile is advert-free (the reward then runs at once).</summary>
     public Action<Action, bool>? watchAdvert;

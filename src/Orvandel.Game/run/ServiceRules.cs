@@ -26,7 +26,7 @@ public static class ServiceRules
 
     /// <summary>The bag's equipment, then each team hero's armor, helmet, shoulder, arm and feet, below the top level.</summary>
     public static List<EquipmentData> StrengthenEquipList(MapData run) =>
-        OfferDraws.OwnedEquipment(run).Where(e => e.level < MaxItemLevel).ToList();
+        LootDraws.OwnedEquipment(run).Where(e => e.level < MaxItemLevel).ToList();
 
     /// <summary>Every hero of the team and of the reserve back to full health, the fallen in the reserve too.</summary>
     public static void HealAll(MapData run)

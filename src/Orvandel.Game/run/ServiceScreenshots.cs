@@ -1,5 +1,6 @@
 using Orvandel.Engine;
 using Orvandel.State;
+using Orvandel.Team;
 using Orvandel.UI;
 
 namespace Orvandel.Run;
@@ -68,9 +69,9 @@ public static class ServiceScreenshots
             hero.mainHand = sword;
         }
         if (run.heroDatas.Count > 1) run.heroDatas[1].hpRate = 0.85f;
-        foreach (var id in OfferDraws.GetEquipIds(battle, config, 3, -1, 1)) battle.AddNewEquipment(id);
-        foreach (var id in OfferDraws.GetWeaponIds(battle, config, 2, -1, 1)) battle.AddNewWeapon(id);
-        foreach (var id in OfferDraws.GetGemIds(battle, config, 3, 1)) battle.AddNewGem(new GemData(id));
+        foreach (var id in LootDraws.GetEquipItems(battle, config, 3, -1, 1)) battle.AddNewEquipment(id);
+        foreach (var id in LootDraws.GetWeaponItems(battle, config, 2, -1, 1)) battle.AddNewWeapon(id);
+        foreach (var id in LootDraws.GetGemItems(battle, config, 3, 1)) battle.AddNewGem(new GemData(id));
     }
 
     static void Run(Stage stage, float seconds)

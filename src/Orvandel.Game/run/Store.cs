@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orvandel.Engine.Scene;
 using Orvandel.State;
+using Orvandel.Team;
 using Orvandel.UI;
 
 namespace Orvandel.Run;
@@ -264,7 +265,7 @@ public sealed class Store : Window, IBuildable
 
     void BuildOwned()
     {
-        var list = OfferDraws.OwnedEquipment(run);
+        var list = LootDraws.OwnedEquipment(run);
         foreach (var e in list)
         {
             var icon = owned.Add("equipIcon", ui.CreateEquipIcon(e.id, ownEqCt, 0));

@@ -1,6 +1,7 @@
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.State;
+using Orvandel.Team;
 
 namespace Orvandel.Run;
 
@@ -32,9 +33,9 @@ public sealed class StoreStock
     /// </summary>
     public void GetItemlist()
     {
-        var eq = OfferDraws.GetEquipIds(battle, config, 8, -1, -1);
-        var wp = OfferDraws.GetWeaponIds(battle, config, 8, -1, -1);
-        var gm = OfferDraws.GetGemIds(battle, config, 8, -1);
+        var eq = LootDraws.GetEquipItems(battle, config, 8, -1, -1);
+        var wp = LootDraws.GetWeaponItems(battle, config, 8, -1, -1);
+        var gm = LootDraws.GetGemItems(battle, config, 8, -1);
         var hr = ServiceRules.GetHeroIds(battle, config, 4, -1);
         for (int i = 0; i < 8; i++)
         {

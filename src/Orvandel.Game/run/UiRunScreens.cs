@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.State;
+using Orvandel.Team;
 using Orvandel.UI;
 
 namespace Orvandel.Run;
@@ -138,19 +139,19 @@ public sealed class FallbackOffers : IOfferScreens
 
     public void CreateSelectEquip(int qua, int type, Action call)
     {
-        foreach (var id in OfferDraws.GetEquipIds(battle, config, 1, type, qua)) battle.AddNewEquipment(id);
+        foreach (var id in LootDraws.GetEquipItems(battle, config, 1, type, qua)) battle.AddNewEquipment(id);
         call();
     }
 
     public void CreateSelectWeapon(int qua, int type, Action call)
     {
-        foreach (var id in OfferDraws.GetWeaponIds(battle, config, 1, type, qua)) battle.AddNewWeapon(id);
+        foreach (var id in LootDraws.GetWeaponItems(battle, config, 1, type, qua)) battle.AddNewWeapon(id);
         call();
     }
 
     public void CreateSelectGem(int qua, Action call)
     {
-        foreach (var id in OfferDraws.GetGemIds(battle, config, 1, qua)) battle.AddNewGem(new GemData(id));
+        foreach (var id in LootDraws.GetGemItems(battle, config, 1, qua)) battle.AddNewGem(new GemData(id));
         call();
     }
 

@@ -88,8 +88,9 @@ public sealed class OnlineServices(Backend backend, IPreferences prefs, Language
             case SaveMissing: notices.Remind(DownloadText(4)); break;
             case SaveRefused: notices.Remind(DownloadText(5)); break;
             default:
-                // A found answer without a readable profile changes nothing.
-                if (result.data == null) return null;
+                // A found answer without a readable profile changes nothing and says nothing: replacing
+                // the profile by it would wipe the player's heroes.
+                if (!IsUsableProfile(result.data)) return null;
                 notices.Remind(DownloadText(6));
                 profile().ResetData(result.data);
                 prefs.SetString(PPKey.gamerID, typedId);
@@ -99,6 +100,9 @@ public sealed class OnlineServices(Backend backend, IPreferences prefs, Language
         }
         return result.code;
     }
+
+    /// <summary>A downloaded profile worth taking: present, with at least one hero (every real profile starts with two).</summary>
+    public static bool IsUsableProfile([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] PlayerData? data) => data?.heroDatas is { } heroes && heroes.Any(h => h is not null);
 
     // ---- reward codes ----
 

@@ -133,7 +133,7 @@ public sealed class LootOffers
 /// <summary>The draws behind the offers, with the run's seeded generators.</summary>
 public static class LootDraws
 {
-    /// <summary>The weapon no offer ever shows.</summary>
+    /// <summary>The weapon no offer ever shows: only the advert of an event gives it.</summary>
     public const int excludedWeapon = 73;
 
     static int Quality(BattleManager battle, int qua, int cap) =>
@@ -160,14 +160,16 @@ public static class LootDraws
     public static HashSet<int> OwnedSets(BattleManager battle) =>
         OwnedEquipment(battle).Select(e => e.id / 5).ToHashSet();
 
-    /// <summary>Every piece the run owns: the bag first, then the team's worn pieces in team order.</summary>
-    public static List<EquipmentData> OwnedEquipment(BattleManager battle)
+    public static List<EquipmentData> OwnedEquipment(BattleManager battle) => OwnedEquipment(battle.mapData);
+
+    /// <summary>Every piece the run owns: the bag first, then what each team hero wears (armor, helmet, shoulder, arm, feet), in team order.</summary>
+    public static List<EquipmentData> OwnedEquipment(MapData run)
     {
-        var result = new List<EquipmentData>(battle.mapData.equipDatas);
-        foreach (var hero in battle.mapData.heroDatas)
-            foreach (var e in new[] { hero.helmet, hero.armor, hero.arm, hero.feet, hero.shoulder })
-                if (e is not null && e.guid != 0)
-                    result.Add(e);
+        var result = new List<EquipmentData>(run.equipDatas);
+        foreach (var hero in run.heroDatas)
+            foreach (var e in new[] { hero.armor, hero.helmet, hero.shoulder, hero.arm, hero.feet })
+                if (e.IsFilled())
+                    result.Add(e!);
         return result;
     }
 

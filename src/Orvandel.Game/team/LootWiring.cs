@@ -16,6 +16,7 @@ public static class LootWiring
             ui.CreateVictory(kind, prize);
         };
         o.selectProperty = (guid, call) => ui.CreateSelectProperty(guid, call);
+        o.chooseHero = (list, call) => ui.CreateTempHeros(list, call);
 
         var screens = UiRunScreens.For(ui);
         screens.offers = new LootOfferScreens(ui, screens.offers);

@@ -26,10 +26,10 @@ public sealed partial class UIManager
 
     public GameOver CreateGameOver() => Open<GameOver>("gameOver", w => w.Init());
 
-    /// <summary>The hero chooser of the team screens: the opener plugged in, or the run's own simple one.</summary>
+    /// <summary>The hero chooser of the team screens: the opener plugged in, or the hero picker.</summary>
     public void ChooseHero(List<HeroData> list, Action<HeroData> call)
     {
         if (runOpeners.chooseHero != null) runOpeners.chooseHero(list, call);
-        else Open<Orvandel.Team.HeroPick>("heroPick", w => w.Init(list, call));
+        else Orvandel.Team.LootOpeners.CreateTempHeros(this, list, call);
     }
 }

@@ -81,6 +81,47 @@ public class OnlineFlowTests
         Assert.False(board.busy.activeSelf);
     }
 
+    /// <summary>Answers every call with the same document.</summary>
+    sealed class FixedAnswer(string json) : Orvandel.Platform.ICloudFunctionHost
+    {
+        public readonly List<string> calls = new();
+        public JsonObject Call(string name, JsonNode? argument, string caller)
+        {
+            lock (calls) calls.Add(name);
+            return (JsonObject)JsonNode.Parse(json)!;
+        }
+    }
+
+    [Theory]
+    [InlineData("""{"code":2,"data":null}""")]
+    [InlineData("""{"code":2}""")]
+    [InlineData("""{"code":2,"data":{}}""")]
+    [InlineData("""{"code":2,"data":{"heroDatas":[]}}""")]
+    [InlineData("""{"code":2,"data":{"heroDatas":null,"money":5}}""")]
+    public void A_found_save_without_a_usable_profile_changes_nothing_and_says_nothing(string answer)
+    {
+        var host = new FixedAnswer(answer);
+        using var g = new OnlineGame(host);
+        g.profile.money = 321;
+        string id = g.game.GetGamerID();
+        string profileBefore = StoredJson.Write(g.profile.playerData);
+        string storedBefore = g.stage.preferences.GetString(PPKey.playerData);
+        g.ui.CreateRemindBoard("before");
+
+        var board = g.ui.CreateDownloadCloudSave();
+        Type(board.idInput, "someone-else");
+        var flow = board.RedeemRewards();
+        g.Pump(() => flow.IsCompleted);
+
+        Assert.Equal("before", g.reminder);
+        Assert.Equal(profileBefore, StoredJson.Write(g.profile.playerData));
+        Assert.Equal(storedBefore, g.stage.preferences.GetString(PPKey.playerData));
+        Assert.Equal(id, g.game.GetGamerID());
+        Assert.Equal(321, g.profile.money);
+        Assert.DoesNotContain("GetSaveDataFinish_Turn", host.calls);
+        Assert.False(board.busy.activeSelf);
+    }
+
     [Fact]
     public void A_reward_code_pays_once_per_player_and_is_refused_the_second_time()
     {

@@ -142,6 +142,30 @@ public class GameMapTests
         Assert.All(Flashing(map), s => Assert.Contains(s, target.sources));
     }
 
+    [Theory]
+    [InlineData(1f, false)] // left at the top, won low down
+    [InlineData(0f, true)]  // left at the bottom, won high up
+    public void A_map_reopened_after_a_victory_stands_at_the_nodes_offered_wherever_it_was_left(float leftAt, bool high)
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("12345");
+        g.Run(GameMap.ScrollTime + 0.1);
+        var built = map.map!;
+        var node = high ? built.DrawOrder().First(n => n.sources.Contains(built.boss)) : built.start;
+        g.run.mapPos.Add(new GamePos(node.offx, node.offy));
+        map.scroll.verticalNormalizedPosition = leftAt;
+        map.Close();
+
+        Orvandel.Team.LootLinks.Of(g.ui).showMap!(false);
+        var again = g.Top<GameMap>();
+        Assert.Equal(node.sources.Count, again.signs.Count);
+        var view = (again.scroll.scrollOffset.Y, again.scroll.scrollOffset.Y + again.scroll.size.Y);
+        foreach (var s in again.signs) Assert.InRange(again.ScreenPos(s).Y, view.Item1, view.Item2);
+        // It stays there: nothing scrolls after the map is back.
+        g.Run(1);
+        Assert.Equal(view.Item1, again.scroll.scrollOffset.Y);
+    }
+
     [Fact]
     public void Closing_through_the_clear_all_list_returns_the_drawing_to_the_pools()
     {

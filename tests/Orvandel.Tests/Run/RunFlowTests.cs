@@ -62,8 +62,7 @@ public class RunFlowTests
         Assert.Equal(1, g.run.tortalBattleAmount);
         Assert.Equal(start.sources.Count, again.signs.Count);
         Assert.All(again.signs, s => Assert.Contains((s.offx, s.offy), start.sources.Select(n => (n.offx, n.offy))));
-        // The reopened map brings the offered nodes into view.
-        g.Run(0.3);
+        // The reopened map stands at the offered nodes at once.
         foreach (var s in again.signs)
             Assert.InRange(again.ScreenPos(s).Y, again.scroll.scrollOffset.Y, again.scroll.scrollOffset.Y + again.scroll.size.Y);
     }

@@ -20,11 +20,9 @@ public class TeamMenuTests
 
     static void PickInChooser(RunGame g, int heroId)
     {
-        var pick = g.Top<HeroPick>();
-        var list = pick.gameObject.Get<ScrollViewNode>("Heroes").content.Get<StackNode>("List");
-        int idx = list.Children.Select((c, i) => (c, i)).First(x => x.c.Get<ImageNode>("Icon").sprite == IconPath.avatar + heroId).i;
-        ((ButtonNode)list.GetChild(idx)).Click();
-        RunGame.Press(pick.gameObject, "Determine");
+        var pick = g.Top<TempHeros>();
+        pick.objDic.Values.First(icon => icon.Get<ImageNode>("Icon").sprite == IconPath.avatar + heroId).Click();
+        RunGame.Press(pick.gameObject, "DtBt");
     }
 
     static void Unlock(RunGame g, int heroId)

@@ -40,10 +40,9 @@ public class TeamScreenTests
         Assert.Single(g.run.heroDatas);
 
         RunGame.Press(team.objDic[0], "AddSign");
-        var pick = g.Top<HeroPick>();
-        var offered = pick.gameObject.Get<ScrollViewNode>("Heroes").content.Get<StackNode>("List").Children.Count(c => c.activeSelf);
-        Assert.Equal(1, offered);
-        RunGame.Press(pick.gameObject, "Determine");
+        var pick = g.Top<TempHeros>();
+        Assert.Equal([first], pick.datas);
+        RunGame.Press(pick.gameObject, "DtBt");
         Assert.Equal([second, first], g.run.heroDatas);
         Assert.True(g.battle.heroDatas.ContainsKey(first.guid));
         Assert.DoesNotContain(first, g.run.heroBag);

@@ -20,6 +20,23 @@ public enum FigureKind { Hero, Enemy, Summoned }
 /// <summary>The gear slots of a dressed hero, in the order the dressing takes them.</summary>
 public enum SkinSlot { Melee, Shield, Bow, Quiver, Staff, DuelistOffhand, Armor, Helmet, Shoulder, Arm, Feet, Hair, Face }
 
+/// <summary>
+/// What a hero's portrait shares with its figure on the field: the job (clothes and colours) and the hair
+/// and face numbers of its hero row, the same numbers the dressing puts into the Hair and Face slots.
+/// </summary>
+public readonly record struct HeroLook(int job, int hair, int face)
+{
+    public static HeroLook? Of(ConfigManager? config, int heroId)
+    {
+        if (config == null || heroId < 0 || heroId >= config.heros.Count) return null;
+        var row = config.heros[heroId];
+        return new HeroLook(row.job, row.hairId, row.faceId);
+    }
+
+    /// <summary>The look of a hero of the running game's configuration; none before a game has loaded one.</summary>
+    public static HeroLook? OfRunningGame(int heroId) => Of(GameManager.running?.configManager, heroId);
+}
+
 /// <summary>The named animations of a figure.</summary>
 public enum FigureAnim { idle, attack1, attack2, buff, death }
 

@@ -37,7 +37,7 @@ public class StoreRuleTests
         Assert.Equal(8, stock.gemList.Count);
         Assert.Equal(4, stock.heroList.Count);
         Assert.All(stock.weaponList, w => Assert.True(w.temp));
-        Assert.DoesNotContain(stock.weaponList, w => w.id == OfferDraws.AdvertWeapon);
+        Assert.DoesNotContain(stock.weaponList, w => w.id == LootDraws.excludedWeapon);
 
         var weapon = stock.weaponList[0];
         int cost = stock.GetBuyCost(StoreStock.Weapons, 0);
