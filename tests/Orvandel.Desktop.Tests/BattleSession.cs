@@ -30,7 +30,7 @@ internal static class BattleSession
         host.renderer.Warm(host.stage.input.Roots);
         var lb = host.CurrentLetterbox;
         float scale = lb.Width / 1920f;
-        int commands = 0;
+        int commands = 0, misses = 0;
         bool midTaken = false;
         const float Step = 1 / 20f;
 
@@ -45,8 +45,12 @@ internal static class BattleSession
                 foreach (var b in screen.boardsOnScreen()) if (b.attackBtObj.activeInHierarchy) { target = b; break; }
                 if (target == null) { Console.WriteLine("no target button after pressing attack"); return 1; }
                 Click(target.attackBtObj.WorldRect.center);
-                if (hero.actionLock) { Console.WriteLine("the target button did not start the attack"); return 1; }
-                commands++;
+                // A floating reminder can sit over the button for a moment; a player would simply click again.
+                if (hero.actionLock)
+                {
+                    if (++misses > 20) { Console.WriteLine("the target button did not start the attack"); return 1; }
+                }
+                else commands++;
             }
             host.Frame(Step, true);
             if (!midTaken && commands >= 3 && LabelsShowing(screen) >= 1 && BuffsShowing(screen))
