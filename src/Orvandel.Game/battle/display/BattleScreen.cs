@@ -353,7 +353,8 @@ public sealed class BattleScreen
     {
         bm.StopTurnOrder();
         bm.Exit();
-        ui.CreateGameMenu();
+        // The menu with its run buttons wired: the run stays saved, so continue is offered.
+        Orvandel.Run.RunFlow.OpenMainMenu(ui);
         WhenBackToMenu?.Invoke();
     }
 
