@@ -38,14 +38,15 @@ public abstract class ActorInfoBoard : Widget
     public bool dirty;
 
     /// <param name="nameWidth">Room for the name on its one line; the name shrinks to fit it rather than wrap.</param>
-    /// <param name="nameShift">Moves the name right, clear of the defence badge at the top-left corner.</param>
+    /// <param name="nameShift">Moves the name right, clear of the defence badge at the top-left corner. Unset, the name keeps
+    /// clear of both the badge and the hate picture at the top-right corner.</param>
     protected static ButtonNode BuildBoard(string name, float width, Color32 border, float borderWidth, float nameWidth = 0, float nameShift = 0)
     {
         var root = new ButtonNode(name, width, 92)
         {
             color = new Color32(16, 19, 27, 190), cornerRadius = Palette.Radius, borderColor = border, borderWidth = borderWidth,
         };
-        var nameText = root.Add(Layout.Text("Name", "", 24, nameWidth > 0 ? nameWidth : width - 64, 32).Centered(nameShift, -26));
+        var nameText = root.Add(Layout.Text("Name", "", 24, nameWidth > 0 ? nameWidth : width - 80, 32).Centered(nameShift, -26));
         nameText.color = Palette.Text;
         nameText.wrap = false;
         nameText.outlineColor = Palette.Background;
