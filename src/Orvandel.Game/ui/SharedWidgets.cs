@@ -156,7 +156,13 @@ public sealed partial class UIManager
     public ButtonNode CreatePropertyBoard(UpgradeProperty pop, Node parent)
     {
         var b = (ButtonNode)TakeNode("pBoard", parent, WidgetLayouts.PropertyBoard);
-        b.Get<ImageNode>("Frame").sprite = IconPath.frame + pop.quality;
+        // The board is wide: its frame is a panel bordered in the quality colour, not the square frame picture stretched.
+        var frame = b.Get<ImageNode>("Frame");
+        frame.sprite = null;
+        frame.color = Palette.Panel;
+        frame.borderColor = qColor[pop.quality];
+        frame.borderWidth = 4;
+        frame.cornerRadius = Palette.Radius;
         b.color = qColor[pop.quality];
         b.Get<TextNode>("Des").text = game.GetAffixDes(pop.affix.id, pop.affix.value);
         b.onClick.RemoveAllListeners();
