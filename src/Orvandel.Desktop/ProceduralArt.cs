@@ -136,10 +136,15 @@ public static class ProceduralArt
             p.Poly(50 + (i - Math.Clamp(q, 0, 4) / 2f) * 9, 94, 4, 3.5f, 0, Mix(c, White, 0.4f));
     }
 
+    private static readonly float[] GemHues = { 350, 218, 140, 42, 280 };
+
     private static void Gem(Painter p, int n)
     {
-        var c = Hsv(n * 47 + 10, 0.75f, 0.95f);
-        int sides = 4 + n % 5;
+        // Gem ids run stone by stone within each grade (ruby, sapphire, emerald, topaz, amethyst), so the
+        // colour follows the stone the name gives and the grade brightens it.
+        int stone = n % 5, grade = n / 5;
+        var c = Hsv(GemHues[stone], 0.8f - 0.05f * Math.Min(grade, 4), 0.8f + 0.05f * Math.Min(grade, 4));
+        int sides = 4 + stone;
         float rot = sides == 4 ? 0 : -90;
         p.Poly(50, 52, sides, 38, rot, Shade(c, 0.55f));
         p.Poly(50, 50, sides, 36, rot, c);

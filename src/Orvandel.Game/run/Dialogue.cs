@@ -83,6 +83,9 @@ public sealed class Dialogue : Window, IBuildable
             text.text = lang.eventOptions.ElementAtOrDefault(opt) ?? "";
             text.alignment = TextAlign.MiddleLeft;
             text.bestFit = true;
+            // Left-aligned lines need room from the frame; one size for every option, so they read as a list.
+            text.size = new System.Numerics.Vector2(b.size.X - 6 * Palette.Grid, b.size.Y - Palette.Grid);
+            text.fontSize = Palette.Small;
             b.onClick.RemoveAllListeners();
             int optionId = opt;
             b.onClick.AddListener(() => ChooseOption(optionId));

@@ -39,7 +39,7 @@ public sealed class Victory : Window, IBuildable
 
     public static Node Build()
     {
-        var gold = Layout.Row("GoldBoard", 16, Layout.Image("GoldIcon", 64, 64, "Icons/UI/Gold"), Layout.Text("MoneyCount", "", Palette.Heading, 240, 64));
+        var gold = Layout.Row("GoldBoard", 16, Layout.Coin("GoldIcon", 64), Layout.Text("MoneyCount", "", Palette.Heading, 240, 64));
         gold.Get<TextNode>("MoneyCount").alignment = TextAlign.MiddleLeft;
         var team = Layout.Row("TeamBoard", 24,
             Layout.Text("TeamTt", "", Palette.Body, 240, 64),

@@ -50,10 +50,10 @@ public abstract class OfferScreen : Window
         }
         cards.Arrange();
         var gold = Layout.Row("GoldLine", 16,
-            Layout.Image("GoldIcon", 56, 56, "Icons/UI/Gold"), Layout.Text("Gold", "", Palette.Body, 160, 56),
+            Layout.Coin("GoldIcon", 56), Layout.Text("Gold", "", Palette.Body, 160, 56),
             Layout.Button("RefreshBt", "", 200, 72));
         var refresh = gold.Get<ButtonNode>("RefreshBt");
-        refresh.Add(Layout.Image("PriceIcon", 40, 40, "Icons/UI/Gold").At(24, 16));
+        refresh.Add(Layout.Coin("PriceIcon", 40).At(24, 16));
         var owned = Layout.Row("Owned", 16);
         owned.fitContent = false;
         owned.size = new(1500, 96);

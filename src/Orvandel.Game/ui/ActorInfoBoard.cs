@@ -37,14 +37,18 @@ public abstract class ActorInfoBoard : Widget
     /// <summary>Set when the actor changed; the next <see cref="Tick"/> refreshes health, pips and badge.</summary>
     public bool dirty;
 
-    protected static ButtonNode BuildBoard(string name, float width, Color32 border, float borderWidth)
+    /// <param name="nameWidth">Room for the name on its one line; the name shrinks to fit it rather than wrap.</param>
+    /// <param name="nameShift">Moves the name right, clear of the defence badge at the top-left corner. Unset, the name keeps
+    /// clear of both the badge and the hate picture at the top-right corner.</param>
+    protected static ButtonNode BuildBoard(string name, float width, Color32 border, float borderWidth, float nameWidth = 0, float nameShift = 0)
     {
         var root = new ButtonNode(name, width, 92)
         {
             color = new Color32(16, 19, 27, 190), cornerRadius = Palette.Radius, borderColor = border, borderWidth = borderWidth,
         };
-        var nameText = root.Add(Layout.Text("Name", "", 24, width - 64, 32).Centered(0, -26));
+        var nameText = root.Add(Layout.Text("Name", "", 24, nameWidth > 0 ? nameWidth : width - 80, 32).Centered(nameShift, -26));
         nameText.color = Palette.Text;
+        nameText.wrap = false;
         nameText.outlineColor = Palette.Background;
         nameText.bestFit = true;
         nameText.raycastTarget = false;
@@ -292,13 +296,13 @@ public abstract class ActorInfoBoard : Widget
 
 public sealed class HeroInfoBoard : ActorInfoBoard, IBuildable
 {
-    public static Node Build() => BuildBoard("HeroInfoBoard", 184, Palette.Border, 2);
+    public static Node Build() => BuildBoard("HeroInfoBoard", 184, Palette.Border, 2, 184 - 40, 8);
     protected override string DisplayName(ActorController a) => ui.languages.GetHeroName(a.actorId);
 }
 
 public sealed class SummonedInfoBoard : ActorInfoBoard, IBuildable
 {
-    public static Node Build() => BuildBoard("SummonedInfoBoard", 176, new Color32(79, 182, 232), 2);
+    public static Node Build() => BuildBoard("SummonedInfoBoard", 176, new Color32(79, 182, 232), 2, 176 - 40, 8);
     protected override Color32 BarColor => new(79, 182, 232);
 
     protected override string DisplayName(ActorController a)

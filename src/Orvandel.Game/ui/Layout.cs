@@ -161,6 +161,10 @@ public static class Layout
         return i;
     }
 
+    /// <summary>The gold coin drawn beside amounts of gold: a gold disc, as on the map and the team menu.</summary>
+    public static ImageNode Coin(string name, float size) =>
+        new(name, size, size) { color = Palette.Gold, cornerRadius = size / 2, raycastTarget = false };
+
     /// <summary>A scrolled list: its <see cref="ScrollViewNode.content"/> is a stack (a column, or a row when not vertical) that holds the items.</summary>
     public static ScrollViewNode Scroll(string name, float width, float height, bool vertical = true, float spacing = 2 * Palette.Grid)
     {

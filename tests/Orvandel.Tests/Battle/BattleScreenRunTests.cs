@@ -47,4 +47,23 @@ public class BattleScreenRunTests
         Assert.Empty(screen.boardsOnScreen());
         Assert.False(screen.dashBoard.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void Leaving_a_battle_for_the_main_menu_offers_to_continue_the_saved_run_at_that_battle()
+    {
+        var g = RunGame.Boot();
+        var screen = BattleScreenWiring.Install(g.scene);
+        var map = g.StartRun("12345");
+        RunGame.Point(map, map.map!.start).Click();
+        Assert.NotNull(g.battle.currSign);
+
+        screen.battleInfo.BackGameMenu();
+        g.Top<GameWarning>().Determine();
+        var menu = g.Top<GameMenu>();
+        Assert.True(menu.continueBtn.activeSelf);
+
+        menu.continueBtn.Click();
+        g.RunUntil(() => screen.boardsOnScreen().Any());
+        Assert.NotNull(g.battle.currSign);
+    }
 }

@@ -66,7 +66,8 @@ public sealed class BattleScreen
         bannerBand = new ImageNode("OutcomeBand", 1920, 160) { color = new Color32(12, 14, 20, 200), borderColor = Palette.Gold.WithAlpha(0.7f), borderWidth = 3, raycastTarget = false };
         banner = bannerBand.Add(new TextNode("Banner", "", 100, 1600, 150) { bold = true, color = Palette.Gold, outlineColor = new Color32(10, 12, 18, 240), raycastTarget = false });
         bannerBand.SetActive(false);
-        ui.remindParent.Add(bannerBand);
+        // Under the windows: the victory and game-over screens open at once and must not be covered by the band.
+        ui.gameInfoParent.Add(bannerBand);
 
         battleInfo = ui.GetBattleInfo();
         battleInfo.gameObject.SetActive(false);
@@ -261,6 +262,7 @@ public sealed class BattleScreen
         banner.color = outcome == nameof(BattleManager.Outcome.Defeat) ? Palette.Danger : Palette.Gold;
         bannerBand.borderColor = banner.color.WithAlpha(0.7f);
         bannerBand.localPosition = new Vector2(0, -295);
+        bannerBand.SetAsLastSibling();
         bannerBand.SetActive(true);
     }
 
@@ -351,7 +353,8 @@ public sealed class BattleScreen
     {
         bm.StopTurnOrder();
         bm.Exit();
-        ui.CreateGameMenu();
+        // The menu with its run buttons wired: the run stays saved, so continue is offered.
+        Orvandel.Run.RunFlow.OpenMainMenu(ui);
         WhenBackToMenu?.Invoke();
     }
 
