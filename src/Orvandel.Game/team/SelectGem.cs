@@ -53,12 +53,7 @@ public sealed class SelectGem : OfferScreen, IBuildable
     /// <summary>The fetter icons of the selected gem; pressing one shows its box at the pointer.</summary>
     public void DisplayGemFetters()
     {
-        for (int i = icons.Count - 1; i >= 0; i--)
-            if (icons[i].node.parent == fetterParent)
-            {
-                ui.ReturnNode(icons[i].kind, icons[i].node);
-                icons.RemoveAt(i);
-            }
+        ClearIcons(fetterParent);
         if (currIdx < offer.shown.Count)
             foreach (int f in ((GemData)offer.shown[currIdx]).fetterIds)
                 AddIcon("fetterIcon", LootLinks.FetterIcon(ui, f, fetterParent));
@@ -81,10 +76,5 @@ public sealed class SelectGem : OfferScreen, IBuildable
         if (ownedParent is StackNode s) s.Arrange();
     }
 
-    public override void CheckEquip()
-    {
-        if (currIdx >= offer.shown.Count) return;
-        var list = offer.shown.Cast<GemData>().ToList();
-        LootLinks.Of(ui).openGemDetail?.Invoke(list[currIdx], list, shown => SelectItem(list.IndexOf(shown)));
-    }
+    public override void CheckEquip() => OpenDetail(LootLinks.Of(ui).openGemDetail);
 }
