@@ -177,19 +177,8 @@ public static class EndScreenLayout
             profile.money += GameOver.GetPrize(run);
             adBt.SetActive(false);
             ui.CreateRemindBoard(RemindAdReward);
-            CountAdvert(profile);
+            AdvertCount.SetNumberOfAdPlayedToday(profile);
         }
-        var watch = ui.runOpeners.watchAdvert;
-        if (watch != null) watch(Reward, profile.playerData.vip);
-        else if (profile.playerData.vip) Reward();
-    }
-
-    /// <summary>One advert watched today (the daily quest) and over the profile's life.</summary>
-    public static void CountAdvert(PlayerDataManager profile)
-    {
-        var quest = profile.LoadQuest();
-        quest.numberOfAds++;
-        profile.SaveQuest(quest);
-        profile.AddNumberOfAds();
+        AdvertCount.Watch(ui, Reward);
     }
 }

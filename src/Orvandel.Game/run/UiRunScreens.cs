@@ -52,12 +52,7 @@ public sealed class UiRunScreens : IRunUi
     public void Remind(int idx) => ui.CreateRemindBoard(idx);
     public void Remind(string text) => ui.CreateRemindBoard(text);
 
-    public void WatchAdvert(Action reward)
-    {
-        bool vip = PlayerDataManager.instance.playerData.vip;
-        if (ui.runOpeners.watchAdvert is { } watch) { watch(reward, vip); return; }
-        if (vip) reward();
-    }
+    public void WatchAdvert(Action reward) => AdvertCount.Watch(ui, reward);
 }
 
 /// <summary>Puts the service screens on the map's nodes: each runs the map's advance action when it closes.</summary>
@@ -156,12 +151,21 @@ public sealed class FallbackOffers : PickFirstOffers
     }
 }
 
-/// <summary>Counting one watched advert: today's quest count and the profile's lifetime count.</summary>
+/// <summary>The rewarded advert, and counting one watched: today's quest count and the profile's lifetime count.</summary>
 public static class AdvertCount
 {
-    public static void SetNumberOfAdPlayedToday()
+    /// <summary>Shows the rewarded advert (an advert-free profile is rewarded at once, also without a player).</summary>
+    public static void Watch(UIManager ui, Action reward)
     {
-        var profile = PlayerDataManager.instance;
+        bool vip = PlayerDataManager.instance.playerData.vip;
+        if (ui.runOpeners.watchAdvert is { } watch) { watch(reward, vip); return; }
+        if (vip) reward();
+    }
+
+    public static void SetNumberOfAdPlayedToday() => SetNumberOfAdPlayedToday(PlayerDataManager.instance);
+
+    public static void SetNumberOfAdPlayedToday(PlayerDataManager profile)
+    {
         var quest = profile.LoadQuest();
         quest.numberOfAds++;
         profile.SaveQuest(quest);
