@@ -36,8 +36,12 @@ public sealed class Store : Window, IBuildable
         var items = Layout.Row("Items", 2 * Palette.Grid);
         items.fitContent = false;
         items.size = new Vector2(1536, WidgetLayouts.IconSize);
+        // A long name shrinks on its one line rather than wrap out of the row.
+        var goodName = Layout.Text("GoodName", "", Palette.Body, 340, Layout.ButtonHeight);
+        goodName.wrap = false;
+        goodName.bestFit = true;
         var buyRow = Layout.Row("BuyRow", 3 * Palette.Grid,
-            Layout.Text("GoodName", "", Palette.Body, 340, Layout.ButtonHeight), ServiceLayout.Money("BuyCost", 120),
+            goodName, ServiceLayout.Money("BuyCost", 120),
             Layout.Button("Buy", "", 240, primary: true), Layout.Button("Detail", "", 240),
             Layout.Button("Refresh", "", 240), ServiceLayout.Money("RefreshCost", 120));
         var ownEq = Layout.Row("OwnEquip", 2 * Palette.Grid);

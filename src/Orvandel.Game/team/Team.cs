@@ -82,7 +82,12 @@ public sealed class Team : Window, IBuildable
         Child<TextNode>("TeamTt").text = GameMap.Entry(t, 3);
         var options = ui.languages.GetLanguageText().optionType;
         foreach (var (name, type) in BagButtons)
-            Child<ButtonNode>(name).Get<TextNode>("Text").text = GameMap.Entry(options, type);
+        {
+            var bt = Child<ButtonNode>(name);
+            bt.Get<TextNode>("Text").text = GameMap.Entry(options, type);
+            // Muted while the inventory screen is not part of the game, rather than a press that does nothing.
+            bt.interactable = ui.runOpeners.knapsack != null;
+        }
         Child<TextNode>("TeamLv").text = "Lv" + (run.level + 1).ToString(CultureInfo.InvariantCulture);
         float need = battle.GetExpOfUpgradeWithLevel(run.level);
         float ratio = need > 0 ? Math.Clamp(run.exp / need, 0f, 1f) : 0f;
@@ -101,6 +106,7 @@ public sealed class Team : Window, IBuildable
         slot.Get<Node>("Gold").SetActive(false);
         slot.Get<Node>("HP").SetActive(hero != null);
         slot.Get<Node>("Recard").SetActive(hero != null);
+        slot.Get<ButtonNode>("Recard").interactable = ui.runOpeners.propertyRecard != null;
         slot.Get<Node>("Upgrade").SetActive(hero != null && hero.propPoint > 0);
         if (hero != null) slot.Get<Node>("HP").Get<TextNode>("Text").text = HealthText(battle, hero);
     }

@@ -50,6 +50,29 @@ public class TeamScreenTests
     }
 
     [Fact]
+    public void Bag_and_record_buttons_are_muted_until_their_screens_exist_and_then_open_them()
+    {
+        var (g, team) = OpenDuringRun();
+        g.ui.runOpeners.knapsack = null;
+        g.ui.runOpeners.propertyRecard = null;
+        team.Close();
+        team = g.ui.CreateTeam(null);
+        foreach (var (name, _) in TeamScreen.BagButtons) Assert.False(team.gameObject.Get<ButtonNode>(name).interactable);
+        Assert.False(team.objDic[0].Get<ButtonNode>("Recard").interactable);
+
+        var opened = new List<int>();
+        long? record = null;
+        g.ui.runOpeners.knapsack = (tab, _) => opened.Add(tab);
+        g.ui.runOpeners.propertyRecard = guid => record = guid;
+        team.Close();
+        team = g.ui.CreateTeam(null);
+        foreach (var (name, _) in TeamScreen.BagButtons) RunGame.Press(team.gameObject, name);
+        Assert.Equal([0, 1, 2, 3], opened);
+        RunGame.Press(team.objDic[0], "Recard");
+        Assert.Equal(g.run.heroDatas[0].guid, record);
+    }
+
+    [Fact]
     public void Slots_show_health_level_and_the_point_button_only_while_points_are_left()
     {
         var (g, team) = OpenDuringRun();
