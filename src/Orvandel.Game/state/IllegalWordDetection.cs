@@ -36,10 +36,19 @@ public static class IllegalWordDetection
     public static readonly BitArray endCache = new(TableSize);
     public static readonly BitArray SkipBitArray = new(TableSize);
 
+    // The tables are shared by the whole process; entering words is a read-modify-write of bit sets, so two
+    // games setting the filter up at once (tests boot games side by side) must not interleave.
+    static readonly object gate = new();
+
     /// <summary>Enters the words of a "|"-separated list. Words are only ever added.</summary>
     public static void Init(string? words)
     {
         if (string.IsNullOrEmpty(words)) return;
+        lock (gate) Enter(words);
+    }
+
+    static void Enter(string words)
+    {
         foreach (var raw in words.Split('|'))
         {
             if (raw.Length == 0) continue;
@@ -57,6 +66,11 @@ public static class IllegalWordDetection
 
     /// <summary>The listed words found in the text: start position → length of the span (skipped characters included).</summary>
     public static Dictionary<int, int> DetectIllegalWords(string? text)
+    {
+        lock (gate) return Detect(text);
+    }
+
+    static Dictionary<int, int> Detect(string? text)
     {
         var found = new Dictionary<int, int>();
         if (string.IsNullOrEmpty(text)) return found;
