@@ -22,6 +22,7 @@ public static class LootWiring
         screens.offers = new LootOfferScreens(ui, screens.offers);
 
         var links = LootLinks.Of(ui);
+        DetailOpeners.InstallFetterBox(ui);
         links.showMap ??= boss =>
         {
             var map = ui.GetGameMap();
@@ -50,9 +51,9 @@ public sealed class LootOfferScreens(UIManager ui, IOfferScreens others) : IOffe
 
     public void CreateTeam(Action? call) => ui.CreateTeam(call);
     public void CreateHeroDetail(HeroData hero, IReadOnlyList<HeroData> list, Action<HeroData>? choose) => others.CreateHeroDetail(hero, list, choose);
-    public void CreateWeaponDetail(WeaponData weapon, IReadOnlyList<WeaponData> list, Action<WeaponData>? choose) => others.CreateWeaponDetail(weapon, list, choose);
-    public void CreateEquipDetail(EquipmentData equip, IReadOnlyList<EquipmentData> list, Action<EquipmentData>? choose) => others.CreateEquipDetail(equip, list, choose);
-    public void CreateGemDetail(GemData gem, IReadOnlyList<GemData> list, Action<GemData>? choose) => others.CreateGemDetail(gem, list, choose);
+    public void CreateWeaponDetail(WeaponData weapon, IReadOnlyList<WeaponData> list, Action<WeaponData>? choose) => ui.CreateWeaponDetail(weapon, list, choose);
+    public void CreateEquipDetail(EquipmentData equip, IReadOnlyList<EquipmentData> list, Action<EquipmentData>? choose) => ui.CreateEquipDetail(equip, list, choose);
+    public void CreateGemDetail(GemData gem, IReadOnlyList<GemData> list, Action<GemData>? choose) => ui.CreateGemDetail(gem, list, choose);
     public void CreateGameOver() => ui.CreateGameOver();
     public void CreateGameEnding() => ui.CreateGameEnding();
 }
