@@ -52,7 +52,7 @@ public abstract class ItemDetail<T> : Window where T : class
 
         var et = c.Add(Left(Layout.Text("ExtraTitle", "", Palette.Small, ContentWidth, 40).At(0, 200)));
         et.color = Palette.Gold;
-        c.Add(Left(Layout.Text("Extra", "", Palette.Small, ContentWidth, 88).At(0, 240))).alignment = TextAlign.UpperLeft;
+        c.Add(Left(Layout.Text("Extra", "", Palette.Small, ContentWidth, 80).At(0, 240))).alignment = TextAlign.UpperLeft;
         c.Add(Left(Layout.Text("Exclusive", "", Palette.Small, ContentWidth, 112).At(0, 336))).alignment = TextAlign.UpperLeft;
         var ft = c.Add(Left(Layout.Text("FetterTitle", "", Palette.Small, ContentWidth, 40).At(0, 456)));
         ft.color = Palette.Gold;
@@ -114,7 +114,30 @@ public abstract class ItemDetail<T> : Window where T : class
         handTx.text = "";
         exclusiveTx.text = "";
         Draw();
+        Flow();
     }
+
+    /// <summary>Stacks the text blocks that have something to say, then the fetters and what follows them, and fits the window.</summary>
+    void Flow()
+    {
+        float y = baseTx.text == "" && typeTx.text == "" ? 200 : 208;
+        foreach (var t in new[] { extraTitle, extraTx, exclusiveTx })
+        {
+            t.SetActive(t.text != "");
+            if (t.text == "") continue;
+            t.AtTopLeft(0, y);
+            y += t.size.Y + (t == extraTitle ? 0 : 16);
+        }
+        fetterTitle.AtTopLeft(0, y);
+        fetterParent.AtTopLeft(0, y + 48);
+        y += 48 + 96;
+        y = PlaceBelowFetters(y);
+        var root = gameObject;
+        root.size = new(root.size.X, Layout.TitleBarHeight + 3 * Palette.Grid + MathF.Max(y, 200) + Layout.Padding);
+    }
+
+    /// <summary>Places what follows the fetters at <paramref name="y"/>; returns the bottom.</summary>
+    protected virtual float PlaceBelowFetters(float y) => y;
 
     protected abstract void Draw();
 
@@ -246,6 +269,13 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
         fetterTitle.text = Entry(lang.weaponDetail, 1);
         DrawFetters(data.GetFetters(config));
         DrawHoles();
+    }
+
+    protected override float PlaceBelowFetters(float y)
+    {
+        var holes = Child<Node>("Holes");
+        holes.AtTopLeft(0, y);
+        return data.gemIds.Length == 0 ? y : y + holes.size.Y;
     }
 
     void DrawHoles()
