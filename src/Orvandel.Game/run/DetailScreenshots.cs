@@ -12,6 +12,7 @@ public static class DetailScreenshots
         ("weapondetail", Weapon, 0.5f),
         ("equipdetail", Equip, 0.5f),
         ("gemdetail", Gem, 0.5f),
+        ("herodetail", Hero, 0.5f),
     ];
 
     static void Weapon(Stage stage)
@@ -45,5 +46,14 @@ public static class DetailScreenshots
         var config = scene.game.configManager;
         var gem = new GemData(config.gems.ToList().FindLastIndex(g => g.fetterCount >= 2) is var i and >= 0 ? i : 0);
         scene.uIManager.CreateGemDetail(gem, null, null);
+    }
+
+    static void Hero(Stage stage)
+    {
+        var scene = LootScreenshots.SampleRun(stage);
+        var run = scene.game.battle.mapData;
+        var hero = run.heroDatas[0];
+        hero.helmet ??= run.equipDatas[0];
+        scene.uIManager.CreateHeroDetail(hero, run.heroDatas, null);
     }
 }

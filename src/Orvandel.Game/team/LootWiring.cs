@@ -17,6 +17,7 @@ public static class LootWiring
         };
         o.selectProperty = (guid, call) => ui.CreateSelectProperty(guid, call);
         o.chooseHero = (list, call) => ui.CreateTempHeros(list, call);
+        o.heroDetail ??= (hero, list, call) => ui.CreateHeroDetail(hero, list, call);
 
         var screens = UiRunScreens.For(ui);
         screens.offers = new LootOfferScreens(ui, screens.offers);
