@@ -123,3 +123,38 @@ public class ItemDetailTests
         Assert.NotNull(g.ui.FindOnLayer<RemindBoard>(g.ui.remindParent));
     }
 }
+
+public class HeroDetailTests
+{
+    [Fact]
+    public void Hero_detail_from_the_hero_picker_shows_the_hero_pages_and_opens_its_gear()
+    {
+        var g = new LootGame();
+        var first = g.battle.AddNewHero(1);
+        var second = g.battle.AddNewHero(2);
+        second.level = 2;
+        var helmet = new EquipmentData(3);
+        second.helmet = helmet;
+        var picker = g.ui.CreateTempHeros([first, second], null);
+        picker.DisplayDetail();
+        var d = Assert.IsType<HeroDetail>(g.ui.OpenWindows().Last());
+        Assert.Same(first, d.currData);
+        Assert.Contains("hero 1 L0", d.nameTx.text);
+        Assert.Equal("heroDetail 1 L0", d.propTitle.text);
+        Assert.Contains("skill ", d.skillTx.text);
+
+        d.ReplaceEquipData(1);
+        Assert.Same(second, d.currData);
+        Assert.Equal("Lv3", d.lvTx.text);
+        d.OpenEquipDetail(1);
+        var e = Assert.IsType<EquipDetail>(g.ui.OpenWindows().Last());
+        Assert.Same(helmet, e.equipData);
+        e.Close();
+        // An empty slot opens nothing.
+        d.OpenWeaponDetail(1);
+        Assert.Same(d, g.ui.OpenWindows().Last());
+
+        d.Close();
+        Assert.Same(second, picker.selected);
+    }
+}
