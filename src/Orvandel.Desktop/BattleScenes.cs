@@ -102,5 +102,7 @@ internal static class BattleScenes
         BattleSample.AddSomeBuffs(screen.bm);
         WaitForDashBoard(stage, screen, 20);
         BattleSample.LoopShowcase(scene, screen, screen);
+        // The showcase's cycle is longer than the bench's warm-up: a few rounds first fill every pool it uses.
+        BattleSample.Run(stage, 10f);
     }
 }

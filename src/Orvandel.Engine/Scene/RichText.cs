@@ -115,6 +115,18 @@ public static class RichText
         layout.runs.Clear();
         layout.fontSize = fontSize;
         float lineH = m.LineHeight(fontSize);
+        // Plain one-line text that fits is one run of the text itself: nothing to parse or copy.
+        if (text.Length > 0 && text.IndexOf('<') < 0 && text.IndexOf('\n') < 0)
+        {
+            float tw = m.MeasureWidth(text, fontSize);
+            if (maxWidth <= 0 || tw <= maxWidth + 0.5f)
+            {
+                layout.runs.Add(new TextRun(text, 0, 0, tw, baseColor, null));
+                layout.width = tw;
+                layout.height = lineH;
+                return layout;
+            }
+        }
         float x = 0, y = 0, widest = 0;
         bool any = false;
 

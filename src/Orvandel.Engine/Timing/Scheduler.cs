@@ -10,6 +10,8 @@ public sealed class TaskHandle
     internal TaskHandle? other;
     internal long order;
     internal int frameStarted;
+    /// <summary>Started without giving the handle out, so it is reused once the task has ended.</summary>
+    internal bool detached;
 
     public object owner { get; internal set; } = null!;
     public bool IsDone { get; internal set; }
@@ -35,6 +37,7 @@ public sealed class Scheduler
     private readonly List<TaskHandle> tasks = new();
     private readonly List<TaskHandle> scratch = new();
     private readonly List<IFrameUpdate> updaters = new();
+    private readonly Stack<TaskHandle> spareHandles = new();
     private long nextOrder;
     private int frame;
 
@@ -52,6 +55,20 @@ public sealed class Scheduler
         tasks.Add(h);
         Step(h, Now);
         return h;
+    }
+
+    /// <summary>
+    /// Starts a task like <see cref="Start"/> without handing out its handle, which is reused for later
+    /// such tasks once this one has ended: a routine object that is itself reused starts allocation-free.
+    /// The task is still stopped by <see cref="StopAll"/> of its owner.
+    /// </summary>
+    public void StartDetached(object owner, IEnumerator<Wait> routine)
+    {
+        var h = spareHandles.Count > 0 ? spareHandles.Pop() : new TaskHandle { detached = true };
+        h.owner = owner; h.routine = routine; h.order = nextOrder++; h.wakeAt = Now; h.frameStarted = frame;
+        h.waiting = WaitKind.Seconds; h.condition = null; h.other = null; h.IsDone = false; h.IsStopped = false;
+        tasks.Add(h);
+        Step(h, Now);
     }
 
     /// <summary>Runs an action after a delay in seconds (owned, so it can be stopped).</summary>
@@ -153,7 +170,19 @@ public sealed class Scheduler
 
         for (int i = 0; i < updaters.Count; i++) updaters[i].FrameUpdate((float)dt);
 
-        tasks.RemoveAll(static t => t.IsDone);
+        RemoveEnded();
+    }
+
+    private void RemoveEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < tasks.Count; i++)
+        {
+            var t = tasks[i];
+            if (!t.IsDone) { tasks[kept++] = t; continue; }
+            if (t.detached) { t.owner = null!; t.routine = null; t.condition = null; t.other = null; spareHandles.Push(t); }
+        }
+        tasks.RemoveRange(kept, tasks.Count - kept);
     }
 
     private void Step(TaskHandle h, double at)

@@ -127,19 +127,20 @@ public sealed class Tweens : IFrameUpdate
         return t;
     }
 
-    public int Kill(string id, bool complete = false) => KillWhere(t => t.id == id, complete);
-    public int Kill(object target, bool complete = false) => KillWhere(t => ReferenceEquals(t.target, target), complete);
+    public int Kill(string id, bool complete = false) => KillIn(running, true, id, null, complete) + KillIn(adding, true, id, null, complete);
+    public int Kill(object target, bool complete = false) => KillIn(running, false, null, target, complete) + KillIn(adding, false, null, target, complete);
 
-    private int KillWhere(Func<Tween, bool> match, bool complete)
+    /// <summary>Ends the tweens of a list with the id (or of the target); tweens added meanwhile are left alone.</summary>
+    private static int KillIn(List<Tween> list, bool byId, string? id, object? target, bool complete)
     {
-        int n = 0;
-        foreach (var list in new[] { running, adding })
-            foreach (var t in list)
-                if (!t.isDone && match(t))
-                {
-                    if (complete) { t.apply?.Invoke(Easing.Apply(t.ease, 1f)); t.isDone = true; t.complete?.Invoke(); }
-                    t.isDone = true; n++;
-                }
+        int n = 0, count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var t = list[i];
+            if (t.isDone || !(byId ? t.id == id : ReferenceEquals(t.target, target))) continue;
+            if (complete) { t.apply?.Invoke(Easing.Apply(t.ease, 1f)); t.isDone = true; t.complete?.Invoke(); }
+            t.isDone = true; n++;
+        }
         return n;
     }
 

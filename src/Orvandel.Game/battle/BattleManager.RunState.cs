@@ -172,11 +172,7 @@ public partial class BattleManager
         equipDatas[data.guid] = data;
     }
 
-    public void RemoveEquipment(long gid)
-    {
-        if (equipDatas.Remove(gid, out var data))
-            mapData.equipDatas.Remove(data);
-    }
+    public void RemoveEquipment(long gid) => Unlist(equipDatas, mapData.equipDatas, gid);
 
     /// <summary>A new weapon of weapon row <paramref name="wid"/> (not an offer) into the bag.</summary>
     public WeaponData AddNewWeapon(int wid)
@@ -196,11 +192,7 @@ public partial class BattleManager
         weaponDatas[data.guid] = data;
     }
 
-    public void RemoveWeapon(long gid)
-    {
-        if (weaponDatas.Remove(gid, out var data))
-            mapData.weaponDatas.Remove(data);
-    }
+    public void RemoveWeapon(long gid) => Unlist(weaponDatas, mapData.weaponDatas, gid);
 
     /// <summary>An existing gem into the loose gems.</summary>
     public void AddNewGem(GemData? data)
@@ -211,11 +203,7 @@ public partial class BattleManager
         gemDatas[data.guid] = data;
     }
 
-    public void RemoveGem(long guid)
-    {
-        if (gemDatas.Remove(guid, out var data))
-            mapData.gemDatas.Remove(data);
-    }
+    public void RemoveGem(long guid) => Unlist(gemDatas, mapData.gemDatas, guid);
 
     /// <summary>A new hero of hero row <paramref name="hid"/> into the party (nothing when the party is full).</summary>
     public HeroData AddNewHero(int hid)
@@ -249,10 +237,13 @@ public partial class BattleManager
     }
 
     /// <summary>A party hero leaves the party.</summary>
-    public void RemoveHero(long gid)
+    public void RemoveHero(long gid) => Unlist(heroDatas, mapData.heroDatas, gid);
+
+    /// <summary>Drops an indexed instance from the index and from the run's list.</summary>
+    static void Unlist<T>(Dictionary<long, T> index, List<T> list, long guid)
     {
-        if (heroDatas.Remove(gid, out var data))
-            mapData.heroDatas.Remove(data);
+        if (index.Remove(guid, out var data))
+            list.Remove(data);
     }
 
     /// <summary>

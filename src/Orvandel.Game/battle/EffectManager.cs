@@ -23,6 +23,7 @@ public sealed class EffectNode : Node
     /// <summary>Heading of a projectile in degrees, counter-clockwise from +x in world space.</summary>
     public float heading;
     public bool isProjectile;
+    internal EffectManager.EffectRun? run;
 
     public EffectNode(string kind) : base(kind) { this.kind = kind; }
 
@@ -98,20 +99,43 @@ public sealed class EffectManager
     {
         e.duration = duration;
         e.SetProgress(0);
-        scheduler.Start(e, Run(e));
+        e.run ??= new EffectRun(this, e);
+        e.run.Restart();
+        scheduler.StartDetached(e, e.run);
     }
 
-    private IEnumerator<Wait> Run(EffectNode e)
+    /// <summary>
+    /// Plays one effect to its end, one step a frame, and puts it back in its pool. Each effect keeps its
+    /// own and restarts it when it is played again, so a pooled effect plays without allocating.
+    /// </summary>
+    internal sealed class EffectRun : IEnumerator<Wait>
     {
-        double start = scheduler.Now;
-        while (true)
+        private readonly EffectManager manager;
+        private readonly EffectNode e;
+        private double start;
+        private int state;
+
+        public EffectRun(EffectManager manager, EffectNode e) { this.manager = manager; this.e = e; }
+
+        public Wait Current => Wait.Frame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart() => state = 0;
+
+        public bool MoveNext()
         {
-            float p = e.duration <= 0 ? 1f : (float)((scheduler.Now - start) / e.duration);
+            if (state == 2) return false;
+            if (state == 0) { start = manager.scheduler.Now; state = 1; }
+            float p = e.duration <= 0 ? 1f : (float)((manager.scheduler.Now - start) / e.duration);
             e.SetProgress(p);
-            if (p >= 1f) break;
-            yield return Wait.Frame;
+            if (p < 1f) return true;
+            state = 2;
+            manager.Pool(e.kind).Put(e);
+            return false;
         }
-        Pool(e.kind).Put(e);
+
+        public void Reset() => throw new NotSupportedException();
+        public void Dispose() => state = 2;
     }
 
     private EffectNode Particle(string kind, Vector3 pos, float offset, string? soundName = null)

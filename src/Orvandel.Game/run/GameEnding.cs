@@ -10,7 +10,7 @@ namespace Orvandel.Run;
 /// The ending screen (the run is finished): pays the prize, deletes the saved run, raises the difficulty
 /// ceiling, shows the score and offers to upload it, the second-prize advert and the seed to copy.
 /// </summary>
-public sealed class GameEnding : Window, IBuildable
+public sealed class GameEnding : EndScreen, IBuildable
 {
     public const int RemindDifficultyRaised = 11;
 
@@ -24,13 +24,9 @@ public sealed class GameEnding : Window, IBuildable
     ];
 
     public int amountScore, eliteScore, bossScore, goldScore, diffScore, slScore, totalScore;
-    public TextNode title = null!, continueTt = null!, des = null!, adTt = null!, stageTx = null!, prizeTt = null!, prize = null!,
-        saveLoadTt = null!, seedCode = null!;
-    public ButtonNode adBt = null!;
+    public TextNode continueTt = null!, des = null!, adTt = null!, stageTx = null!, prizeTt = null!, saveLoadTt = null!;
     /// <summary>The upload panel (the parent of <see cref="des"/>).</summary>
     public ButtonNode uploadPanel = null!;
-
-    private BattleManager battle => ui.game.battle;
 
     public static Node Build()
     {
@@ -80,20 +76,15 @@ public sealed class GameEnding : Window, IBuildable
 
     protected internal override void Awake()
     {
-        title = Child<TextNode>("Title");
+        base.Awake();
         continueTt = Child<ButtonNode>("ContinueBt").Get<TextNode>("Text");
         des = Child<TextNode>("Des");
         adTt = Child<TextNode>("AdTt");
         stageTx = Child<TextNode>("StageTx");
         prizeTt = Child<TextNode>("PrizeTx");
-        prize = Child<TextNode>("Prize");
         saveLoadTt = Child<TextNode>("SaveLoadTt");
-        seedCode = Child<TextNode>("SeedCode");
-        adBt = Child<ButtonNode>("AdBt");
         uploadPanel = Child<ButtonNode>("UploadPanel");
-        adBt.onClick.AddListener(WatchAD);
         uploadPanel.onClick.AddListener(UploadScore);
-        Child<ButtonNode>("CopyBt").onClick.AddListener(CopyId);
         Child<ButtonNode>("ContinueBt").onClick.AddListener(GoOn);
     }
 
@@ -150,10 +141,6 @@ public sealed class GameEnding : Window, IBuildable
         seedCode.text = GameMap.Entry(t, 13) + battle.mapData.seed.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void SetADBt() => adBt.SetActive(true);
-
-    public void WatchAD() => EndScreenLayout.WatchAD(ui, battle.mapData, adBt);
-
     /// <summary>
     /// Sends the score to the leaderboard once per ending: without a nickname the nickname board opens
     /// instead and the panel stays; otherwise the panel hides as the score goes out. No answer is awaited.
@@ -164,16 +151,9 @@ public sealed class GameEnding : Window, IBuildable
         ui.UploadScore(totalScore, battle.mapData.seed, () => uploadPanel.SetActive(false));
     }
 
-    public void CopyId() => stage.clipboard.SetText(battle.mapData.seed.ToString(CultureInfo.InvariantCulture));
-
     /// <summary>Ends the run: the main menu, then the production-staff screen.</summary>
     public void GoOn()
     {
-        if (!isOpen) return;
-        Close();
-        battle.Exit();
-        ui.ClearPopUpwindow();
-        RunFlow.OpenMainMenu(ui);
-        ui.runOpeners.productionStaff?.Invoke();
+        if (LeaveRun()) ui.runOpeners.productionStaff?.Invoke();
     }
 }

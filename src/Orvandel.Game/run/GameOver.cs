@@ -10,12 +10,9 @@ namespace Orvandel.Run;
 /// The game-over screen (the heroes lost in stages 0 to 2): pays the prize, deletes the saved run, offers the
 /// advert for a second prize and the seed to copy, and goes back to the main menu.
 /// </summary>
-public sealed class GameOver : Window, IBuildable
+public sealed class GameOver : EndScreen, IBuildable
 {
-    public TextNode title = null!, backTx = null!, adTx = null!, watchTx = null!, prizeTx = null!, prize = null!, seedCode = null!;
-    public ButtonNode adBt = null!;
-
-    private BattleManager battle => ui.game.battle;
+    public TextNode backTx = null!, adTx = null!, watchTx = null!, prizeTx = null!;
 
     public static Node Build()
     {
@@ -33,16 +30,11 @@ public sealed class GameOver : Window, IBuildable
 
     protected internal override void Awake()
     {
-        title = Child<TextNode>("Title");
+        base.Awake();
         backTx = Child<ButtonNode>("BackBt").Get<TextNode>("Text");
         adTx = Child<ButtonNode>("AdBt").Get<TextNode>("Text");
         watchTx = Child<TextNode>("WatchTx");
         prizeTx = Child<TextNode>("PrizeTx");
-        prize = Child<TextNode>("Prize");
-        seedCode = Child<TextNode>("SeedCode");
-        adBt = Child<ButtonNode>("AdBt");
-        adBt.onClick.AddListener(WatchAD);
-        Child<ButtonNode>("CopyBt").onClick.AddListener(CopyId);
         Child<ButtonNode>("BackBt").onClick.AddListener(BackStartMenu);
     }
 
@@ -72,21 +64,8 @@ public sealed class GameOver : Window, IBuildable
         seedCode.text = GameMap.Entry(t, 5) + battle.mapData.seed.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void SetADBt() => adBt.SetActive(true);
-
-    public void WatchAD() => EndScreenLayout.WatchAD(ui, battle.mapData, adBt);
-
-    public void CopyId() => stage.clipboard.SetText(battle.mapData.seed.ToString(CultureInfo.InvariantCulture));
-
     /// <summary>Ends the run and opens the main menu.</summary>
-    public void BackStartMenu()
-    {
-        if (!isOpen) return;
-        Close();
-        battle.Exit();
-        ui.ClearPopUpwindow();
-        RunFlow.OpenMainMenu(ui);
-    }
+    public void BackStartMenu() => LeaveRun();
 
     /// <summary>
     /// The run's prize in profile money: the larger of 1000 per node chosen (at most 4000) and
@@ -177,19 +156,8 @@ public static class EndScreenLayout
             profile.money += GameOver.GetPrize(run);
             adBt.SetActive(false);
             ui.CreateRemindBoard(RemindAdReward);
-            CountAdvert(profile);
+            AdvertCount.SetNumberOfAdPlayedToday(profile);
         }
-        var watch = ui.runOpeners.watchAdvert;
-        if (watch != null) watch(Reward, profile.playerData.vip);
-        else if (profile.playerData.vip) Reward();
-    }
-
-    /// <summary>One advert watched today (the daily quest) and over the profile's life.</summary>
-    public static void CountAdvert(PlayerDataManager profile)
-    {
-        var quest = profile.LoadQuest();
-        quest.numberOfAds++;
-        profile.SaveQuest(quest);
-        profile.AddNumberOfAds();
+        AdvertCount.Watch(ui, Reward);
     }
 }

@@ -27,7 +27,7 @@ public static class SimServices
     }
 
     /// <summary>The offers of a service, taken at once: the best of the three; the end screens end the run.</summary>
-    sealed class SimOffers(SimRun run) : IOfferScreens
+    sealed class SimOffers(SimRun run) : PickFirstOffers
     {
         BattleManager battle => run.battle;
 
@@ -38,25 +38,11 @@ public static class SimServices
             call();
         }
 
-        public void CreateSelectEquip(int qua, int type, Action call) => Offer(LootOffers.Of(battle).equipment, qua, type, call);
-        public void CreateSelectWeapon(int qua, int type, Action call) => Offer(LootOffers.Of(battle).weapon, qua, type, call);
-        public void CreateSelectGem(int qua, Action call) => Offer(LootOffers.Of(battle).gem, qua, -1, call);
+        public override void CreateSelectEquip(int qua, int type, Action call) => Offer(LootOffers.Of(battle).equipment, qua, type, call);
+        public override void CreateSelectWeapon(int qua, int type, Action call) => Offer(LootOffers.Of(battle).weapon, qua, type, call);
+        public override void CreateSelectGem(int qua, Action call) => Offer(LootOffers.Of(battle).gem, qua, -1, call);
 
-        static void First<T>(IReadOnlyList<T> list, Action<T> choose)
-        {
-            if (list.Count > 0) choose(list[0]);
-        }
-
-        public void CreateTempHeros(IReadOnlyList<HeroData> heros, Action<HeroData> choose) => First(heros, choose);
-        public void CreateTempWeapons(IReadOnlyList<WeaponData> weapons, Action<WeaponData> choose) => First(weapons, choose);
-        public void CreateTempEquips(IReadOnlyList<EquipmentData> equips, Action<EquipmentData> choose) => First(equips, choose);
-        public void CreateTempGems(IReadOnlyList<GemData> gems, Action<GemData> choose) => First(gems, choose);
-        public void CreateTeam(Action? call) => call?.Invoke();
-        public void CreateHeroDetail(HeroData hero, IReadOnlyList<HeroData> list, Action<HeroData>? choose) { }
-        public void CreateWeaponDetail(WeaponData weapon, IReadOnlyList<WeaponData> list, Action<WeaponData>? choose) { }
-        public void CreateEquipDetail(EquipmentData equip, IReadOnlyList<EquipmentData> list, Action<EquipmentData>? choose) { }
-        public void CreateGemDetail(GemData gem, IReadOnlyList<GemData> list, Action<GemData>? choose) { }
-        public void CreateGameOver() => run.end = SimOutcome.gameOver;
-        public void CreateGameEnding() => run.end = SimOutcome.ending;
+        public override void CreateGameOver() => run.end = SimOutcome.gameOver;
+        public override void CreateGameEnding() => run.end = SimOutcome.ending;
     }
 }

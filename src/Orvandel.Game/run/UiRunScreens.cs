@@ -52,12 +52,7 @@ public sealed class UiRunScreens : IRunUi
     public void Remind(int idx) => ui.CreateRemindBoard(idx);
     public void Remind(string text) => ui.CreateRemindBoard(text);
 
-    public void WatchAdvert(Action reward)
-    {
-        bool vip = PlayerDataManager.instance.playerData.vip;
-        if (ui.runOpeners.watchAdvert is { } watch) { watch(reward, vip); return; }
-        if (vip) reward();
-    }
+    public void WatchAdvert(Action reward) => AdvertCount.Watch(ui, reward);
 }
 
 /// <summary>Puts the service screens on the map's nodes: each runs the map's advance action when it closes.</summary>
@@ -124,7 +119,7 @@ public static class ServiceOpeners
 /// Stands in for the offer and picker screens until they are plugged in: an offer puts its first drawn item
 /// into the bag, a picker takes the first thing listed, the other screens only run their actions.
 /// </summary>
-public sealed class FallbackOffers : IOfferScreens
+public sealed class FallbackOffers : PickFirstOffers
 {
     readonly Func<BattleManager> battleOf;
     readonly ConfigManager config;
@@ -137,48 +132,40 @@ public sealed class FallbackOffers : IOfferScreens
 
     BattleManager battle => battleOf();
 
-    public void CreateSelectEquip(int qua, int type, Action call)
+    public override void CreateSelectEquip(int qua, int type, Action call)
     {
         foreach (var id in LootDraws.GetEquipItems(battle, config, 1, type, qua)) battle.AddNewEquipment(id);
         call();
     }
 
-    public void CreateSelectWeapon(int qua, int type, Action call)
+    public override void CreateSelectWeapon(int qua, int type, Action call)
     {
         foreach (var id in LootDraws.GetWeaponItems(battle, config, 1, type, qua)) battle.AddNewWeapon(id);
         call();
     }
 
-    public void CreateSelectGem(int qua, Action call)
+    public override void CreateSelectGem(int qua, Action call)
     {
         foreach (var id in LootDraws.GetGemItems(battle, config, 1, qua)) battle.AddNewGem(new GemData(id));
         call();
     }
-
-    static void First<T>(IReadOnlyList<T> list, Action<T> choose)
-    {
-        if (list.Count > 0) choose(list[0]);
-    }
-
-    public void CreateTempHeros(IReadOnlyList<HeroData> heros, Action<HeroData> choose) => First(heros, choose);
-    public void CreateTempWeapons(IReadOnlyList<WeaponData> weapons, Action<WeaponData> choose) => First(weapons, choose);
-    public void CreateTempEquips(IReadOnlyList<EquipmentData> equips, Action<EquipmentData> choose) => First(equips, choose);
-    public void CreateTempGems(IReadOnlyList<GemData> gems, Action<GemData> choose) => First(gems, choose);
-    public void CreateTeam(Action? call) => call?.Invoke();
-    public void CreateHeroDetail(HeroData hero, IReadOnlyList<HeroData> list, Action<HeroData>? choose) { }
-    public void CreateWeaponDetail(WeaponData weapon, IReadOnlyList<WeaponData> list, Action<WeaponData>? choose) { }
-    public void CreateEquipDetail(EquipmentData equip, IReadOnlyList<EquipmentData> list, Action<EquipmentData>? choose) { }
-    public void CreateGemDetail(GemData gem, IReadOnlyList<GemData> list, Action<GemData>? choose) { }
-    public void CreateGameOver() { }
-    public void CreateGameEnding() { }
 }
 
-/// <summary>Counting one watched advert: today's quest count and the profile's lifetime count.</summary>
+/// <summary>The rewarded advert, and counting one watched: today's quest count and the profile's lifetime count.</summary>
 public static class AdvertCount
 {
-    public static void SetNumberOfAdPlayedToday()
+    /// <summary>Shows the rewarded advert (an advert-free profile is rewarded at once, also without a player).</summary>
+    public static void Watch(UIManager ui, Action reward)
     {
-        var profile = PlayerDataManager.instance;
+        bool vip = PlayerDataManager.instance.playerData.vip;
+        if (ui.runOpeners.watchAdvert is { } watch) { watch(reward, vip); return; }
+        if (vip) reward();
+    }
+
+    public static void SetNumberOfAdPlayedToday() => SetNumberOfAdPlayedToday(PlayerDataManager.instance);
+
+    public static void SetNumberOfAdPlayedToday(PlayerDataManager profile)
+    {
         var quest = profile.LoadQuest();
         quest.numberOfAds++;
         profile.SaveQuest(quest);

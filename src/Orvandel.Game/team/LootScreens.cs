@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Orvandel.Core;
+using Orvandel.Engine.Scene;
 using Orvandel.Run;
 using Orvandel.State;
 using Orvandel.UI;
@@ -32,6 +33,16 @@ public sealed class LootLinks
     /// <summary>The fetter box at the pointer, and its removal.</summary>
     public Action<int, System.Numerics.Vector2>? openFetterDetail;
     public Action? closeFetterDetail;
+
+    /// <summary>A fetter icon whose press shows the fetter's box at the pointer, removed again on release.</summary>
+    public static PointerTrigger FetterIcon(UIManager ui, int fid, Node parent)
+    {
+        var t = ui.CreateFetterIcon(fid, parent);
+        t.SetActive(true);
+        t.onDown.AddListener(p => Of(ui).openFetterDetail?.Invoke(fid, p));
+        t.onUp.AddListener(_ => Of(ui).closeFetterDetail?.Invoke());
+        return t;
+    }
 }
 
 /// <summary>The openers of the loot screens on the pop-up manager.</summary>

@@ -165,10 +165,13 @@ public abstract class OfferScreen : Window
         }
     }
 
-    protected void ClearOwned()
+    protected void ClearOwned() => ClearIcons(ownedParent);
+
+    /// <summary>Returns the icons placed under <paramref name="parent"/> to their pools.</summary>
+    protected void ClearIcons(Node parent)
     {
         for (int i = icons.Count - 1; i >= 0; i--)
-            if (icons[i].node.parent == ownedParent)
+            if (icons[i].node.parent == parent)
             {
                 ui.ReturnNode(icons[i].kind, icons[i].node);
                 icons.RemoveAt(i);
@@ -185,6 +188,14 @@ public abstract class OfferScreen : Window
 
     /// <summary>Opens the selected item's detail with the offer to page through; the item shown last becomes the selection.</summary>
     public abstract void CheckEquip();
+
+    /// <summary><see cref="CheckEquip"/> through the detail opener of the offer's kind.</summary>
+    protected void OpenDetail<T>(Action<T, IReadOnlyList<T>, Action<T>>? open)
+    {
+        if (currIdx >= offer.shown.Count) return;
+        var list = offer.shown.Cast<T>().ToList();
+        open?.Invoke(list[currIdx], list, shown => SelectItem(list.IndexOf(shown)));
+    }
 
     /// <summary>The selected item goes into the run's bag, the offer is dropped and the screen closes.</summary>
     public void TakeOutEquip()

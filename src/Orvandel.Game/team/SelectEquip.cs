@@ -41,10 +41,5 @@ public sealed class SelectEquip : OfferScreen, IBuildable
         if (ownedParent is StackNode s) s.Arrange();
     }
 
-    public override void CheckEquip()
-    {
-        if (currIdx >= offer.shown.Count) return;
-        var list = offer.shown.Cast<EquipmentData>().ToList();
-        LootLinks.Of(ui).openEquipDetail?.Invoke(list[currIdx], list, shown => SelectItem(list.IndexOf(shown)));
-    }
+    public override void CheckEquip() => OpenDetail(LootLinks.Of(ui).openEquipDetail);
 }

@@ -53,25 +53,11 @@ public sealed class SelectGem : OfferScreen, IBuildable
     /// <summary>The fetter icons of the selected gem; pressing one shows its box at the pointer.</summary>
     public void DisplayGemFetters()
     {
-        for (int i = icons.Count - 1; i >= 0; i--)
-            if (icons[i].node.parent == fetterParent)
-            {
-                ui.ReturnNode(icons[i].kind, icons[i].node);
-                icons.RemoveAt(i);
-            }
+        ClearIcons(fetterParent);
         if (currIdx < offer.shown.Count)
             foreach (int f in ((GemData)offer.shown[currIdx]).fetterIds)
-                AddIcon("fetterIcon", FetterIcon(f, fetterParent));
+                AddIcon("fetterIcon", LootLinks.FetterIcon(ui, f, fetterParent));
         if (fetterParent is StackNode s) s.Arrange();
-    }
-
-    PointerTrigger FetterIcon(int fid, Node parent)
-    {
-        var t = ui.CreateFetterIcon(fid, parent);
-        t.SetActive(true);
-        t.onDown.AddListener(p => LootLinks.Of(ui).openFetterDetail?.Invoke(fid, p));
-        t.onUp.AddListener(_ => LootLinks.Of(ui).closeFetterDetail?.Invoke());
-        return t;
     }
 
     /// <summary>The fetters of the team heroes and the loose gems, by id, the smallest group first, each with "{count}".</summary>
@@ -81,7 +67,7 @@ public sealed class SelectGem : OfferScreen, IBuildable
         ownedTt.SetActive(true);
         foreach (var (fid, count) in LootDraws.OwnedFetters(battle, ui.configManager, Orvandel.State.PlayerDataManager.instance))
         {
-            var t = FetterIcon(fid, ownedParent);
+            var t = LootLinks.FetterIcon(ui, fid, ownedParent);
             var text = t.Get<TextNode>("Text");
             text.SetActive(true);
             text.text = "{" + count.ToString(CultureInfo.InvariantCulture) + "}";
@@ -90,10 +76,5 @@ public sealed class SelectGem : OfferScreen, IBuildable
         if (ownedParent is StackNode s) s.Arrange();
     }
 
-    public override void CheckEquip()
-    {
-        if (currIdx >= offer.shown.Count) return;
-        var list = offer.shown.Cast<GemData>().ToList();
-        LootLinks.Of(ui).openGemDetail?.Invoke(list[currIdx], list, shown => SelectItem(list.IndexOf(shown)));
-    }
+    public override void CheckEquip() => OpenDetail(LootLinks.Of(ui).openGemDetail);
 }

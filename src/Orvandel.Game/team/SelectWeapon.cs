@@ -28,10 +28,5 @@ public sealed class SelectWeapon : OfferScreen, IBuildable
         ownedTt.SetActive(false);
     }
 
-    public override void CheckEquip()
-    {
-        if (currIdx >= offer.shown.Count) return;
-        var list = offer.shown.Cast<WeaponData>().ToList();
-        LootLinks.Of(ui).openWeaponDetail?.Invoke(list[currIdx], list, shown => SelectItem(list.IndexOf(shown)));
-    }
+    public override void CheckEquip() => OpenDetail(LootLinks.Of(ui).openWeaponDetail);
 }

@@ -54,11 +54,7 @@ public sealed class Team : Window, IBuildable
         for (int i = 0; i < TeamSlot.Count; i++)
         {
             int idx = i;
-            var slot = Child<Node>("Slot" + i);
-            objDic[i] = slot;
-            slot.Get<ButtonNode>("Viewport").onClick.AddListener(() => CheckDetail(idx));
-            slot.Get<ButtonNode>("Remove").onClick.AddListener(() => Remove(idx));
-            slot.Get<ButtonNode>("AddSign").onClick.AddListener(() => OpenHeroBag(idx));
+            var slot = objDic[i] = TeamSlot.Wire(Child<Node>("Slot" + i), i, CheckDetail, Remove, OpenHeroBag);
             slot.Get<ButtonNode>("Upgrade").onClick.AddListener(() => Upgrade(idx));
             slot.Get<ButtonNode>("Recard").onClick.AddListener(() => OpenHeroUpgradeRecard(idx));
         }

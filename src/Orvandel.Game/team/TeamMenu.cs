@@ -84,14 +84,7 @@ public sealed class TeamMenu : Window, IBuildable
         back.onClick.AddListener(BackStartMenu);
         inputSeed = Child<InputFieldNode>("SeedInput");
         for (int i = 0; i < TeamSlot.Count; i++)
-        {
-            int idx = i;
-            var slot = Child<Node>("Slot" + i);
-            objDic[i] = slot;
-            slot.Get<ButtonNode>("Viewport").onClick.AddListener(() => CheckDetail(idx));
-            slot.Get<ButtonNode>("Remove").onClick.AddListener(() => Remove(idx));
-            slot.Get<ButtonNode>("AddSign").onClick.AddListener(() => OpenHeroBag(idx));
-        }
+            objDic[i] = TeamSlot.Wire(Child<Node>("Slot" + i), i, CheckDetail, Remove, OpenHeroBag);
         Child<ButtonNode>("DiffDown").onClick.AddListener(() => SetGameDifficulty(-1));
         Child<ButtonNode>("DiffUp").onClick.AddListener(() => SetGameDifficulty(1));
         Child<ButtonNode>("DiffHelp").onClick.AddListener(OpenDiffDes);

@@ -52,6 +52,15 @@ public static class TeamSlot
         return slot;
     }
 
+    /// <summary>Binds the slot's figure (detail), "Remove" and add sign to the screen's actions for slot <paramref name="idx"/>.</summary>
+    public static Node Wire(Node slot, int idx, Action<int> detail, Action<int> remove, Action<int> add)
+    {
+        slot.Get<ButtonNode>("Viewport").onClick.AddListener(() => detail(idx));
+        slot.Get<ButtonNode>("Remove").onClick.AddListener(() => remove(idx));
+        slot.Get<ButtonNode>("AddSign").onClick.AddListener(() => add(idx));
+        return slot;
+    }
+
     /// <summary>Shows a hero in the slot, or the add sign when there is none.</summary>
     public static void Draw(UIManager ui, Node slot, HeroData? hero)
     {

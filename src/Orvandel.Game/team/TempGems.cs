@@ -50,15 +50,7 @@ public sealed class TempGems : TempPicker<GemData>, IBuildable
         foreach (var t in fetterIcons) ui.ReturnNode("fetterIcon", t);
         fetterIcons.Clear();
         if (selected is not { } gem) return;
-        foreach (int f in gem.fetterIds)
-        {
-            var t = ui.CreateFetterIcon(f, fetterParent);
-            t.SetActive(true);
-            int fid = f;
-            t.onDown.AddListener(p => LootLinks.Of(ui).openFetterDetail?.Invoke(fid, p));
-            t.onUp.AddListener(_ => LootLinks.Of(ui).closeFetterDetail?.Invoke());
-            fetterIcons.Add(t);
-        }
+        foreach (int f in gem.fetterIds) fetterIcons.Add(LootLinks.FetterIcon(ui, f, fetterParent));
         if (fetterParent is StackNode s) s.Arrange();
     }
 

@@ -60,6 +60,20 @@ public class BattleScreenTests
     private static ButtonNode DashButton(BattleScreen s, string name) => s.dashBoard.bts.Get<ButtonNode>(name);
 
     [Fact]
+    public void The_bench_battle_allocates_nothing_per_frame_once_its_pools_are_filled()
+    {
+        var (stage, scene, screen) = Start();
+        Assert.True(WaitForCommand(stage, screen, 20));
+        BattleSample.LoopShowcase(scene, screen, screen);
+        // A few rounds of the showcase's six steps fill every pool and list it uses.
+        Frames(stage, 10 * 60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(stage, 6 * 60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEmpty(scene.effect.Active());
+    }
+
+    [Fact]
     public void A_battle_fought_with_the_dashboard_and_target_buttons_reaches_its_outcome()
     {
         var (stage, _, screen) = Start(new BattleSample.Options(enemies: [24, 25]));

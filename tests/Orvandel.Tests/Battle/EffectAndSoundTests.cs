@@ -48,6 +48,37 @@ public class EffectAndSoundTests
     }
 
     [Fact]
+    public void A_pooled_effect_plays_again_from_its_start_and_comes_back_without_allocating()
+    {
+        var (g, fx) = Effects();
+        var first = fx.CreateArrow(Vector3.Zero, new Vector3(10, 0, 0));
+        fx.CreateHitEffect(Vector3.Zero);
+        g.Run(0.6);
+        var progress = new float[9];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+        {
+            fx.CreateArrow(Vector3.Zero, new Vector3(10, 0, 0));
+            var hit = fx.CreateHitEffect(Vector3.Zero);
+            progress[3 * round] = hit.progress;
+            g.Run(0.25);
+            progress[3 * round + 1] = hit.progress;
+            g.Run(0.35);
+            progress[3 * round + 2] = hit.progress;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (int round = 0; round < 3; round++)
+        {
+            Assert.Equal(0f, progress[3 * round]);
+            Assert.InRange(progress[3 * round + 1], 0.45f, 0.55f);
+            Assert.Equal(1f, progress[3 * round + 2]);
+        }
+        Assert.Empty(fx.Active());
+        Assert.Equal(1, fx.Pool("arrow").Size());
+        Assert.Equal(1, fx.Pool("hit").Size());
+    }
+
+    [Fact]
     public void The_defend_wave_faces_the_given_side()
     {
         var (_, fx) = Effects();

@@ -90,4 +90,52 @@ public class SchedulerTests
         Assert.True(s.RunUntilIdle(10));
         Assert.Equal(new[] { "frame", "flag", "child", "parent" }, log);
     }
+
+    /// <summary>A routine object that is restarted instead of made anew: counts down frames, logging each step.</summary>
+    private sealed class FrameCountdown(List<string> log, string name) : IEnumerator<Wait>
+    {
+        public int left;
+        public Wait Current => Wait.Frame;
+        object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() { log.Add(name); return left-- > 0; }
+        public void Reset() { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Detached_tasks_keep_their_order_stop_with_their_owner_and_then_start_without_allocating()
+    {
+        var s = new Scheduler();
+        var log = new List<string>(64);
+        var owner = new object();
+        var a = new FrameCountdown(log, "a") { left = 2 };
+        var b = new FrameCountdown(log, "b") { left = 2 };
+        s.StartDetached(owner, a);
+        s.Start(this, new FrameCountdown(log, "kept") { left = 3 });
+        s.StartDetached(owner, b);
+        Assert.Equal(new[] { "a", "kept", "b" }, log);
+        s.Advance(Scheduler.FrameTime);
+        Assert.Equal(new[] { "a", "kept", "b", "a", "kept", "b" }, log);
+        s.StopAll(owner);
+        log.Clear();
+        s.Advance(Scheduler.FrameTime);
+        Assert.Equal(new[] { "kept" }, log);
+        Assert.Equal(1, s.TaskCount);
+
+        // Once the handles are back, a reused routine starts and runs to its end with no garbage.
+        s.Advance(Scheduler.FrameTime);
+        log.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 5; round++)
+        {
+            a.left = 1; b.left = 1;
+            s.StartDetached(owner, a);
+            s.StartDetached(owner, b);
+            s.Advance(Scheduler.FrameTime);
+            s.Advance(Scheduler.FrameTime);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, log.Count);
+        Assert.Equal(0, s.TaskCount);
+    }
 }
