@@ -32,6 +32,11 @@ public sealed class HeroDetail : Window, IBuildable
     public ButtonNode left = null!, right = null!;
     public readonly ButtonNode[] weaponSlots = new ButtonNode[2];
     public readonly ButtonNode[] equipSlots = new ButtonNode[EquipSlots];
+    public Node masteryParent = null!, fetterParent = null!;
+    public TextNode masteryTitle = null!;
+    public readonly List<PointerTrigger> masteryBoards = new();
+    public readonly List<PointerTrigger> fetterIcons = new();
+    WeaponLvBoard? wmDetailObj;
 
     Language lang => ui.languages.GetLanguageText();
 
@@ -55,7 +60,10 @@ public sealed class HeroDetail : Window, IBuildable
         skill.Add(Layout.Image("SkillIcon", 88, 88).Centered());
         c.Add(Top(Layout.Text("SkillDes", "", Palette.Small, 592, 136).At(872, 128)));
         c.Add(Gold(Layout.Text("TalentTitle", "", Palette.Small, 700, 40).At(760, 280)));
-        c.Add(Top(Layout.Text("Talents", "", Palette.Small, 712, 200).At(760, 320)));
+        c.Add(Top(Layout.Text("Talents", "", Palette.Small, 712, 120).At(760, 320)));
+        c.Add(Gold(Layout.Text("MasteryTitle", "", Palette.Small, 360, 40).At(360, 200)));
+        c.Add(new Node("Masterys", 360, 360).At(360, 240));
+        c.Add(new Node("Fetters", 712, 96).At(760, 456));
         var gear = c.Add(new Node("Gear", W, Slot).At(0, H - Slot));
         for (int i = 0; i < 2; i++) gear.Add(GearSlot("Weapon" + i).At(i * (Slot + 24), 0));
         for (int i = 0; i < EquipSlots; i++) gear.Add(GearSlot("Equip" + i).At(2 * (Slot + 24) + 48 + i * (Slot + 24), 0));
@@ -96,6 +104,9 @@ public sealed class HeroDetail : Window, IBuildable
         skillTx = Child<TextNode>("SkillDes");
         talentTitle = Child<TextNode>("TalentTitle");
         talentTx = Child<TextNode>("Talents");
+        masteryTitle = Child<TextNode>("MasteryTitle");
+        masteryParent = Child<Node>("Masterys");
+        fetterParent = Child<Node>("Fetters");
         left = Child<ButtonNode>("LeftBt");
         right = Child<ButtonNode>("RightBt");
         left.onClick.AddListener(() => ReplaceEquipData(-1));
@@ -163,7 +174,68 @@ public sealed class HeroDetail : Window, IBuildable
         talentTitle.text = Entry(lang.heroDetail, 4);
         int profileLevel = PlayerDataManager.instance?.GetHeroLevel(currData.id) ?? 0;
         talentTx.text = ui.game.GetAffixsDes(row.talents, profileLevel);
+        masteryTitle.text = Entry(lang.heroDetail, 2);
         DrawGear();
+        DrawMasterys(row.weaponMasteryData);
+        DrawFetters();
+    }
+
+    void DrawMasterys(IEnumerable<WeaponMasteryData> masterys)
+    {
+        ClearMasterys();
+        int i = 0;
+        foreach (var m in masterys.Take(3))
+        {
+            var b = ui.CreateWeaponLvBoard(m, masteryParent);
+            Place(b, 0, i++ * 120);
+            var data = m;
+            b.onDown.AddListener(p => { CloseMasteryBox(); wmDetailObj = ui.CreateWeaponMasteryDetail(data, p); });
+            b.onUp.AddListener(_ => CloseMasteryBox());
+            masteryBoards.Add(b);
+        }
+    }
+
+    /// <summary>The fetters the hero owns through its gear (and a fully levelled profile record).</summary>
+    void DrawFetters()
+    {
+        ClearFetters();
+        int i = 0;
+        foreach (var fid in currData.GetOwnFetters(ui.configManager, PlayerDataManager.instance).Take(6))
+        {
+            var t = ui.CreateFetterIcon(fid, fetterParent);
+            Place(t, i++ * 112, 0);
+            int id = fid;
+            t.onDown.AddListener(p => LootLinks.Of(ui).openFetterDetail?.Invoke(id, p));
+            t.onUp.AddListener(_ => LootLinks.Of(ui).closeFetterDetail?.Invoke());
+            fetterIcons.Add(t);
+        }
+    }
+
+    static void Place(Node n, float x, float y)
+    {
+        n.SetActive(true);
+        n.anchor = Vector2.Zero;
+        n.pivot = Vector2.Zero;
+        n.localScale = Vector2.One;
+        n.localPosition = new(x, y);
+    }
+
+    void CloseMasteryBox()
+    {
+        if (wmDetailObj is { } box && box.gameObject.parent == ui.remindParent) ui.Return(box);
+        wmDetailObj = null;
+    }
+
+    void ClearMasterys()
+    {
+        foreach (var b in masteryBoards) ui.ReturnNode("weaponLv", b);
+        masteryBoards.Clear();
+    }
+
+    void ClearFetters()
+    {
+        foreach (var t in fetterIcons) ui.ReturnNode("fetterIcon", t);
+        fetterIcons.Clear();
     }
 
     string PropertyLines()
@@ -264,6 +336,10 @@ public sealed class HeroDetail : Window, IBuildable
 
     protected internal override void OnReturn()
     {
+        CloseMasteryBox();
+        LootLinks.Of(ui).closeFetterDetail?.Invoke();
+        ClearMasterys();
+        ClearFetters();
         callBack = null;
         heroList = null;
     }
