@@ -13,5 +13,6 @@ internal static class GameScreenshots
             ScreenshotScenes.Register(name, st => OnlineScreens.Build(name, st), name == "rank" ? 1f : 0.2f);
         ScreenshotScenes.RegisterAll(Orvandel.Run.ServiceScreenshots.Scenes);
         ScreenshotScenes.RegisterAll(Orvandel.Run.LootScreenshots.Scenes);
+        ScreenshotScenes.RegisterAll(Orvandel.Run.DetailScreenshots.Scenes);
     }
 }

@@ -17,11 +17,13 @@ public static class LootWiring
         };
         o.selectProperty = (guid, call) => ui.CreateSelectProperty(guid, call);
         o.chooseHero = (list, call) => ui.CreateTempHeros(list, call);
+        o.heroDetail ??= (hero, list, call) => ui.CreateHeroDetail(hero, list, call);
 
         var screens = UiRunScreens.For(ui);
-        screens.offers = new LootOfferScreens(ui, screens.offers);
+        screens.offers = new LootOfferScreens(ui);
 
         var links = LootLinks.Of(ui);
+        DetailOpeners.InstallFetterBox(ui);
         links.showMap ??= boss =>
         {
             var map = ui.GetGameMap();
@@ -36,8 +38,8 @@ public static class LootWiring
     }
 }
 
-/// <summary>The offers and pickers of this folder behind the services' interface; the rest goes to the screens plugged in before.</summary>
-public sealed class LootOfferScreens(UIManager ui, IOfferScreens others) : IOfferScreens
+/// <summary>The offers, pickers, item and hero details of this folder behind the services' interface.</summary>
+public sealed class LootOfferScreens(UIManager ui) : IOfferScreens
 {
     public void CreateSelectEquip(int qua, int type, Action call) => ui.CreateSelectEquip(qua, type, call);
     public void CreateSelectWeapon(int qua, int type, Action call) => ui.CreateSelectWeapon(qua, type, call);
@@ -49,10 +51,10 @@ public sealed class LootOfferScreens(UIManager ui, IOfferScreens others) : IOffe
     public void CreateTempGems(IReadOnlyList<GemData> gems, Action<GemData> choose) => ui.CreateTempGems(choose, g => gems.Contains(g));
 
     public void CreateTeam(Action? call) => ui.CreateTeam(call);
-    public void CreateHeroDetail(HeroData hero, IReadOnlyList<HeroData> list, Action<HeroData>? choose) => others.CreateHeroDetail(hero, list, choose);
-    public void CreateWeaponDetail(WeaponData weapon, IReadOnlyList<WeaponData> list, Action<WeaponData>? choose) => others.CreateWeaponDetail(weapon, list, choose);
-    public void CreateEquipDetail(EquipmentData equip, IReadOnlyList<EquipmentData> list, Action<EquipmentData>? choose) => others.CreateEquipDetail(equip, list, choose);
-    public void CreateGemDetail(GemData gem, IReadOnlyList<GemData> list, Action<GemData>? choose) => others.CreateGemDetail(gem, list, choose);
+    public void CreateHeroDetail(HeroData hero, IReadOnlyList<HeroData> list, Action<HeroData>? choose) => ui.CreateHeroDetail(hero, list, choose);
+    public void CreateWeaponDetail(WeaponData weapon, IReadOnlyList<WeaponData> list, Action<WeaponData>? choose) => ui.CreateWeaponDetail(weapon, list, choose);
+    public void CreateEquipDetail(EquipmentData equip, IReadOnlyList<EquipmentData> list, Action<EquipmentData>? choose) => ui.CreateEquipDetail(equip, list, choose);
+    public void CreateGemDetail(GemData gem, IReadOnlyList<GemData> list, Action<GemData>? choose) => ui.CreateGemDetail(gem, list, choose);
     public void CreateGameOver() => ui.CreateGameOver();
     public void CreateGameEnding() => ui.CreateGameEnding();
 }

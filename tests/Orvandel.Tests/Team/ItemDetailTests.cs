@@ -1,0 +1,160 @@
+using Orvandel.Engine.Scene;
+using Orvandel.State;
+using Orvandel.Team;
+using Orvandel.UI;
+
+namespace Orvandel.Tests.Team;
+
+public class ItemDetailTests
+{
+    static T Top<T>(LootGame g) where T : Window => Assert.IsType<T>(g.ui.OpenWindows().Last());
+
+    [Fact]
+    public void Weapon_detail_from_the_picker_pages_the_list_and_hands_back_the_weapon_shown_last()
+    {
+        var g = new LootGame();
+        var a = new WeaponData(2, false) { level = 0 };
+        var b = new WeaponData(4, false) { level = 3 };
+        var picker = g.ui.CreateTempWeapons([a, b], null);
+        picker.DisplayDetail();
+        var d = Top<WeaponDetail>(g);
+        Assert.Same(a, d.weaponData);
+        Assert.Contains("weapon 2 L0", d.gameObject.Get<TextNode>("Title").text);
+        Assert.Equal("weaponDetail 2 L0weaponType 2 L0", d.typeTx.text);
+        Assert.Equal("weaponDetail 0 L0", d.extraTitle.text);
+        // A level-0 weapon: no badge, no green bonus.
+        Assert.False(d.lvTx.activeSelf);
+        Assert.DoesNotContain("#2EFF06", d.baseTx.text);
+        Assert.False(d.left.activeSelf);
+        Assert.True(d.right.activeSelf);
+        Assert.Equal(2, d.holeDic.Values.Count(h => h.activeSelf));
+
+        d.ReplaceEquipData(5);
+        Assert.Same(b, d.weaponData);
+        Assert.True(d.lvTx.activeSelf);
+        Assert.Equal("+3", d.lvTx.text);
+        Assert.Contains("<color=#2EFF06>+", d.baseTx.text);
+        Assert.True(d.left.activeSelf);
+        Assert.False(d.right.activeSelf);
+
+        d.Close();
+        Assert.Same(b, picker.selected);
+        Assert.Same(picker, g.ui.OpenWindows().Last());
+    }
+
+    [Fact]
+    public void Equipment_and_gem_details_open_from_their_pickers_with_name_type_and_fetters()
+    {
+        var g = new LootGame();
+        var e = new EquipmentData(3) { level = 1 };
+        EquipmentData? closedWith = null;
+        var equip = g.ui.CreateEquipDetail(e, null, x => closedWith = x);
+        Assert.Contains("equipment 3 L0", equip.gameObject.Get<TextNode>("Title").text);
+        Assert.Equal($"equipType {g.config.equipments[3].type} L0", equip.typeTx.text);
+        Assert.Equal("equipDetail 1 L0", equip.fetterTitle.text);
+        Assert.Equal(g.config.equipments[3].fetterIds.Length, equip.fetterIcons.Count);
+        Assert.False(equip.left.activeSelf || equip.right.activeSelf);
+        equip.Close();
+        Assert.Same(e, closedWith);
+
+        var gem = new GemData(1, [2, 2]);
+        g.battle.mapData.gemDatas.Add(gem);
+        var gems = g.ui.CreateTempGems(null);
+        gems.DisplayDetail();
+        var gd = Top<GemDetail>(g);
+        Assert.Same(gem, gd.currId);
+        Assert.Contains("gem 1 L0", gd.gameObject.Get<TextNode>("Title").text);
+        Assert.Equal("gemDetail 0 L0", gd.fetterTitle.text);
+        Assert.Equal(2, gd.fetterIcons.Count);
+
+        // Pressing a fetter opens its box; releasing removes it.
+        gd.fetterIcons[0].onDown.Invoke(new(400, 400));
+        Assert.NotNull(g.ui.FindOnLayer<FetterDetail>(g.ui.remindParent));
+        gd.fetterIcons[0].onUp.Invoke(new(400, 400));
+        Assert.Null(g.ui.FindOnLayer<FetterDetail>(g.ui.remindParent));
+    }
+
+    [Fact]
+    public void Socketing_moves_gems_between_the_bag_and_the_holes()
+    {
+        var g = new LootGame();
+        var run = g.battle.mapData;
+        var w = new WeaponData(2, false) { eq = true };
+        var first = new GemData(1, [1]);
+        var second = new GemData(2, [3]);
+        run.gemDatas.AddRange([first, second]);
+        var d = g.ui.CreateWeaponDetail(w, null, null);
+        Assert.False(d.holeDic[0].Get<ButtonNode>("Remove").activeSelf);
+
+        d.OnSelectItem(0);
+        var chooser = Top<TempGems>(g);
+        chooser.SelectItem(chooser.datas.IndexOf(first));
+        chooser.Determine();
+        Assert.Same(first, w.gemIds[0]);
+        Assert.DoesNotContain(first, run.gemDatas);
+        Assert.True(d.holeDic[0].Get<ButtonNode>("Remove").activeSelf);
+        Assert.Single(d.fetterIcons);
+
+        // A second gem in the same hole sends the first back to the bag.
+        WeaponDetail.Socket(run, w, 0, second);
+        Assert.Same(second, w.gemIds[0]);
+        Assert.Contains(first, run.gemDatas);
+
+        d.RemoveGem(0);
+        Assert.Null(w.gemIds[0]);
+        Assert.Contains(second, run.gemDatas);
+        Assert.Equal(2, run.gemDatas.Count);
+    }
+
+    [Fact]
+    public void Holes_of_an_offered_weapon_ignore_taps_and_of_a_bag_weapon_ask_to_equip_it_first()
+    {
+        var g = new LootGame();
+        g.battle.mapData.gemDatas.Add(new GemData(1, [1]));
+        var offered = g.ui.CreateWeaponDetail(new WeaponData(2, true), null, null);
+        offered.OnSelectItem(0);
+        Assert.Same(offered, g.ui.OpenWindows().Last());
+        Assert.Null(g.ui.FindOnLayer<RemindBoard>(g.ui.remindParent));
+        offered.Close();
+
+        var loose = g.ui.CreateWeaponDetail(new WeaponData(2, false), null, null);
+        loose.OnSelectItem(0);
+        Assert.Same(loose, g.ui.OpenWindows().Last());
+        Assert.NotNull(g.ui.FindOnLayer<RemindBoard>(g.ui.remindParent));
+    }
+}
+
+public class HeroDetailTests
+{
+    [Fact]
+    public void Hero_detail_from_the_hero_picker_shows_the_hero_pages_and_opens_its_gear()
+    {
+        var g = new LootGame();
+        var first = g.battle.AddNewHero(1);
+        var second = g.battle.AddNewHero(2);
+        second.level = 2;
+        var helmet = new EquipmentData(3);
+        second.helmet = helmet;
+        var picker = g.ui.CreateTempHeros([first, second], null);
+        picker.DisplayDetail();
+        var d = Assert.IsType<HeroDetail>(g.ui.OpenWindows().Last());
+        Assert.Same(first, d.currData);
+        Assert.Contains("hero 1 L0", d.nameTx.text);
+        Assert.Equal("heroDetail 1 L0", d.propTitle.text);
+        Assert.Contains("skill ", d.skillTx.text);
+
+        d.ReplaceEquipData(1);
+        Assert.Same(second, d.currData);
+        Assert.Equal("Lv3", d.lvTx.text);
+        d.OpenEquipDetail(1);
+        var e = Assert.IsType<EquipDetail>(g.ui.OpenWindows().Last());
+        Assert.Same(helmet, e.equipData);
+        e.Close();
+        // An empty slot opens nothing.
+        d.OpenWeaponDetail(1);
+        Assert.Same(d, g.ui.OpenWindows().Last());
+
+        d.Close();
+        Assert.Same(second, picker.selected);
+    }
+}
