@@ -227,7 +227,7 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
         var holes = new Node("Holes", ContentWidth, Hole + 24).At(0, 616 - 16);
         for (int i = 0; i < MaxHoles; i++)
         {
-            var h = holes.Add(new ButtonNode("Hole" + i, Hole, Hole)
+            var h = holes.Add(new HoleButton("Hole" + i, Hole, Hole)
             {
                 color = Palette.Background, cornerRadius = Palette.Radius, borderWidth = Palette.BorderWidth, borderColor = Palette.Border,
             }.At(i * (Hole + 48), 16));
@@ -248,8 +248,9 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
         for (int i = 0; i < MaxHoles; i++)
         {
             int idx = i;
-            var h = Child<ButtonNode>("Hole" + i);
+            var h = Child<HoleButton>("Hole" + i);
             h.onClick.AddListener(() => OnSelectItem(idx));
+            h.onDown.AddListener(() => HoldHole(idx));
             h.Get<ButtonNode>("Remove").onClick.AddListener(() => RemoveGem(idx));
             holeDic[i] = h;
         }
@@ -294,9 +295,31 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
         }
     }
 
+    public const float HoldSeconds = 0.5f;
+    Orvandel.Engine.Timing.TaskHandle? hold;
+    bool held;
+
+    /// <summary>Pressing a filled hole: held long enough, the gem's detail opens.</summary>
+    public void HoldHole(int idx)
+    {
+        stage.scheduler.Stop(hold);
+        held = false;
+        if (idx < 0 || idx >= data.gemIds.Length || data.gemIds[idx] is not { guid: > 0 } gem) return;
+        hold = stage.scheduler.Delay(this, HoldSeconds, () =>
+        {
+            hold = null;
+            held = true;
+            ui.CreateGemDetail(gem, null, null);
+        });
+    }
+
     /// <summary>A tap on hole <paramref name="idx"/>: opens the gem chooser, whose gem goes into the hole.</summary>
     public void OnSelectItem(int idx)
     {
+        // The release that ends a hold is no tap; a tap before the hold ends cancels it.
+        stage.scheduler.Stop(hold);
+        hold = null;
+        if (held) { held = false; return; }
         if (data.temp || idx < 0 || idx >= data.gemIds.Length) return;
         var screens = UiRunScreens.For(ui);
         if (!data.eq) { screens.Remind(EquipFirst); return; }
@@ -330,6 +353,18 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
     {
         DrawFetters(data.GetFetters(config));
         DrawHoles();
+    }
+}
+
+/// <summary>A gem hole: a button that also reports the press, for the hold that opens the gem's detail.</summary>
+public sealed class HoleButton(string name, float width, float height) : ButtonNode(name, width, height), Orvandel.Engine.Input.IPointerDownHandler
+{
+    public readonly Orvandel.Engine.Scene.GameEvent onDown = new();
+
+    public new void OnPointerDown(Orvandel.Engine.Input.PointerEvent e)
+    {
+        base.OnPointerDown(e);
+        if (interactable) onDown.Invoke();
     }
 }
 

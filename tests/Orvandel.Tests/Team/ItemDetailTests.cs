@@ -107,6 +107,37 @@ public class ItemDetailTests
     }
 
     [Fact]
+    public void Holding_a_filled_hole_opens_its_gem_and_a_tap_cancels_the_hold()
+    {
+        var g = new LootGame();
+        var run = g.battle.mapData;
+        var w = new WeaponData(2, false) { eq = true };
+        var gem = new GemData(1, [1]);
+        run.gemDatas.Add(gem);
+        WeaponDetail.Socket(run, w, 0, gem);
+        run.gemDatas.Add(new GemData(2, [3]));
+        var d = g.ui.CreateWeaponDetail(w, null, null);
+        var hole = d.holeDic[0];
+        void Press() => ((Orvandel.Engine.Input.IPointerDownHandler)hole).OnPointerDown(new(hole.position));
+
+        Press();
+        g.Run(0.3);
+        hole.Click();
+        Assert.IsType<TempGems>(g.ui.OpenWindows().Last());
+        g.Run(0.5);
+        Assert.IsType<TempGems>(g.ui.OpenWindows().Last());
+        g.ui.OpenWindows().Last().Close();
+
+        Press();
+        g.Run(0.6);
+        var gd = Assert.IsType<GemDetail>(g.ui.OpenWindows().Last());
+        Assert.Same(gem, gd.currId);
+        // The release that ends the hold opens no chooser.
+        hole.Click();
+        Assert.Same(gd, g.ui.OpenWindows().Last());
+    }
+
+    [Fact]
     public void Holes_of_an_offered_weapon_ignore_taps_and_of_a_bag_weapon_ask_to_equip_it_first()
     {
         var g = new LootGame();
