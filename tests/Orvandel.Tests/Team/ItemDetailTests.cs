@@ -188,4 +188,16 @@ public class HeroDetailTests
         d.Close();
         Assert.Same(second, picker.selected);
     }
+
+    [Fact]
+    public void A_hero_outside_the_run_opens_without_a_list_or_arrows()
+    {
+        var g = new LootGame();
+        var d = g.ui.CreateHeroDetail(new HeroData(4), null, null);
+        Assert.Contains("hero 4 L0", d.nameTx.text);
+        Assert.False(d.left.activeSelf || d.right.activeSelf);
+        d.ReplaceEquipData(1);
+        Assert.Equal(4, d.currData.id);
+        Assert.All(d.weaponSlots, s => Assert.False(s.Get<Node>("Icon").activeSelf));
+    }
 }
