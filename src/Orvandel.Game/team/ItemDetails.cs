@@ -327,16 +327,17 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
         var weapon = data;
         screens.CreateTempGems(ui.game.battle.mapData.gemDatas.ToList(), g =>
         {
-            Socket(ui.game.battle.mapData, weapon, idx, g);
+            Socket(ui.game.battle, weapon, idx, g);
             if (isOpen && ReferenceEquals(data, weapon)) Redraw();
         });
     }
 
     /// <summary>Puts <paramref name="gem"/> from the bag into the hole; the gem that was there goes back to the bag.</summary>
-    public static void Socket(MapData run, WeaponData weapon, int idx, GemData gem)
+    public static void Socket(Orvandel.Battle.BattleManager battle, WeaponData weapon, int idx, GemData gem)
     {
-        if (idx < 0 || idx >= weapon.gemIds.Length || !run.gemDatas.Remove(gem)) return;
-        if (weapon.gemIds[idx] is { guid: > 0 } old) run.gemDatas.Add(old);
+        if (idx < 0 || idx >= weapon.gemIds.Length || !battle.mapData.gemDatas.Contains(gem)) return;
+        battle.RemoveGem(gem.guid);
+        if (weapon.gemIds[idx] is { guid: > 0 } old) battle.AddNewGem(old);
         weapon.gemIds[idx] = gem;
     }
 
@@ -344,7 +345,7 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
     public void RemoveGem(int idx)
     {
         if (data.temp || idx < 0 || idx >= data.gemIds.Length) return;
-        if (data.gemIds[idx] is { guid: > 0 } gem) ui.game.battle.mapData.gemDatas.Add(gem);
+        if (data.gemIds[idx] is { guid: > 0 } gem) ui.game.battle.AddNewGem(gem);
         data.gemIds[idx] = null;
         Redraw();
     }

@@ -58,7 +58,7 @@ public class ItemDetailTests
         Assert.Same(e, closedWith);
 
         var gem = new GemData(1, [2, 2]);
-        g.battle.mapData.gemDatas.Add(gem);
+        g.battle.AddNewGem(gem);
         var gems = g.ui.CreateTempGems(null);
         gems.DisplayDetail();
         var gd = Top<GemDetail>(g);
@@ -82,7 +82,8 @@ public class ItemDetailTests
         var w = new WeaponData(2, false) { eq = true };
         var first = new GemData(1, [1]);
         var second = new GemData(2, [3]);
-        run.gemDatas.AddRange([first, second]);
+        g.battle.AddNewGem(first);
+        g.battle.AddNewGem(second);
         var d = g.ui.CreateWeaponDetail(w, null, null);
         Assert.False(d.holeDic[0].Get<ButtonNode>("Remove").activeSelf);
 
@@ -92,11 +93,12 @@ public class ItemDetailTests
         chooser.Determine();
         Assert.Same(first, w.gemIds[0]);
         Assert.DoesNotContain(first, run.gemDatas);
+        Assert.False(g.battle.gemDatas.ContainsKey(first.guid));
         Assert.True(d.holeDic[0].Get<ButtonNode>("Remove").activeSelf);
         Assert.Single(d.fetterIcons);
 
         // A second gem in the same hole sends the first back to the bag.
-        WeaponDetail.Socket(run, w, 0, second);
+        WeaponDetail.Socket(g.battle, w, 0, second);
         Assert.Same(second, w.gemIds[0]);
         Assert.Contains(first, run.gemDatas);
 
@@ -104,6 +106,7 @@ public class ItemDetailTests
         Assert.Null(w.gemIds[0]);
         Assert.Contains(second, run.gemDatas);
         Assert.Equal(2, run.gemDatas.Count);
+        Assert.Equal(2, g.battle.gemDatas.Count);
     }
 
     [Fact]
@@ -113,9 +116,9 @@ public class ItemDetailTests
         var run = g.battle.mapData;
         var w = new WeaponData(2, false) { eq = true };
         var gem = new GemData(1, [1]);
-        run.gemDatas.Add(gem);
-        WeaponDetail.Socket(run, w, 0, gem);
-        run.gemDatas.Add(new GemData(2, [3]));
+        g.battle.AddNewGem(gem);
+        WeaponDetail.Socket(g.battle, w, 0, gem);
+        g.battle.AddNewGem(new GemData(2, [3]));
         var d = g.ui.CreateWeaponDetail(w, null, null);
         var hole = d.holeDic[0];
         void Press() => ((Orvandel.Engine.Input.IPointerDownHandler)hole).OnPointerDown(new(hole.position));
@@ -141,7 +144,7 @@ public class ItemDetailTests
     public void Holes_of_an_offered_weapon_ignore_taps_and_of_a_bag_weapon_ask_to_equip_it_first()
     {
         var g = new LootGame();
-        g.battle.mapData.gemDatas.Add(new GemData(1, [1]));
+        g.battle.AddNewGem(new GemData(1, [1]));
         var offered = g.ui.CreateWeaponDetail(new WeaponData(2, true), null, null);
         offered.OnSelectItem(0);
         Assert.Same(offered, g.ui.OpenWindows().Last());
