@@ -227,7 +227,7 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
         var holes = new Node("Holes", ContentWidth, Hole + 24).At(0, 616 - 16);
         for (int i = 0; i < MaxHoles; i++)
         {
-            var h = holes.Add(new HoleButton("Hole" + i, Hole, Hole)
+            var h = holes.Add(new HoldButton("Hole" + i, Hole, Hole)
             {
                 color = Palette.Background, cornerRadius = Palette.Radius, borderWidth = Palette.BorderWidth, borderColor = Palette.Border,
             }.At(i * (Hole + 48), 16));
@@ -248,7 +248,7 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
         for (int i = 0; i < MaxHoles; i++)
         {
             int idx = i;
-            var h = Child<HoleButton>("Hole" + i);
+            var h = Child<HoldButton>("Hole" + i);
             h.onClick.AddListener(() => OnSelectItem(idx));
             h.onDown.AddListener(() => HoldHole(idx));
             h.Get<ButtonNode>("Remove").onClick.AddListener(() => RemoveGem(idx));
@@ -357,8 +357,8 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
     }
 }
 
-/// <summary>A gem hole: a button that also reports the press, for the hold that opens the gem's detail.</summary>
-public sealed class HoleButton(string name, float width, float height) : ButtonNode(name, width, height), Orvandel.Engine.Input.IPointerDownHandler
+/// <summary>A button that also reports the press, for the holds that open a detail (gem holes, gear slots).</summary>
+public sealed class HoldButton(string name, float width, float height) : ButtonNode(name, width, height), Orvandel.Engine.Input.IPointerDownHandler
 {
     public readonly Orvandel.Engine.Scene.GameEvent onDown = new();
 

@@ -203,4 +203,73 @@ public class HeroDetailTests
         Assert.Equal(4, d.currData.id);
         Assert.All(d.weaponSlots, s => Assert.False(s.Get<Node>("Icon").activeSelf));
     }
+
+    [Fact]
+    public void Equipping_from_the_slots_swaps_with_the_bag_and_taking_off_puts_back()
+    {
+        var g = new LootGame();
+        var hero = g.battle.mapData.heroDatas[0];
+        int type = g.config.equipments[3].type;
+        var worn = new EquipmentData(3);
+        HeroDetail.SetEquip(hero, type, worn);
+        var piece = g.battle.AddNewEquipment(3);
+        var d = g.ui.CreateHeroDetail(hero, null, null);
+
+        d.OpenReplaceEquip(type);
+        var chooser = Assert.IsType<TempEquips>(g.ui.OpenWindows().Last());
+        Assert.Equal([piece], chooser.datas);
+        chooser.Determine();
+        Assert.Same(piece, d.Equip(type));
+        Assert.False(piece.red);
+        Assert.Equal([worn], g.battle.mapData.equipDatas);
+
+        d.RemoveEquipment(type);
+        Assert.Null(d.Equip(type));
+        Assert.Contains(piece, g.battle.mapData.equipDatas);
+        Assert.False(d.equipSlots[type].Get<Node>("Remove").activeSelf);
+    }
+
+    [Fact]
+    public void A_new_weapon_takes_the_hand_s_gems_and_a_both_hands_one_also_the_off_hand_s()
+    {
+        var g = new LootGame();
+        var hero = g.battle.mapData.heroDatas[0];
+        g.config.weapons[32].handCount = 1;
+        g.config.weapons[32].holeCount = 2;
+        var main = new WeaponData(8, false) { eq = true };
+        var off = new WeaponData(8, false) { eq = true };
+        var a = new GemData(1, [1]);
+        var b = new GemData(2, [2]);
+        var c = new GemData(3, [3]);
+        main.gemIds[1] = a;
+        off.gemIds[0] = b;
+        off.gemIds[1] = c;
+        hero.mainHand = main;
+        hero.offHand = off;
+        var big = g.battle.AddNewWeapon(32);
+        g.battle.AddNewWeapon(1);
+        var d = g.ui.CreateHeroDetail(hero, null, null);
+
+        d.OpenReplaceWeapon(0);
+        var chooser = Assert.IsType<TempWeapons>(g.ui.OpenWindows().Last());
+        Assert.Equal([big], chooser.datas);
+        chooser.Determine();
+
+        Assert.Same(big, hero.mainHand);
+        Assert.Null(hero.offHand);
+        Assert.True(big.eq);
+        Assert.Equal([a, b], big.gemIds);
+        Assert.Equal([c], g.battle.mapData.gemDatas);
+        Assert.Contains(main, g.battle.mapData.weaponDatas);
+        Assert.Contains(off, g.battle.mapData.weaponDatas);
+        Assert.All(main.gemIds.Concat(off.gemIds), x => Assert.Null(x));
+        Assert.False(off.eq);
+
+        // The off hand under a both-hands weapon takes nothing.
+        d.OpenReplaceWeapon(1);
+        Assert.Same(d, g.ui.OpenWindows().Last());
+        d.RemoveWeapon(0);
+        Assert.Null(hero.mainHand);
+        Assert.Equal([a, b], big.gemIds);
+    }
 }
