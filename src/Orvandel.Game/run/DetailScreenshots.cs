@@ -27,8 +27,8 @@ public static class DetailScreenshots
         weapon.level = 2;
         weapon.eq = true;
         var gem = new GemData(Math.Min(5, config.gems.Count - 1));
-        battle.mapData.gemDatas.Add(gem);
-        WeaponDetail.Socket(battle.mapData, weapon, 0, gem);
+        battle.AddNewGem(gem);
+        WeaponDetail.Socket(battle, weapon, 0, gem);
         scene.uIManager.CreateWeaponDetail(weapon, battle.mapData.weaponDatas, null);
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine.Scene;
+using Orvandel.Run;
 using Orvandel.State;
 using Orvandel.UI;
 
@@ -72,7 +73,7 @@ public sealed class HeroDetail : Window, IBuildable
 
     static ButtonNode GearSlot(string name)
     {
-        var b = new ButtonNode(name, Slot, Slot)
+        var b = new HoldButton(name, Slot, Slot)
         {
             color = Palette.Background, cornerRadius = Palette.Radius, borderWidth = Palette.BorderWidth, borderColor = Palette.Border,
         };
@@ -82,6 +83,13 @@ public sealed class HeroDetail : Window, IBuildable
         lv.anchor = new(1, 1); lv.pivot = new(1, 1); lv.localPosition = new(-6, -2);
         lv.alignment = TextAlign.LowerRight;
         lv.outlineColor = Palette.Background;
+        var slotName = b.Add(Layout.Text("SlotName", "", Palette.Small, Slot - 8, 40).Centered());
+        slotName.color = Palette.Muted;
+        slotName.bestFit = true;
+        var rm = b.Add(Layout.Button("Remove", "X", 44, 44));
+        rm.color = Palette.Danger;
+        rm.borderColor = Palette.Danger;
+        rm.anchor = new(1, 0); rm.pivot = new(0.5f, 0.5f); rm.localPosition = new(-4, 4);
         return b;
     }
 
@@ -115,13 +123,17 @@ public sealed class HeroDetail : Window, IBuildable
         {
             int type = i;
             weaponSlots[i] = Child<ButtonNode>("Weapon" + i);
-            weaponSlots[i].onClick.AddListener(() => OpenWeaponDetail(type));
+            weaponSlots[i].onClick.AddListener(() => OpenReplaceWeapon(type));
+            ((HoldButton)weaponSlots[i]).onDown.AddListener(() => Hold(() => OpenWeaponDetail(type)));
+            weaponSlots[i].Get<ButtonNode>("Remove").onClick.AddListener(() => RemoveWeapon(type));
         }
         for (int i = 0; i < EquipSlots; i++)
         {
             int type = i;
             equipSlots[i] = Child<ButtonNode>("Equip" + i);
-            equipSlots[i].onClick.AddListener(() => OpenEquipDetail(type));
+            equipSlots[i].onClick.AddListener(() => OpenReplaceEquip(type));
+            ((HoldButton)equipSlots[i]).onDown.AddListener(() => Hold(() => OpenEquipDetail(type)));
+            equipSlots[i].Get<ButtonNode>("Remove").onClick.AddListener(() => RemoveEquipment(type));
         }
     }
 
@@ -290,26 +302,192 @@ public sealed class HeroDetail : Window, IBuildable
         for (int i = 0; i < 2; i++)
         {
             var w = Weapon(i);
-            DrawSlot(weaponSlots[i], w is { guid: > 0 } ? config.weapons[w.id].quality : -1, w is { guid: > 0 } ? config.weapons[w.id].gearId : 0, w?.level ?? 0);
+            bool filled = w is { guid: > 0 };
+            DrawSlot(weaponSlots[i], filled ? config.weapons[w!.id].quality : -1, filled ? config.weapons[w!.id].gearId : 0, w?.level ?? 0, Entry(lang.handPos, i), filled);
         }
+        // An off hand left empty by a both-hands weapon shows that weapon, without level or remove button.
+        if (currData.offHand is not { guid: > 0 } && BothHands(currData.mainHand) is { } both)
+            DrawSlot(weaponSlots[1], config.weapons[both.id].quality, config.weapons[both.id].gearId, 0, "", false);
         for (int i = 0; i < EquipSlots; i++)
         {
             var e = Equip(i);
-            DrawSlot(equipSlots[i], e is { guid: > 0 } ? config.equipments[e.id].quality : -1, e is { guid: > 0 } ? config.equipments[e.id].gearId : 0, e?.level ?? 0);
+            bool filled = e is { guid: > 0 };
+            DrawSlot(equipSlots[i], filled ? config.equipments[e!.id].quality : -1, filled ? config.equipments[e!.id].gearId : 0, e?.level ?? 0, Entry(lang.equipType, i), filled);
         }
     }
 
-    void DrawSlot(ButtonNode slot, int q, int gearId, int level)
+    WeaponData? BothHands(WeaponData? w) => w is { guid: > 0 } && ui.configManager.weapons[w.id].handCount == 1 ? w : null;
+
+    void DrawSlot(ButtonNode slot, int q, int gearId, int level, string emptyName, bool removable)
     {
         bool filled = q >= 0;
+        slot.Get<TextNode>("SlotName").SetActive(!filled);
+        slot.Get<TextNode>("SlotName").text = emptyName;
+        slot.Get<ButtonNode>("Remove").SetActive(removable);
         slot.Get<ImageNode>("Frame").SetActive(filled);
         slot.Get<ImageNode>("Icon").SetActive(filled);
         slot.Get<TextNode>("Lv").SetActive(filled && level > 0);
+        slot.Get<ImageNode>("Frame").sprite = IconPath.frame + 0;
         slot.color = filled ? ui.qColor[Math.Min(q, ui.qColor.Count - 1)] : Palette.Background;
         if (!filled) return;
         slot.Get<ImageNode>("Frame").sprite = IconPath.frame + q;
         slot.Get<ImageNode>("Icon").sprite = ui.game.GetEquipIconPath(gearId);
         slot.Get<TextNode>("Lv").text = "+" + level.ToString(CultureInfo.InvariantCulture);
+    }
+
+    Orvandel.Engine.Timing.TaskHandle? hold;
+    bool held;
+
+    /// <summary>A press on a slot: held for half a second, the item's detail opens instead of the replace action.</summary>
+    void Hold(Action open)
+    {
+        stage.scheduler.Stop(hold);
+        held = false;
+        hold = stage.scheduler.Delay(this, WeaponDetail.HoldSeconds, () => { hold = null; held = true; open(); });
+    }
+
+    /// <summary>Cancels a pending hold; false when the hold has just opened a detail (the release is no tap).</summary>
+    bool Tapped()
+    {
+        stage.scheduler.Stop(hold);
+        hold = null;
+        if (!held) return true;
+        held = false;
+        return false;
+    }
+
+    Orvandel.Battle.BattleManager battle => ui.game.battle;
+
+    /// <summary>Refused during a battle turn, with the reminder.</summary>
+    bool Busy()
+    {
+        if (battle.currActor == null) return false;
+        UiRunScreens.For(ui).Remind(3);
+        return true;
+    }
+
+    bool InTeam => battle.mapData?.heroDatas.Contains(currData) == true;
+
+    /// <summary>Puts a piece into (or, with null, empties) the slot of an equipment type.</summary>
+    public static void SetEquip(HeroData h, int type, EquipmentData? e)
+    {
+        switch (type)
+        {
+            case 0: h.armor = e; break;
+            case 1: h.helmet = e; break;
+            case 2: h.shoulder = e; break;
+            case 3: h.arm = e; break;
+            case 4: h.feet = e; break;
+        }
+    }
+
+    void SetWeapon(int h, WeaponData? w)
+    {
+        if (h == 0) currData.mainHand = w; else currData.offHand = w;
+    }
+
+    /// <summary>Tapping an equipment slot: the bag's pieces of that type in the chooser; the choice takes the slot.</summary>
+    public void OpenReplaceEquip(int type)
+    {
+        if (!Tapped() || Busy() || !InTeam) return;
+        var hero = currData;
+        var list = battle.mapData.equipDatas.Where(e => ui.configManager.equipments[e.id].type == type).ToList();
+        UiRunScreens.For(ui).CreateTempEquips(list, chosen =>
+        {
+            var old = EquipOf(hero, type);
+            chosen.red = false;
+            battle.RemoveEquipment(chosen.guid);
+            chosen.eq = true;
+            SetEquip(hero, type, chosen);
+            if (old is { guid: > 0 }) { old.eq = false; battle.AddEquipment(old); }
+            if (isOpen) Draw();
+        });
+    }
+
+    static EquipmentData? EquipOf(HeroData h, int type) => type switch
+    {
+        0 => h.armor, 1 => h.helmet, 2 => h.shoulder, 3 => h.arm, 4 => h.feet, _ => null,
+    };
+
+    /// <summary>Whether a bag weapon fits hand <paramref name="h"/> of the hero: its hand, and a mastery of its type.</summary>
+    public bool Fits(WeaponData w, int h)
+    {
+        var config = ui.configManager;
+        var row = config.weapons[w.id];
+        return (row.pos == h || row.pos == 2)
+            && config.heros[currData.id].weaponMasteryData.Any(m => m.id >= 0 && m.id < config.weaponMasterys.Count && config.weaponMasterys[m.id].weaponType == row.type);
+    }
+
+    /// <summary>Tapping a hand: the fitting bag weapons in the chooser; the socketed gems stay with the hand.</summary>
+    public void OpenReplaceWeapon(int h)
+    {
+        if (!Tapped() || Busy() || !InTeam) return;
+        if (h == 1 && BothHands(currData.mainHand) != null) return;
+        var hero = currData;
+        var list = battle.mapData.weaponDatas.Where(w => Fits(w, h)).ToList();
+        UiRunScreens.For(ui).CreateTempWeapons(list, chosen =>
+        {
+            EquipWeapon(hero, h, chosen);
+            if (isOpen) Draw();
+        });
+    }
+
+    /// <summary>Puts <paramref name="w"/> from the bag into hand <paramref name="h"/>, moving the hand's gems into it.</summary>
+    public void EquipWeapon(HeroData hero, int h, WeaponData w)
+    {
+        w.red = false;
+        for (int i = 0; i < w.gemIds.Length; i++)
+        {
+            if (w.gemIds[i] is { guid: > 0 } own) battle.AddNewGem(own);
+            w.gemIds[i] = null;
+        }
+        var carried = new List<GemData>();
+        var old = h == 0 ? hero.mainHand : hero.offHand;
+        TakeGems(old, carried);
+        if (h == 0 && ui.configManager.weapons[w.id].handCount == 1 && hero.offHand is { guid: > 0 } off)
+        {
+            TakeGems(off, carried);
+            battle.AddWeapon(off);
+            hero.offHand = null;
+        }
+        battle.RemoveWeapon(w.guid);
+        if (h == 0) hero.mainHand = w; else hero.offHand = w;
+        if (old is { guid: > 0 }) battle.AddWeapon(old);
+        w.eq = true;
+        for (int i = 0; i < carried.Count; i++)
+        {
+            if (i < w.gemIds.Length) w.gemIds[i] = carried[i];
+            else battle.AddNewGem(carried[i]);
+        }
+    }
+
+    static void TakeGems(WeaponData? w, List<GemData> into)
+    {
+        if (w is not { guid: > 0 }) return;
+        for (int i = 0; i < w.gemIds.Length; i++)
+        {
+            if (w.gemIds[i] is { guid: > 0 } g) into.Add(g);
+            w.gemIds[i] = null;
+        }
+    }
+
+    /// <summary>Takes the piece off into the bag.</summary>
+    public void RemoveEquipment(int type)
+    {
+        if (Busy() || Equip(type) is not { guid: > 0 } e) return;
+        SetEquip(currData, type, null);
+        e.eq = false;
+        battle.AddEquipment(e);
+        Draw();
+    }
+
+    /// <summary>Takes the weapon off into the bag, its gems still socketed.</summary>
+    public void RemoveWeapon(int h)
+    {
+        if (Busy() || Weapon(h) is not { guid: > 0 } w) return;
+        SetWeapon(h, null);
+        battle.AddWeapon(w);
+        Draw();
     }
 
     /// <summary>The detail of the weapon in a hand; closing it redraws (its gems may have changed).</summary>

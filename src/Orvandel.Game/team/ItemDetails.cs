@@ -227,7 +227,7 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
         var holes = new Node("Holes", ContentWidth, Hole + 24).At(0, 616 - 16);
         for (int i = 0; i < MaxHoles; i++)
         {
-            var h = holes.Add(new ButtonNode("Hole" + i, Hole, Hole)
+            var h = holes.Add(new HoldButton("Hole" + i, Hole, Hole)
             {
                 color = Palette.Background, cornerRadius = Palette.Radius, borderWidth = Palette.BorderWidth, borderColor = Palette.Border,
             }.At(i * (Hole + 48), 16));
@@ -248,8 +248,9 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
         for (int i = 0; i < MaxHoles; i++)
         {
             int idx = i;
-            var h = Child<ButtonNode>("Hole" + i);
+            var h = Child<HoldButton>("Hole" + i);
             h.onClick.AddListener(() => OnSelectItem(idx));
+            h.onDown.AddListener(() => HoldHole(idx));
             h.Get<ButtonNode>("Remove").onClick.AddListener(() => RemoveGem(idx));
             holeDic[i] = h;
         }
@@ -294,9 +295,31 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
         }
     }
 
+    public const float HoldSeconds = 0.5f;
+    Orvandel.Engine.Timing.TaskHandle? hold;
+    bool held;
+
+    /// <summary>Pressing a filled hole: held long enough, the gem's detail opens.</summary>
+    public void HoldHole(int idx)
+    {
+        stage.scheduler.Stop(hold);
+        held = false;
+        if (idx < 0 || idx >= data.gemIds.Length || data.gemIds[idx] is not { guid: > 0 } gem) return;
+        hold = stage.scheduler.Delay(this, HoldSeconds, () =>
+        {
+            hold = null;
+            held = true;
+            ui.CreateGemDetail(gem, null, null);
+        });
+    }
+
     /// <summary>A tap on hole <paramref name="idx"/>: opens the gem chooser, whose gem goes into the hole.</summary>
     public void OnSelectItem(int idx)
     {
+        // The release that ends a hold is no tap; a tap before the hold ends cancels it.
+        stage.scheduler.Stop(hold);
+        hold = null;
+        if (held) { held = false; return; }
         if (data.temp || idx < 0 || idx >= data.gemIds.Length) return;
         var screens = UiRunScreens.For(ui);
         if (!data.eq) { screens.Remind(EquipFirst); return; }
@@ -304,16 +327,17 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
         var weapon = data;
         screens.CreateTempGems(ui.game.battle.mapData.gemDatas.ToList(), g =>
         {
-            Socket(ui.game.battle.mapData, weapon, idx, g);
+            Socket(ui.game.battle, weapon, idx, g);
             if (isOpen && ReferenceEquals(data, weapon)) Redraw();
         });
     }
 
     /// <summary>Puts <paramref name="gem"/> from the bag into the hole; the gem that was there goes back to the bag.</summary>
-    public static void Socket(MapData run, WeaponData weapon, int idx, GemData gem)
+    public static void Socket(Orvandel.Battle.BattleManager battle, WeaponData weapon, int idx, GemData gem)
     {
-        if (idx < 0 || idx >= weapon.gemIds.Length || !run.gemDatas.Remove(gem)) return;
-        if (weapon.gemIds[idx] is { guid: > 0 } old) run.gemDatas.Add(old);
+        if (idx < 0 || idx >= weapon.gemIds.Length || !battle.mapData.gemDatas.Contains(gem)) return;
+        battle.RemoveGem(gem.guid);
+        if (weapon.gemIds[idx] is { guid: > 0 } old) battle.AddNewGem(old);
         weapon.gemIds[idx] = gem;
     }
 
@@ -321,7 +345,7 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
     public void RemoveGem(int idx)
     {
         if (data.temp || idx < 0 || idx >= data.gemIds.Length) return;
-        if (data.gemIds[idx] is { guid: > 0 } gem) ui.game.battle.mapData.gemDatas.Add(gem);
+        if (data.gemIds[idx] is { guid: > 0 } gem) ui.game.battle.AddNewGem(gem);
         data.gemIds[idx] = null;
         Redraw();
     }
@@ -330,6 +354,18 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
     {
         DrawFetters(data.GetFetters(config));
         DrawHoles();
+    }
+}
+
+/// <summary>A button that also reports the press, for the holds that open a detail (gem holes, gear slots).</summary>
+public sealed class HoldButton(string name, float width, float height) : ButtonNode(name, width, height), Orvandel.Engine.Input.IPointerDownHandler
+{
+    public readonly Orvandel.Engine.Scene.GameEvent onDown = new();
+
+    public new void OnPointerDown(Orvandel.Engine.Input.PointerEvent e)
+    {
+        base.OnPointerDown(e);
+        if (interactable) onDown.Invoke();
     }
 }
 

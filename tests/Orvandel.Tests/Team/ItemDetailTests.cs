@@ -58,7 +58,7 @@ public class ItemDetailTests
         Assert.Same(e, closedWith);
 
         var gem = new GemData(1, [2, 2]);
-        g.battle.mapData.gemDatas.Add(gem);
+        g.battle.AddNewGem(gem);
         var gems = g.ui.CreateTempGems(null);
         gems.DisplayDetail();
         var gd = Top<GemDetail>(g);
@@ -82,7 +82,8 @@ public class ItemDetailTests
         var w = new WeaponData(2, false) { eq = true };
         var first = new GemData(1, [1]);
         var second = new GemData(2, [3]);
-        run.gemDatas.AddRange([first, second]);
+        g.battle.AddNewGem(first);
+        g.battle.AddNewGem(second);
         var d = g.ui.CreateWeaponDetail(w, null, null);
         Assert.False(d.holeDic[0].Get<ButtonNode>("Remove").activeSelf);
 
@@ -92,11 +93,12 @@ public class ItemDetailTests
         chooser.Determine();
         Assert.Same(first, w.gemIds[0]);
         Assert.DoesNotContain(first, run.gemDatas);
+        Assert.False(g.battle.gemDatas.ContainsKey(first.guid));
         Assert.True(d.holeDic[0].Get<ButtonNode>("Remove").activeSelf);
         Assert.Single(d.fetterIcons);
 
         // A second gem in the same hole sends the first back to the bag.
-        WeaponDetail.Socket(run, w, 0, second);
+        WeaponDetail.Socket(g.battle, w, 0, second);
         Assert.Same(second, w.gemIds[0]);
         Assert.Contains(first, run.gemDatas);
 
@@ -104,13 +106,45 @@ public class ItemDetailTests
         Assert.Null(w.gemIds[0]);
         Assert.Contains(second, run.gemDatas);
         Assert.Equal(2, run.gemDatas.Count);
+        Assert.Equal(2, g.battle.gemDatas.Count);
+    }
+
+    [Fact]
+    public void Holding_a_filled_hole_opens_its_gem_and_a_tap_cancels_the_hold()
+    {
+        var g = new LootGame();
+        var run = g.battle.mapData;
+        var w = new WeaponData(2, false) { eq = true };
+        var gem = new GemData(1, [1]);
+        g.battle.AddNewGem(gem);
+        WeaponDetail.Socket(g.battle, w, 0, gem);
+        g.battle.AddNewGem(new GemData(2, [3]));
+        var d = g.ui.CreateWeaponDetail(w, null, null);
+        var hole = d.holeDic[0];
+        void Press() => ((Orvandel.Engine.Input.IPointerDownHandler)hole).OnPointerDown(new(hole.position));
+
+        Press();
+        g.Run(0.3);
+        hole.Click();
+        Assert.IsType<TempGems>(g.ui.OpenWindows().Last());
+        g.Run(0.5);
+        Assert.IsType<TempGems>(g.ui.OpenWindows().Last());
+        g.ui.OpenWindows().Last().Close();
+
+        Press();
+        g.Run(0.6);
+        var gd = Assert.IsType<GemDetail>(g.ui.OpenWindows().Last());
+        Assert.Same(gem, gd.currId);
+        // The release that ends the hold opens no chooser.
+        hole.Click();
+        Assert.Same(gd, g.ui.OpenWindows().Last());
     }
 
     [Fact]
     public void Holes_of_an_offered_weapon_ignore_taps_and_of_a_bag_weapon_ask_to_equip_it_first()
     {
         var g = new LootGame();
-        g.battle.mapData.gemDatas.Add(new GemData(1, [1]));
+        g.battle.AddNewGem(new GemData(1, [1]));
         var offered = g.ui.CreateWeaponDetail(new WeaponData(2, true), null, null);
         offered.OnSelectItem(0);
         Assert.Same(offered, g.ui.OpenWindows().Last());
@@ -156,5 +190,86 @@ public class HeroDetailTests
 
         d.Close();
         Assert.Same(second, picker.selected);
+    }
+
+    [Fact]
+    public void A_hero_outside_the_run_opens_without_a_list_or_arrows()
+    {
+        var g = new LootGame();
+        var d = g.ui.CreateHeroDetail(new HeroData(4), null, null);
+        Assert.Contains("hero 4 L0", d.nameTx.text);
+        Assert.False(d.left.activeSelf || d.right.activeSelf);
+        d.ReplaceEquipData(1);
+        Assert.Equal(4, d.currData.id);
+        Assert.All(d.weaponSlots, s => Assert.False(s.Get<Node>("Icon").activeSelf));
+    }
+
+    [Fact]
+    public void Equipping_from_the_slots_swaps_with_the_bag_and_taking_off_puts_back()
+    {
+        var g = new LootGame();
+        var hero = g.battle.mapData.heroDatas[0];
+        int type = g.config.equipments[3].type;
+        var worn = new EquipmentData(3);
+        HeroDetail.SetEquip(hero, type, worn);
+        var piece = g.battle.AddNewEquipment(3);
+        var d = g.ui.CreateHeroDetail(hero, null, null);
+
+        d.OpenReplaceEquip(type);
+        var chooser = Assert.IsType<TempEquips>(g.ui.OpenWindows().Last());
+        Assert.Equal([piece], chooser.datas);
+        chooser.Determine();
+        Assert.Same(piece, d.Equip(type));
+        Assert.False(piece.red);
+        Assert.Equal([worn], g.battle.mapData.equipDatas);
+
+        d.RemoveEquipment(type);
+        Assert.Null(d.Equip(type));
+        Assert.Contains(piece, g.battle.mapData.equipDatas);
+        Assert.False(d.equipSlots[type].Get<Node>("Remove").activeSelf);
+    }
+
+    [Fact]
+    public void A_new_weapon_takes_the_hand_s_gems_and_a_both_hands_one_also_the_off_hand_s()
+    {
+        var g = new LootGame();
+        var hero = g.battle.mapData.heroDatas[0];
+        g.config.weapons[32].handCount = 1;
+        g.config.weapons[32].holeCount = 2;
+        var main = new WeaponData(8, false) { eq = true };
+        var off = new WeaponData(8, false) { eq = true };
+        var a = new GemData(1, [1]);
+        var b = new GemData(2, [2]);
+        var c = new GemData(3, [3]);
+        main.gemIds[1] = a;
+        off.gemIds[0] = b;
+        off.gemIds[1] = c;
+        hero.mainHand = main;
+        hero.offHand = off;
+        var big = g.battle.AddNewWeapon(32);
+        g.battle.AddNewWeapon(1);
+        var d = g.ui.CreateHeroDetail(hero, null, null);
+
+        d.OpenReplaceWeapon(0);
+        var chooser = Assert.IsType<TempWeapons>(g.ui.OpenWindows().Last());
+        Assert.Equal([big], chooser.datas);
+        chooser.Determine();
+
+        Assert.Same(big, hero.mainHand);
+        Assert.Null(hero.offHand);
+        Assert.True(big.eq);
+        Assert.Equal([a, b], big.gemIds);
+        Assert.Equal([c], g.battle.mapData.gemDatas);
+        Assert.Contains(main, g.battle.mapData.weaponDatas);
+        Assert.Contains(off, g.battle.mapData.weaponDatas);
+        Assert.All(main.gemIds.Concat(off.gemIds), x => Assert.Null(x));
+        Assert.False(off.eq);
+
+        // The off hand under a both-hands weapon takes nothing.
+        d.OpenReplaceWeapon(1);
+        Assert.Same(d, g.ui.OpenWindows().Last());
+        d.RemoveWeapon(0);
+        Assert.Null(hero.mainHand);
+        Assert.Equal([a, b], big.gemIds);
     }
 }
