@@ -12,6 +12,9 @@ using Orvandel.UI;
 namespace Orvandel.Tests.Battle;
 
 /// <summary>The battle screen over the shipped content, driven by pointer events on its own nodes.</summary>
+// Apart from the parallel tests: the allocation check counts what this thread allocates, and a game booted
+// beside it may hand its own continuations to this thread's queue.
+[Collection(Orvandel.Tests.Run.WholeGameCollection.Name)]
 public class BattleScreenTests
 {
     private static string ContentDir()
