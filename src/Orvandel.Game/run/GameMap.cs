@@ -197,6 +197,7 @@ public sealed class GameMap : Window, IBuildable
         var image = point.Get<ImageNode>("Image");
         image.sprite = icon;
         image.material = ImageMaterial.Normal;
+        image.color = Color32.White;
         point.borderColor = Palette.Border;
         var prize = point.Get<Node>("Prize");
         prize.SetActive(sign.stageType == SignType.enemy);
@@ -267,6 +268,7 @@ public sealed class GameMap : Window, IBuildable
     {
         ClearSigns();
         if (map == null) return;
+        MarkVisited();
         if (mapData.mapPos.Count == 0)
         {
             var start = map.At(StartX, StartY);
@@ -299,6 +301,24 @@ public sealed class GameMap : Window, IBuildable
         if (top >= from && bottom <= from + scroll.size.Y) return;
         scroll.ScrollTo(new Vector2(0, (top + bottom) / 2 - scroll.size.Y / 2));
     }
+
+    /// <summary>The nodes already taken on this stage are drawn faded with a green ring, so the path shows.</summary>
+    private void MarkVisited()
+    {
+        foreach (var p in pointDic.Values)
+        {
+            p.Get<ImageNode>("Image").color = Color32.White;
+            p.borderColor = Palette.Border;
+        }
+        foreach (var pos in mapData.mapPos)
+            if (map!.At(pos.x, pos.y) is { } n && pointDic.TryGetValue(n, out var p))
+            {
+                p.Get<ImageNode>("Image").color = VisitedTint;
+                p.borderColor = Palette.Success;
+            }
+    }
+
+    private static readonly Color32 VisitedTint = new(255, 255, 255, 120);
 
     private void AddSign(MapSign s)
     {

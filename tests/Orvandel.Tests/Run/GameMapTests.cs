@@ -64,6 +64,10 @@ public class GameMapTests
         Assert.Equal(count, g.run.mapCount);
         Assert.Single(g.run.mapPos);
         Assert.Same(map, g.ui.TopWindow);
+
+        // The node stood on is drawn as taken; the others keep their plain look.
+        Assert.True(RunGame.Point(map, node).Get<ImageNode>("Image").color.a < 255);
+        Assert.Equal(255, RunGame.Point(map, node.sources[0]).Get<ImageNode>("Image").color.a);
     }
 
     [Fact]
