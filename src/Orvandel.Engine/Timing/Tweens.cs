@@ -61,62 +61,30 @@ public sealed class Tweens : IFrameUpdate
         return Add(t);
     }
 
-    public Tween Move(Node node, Vector2 to, float duration)
-    {
-        var t = new Tween { duration = duration, target = node };
-        Vector2 from = default;
-        t.apply = p =>
-        {
-            if (!t.started) { from = node.localPosition; t.started = true; }
-            node.localPosition = Vector2.Lerp(from, to, p);
-        };
-        return Add(t);
-    }
+    public Tween Move(Node node, Vector2 to, float duration) =>
+        From(node, duration, () => node.localPosition, v => node.localPosition = v, to, Vector2.Lerp);
 
-    public Tween Scale(Node node, Vector2 to, float duration)
-    {
-        var t = new Tween { duration = duration, target = node };
-        Vector2 from = default;
-        t.apply = p =>
-        {
-            if (!t.started) { from = node.localScale; t.started = true; }
-            node.localScale = Vector2.Lerp(from, to, p);
-        };
-        return Add(t);
-    }
+    public Tween Scale(Node node, Vector2 to, float duration) =>
+        From(node, duration, () => node.localScale, v => node.localScale = v, to, Vector2.Lerp);
 
-    public Tween Color(ImageNode image, Color32 to, float duration)
-    {
-        var t = new Tween { duration = duration, target = image };
-        Color32 from = default;
-        t.apply = p =>
-        {
-            if (!t.started) { from = image.color; t.started = true; }
-            image.color = Color32.Lerp(from, to, p);
-        };
-        return Add(t);
-    }
+    public Tween Color(ImageNode image, Color32 to, float duration) =>
+        From(image, duration, () => image.color, c => image.color = c, to, Color32.Lerp);
 
-    public Tween Color(TextNode text, Color32 to, float duration)
-    {
-        var t = new Tween { duration = duration, target = text };
-        Color32 from = default;
-        t.apply = p =>
-        {
-            if (!t.started) { from = text.color; t.started = true; }
-            text.color = Color32.Lerp(from, to, p);
-        };
-        return Add(t);
-    }
+    public Tween Color(TextNode text, Color32 to, float duration) =>
+        From(text, duration, () => text.color, c => text.color = c, to, Color32.Lerp);
 
-    public Tween Fade(Node node, float to, float duration)
+    public Tween Fade(Node node, float to, float duration) =>
+        From(node, duration, () => node.alpha, a => node.alpha = a, to, static (a, b, p) => a + (b - a) * p);
+
+    /// <summary>A tween from the value the target has when the tween first runs (after its delay) to <paramref name="to"/>.</summary>
+    private Tween From<T>(object target, float duration, Func<T> get, Action<T> set, T to, Func<T, T, float, T> lerp)
     {
-        var t = new Tween { duration = duration, target = node };
-        float from = 0;
+        var t = new Tween { duration = duration, target = target };
+        T from = default!;
         t.apply = p =>
         {
-            if (!t.started) { from = node.alpha; t.started = true; }
-            node.alpha = from + (to - from) * p;
+            if (!t.started) { from = get(); t.started = true; }
+            set(lerp(from, to, p));
         };
         return Add(t);
     }
