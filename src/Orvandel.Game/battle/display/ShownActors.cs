@@ -52,12 +52,8 @@ public class ShownEnemy : EnemyController, IFigureHolder
         return figure.Play(FigureAnim.attack1);
     }
 
-    // Monsters have no animation for helpful skills.
-    public override (float hit, float after) DisplaySkillAnim()
-    {
-        var pair = base.DisplaySkillAnim();
-        return SkillRow().type != (int)SkillType.attckAnim ? pair : figure.Play(FigureAnim.attack1);
-    }
+    public override (float hit, float after) DisplaySkillAnim() =>
+        MonsterFigure.SkillAnim(base.DisplaySkillAnim(), SkillRow(), figure);
 }
 
 public class ShownSummoned : SummonedController, IFigureHolder
@@ -76,9 +72,14 @@ public class ShownSummoned : SummonedController, IFigureHolder
         return figure.Play(FigureAnim.attack1);
     }
 
-    public override (float hit, float after) DisplaySkillAnim()
-    {
-        var pair = base.DisplaySkillAnim();
-        return SkillRow().type != (int)SkillType.attckAnim ? pair : figure.Play(FigureAnim.attack1);
-    }
+    public override (float hit, float after) DisplaySkillAnim() =>
+        MonsterFigure.SkillAnim(base.DisplaySkillAnim(), SkillRow(), figure);
+}
+
+/// <summary>What monsters and summoned allies share in their figures.</summary>
+static class MonsterFigure
+{
+    // Monsters have no animation for helpful skills: those keep the rules' own timing.
+    public static (float hit, float after) SkillAnim((float hit, float after) rulesPair, SkillInfo row, FigureNode figure) =>
+        row.type != (int)SkillType.attckAnim ? rulesPair : figure.Play(FigureAnim.attack1);
 }
