@@ -23,6 +23,14 @@ if ! dotnet build Orvandel.sln -c Debug -nologo -v q -clp:ErrorsOnly; then
   exit 1
 fi
 
+# Layout and namespaces are part of the build's contract: namespace = folder (an error in the build itself),
+# and the formatting that `dotnet format` would write.
+if dotnet format Orvandel.sln --verify-no-changes --no-restore -v q >"$results/format.log" 2>&1; then
+  passed=$((passed + 1))
+else
+  failed=$((failed + 1)); echo "format: dotnet format --verify-no-changes found differences:"; head -20 "$results/format.log"
+fi
+
 run_tests() { # $1: project, $2: trx name, rest: prefix command
   local proj=$1 name=$2; shift 2
   "$@" dotnet test "$proj" --no-build -nologo -v q --logger "trx;LogFileName=$name.trx" \

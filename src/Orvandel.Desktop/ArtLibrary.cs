@@ -1,3 +1,5 @@
+using Orvandel.Core;
+using Orvandel.Screens.Battle;
 using Raylib_cs;
 
 namespace Orvandel.Desktop;
@@ -28,7 +30,7 @@ public sealed class ArtLibrary : IDisposable
     public ArtLibrary(string? artDirectory) { this.artDirectory = artDirectory; }
 
     /// <summary>The job, hair and face of a hero id, for portraits that look like the hero's figure.</summary>
-    public Func<int, Orvandel.Battle.HeroLook?>? heroLooks;
+    public Func<int, Orvandel.Screens.Battle.HeroLook?>? heroLooks;
 
     public int Count => sprites.Count;
     public int AtlasCount => atlases.Count;

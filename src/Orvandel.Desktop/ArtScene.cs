@@ -1,5 +1,7 @@
+using Orvandel.Core;
 using Orvandel.Engine;
 using Orvandel.Engine.Scene;
+using Orvandel.Run;
 
 namespace Orvandel.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvandel.Battle;
 using Orvandel.Engine.Scene;
+using Orvandel.Screens.Battle;
 using Raylib_cs;
 
 namespace Orvandel.Desktop;
@@ -133,7 +134,12 @@ internal static class Shapes
         float c = val * sat, x = c * (1 - MathF.Abs(hue / 60 % 2 - 1)), m = val - c;
         (float r, float g, float b) = hue switch
         {
-            < 60 => (c, x, 0f), < 120 => (x, c, 0f), < 180 => (0f, c, x), < 240 => (0f, x, c), < 300 => (x, 0f, c), _ => (c, 0f, x),
+            < 60 => (c, x, 0f),
+            < 120 => (x, c, 0f),
+            < 180 => (0f, c, x),
+            < 240 => (0f, x, c),
+            < 300 => (x, 0f, c),
+            _ => (c, 0f, x),
         };
         return new Color32((byte)((r + m) * 255), (byte)((g + m) * 255), (byte)((b + m) * 255), a);
     }

@@ -1,7 +1,10 @@
 using Orvandel.Battle;
+using Orvandel.Core;
 using Orvandel.Engine;
 using Orvandel.Engine.Scene;
 using Orvandel.Engine.Timing;
+using Orvandel.Screens.Battle;
+using Orvandel.Tools.Battle;
 
 namespace Orvandel.Desktop;
 
@@ -47,7 +50,7 @@ internal static class BattleScenes
     private static bool LabelsShowing(Node layer, int atLeast)
     {
         int n = 0;
-        foreach (var c in layer.Children) if (c.tag is Orvandel.UI.GameLabel l && l.running) n++;
+        foreach (var c in layer.Children) if (c.tag is Orvandel.Screens.Battle.GameLabel l && l.running) n++;
         return n >= atLeast;
     }
 

@@ -1,5 +1,9 @@
 using System.Diagnostics;
+using Orvandel.Core;
 using Orvandel.Engine;
+using Orvandel.Engine.Timing;
+using Orvandel.Tools.Battle;
+using Orvandel.Tools.Bench;
 
 namespace Orvandel.Desktop;
 
@@ -140,8 +144,8 @@ internal static class BenchCommand
             foreach (var p in config.Problems) Console.Error.WriteLine(p);
             return 1;
         }
-        Console.WriteLine(Orvandel.Run.MapBench.Run(config.Value!, seeds).Summary());
-        if (battles > 0) Console.WriteLine(Orvandel.Battle.SoakRunner.Run(config.Value!, battles, 1).Summary());
+        Console.WriteLine(Orvandel.Tools.Bench.MapBench.Run(config.Value!, seeds).Summary());
+        if (battles > 0) Console.WriteLine(Orvandel.Tools.Battle.SoakRunner.Run(config.Value!, battles, 1).Summary());
         return rc;
     }
 

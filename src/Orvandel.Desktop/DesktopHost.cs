@@ -1,9 +1,12 @@
 using System.Numerics;
 using System.Text;
+using Orvandel.Core;
 using Orvandel.Engine;
 using Orvandel.Engine.Input;
 using Orvandel.Engine.Platform;
 using Orvandel.Engine.Scene;
+using Orvandel.Run;
+using Orvandel.Screens.Battle;
 using Raylib_cs;
 
 namespace Orvandel.Desktop;
@@ -70,7 +73,7 @@ public sealed class DesktopHost : IDisposable
             var read = Orvandel.Core.ConfigManager.ReadFile(Path.Combine(o.contentDirectory, Orvandel.Core.ConfigManager.DocumentName));
             return read.Ok ? read.Value : null;
         });
-        art.heroLooks = id => Orvandel.Battle.HeroLook.OfRunningGame(id) ?? Orvandel.Battle.HeroLook.Of(contentConfig.Value, id);
+        art.heroLooks = id => Orvandel.Screens.Battle.HeroLook.OfRunningGame(id) ?? Orvandel.Screens.Battle.HeroLook.Of(contentConfig.Value, id);
         renderer = new SceneRenderer(fonts, art);
         audio = new RaylibAudio(Path.Combine(o.contentDirectory, "audio"), o.audio);
         if (o.audio && !audio.deviceReady) log.WriteLine("audio: no sound device, playing silently");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvandel.Battle;
 using Orvandel.Engine.Scene;
+using Orvandel.Screens.Battle;
 
 namespace Orvandel.Desktop;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Orvandel.Core;
 using Orvandel.Engine;
 using Orvandel.Engine.Input;
 using Orvandel.Engine.Scene;
+using Orvandel.Run;
 
 namespace Orvandel.Desktop;
 
@@ -119,8 +121,11 @@ public static class GalleryScene
         Row(root, "Prize", 1144, y, 56, 64, 5, i => $"Icons/PrizeSign/PrizeSign_{i}");
         Row(root, "Misc", 1144 + 5 * 64 + 16, y, 56, 64, 5, i => i switch
         {
-            0 => "Icons/Fetter/Fetter_3", 1 => "Icons/Achievement/Achievement_2", 2 => "Icons/WeaponType/WeaponType_5",
-            3 => "Icons/WeaponType/WeaponType_7", _ => "Icons/Scenes/Scenes_1",
+            0 => "Icons/Fetter/Fetter_3",
+            1 => "Icons/Achievement/Achievement_2",
+            2 => "Icons/WeaponType/WeaponType_5",
+            3 => "Icons/WeaponType/WeaponType_7",
+            _ => "Icons/Scenes/Scenes_1",
         });
 
         // Scroll view

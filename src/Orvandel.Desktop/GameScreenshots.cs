@@ -1,4 +1,5 @@
-using Orvandel.UI;
+using Orvandel.Screens.Online;
+using Orvandel.Tools.Screenshots;
 
 namespace Orvandel.Desktop;
 
@@ -11,8 +12,8 @@ internal static class GameScreenshots
             ScreenshotScenes.Register(name, st => UiScreenshots.Build(name, st), 0f);
         foreach (var (name, _) in OnlineScreens.Scenes)
             ScreenshotScenes.Register(name, st => OnlineScreens.Build(name, st), name == "rank" ? 1f : 0.2f);
-        ScreenshotScenes.RegisterAll(Orvandel.Run.ServiceScreenshots.Scenes);
-        ScreenshotScenes.RegisterAll(Orvandel.Run.LootScreenshots.Scenes);
-        ScreenshotScenes.RegisterAll(Orvandel.Run.DetailScreenshots.Scenes);
+        ScreenshotScenes.RegisterAll(Orvandel.Tools.Screenshots.ServiceScreenshots.Scenes);
+        ScreenshotScenes.RegisterAll(Orvandel.Tools.Screenshots.LootScreenshots.Scenes);
+        ScreenshotScenes.RegisterAll(Orvandel.Tools.Screenshots.DetailScreenshots.Scenes);
     }
 }

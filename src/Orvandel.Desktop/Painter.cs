@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvandel.Engine.Scene;
 using Raylib_cs;
 
 namespace Orvandel.Desktop;

@@ -1,3 +1,7 @@
+using Orvandel.Core;
+using Orvandel.Engine.Scene;
+using Orvandel.Run;
+using Orvandel.Screens.Battle;
 using Raylib_cs;
 
 namespace Orvandel.Desktop;
@@ -93,7 +97,7 @@ public static class ProceduralArt
 
     /// <summary>Paints a square picture into the 100×100 box of the painter.</summary>
     /// <param name="heroLooks">The job, hair and face of a hero id, so that its portrait shows the head its figure has; without it, or for an unknown id, the portrait is made from the number alone.</param>
-    public static void Paint(string path, Painter p, Func<int, Orvandel.Battle.HeroLook?>? heroLooks = null)
+    public static void Paint(string path, Painter p, Func<int, Orvandel.Screens.Battle.HeroLook?>? heroLooks = null)
     {
         var (kind, n, detail) = Classify(path);
         uint h = Hash(path);
@@ -432,7 +436,7 @@ public static class ProceduralArt
     /// A hero's portrait: the head and shoulders of its battle figure (job clothes, hair and face) on a ground
     /// tinted by the job, so the turn order and the dashboard show the hero as it stands on the field.
     /// </summary>
-    private static void HeroPortrait(Painter p, Orvandel.Battle.HeroLook look)
+    private static void HeroPortrait(Painter p, Orvandel.Screens.Battle.HeroLook look)
     {
         var bg = Hsv(JobHue[look.job & 3] + Math.Abs(look.hair) % 5 * 6, 0.4f, 0.55f);
         p.RRect(2, 2, 96, 96, 12, Shade(bg, 0.7f));
@@ -478,8 +482,15 @@ public static class ProceduralArt
     {
         var plate = n switch
         {
-            0 => Hex(0x8C3B3B), 1 => Hex(0xA8421F), 2 => Hex(0x5B1F6E), 3 => Hex(0x8A5A2B), 4 => Hex(0x3B5C8C),
-            5 => Hex(0x2F7D5B), 6 => Hex(0x3F7F3F), 7 => Hex(0x55606E), _ => Hex(0x3C4558),
+            0 => Hex(0x8C3B3B),
+            1 => Hex(0xA8421F),
+            2 => Hex(0x5B1F6E),
+            3 => Hex(0x8A5A2B),
+            4 => Hex(0x3B5C8C),
+            5 => Hex(0x2F7D5B),
+            6 => Hex(0x3F7F3F),
+            7 => Hex(0x55606E),
+            _ => Hex(0x3C4558),
         };
         p.Circle(50, 50, 46, Shade(plate, 0.6f));
         p.Circle(50, 50, 41, plate);

@@ -1,5 +1,8 @@
+using Orvandel.Core;
 using Orvandel.Desktop.Commands;
 using Orvandel.Engine;
+using Orvandel.Engine.Input;
+using Orvandel.Screens.Battle;
 
 namespace Orvandel.Desktop;
 
@@ -13,17 +16,20 @@ public static class Program
         ["bench"] = ("bench [--scene NAME] [--frames N] [--warmup N] [--window WxH] [--map-seeds N] [--battles N]",
             "frame time and allocations per frame of the main scenes; map builds and battles per second", BenchCommand.Run),
         ["validate"] = ("validate", "check the documents, print every problem (exit 1 on any)",
-            cl => { cl.RejectUnknownOptions(); return ValidateCommand.Run(HostPaths.Content(cl.contentDir), Console.Out); }),
+            cl => { cl.RejectUnknownOptions(); return ValidateCommand.Run(HostPaths.Content(cl.contentDir), Console.Out); }
+        ),
         ["map"] = ("map --seed S --stage N", "print the stage's map as JSON",
-            cl => { var (seed, stage) = (cl.RequireLong("seed"), cl.RequireInt("stage")); cl.RejectUnknownOptions(); return MapCommand.Run(seed, stage, Console.Out, Console.Error, HostPaths.Content(cl.contentDir)); }),
+            cl => { var (seed, stage) = (cl.RequireLong("seed"), cl.RequireInt("stage")); cl.RejectUnknownOptions(); return MapCommand.Run(seed, stage, Console.Out, Console.Error, HostPaths.Content(cl.contentDir)); }
+        ),
         ["avatars"] = ("avatars --out DIR", "render every hero, enemy and summoned portrait to a 128x128 PNG", AvatarsCommand.Run),
         ["sim"] = ("sim --seed S --difficulty D [--runs K] [--battle-seed B]", "play whole runs headless, one JSON line per run", SimCommand.Run),
         ["codes"] = ("codes add CODE VALUE | codes list", "reward codes of the embedded backend",
-            cl => { cl.RejectUnknownOptions(); return CodesCommand.Run(cl.arguments.ToArray(), HostPaths.Data(cl.dataDir), Console.Out); }),
+            cl => { cl.RejectUnknownOptions(); return CodesCommand.Run(cl.arguments.ToArray(), HostPaths.Data(cl.dataDir), Console.Out); }
+        ),
     };
 
     /// <summary>What the window runs: the game's scene, booted over the host's stage.</summary>
-    public static Action<Stage> Boot { get; set; } = stage => Orvandel.Battle.BattleScreenWiring.Install(Orvandel.UI.GameScene.Boot(stage, Version));
+    public static Action<Stage> Boot { get; set; } = stage => Orvandel.Screens.Battle.BattleScreenWiring.Install(Orvandel.GameScene.Boot(stage, Version));
 
     public static string Version =>
         typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Orvandel.Engine;
 using Orvandel.Engine.Scene;
+using Orvandel.Run;
+using Orvandel.Screens.Shell;
 using Raylib_cs;
 
 namespace Orvandel.Desktop;

@@ -1,4 +1,5 @@
 using Orvandel.Engine;
+using Orvandel.Tools.Screenshots;
 
 namespace Orvandel.Desktop;
 
@@ -18,8 +19,8 @@ public static class ScreenshotScenes
         Register("gallery", GalleryScene.Build);
         Register("art", ArtScene.Build);
         BattleScenes.RegisterAll();
-        Register("menu", stage => Orvandel.UI.GameScene.Boot(stage, Program.Version), 1.5f);
-        RegisterAll(Orvandel.Run.RunScreenshots.List(Program.Version));
+        Register("menu", stage => Orvandel.GameScene.Boot(stage, Program.Version), 1.5f);
+        RegisterAll(Orvandel.Tools.Screenshots.RunScreenshots.List(Program.Version));
         GameScreenshots.RegisterAll();
     }
 

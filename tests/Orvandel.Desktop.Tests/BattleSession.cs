@@ -1,7 +1,10 @@
+using Orvandel.Screens.Shell;
 using System.Numerics;
 using Orvandel.Battle;
 using Orvandel.Engine.Scene;
-using Orvandel.UI;
+using Orvandel.Screens.Battle;
+using Orvandel.Screens.Loot;
+using Orvandel.Tools.Battle;
 using Raylib_cs;
 
 namespace Orvandel.Desktop.Tests;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Orvandel.Desktop.Commands;
+using Orvandel.Engine.Platform;
 using Orvandel.Platform;
 
 namespace Orvandel.Desktop.Tests;

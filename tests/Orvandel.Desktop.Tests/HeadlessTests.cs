@@ -1,5 +1,7 @@
 using System.Numerics;
+using Orvandel.Core;
 using Orvandel.Engine;
+using Orvandel.Run;
 
 namespace Orvandel.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvandel.Engine.Input;
 using Orvandel.Engine.Scene;
 using Raylib_cs;
 

@@ -1,3 +1,7 @@
+using Orvandel.Core;
+using Orvandel.Engine;
+using Orvandel.Engine.Platform;
+
 namespace Orvandel.Desktop.Tests;
 
 /// <summary>The few tests that open a window; they run under the display that test.sh provides.</summary>

@@ -1,3 +1,5 @@
+using Orvandel.Engine;
+
 namespace Orvandel.Tests;
 
 public class SmokeTests

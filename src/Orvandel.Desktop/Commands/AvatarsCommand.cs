@@ -1,5 +1,5 @@
 using Orvandel.Core;
-using Orvandel.UI;
+using Orvandel.Screens.Shell;
 
 namespace Orvandel.Desktop.Commands;
 

@@ -2,8 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Orvandel.Core;
+using Orvandel.Engine.Input;
 using Orvandel.Engine.Platform;
 using Orvandel.Run;
+using Orvandel.Tools.Sim;
 
 namespace Orvandel.Desktop.Commands;
 

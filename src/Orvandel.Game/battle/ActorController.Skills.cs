@@ -215,7 +215,7 @@ public partial class ActorController
             {
                 var to = Pos3(t);
                 bm.Effect(t, "Meteorite");
-                yield return Wait.Seconds(EffectManager.CalProjectileDurTime(new System.Numerics.Vector3(to.X - 10, to.Y + 10, 0), to));
+                yield return Wait.Seconds(ActionTimings.CalProjectileDurTime(new System.Numerics.Vector3(to.X - 10, to.Y + 10, 0), to));
                 bm.Effect(t, "Explosion");
                 int a = SpendAll(use);
                 foreach (var x in each)
@@ -365,7 +365,7 @@ public partial class ActorController
     private IEnumerator<Wait> Arrows(ActorController target, int count, float p0)
     {
         bm.Log(new BattleEntry { kind = BattleEntryKind.Effect, actor = target, text = "Arrow_Green", value = count });
-        yield return Wait.Seconds(EffectManager.CalProjectileDurTime(Pos3(this), Pos3(target)));
+        yield return Wait.Seconds(ActionTimings.CalProjectileDurTime(Pos3(this), Pos3(target)));
         for (int i = 0; i < count && target.hpRate > 0; i++)
         {
             PhysicalHit(target, GetAttack() * p0);

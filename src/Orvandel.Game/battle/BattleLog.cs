@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Orvandel.Core;
 
 namespace Orvandel.Battle;
 

@@ -134,7 +134,7 @@ public partial class BattleManager
     // ---- the live actors ----
 
     /// <summary>The live actors in list order, without copying (valid until the next actor enters or leaves).</summary>
-    internal IReadOnlyList<ActorController> Live
+    public IReadOnlyList<ActorController> Live
     {
         get
         {

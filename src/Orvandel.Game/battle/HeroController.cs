@@ -1,4 +1,5 @@
 using Orvandel.Core;
+using Orvandel.Engine.Input;
 using Orvandel.Engine.Timing;
 using Orvandel.State;
 
@@ -151,7 +152,7 @@ public class HeroController : ActorController
             yield break;
         }
         bm.Effect(target, job == Archer ? "Arrow" : "FireBall");
-        yield return Wait.Seconds(EffectManager.CalProjectileDurTime(
+        yield return Wait.Seconds(ActionTimings.CalProjectileDurTime(
             new System.Numerics.Vector3(Position.X, Position.Y, 0), new System.Numerics.Vector3(target.Position.X, target.Position.Y, 0)));
     }
 

@@ -1,3 +1,5 @@
+using Orvandel.Core;
+
 namespace Orvandel.Battle;
 
 /// <summary>

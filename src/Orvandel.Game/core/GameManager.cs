@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Xml.Serialization;
+using Orvandel.Battle;
 using Orvandel.Engine.Platform;
+using Orvandel.Platform;
 
 namespace Orvandel.Core;
 
@@ -53,11 +55,11 @@ public sealed class GameManager
     /// <summary>The run and battle manager (scene set-up).</summary>
     public Orvandel.Battle.BattleManager battle = null!;
     /// <summary>The pop-up manager (scene set-up).</summary>
-    public Orvandel.UI.UIManager uIManager = null!;
+    public Orvandel.Screens.Shell.UIManager uIManager = null!;
     /// <summary>The effects factory (scene set-up).</summary>
-    public Orvandel.Battle.EffectManager effect = null!;
+    public Orvandel.Screens.Battle.EffectManager effect = null!;
     /// <summary>The music and sound-effect player (scene set-up).</summary>
-    public Orvandel.Battle.SoundManager soundManager = null!;
+    public Orvandel.Platform.SoundManager soundManager = null!;
     /// <summary>The rewarded-video wrapper; absent until the advertising service has answered.</summary>
     public Orvandel.Platform.RewardVideoAdExample? rewardVideoAd;
 

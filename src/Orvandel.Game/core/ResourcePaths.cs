@@ -1,3 +1,5 @@
+using Orvandel.Run;
+
 namespace Orvandel.Core;
 
 /// <summary>Sound and music resources, played through the sound player.</summary>

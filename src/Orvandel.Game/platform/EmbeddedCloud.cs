@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Orvandel.Engine;
 using Orvandel.Engine.Timing;
 
 namespace Orvandel.Platform;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.State;
-using Orvandel.Team;
 
 namespace Orvandel.Run;
 
@@ -161,10 +160,10 @@ public sealed class EventRules
             case 68: W(Rq, 7, () => { End(); HateToDrawnHero(); }); break;
             case 69: PickHp(L, 0.2f, () => W(Rq, 4, EndCheck)); break;
             case 70: W(Rq, 4, () => { End(); HateToDrawnHero(); }); break;
-            case 71: RestStation.StrengthenWeapon(run, ui, w => { w.level = RestStation.maxLevel; End(); ReduceAllHeroHP(0.5f); }); break;
-            case 72: RestStation.StrengthenWeapon(run, ui, w => { w.level = RestStation.maxLevel; run.gold = 0; End(); }); break;
-            case 73: RestStation.StrengthenEquip(run, ui, e => { e.level = RestStation.maxLevel; End(); ReduceAllHeroHP(0.5f); }); break;
-            case 74: RestStation.StrengthenEquip(run, ui, e => { e.level = RestStation.maxLevel; run.gold = 0; End(); }); break;
+            case 71: ServiceRules.PickWeaponToStrengthen(run, ui, w => { w.level = ServiceRules.MaxItemLevel; End(); ReduceAllHeroHP(0.5f); }); break;
+            case 72: ServiceRules.PickWeaponToStrengthen(run, ui, w => { w.level = ServiceRules.MaxItemLevel; run.gold = 0; End(); }); break;
+            case 73: ServiceRules.PickEquipToStrengthen(run, ui, e => { e.level = ServiceRules.MaxItemLevel; End(); ReduceAllHeroHP(0.5f); }); break;
+            case 74: ServiceRules.PickEquipToStrengthen(run, ui, e => { e.level = ServiceRules.MaxItemLevel; run.gold = 0; End(); }); break;
             case 75: run.gold += 50; End(); ReduceAllHeroHP(0.5f); break;
             case 76: run.gold += 20; End(); break;
             case 77: ui.CreateTempWeapons(run.weaponDatas.ToList(), w => Trade(L, () => run.weaponDatas.Contains(w), () => battle.RemoveWeapon(w.guid), Attack, 4)); break;
@@ -288,6 +287,6 @@ public sealed class EventRules
         if (languages is not null)
             ui.Remind(languages.GetRemind(2) + languages.GetItemNameWithColor(languages.GetLanguageText().weapon.ElementAtOrDefault(LootDraws.excludedWeapon) ?? "超出索引", 3));
         End();
-        AdvertCount.SetNumberOfAdPlayedToday();
+        PlayerDataManager.instance.CountAdvertWatched();
     });
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Orvandel.Engine.Scene;
 
 namespace Orvandel.Run;
 

@@ -1,7 +1,10 @@
 using Orvandel.Battle;
 using Orvandel.Core;
+using Orvandel.Screens.Loot;
+using Orvandel.Screens.Map;
+using Orvandel.Screens.Menu;
+using Orvandel.Screens.Shell;
 using Orvandel.State;
-using Orvandel.UI;
 
 namespace Orvandel.Run;
 

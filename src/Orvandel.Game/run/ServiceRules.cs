@@ -1,7 +1,6 @@
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.State;
-using Orvandel.Team;
 
 namespace Orvandel.Run;
 
@@ -94,4 +93,12 @@ public static class ServiceRules
         }
         return picks;
     }
+
+    /// <summary>The weapon picker over the bag's and the team's weapons below the top level.</summary>
+    public static void PickWeaponToStrengthen(MapData run, IOfferScreens screens, Action<WeaponData> call) =>
+        screens.CreateTempWeapons(StrengthenWeaponList(run), call);
+
+    /// <summary>The equipment picker over the bag's and the team's pieces below the top level.</summary>
+    public static void PickEquipToStrengthen(MapData run, IOfferScreens screens, Action<EquipmentData> call) =>
+        screens.CreateTempEquips(StrengthenEquipList(run), call);
 }

@@ -1,7 +1,6 @@
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.State;
-using Orvandel.Team;
 
 namespace Orvandel.Run;
 

@@ -344,6 +344,15 @@ public sealed class PlayerDataManager
 
     public void SaveQuest(QuestData quest) => records.Write(PPKey.quest, quest);
 
+    /// <summary>One rewarded advert watched to the end: today's quest count and the lifetime count.</summary>
+    public void CountAdvertWatched()
+    {
+        var quest = LoadQuest();
+        quest.numberOfAds++;
+        SaveQuest(quest);
+        AddNumberOfAds();
+    }
+
     /// <summary>The completed tutorial hints; a missing key reads as none.</summary>
     public GameTutorialData LoadTutorialData() => records.Read<GameTutorialData>(PPKey.tutorialIds) ?? new GameTutorialData();
 

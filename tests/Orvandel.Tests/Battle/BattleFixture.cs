@@ -1,6 +1,7 @@
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.State;
+using Orvandel.Tools.Battle;
 
 namespace Orvandel.Tests.Battle;
 

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using Orvandel.Battle;
 using Orvandel.Core;
+using Orvandel.Engine.Platform;
+using Orvandel.Screens.Loot;
 using Orvandel.State;
+using Orvandel.Tools.Battle;
 using static Orvandel.Battle.BattleManager;
 
 namespace Orvandel.Tests.Battle;

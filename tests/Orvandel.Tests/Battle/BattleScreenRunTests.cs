@@ -2,8 +2,13 @@ using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
+using Orvandel.Screens.Battle;
+using Orvandel.Screens.End;
+using Orvandel.Screens.Loot;
+using Orvandel.Screens.Map;
+using Orvandel.Screens.Menu;
+using Orvandel.Screens.Shell;
 using Orvandel.Tests.Run;
-using Orvandel.UI;
 
 namespace Orvandel.Tests.Battle;
 

@@ -5,9 +5,15 @@ using Orvandel.Engine;
 using Orvandel.Engine.Platform;
 using Orvandel.Engine.Scene;
 using Orvandel.Engine.Timing;
+using Orvandel.Screens.Battle;
+using Orvandel.Screens.End;
+using Orvandel.Screens.Loot;
+using Orvandel.Screens.Menu;
+using Orvandel.Screens.Shell;
 using Orvandel.State;
 using Orvandel.Tests.Core;
-using Orvandel.UI;
+using Orvandel.Tests.Run;
+using Orvandel.Tools.Battle;
 
 namespace Orvandel.Tests.Battle;
 
@@ -249,8 +255,8 @@ public class BattleScreenTests
         Frames(stage, 2);
         Assert.Equal(expected, screen.bm.outcome);
         // The run's own screens follow the outcome: the game over, or the scored ending from stage 3 on.
-        if (expected == BattleManager.Outcome.Defeat) Assert.IsType<Orvandel.Run.GameOver>(ui.TopWindow);
-        if (expected == BattleManager.Outcome.Pass) Assert.IsType<Orvandel.Run.GameEnding>(ui.TopWindow);
+        if (expected == BattleManager.Outcome.Defeat) Assert.IsType<Orvandel.Screens.End.GameOver>(ui.TopWindow);
+        if (expected == BattleManager.Outcome.Pass) Assert.IsType<Orvandel.Screens.End.GameEnding>(ui.TopWindow);
     }
 
     [Fact]

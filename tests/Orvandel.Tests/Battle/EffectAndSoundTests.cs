@@ -3,6 +3,8 @@ using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine.Platform;
 using Orvandel.Engine.Timing;
+using Orvandel.Platform;
+using Orvandel.Screens.Battle;
 using Orvandel.Tests.UI;
 
 namespace Orvandel.Tests.Battle;

@@ -1,5 +1,7 @@
 using Orvandel.Battle;
 using Orvandel.Core;
+using Orvandel.Screens.Loot;
+using Orvandel.Tools.Battle;
 
 namespace Orvandel.Tests.Battle;
 

@@ -1,6 +1,8 @@
 using Orvandel.Battle;
 using Orvandel.Core;
+using Orvandel.Screens.Battle;
 using Orvandel.State;
+using Orvandel.Tools.Battle;
 
 namespace Orvandel.Tests.Battle;
 

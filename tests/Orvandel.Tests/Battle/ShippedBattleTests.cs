@@ -2,6 +2,7 @@ using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine.Platform;
 using Orvandel.State;
+using Orvandel.Tools.Battle;
 using Xunit.Abstractions;
 
 namespace Orvandel.Tests.Battle;

@@ -1,5 +1,8 @@
 using Orvandel.Battle;
 using Orvandel.Core;
+using Orvandel.Engine.Timing;
+using Orvandel.Screens.Battle;
+using Orvandel.Tools.Battle;
 using static Orvandel.Battle.ActorController;
 
 namespace Orvandel.Tests.Battle;

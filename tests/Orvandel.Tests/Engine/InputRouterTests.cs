@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvandel.Engine.Input;
 using Orvandel.Engine.Scene;
+using Orvandel.Screens.Shell;
 
 namespace Orvandel.Tests.Engine;
 

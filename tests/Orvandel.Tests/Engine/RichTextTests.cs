@@ -1,4 +1,5 @@
 using Orvandel.Engine.Scene;
+using Orvandel.Screens.Shell;
 
 namespace Orvandel.Tests.Engine;
 

@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using Orvandel.Engine.Scene;
+using Orvandel.Platform;
+using Orvandel.Screens.Menu;
+using Orvandel.Screens.Online;
 using Orvandel.State;
-using Orvandel.UI;
 
 namespace Orvandel.Tests.Online;
 

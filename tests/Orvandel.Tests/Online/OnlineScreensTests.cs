@@ -1,7 +1,9 @@
+using Orvandel.Core;
 using Orvandel.Engine;
 using Orvandel.Engine.Platform;
 using Orvandel.Engine.Scene;
-using Orvandel.UI;
+using Orvandel.Platform;
+using Orvandel.Screens.Online;
 
 namespace Orvandel.Tests.Online;
 

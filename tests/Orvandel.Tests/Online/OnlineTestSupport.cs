@@ -1,4 +1,11 @@
+using Orvandel.Core;
+using Orvandel.Engine;
 using Orvandel.Engine.Platform;
+using Orvandel.Engine.Timing;
+using Orvandel.Platform;
+using Orvandel.Screens.Shell;
+using Orvandel.State;
+using Orvandel.Tests.Core;
 
 namespace Orvandel.Tests.Online;
 
@@ -59,7 +66,7 @@ sealed class OnlineGame : IDisposable
     public readonly OnlineClock clock = new(1_700_000_000_000);
     public readonly Orvandel.Engine.Stage stage;
     public readonly Orvandel.Core.GameManager game;
-    public readonly Orvandel.UI.GameScene scene;
+    public readonly Orvandel.GameScene scene;
     public readonly Orvandel.Platform.CloudStore store;
     readonly SynchronizationContext? previous = SynchronizationContext.Current;
 
@@ -79,13 +86,13 @@ sealed class OnlineGame : IDisposable
             new Orvandel.Core.LanguageManager(doc.datas, prefs));
         store = Orvandel.Platform.CloudStore.InDataDirectory(dir.path, clock);
         var cloud = new Orvandel.Platform.EmbeddedCloud(host ?? store, stage.mainThread, game.GetGamerID);
-        scene = new Orvandel.UI.GameScene(stage, game, new Orvandel.Platform.GameSettings(), cloud: cloud);
+        scene = new Orvandel.GameScene(stage, game, new Orvandel.Platform.GameSettings(), cloud: cloud);
         game.Boot(Version);
     }
 
-    public Orvandel.UI.UIManager ui => scene.uIManager;
+    public Orvandel.Screens.Shell.UIManager ui => scene.uIManager;
     public Orvandel.State.PlayerDataManager profile => Orvandel.State.PlayerDataManager.instance;
-    public string? reminder => ui.FindOnLayer<Orvandel.UI.RemindBoard>(ui.remindParent)?.content.text;
+    public string? reminder => ui.FindOnLayer<Orvandel.Screens.Shell.RemindBoard>(ui.remindParent)?.content.text;
 
     /// <summary>Hands answers back until <paramref name="done"/>; with <paramref name="frames"/> also runs frames.</summary>
     public void Pump(Func<bool> done, bool frames = false, int timeoutMs = 10000)

@@ -1,9 +1,11 @@
 using System.Text.Json.Nodes;
 using Orvandel.Core;
+using Orvandel.Engine.Input;
+using Orvandel.Engine.Scene;
 using Orvandel.Platform;
+using Orvandel.Screens.Shell;
 using Orvandel.Tests.Core;
 using Orvandel.Tests.UI;
-using Orvandel.UI;
 
 namespace Orvandel.Tests.Platform;
 

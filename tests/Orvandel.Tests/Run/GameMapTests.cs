@@ -1,9 +1,12 @@
 using Orvandel.Battle;
 using Orvandel.Core;
+using Orvandel.Engine.Input;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
+using Orvandel.Screens.Loot;
+using Orvandel.Screens.Map;
+using Orvandel.Screens.Shell;
 using Orvandel.State;
-using Orvandel.UI;
 
 namespace Orvandel.Tests.Run;
 
@@ -160,7 +163,7 @@ public class GameMapTests
         map.scroll.verticalNormalizedPosition = leftAt;
         map.Close();
 
-        Orvandel.Team.LootLinks.Of(g.ui).showMap!(false);
+        Orvandel.Screens.Loot.LootLinks.Of(g.ui).showMap!(false);
         var again = g.Top<GameMap>();
         Assert.Equal(node.sources.Count, again.signs.Count);
         var view = (again.scroll.scrollOffset.Y, again.scroll.scrollOffset.Y + again.scroll.size.Y);

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Orvandel.Run;
+using Orvandel.Screens.Shell;
 
 namespace Orvandel.Tests.Run;
 

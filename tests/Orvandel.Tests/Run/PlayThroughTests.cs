@@ -1,8 +1,10 @@
 using Orvandel.Core;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
-using Orvandel.Team;
-using Orvandel.UI;
+using Orvandel.Screens.End;
+using Orvandel.Screens.Loot;
+using Orvandel.Screens.Map;
+using Orvandel.Screens.Shell;
 
 namespace Orvandel.Tests.Run;
 

@@ -1,9 +1,13 @@
+using Orvandel.Screens.Shell;
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
+using Orvandel.Screens.End;
+using Orvandel.Screens.Map;
+using Orvandel.Screens.Menu;
+using Orvandel.Screens.Online;
 using Orvandel.State;
-using Orvandel.UI;
 
 namespace Orvandel.Tests.Run;
 

@@ -2,8 +2,13 @@ using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
+using Orvandel.Screens.End;
+using Orvandel.Screens.Loot;
+using Orvandel.Screens.Map;
+using Orvandel.Screens.Menu;
+using Orvandel.Screens.Shell;
+using Orvandel.Screens.Team;
 using Orvandel.State;
-using Orvandel.UI;
 
 namespace Orvandel.Tests.Run;
 
@@ -103,7 +108,7 @@ public class RunFlowTests
         RunGame.Press(again.Top<GameMenu>().gameObject, "NewGame");
         again.Top<GameWarning>().Determine();
         Assert.False(BattleManager.HasSavedRun());
-        again.Top<Orvandel.Team.TeamMenu>();
+        again.Top<Orvandel.Screens.Team.TeamMenu>();
     }
 
     [Theory]

@@ -5,9 +5,13 @@ using Orvandel.Engine.Platform;
 using Orvandel.Engine.Scene;
 using Orvandel.Platform;
 using Orvandel.Run;
+using Orvandel.Screens.Map;
+using Orvandel.Screens.Menu;
+using Orvandel.Screens.Shell;
+using Orvandel.Screens.Team;
 using Orvandel.State;
 using Orvandel.Tests.Core;
-using Orvandel.UI;
+using Orvandel.Tests.UI;
 
 namespace Orvandel.Tests.Run;
 
@@ -85,7 +89,7 @@ sealed class RunGame
     public GameMap StartRun(string seed = "12345")
     {
         Press(Top<GameMenu>().gameObject, "NewGame");
-        var menu = Top<Orvandel.Team.TeamMenu>();
+        var menu = Top<Orvandel.Screens.Team.TeamMenu>();
         menu.inputSeed.text = seed;
         Press(menu.gameObject, "StartBt");
         return Top<GameMap>();

@@ -3,6 +3,8 @@ using Orvandel.Core;
 using Orvandel.Engine.Platform;
 using Orvandel.Run;
 using Orvandel.State;
+using Orvandel.Tools.Battle;
+using Orvandel.Tools.Sim;
 
 namespace Orvandel.Tests.Run;
 

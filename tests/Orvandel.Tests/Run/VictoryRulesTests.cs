@@ -1,7 +1,7 @@
 using Orvandel.Core;
 using Orvandel.Run;
-using Orvandel.Team;
 using Orvandel.State;
+using Orvandel.Tests.Battle;
 using Orvandel.Tests.State;
 
 namespace Orvandel.Tests.Run;

@@ -1,8 +1,9 @@
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
-using Orvandel.Team;
+using Orvandel.Screens.Loot;
+using Orvandel.Screens.Shell;
+using Orvandel.State;
 using Orvandel.Tests.Team;
-using Orvandel.UI;
 
 namespace Orvandel.Tests.Run;
 

@@ -155,7 +155,10 @@ public class PlayerDataManagerTests
         Assert.Equal(1001, p.money);
         AffixValue affix = which switch
         {
-            "atk" => p.GetTeamATKAffix(), "def" => p.GetTeamDEFAffix(), "hp" => p.GetTeamHPAffix(), _ => p.GetTeamSPDAffix(),
+            "atk" => p.GetTeamATKAffix(),
+            "def" => p.GetTeamDEFAffix(),
+            "hp" => p.GetTeamHPAffix(),
+            _ => p.GetTeamSPDAffix(),
         };
         Assert.Equal(10 * (which == "hp" ? 3 : 1), affix.value);
     }

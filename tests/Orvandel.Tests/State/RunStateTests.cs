@@ -1,3 +1,4 @@
+using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.State;
 

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Orvandel.Core;
 using Orvandel.Engine.Platform;
 using Orvandel.State;
 using Orvandel.Tests.Core;

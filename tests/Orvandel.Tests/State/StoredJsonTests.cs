@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Orvandel.Core;
+using Orvandel.Engine.Input;
 using Orvandel.State;
 
 namespace Orvandel.Tests.State;

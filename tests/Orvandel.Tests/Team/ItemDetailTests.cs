@@ -1,7 +1,10 @@
+using Orvandel.Engine.Input;
 using Orvandel.Engine.Scene;
+using Orvandel.Screens.Details;
+using Orvandel.Screens.Loot;
+using Orvandel.Screens.Shell;
+using Orvandel.Screens.Team;
 using Orvandel.State;
-using Orvandel.Team;
-using Orvandel.UI;
 
 namespace Orvandel.Tests.Team;
 

@@ -3,11 +3,12 @@ using Orvandel.Core;
 using Orvandel.Engine;
 using Orvandel.Engine.Platform;
 using Orvandel.Engine.Timing;
-using Orvandel.Team;
+using Orvandel.Screens.Loot;
+using Orvandel.Screens.Shell;
+using Orvandel.Screens.Team;
 using Orvandel.Tests.Core;
 using Orvandel.Tests.State;
 using Orvandel.Tests.UI;
-using Orvandel.UI;
 
 namespace Orvandel.Tests.Team;
 

@@ -1,6 +1,7 @@
 using Orvandel.Core;
+using Orvandel.Run;
+using Orvandel.Screens.Team;
 using Orvandel.State;
-using Orvandel.Team;
 using Orvandel.Tests.State;
 
 namespace Orvandel.Tests.Team;

@@ -1,7 +1,9 @@
+using Orvandel.Screens.Loot;
 using Orvandel.Engine.Scene;
+using Orvandel.Run;
+using Orvandel.Screens.Shell;
+using Orvandel.Screens.Team;
 using Orvandel.State;
-using Orvandel.Team;
-using Orvandel.UI;
 
 namespace Orvandel.Tests.Team;
 

@@ -1,11 +1,15 @@
+using Orvandel.Screens.Shell;
 using Orvandel.Battle;
 using Orvandel.Core;
+using Orvandel.Engine.Input;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
+using Orvandel.Screens.Loot;
+using Orvandel.Screens.Map;
+using Orvandel.Screens.Menu;
+using Orvandel.Screens.Team;
 using Orvandel.State;
-using Orvandel.Team;
 using Orvandel.Tests.Run;
-using Orvandel.UI;
 
 namespace Orvandel.Tests.Team;
 

@@ -1,14 +1,16 @@
+using Orvandel.Screens.Shell;
 using Orvandel.Core;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
+using Orvandel.Screens.Loot;
+using Orvandel.Screens.Map;
+using Orvandel.Screens.Team;
 using Orvandel.State;
-using Orvandel.Team;
 using Orvandel.Tests.Run;
-using Orvandel.UI;
 
 namespace Orvandel.Tests.Team;
 
-using TeamScreen = Orvandel.Team.Team;
+using TeamScreen = Orvandel.Screens.Team.Team;
 
 [Collection(WholeGameCollection.Name)]
 public class TeamScreenTests

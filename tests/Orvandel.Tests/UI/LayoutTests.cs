@@ -1,5 +1,5 @@
 using Orvandel.Engine.Scene;
-using Orvandel.UI;
+using Orvandel.Screens.Shell;
 
 namespace Orvandel.Tests.UI;
 

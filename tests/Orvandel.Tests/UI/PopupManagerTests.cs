@@ -1,7 +1,11 @@
 using System.Numerics;
 using Orvandel.Core;
+using Orvandel.Engine.Input;
 using Orvandel.Engine.Scene;
-using Orvandel.UI;
+using Orvandel.Screens.Menu;
+using Orvandel.Screens.Shell;
+using Orvandel.Tests.Core;
+using Orvandel.Tools.Screenshots;
 
 namespace Orvandel.Tests.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orvandel.Engine.Scene;
-using Orvandel.UI;
+using Orvandel.Screens.Shell;
 
 namespace Orvandel.Tests.UI;
 

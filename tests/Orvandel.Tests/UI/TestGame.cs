@@ -2,8 +2,8 @@ using Orvandel.Core;
 using Orvandel.Engine;
 using Orvandel.Engine.Platform;
 using Orvandel.Platform;
+using Orvandel.Screens.Shell;
 using Orvandel.Tests.Core;
-using Orvandel.UI;
 
 namespace Orvandel.Tests.UI;
 

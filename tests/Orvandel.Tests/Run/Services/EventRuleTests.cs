@@ -8,8 +8,16 @@ namespace Orvandel.Tests.Run.Services;
 public class EventRuleTests
 {
     [Theory]
-    [InlineData(25, 2)] [InlineData(30, 2)] [InlineData(32, 4)] [InlineData(34, 6)] [InlineData(36, 8)]
-    [InlineData(78, 9)] [InlineData(80, 9)] [InlineData(82, 9)] [InlineData(83, 3)] [InlineData(84, 9)]
+    [InlineData(25, 2)]
+    [InlineData(30, 2)]
+    [InlineData(32, 4)]
+    [InlineData(34, 6)]
+    [InlineData(36, 8)]
+    [InlineData(78, 9)]
+    [InlineData(80, 9)]
+    [InlineData(82, 9)]
+    [InlineData(83, 3)]
+    [InlineData(84, 9)]
     public void Missing_gold_is_refused_on_tap_and_the_event_stays_unused(int option, int gold)
     {
         var s = ServiceRun.Start(gold: gold);
@@ -34,7 +42,11 @@ public class EventRuleTests
     }
 
     [Theory]
-    [InlineData(25, 3)] [InlineData(30, 3)] [InlineData(32, 5)] [InlineData(34, 7)] [InlineData(36, 9)]
+    [InlineData(25, 3)]
+    [InlineData(30, 3)]
+    [InlineData(32, 5)]
+    [InlineData(34, 7)]
+    [InlineData(36, 9)]
     public void Gold_spent_in_the_opened_screen_leaves_no_debt_when_it_closes(int option, int need)
     {
         // The offer and the tavern sell redraws; what is left after one is all the event can take.
@@ -141,7 +153,9 @@ public class EventRuleTests
     }
 
     [Theory]
-    [InlineData(77, "w0 e1 g1")] [InlineData(79, "w1 e1 g0")] [InlineData(81, "w1 e0 g1")]
+    [InlineData(77, "w0 e1 g1")]
+    [InlineData(79, "w1 e1 g0")]
+    [InlineData(81, "w1 e0 g1")]
     public void An_item_given_up_for_a_hero_stays_when_the_hero_picker_is_left(int option, string given)
     {
         var s = ServiceRun.Start();

@@ -2,6 +2,7 @@ using Orvandel.Core;
 using Orvandel.Run;
 using Orvandel.State;
 using Orvandel.Tests.State;
+using Orvandel.Tools.Sim;
 
 namespace Orvandel.Tests.Run.Services;
 

@@ -1,7 +1,7 @@
 using Orvandel.Core;
 using Orvandel.Run;
+using Orvandel.Screens.Services;
 using Orvandel.State;
-using Orvandel.Team;
 using Orvandel.Tests.State;
 
 namespace Orvandel.Tests.Run.Services;

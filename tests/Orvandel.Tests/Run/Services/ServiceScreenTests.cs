@@ -3,12 +3,16 @@ using Orvandel.Engine;
 using Orvandel.Engine.Platform;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
+using Orvandel.Screens;
+using Orvandel.Screens.Events;
+using Orvandel.Screens.Map;
+using Orvandel.Screens.Services;
+using Orvandel.Screens.Shell;
 using Orvandel.State;
-using Orvandel.Team;
 using Orvandel.Tests.Core;
 using Orvandel.Tests.Run;
 using Orvandel.Tests.UI;
-using Orvandel.UI;
+using Orvandel.Tools.Screenshots;
 
 namespace Orvandel.Tests.Run.Services;
 

@@ -1,7 +1,9 @@
+using Orvandel.Screens.Shell;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
-using Orvandel.Team;
-using Orvandel.UI;
+using Orvandel.Screens;
+using Orvandel.Screens.Details;
+using Orvandel.Screens.Loot;
 
 namespace Orvandel.Tests.Run.Services;
 

@@ -1,0 +1,295 @@
+using System.Numerics;
+using Orvandel.Battle;
+using Orvandel.Core;
+using Orvandel.Engine.Input;
+using Orvandel.Engine.Scene;
+using Orvandel.Engine.Timing;
+using Orvandel.Screens.Shell;
+using Orvandel.State;
+
+namespace Orvandel.Screens.Battle;
+
+/// <summary>
+/// The battle panel: the turn-order track (or the list of the next eight turns), the scene icon of hard runs
+/// with its box, and the foldable battle menu (bags, back to the main menu, surrender).
+/// </summary>
+public sealed class BattleInfo : Widget, IBuildable
+{
+    public const float TrackWidth = 1120f;
+    public const int ListLength = 8;
+    public const float AvatarSize = 84f;
+
+    public Node orderList = null!, orderList2 = null!, trackAvatars = null!;
+    public readonly Dictionary<ActorController, Node> avaDic = new(), avaDic2 = new(), avaDic3 = new();
+    public readonly Dictionary<Node, float> orderDic = new();
+    public int fastMode, progressBarMode;
+    public PointerTrigger scenesIcon = null!;
+    public SceneDetail? sceneDetailObj;
+    public ButtonNode foldBt = null!;
+    public readonly List<ButtonNode> groupOfBts = new();
+    public bool tweenComplete = true;
+    private bool folded = true;
+    public BattleManager? bm;
+    /// <summary>The bags (their screens come with the inventory); nothing happens while unset.</summary>
+    public Action? openEquipBag, openWeaponBag;
+    /// <summary>After the player confirmed leaving for the main menu.</summary>
+    public Action? onBackToMenu;
+
+    private sealed class TrackMove { public float from, to, time, duration; }
+    private readonly Dictionary<Node, TrackMove> moves = new();
+    private readonly List<(Node avatar, float key)> sorted = new();
+
+    public static Node Build()
+    {
+        var root = new Node("BattleInfo").Stretch(new Vector2(1920, 1080));
+        var track = root.Add(new ImageNode("OrderList2", TrackWidth + 40, 20) { color = new Color32(16, 19, 27, 210), cornerRadius = 10, borderColor = Palette.Border, borderWidth = 2, raycastTarget = false });
+        track.anchor = new Vector2(0.5f, 0); track.localPosition = new Vector2(0, 120);
+        var goal = track.Add(new ImageNode("Goal", 12, 44) { color = Palette.Gold, cornerRadius = 6, raycastTarget = false });
+        goal.anchor = new Vector2(1, 0.5f); goal.localPosition = new Vector2(-14, 0);
+        var avatars = track.Add(new Node("Avatars", TrackWidth, 20));
+        avatars.anchor = new Vector2(0, 0.5f); avatars.pivot = new Vector2(0, 0.5f); avatars.localPosition = new Vector2(20, 0);
+        var list = root.Add(new ImageNode("OrderList", 8 * (AvatarSize + 12) + 40, AvatarSize * 1.2f + 24) { color = new Color32(16, 19, 27, 190), cornerRadius = Palette.Radius, raycastTarget = false });
+        list.anchor = new Vector2(0.5f, 0); list.localPosition = new Vector2(0, 80);
+
+        var scene = root.Add(new PointerTrigger("ScenesIcon") { size = new Vector2(96, 96), color = Color32.White, cornerRadius = Palette.Radius, borderColor = Palette.Gold, borderWidth = 3 });
+        scene.anchor = Vector2.Zero; scene.localPosition = new Vector2(88, 88);
+
+        var fold = root.Add(new ButtonNode("FoldBt", 96, 96) { color = Palette.Panel, cornerRadius = 48, borderColor = Palette.Gold, borderWidth = 3 });
+        fold.anchor = new Vector2(1, 1); fold.localPosition = new Vector2(-80, -80);
+        fold.Add(new GlyphNode("Glyph", GlyphNode.Glyph.Chevron, 56).Centered());
+        var group = root.Add(new Node("GroupOfBts", 96, 96));
+        group.anchor = new Vector2(1, 1); group.localPosition = new Vector2(-80, -80);
+        (string name, GlyphNode.Glyph g, Color32 c)[] bts =
+        [
+            ("EquipBag", GlyphNode.Glyph.Bag, new Color32(70, 110, 170)),
+            ("WeaponBag", GlyphNode.Glyph.Blade, new Color32(150, 100, 60)),
+            ("BackMenu", GlyphNode.Glyph.Home, new Color32(90, 100, 120)),
+            ("Surrender", GlyphNode.Glyph.Flag, new Color32(170, 60, 55)),
+        ];
+        foreach (var (name, g, c) in bts)
+        {
+            var b = group.Add(new ButtonNode(name, 88, 88) { color = c, cornerRadius = 44, borderColor = Palette.Border, borderWidth = 2 });
+            b.Add(new GlyphNode("Glyph", g, 52).Centered());
+            b.SetActive(false);
+        }
+        // The fold button lies over the menu buttons it lets out.
+        fold.SetAsLastSibling();
+        return root;
+    }
+
+    protected internal override void Awake()
+    {
+        orderList = Child<Node>("OrderList");
+        orderList2 = Child<Node>("OrderList2");
+        trackAvatars = orderList2.Get<Node>("Avatars");
+        scenesIcon = Child<PointerTrigger>("ScenesIcon");
+        scenesIcon.onDown.AddListener(OnPointerDown2);
+        scenesIcon.onUp.AddListener(_ => OnPointerUp2());
+        foldBt = Child<ButtonNode>("FoldBt");
+        foldBt.onClick.AddListener(FoldGroupOfButtons);
+        var group = Child<Node>("GroupOfBts");
+        for (int i = 0; i < group.childCount; i++) groupOfBts.Add((ButtonNode)group.GetChild(i));
+        groupOfBts[0].onClick.AddListener(OpenEquipBag);
+        groupOfBts[1].onClick.AddListener(OpenWeaponBag);
+        groupOfBts[2].onClick.AddListener(BackGameMenu);
+        groupOfBts[3].onClick.AddListener(Surrender);
+    }
+
+    public void Init(BattleManager manager)
+    {
+        bm = manager;
+        gameObject.SetActive(true);
+        var prefs = ui.game.prefs;
+        fastMode = prefs.GetInt(PPKey.fastMode, PPKey.fastModeDefault);
+        progressBarMode = prefs.GetInt(PPKey.progressBarMode, PPKey.progressBarModeDefault);
+        orderList.SetActive(progressBarMode == 1);
+        orderList2.SetActive(progressBarMode != 1);
+        bool hard = manager.mapData.difficulty > 7;
+        scenesIcon.SetActive(hard);
+        if (hard) scenesIcon.sprite = IconPath.Scenes + manager.sceneId;
+        ui.currentStage = () => manager.mapData.stage;
+    }
+
+    private static Node BuildAvatar()
+    {
+        var frame = new ImageNode("OrderAvatar", AvatarSize, AvatarSize) { cornerRadius = Palette.Radius, borderWidth = 3, raycastTarget = false };
+        frame.Add(new ImageNode("Icon", AvatarSize - 12, AvatarSize - 12) { cornerRadius = 8, raycastTarget = false, preserveAspect = true }.Centered());
+        return frame;
+    }
+
+    private Node TakeAvatar(ActorController actor, Node parent)
+    {
+        var a = (ImageNode)ui.TakeNode("orderAvatar", parent, BuildAvatar);
+        a.SetActive(true);
+        a.localScale = Vector2.One;
+        a.color = actor.isEnemy ? new Color32(90, 26, 26) : actor.isSummoned ? new Color32(22, 70, 90) : new Color32(26, 52, 92);
+        a.borderColor = actor.isEnemy ? Palette.Danger : actor.isSummoned ? new Color32(79, 182, 232) : Palette.Gold;
+        a.Get<ImageNode>("Icon").sprite = actor.GetAvatarPath() + actor.actorId;
+        return a;
+    }
+
+    /// <summary>List mode: two avatars (this cycle and the next); track mode: one on the track.</summary>
+    public void CreateActorOrderAvatar(ActorController actor)
+    {
+        if (progressBarMode == 1)
+        {
+            avaDic[actor] = TakeAvatar(actor, orderList);
+            avaDic2[actor] = TakeAvatar(actor, orderList);
+            UpdateActionOrder();
+        }
+        else
+        {
+            var a = TakeAvatar(actor, trackAvatars);
+            a.anchor = new Vector2(0, 0.5f);
+            a.localPosition = new Vector2(TrackX(actor.distance), 0);
+            avaDic3[actor] = a;
+        }
+    }
+
+    private float TrackX(float distance) => bm == null || bm.tortalDistance <= 0 ? 0 : distance / bm.tortalDistance * TrackWidth;
+
+    /// <summary>Track mode: the actor's avatar runs from <paramref name="last"/> to its distance over <paramref name="time"/> seconds.</summary>
+    public void UpdateActionOrder(ActorController actor, float time, float last)
+    {
+        if (!avaDic3.TryGetValue(actor, out var a)) return;
+        a.SetAsFirstSibling();
+        float to = TrackX(actor.distance);
+        if (fastMode == 1 || time <= 0)
+        {
+            a.localPosition = new Vector2(to, 0);
+            moves.Remove(a);
+            return;
+        }
+        if (!moves.TryGetValue(a, out var m)) moves[a] = m = new TrackMove();
+        m.from = TrackX(last); m.to = to; m.time = 0; m.duration = time;
+        a.localPosition = new Vector2(m.from, 0);
+    }
+
+    /// <summary>List mode: every actor's two avatars by their keys; the first eight are shown, the first larger.</summary>
+    public void UpdateActionOrder()
+    {
+        if (bm == null) return;
+        var all = bm.GetAllActors();
+        int n = all.Count;
+        orderDic.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var a = all[i];
+            float speed = a.GetSpeed();
+            if (speed <= 0) speed = 1e-6f;
+            if (avaDic.TryGetValue(a, out var first)) orderDic[first] = (n - i) * 0.01f + (bm.tortalDistance - a.distance) / speed;
+            if (avaDic2.TryGetValue(a, out var second)) orderDic[second] = (n - i) * 0.01f + (2 * bm.tortalDistance - a.distance) / speed;
+        }
+        sorted.Clear();
+        foreach (var kv in orderDic) sorted.Add((kv.Key, kv.Value));
+        sorted.Sort(static (x, y) => x.key.CompareTo(y.key));
+        float step = AvatarSize + 12;
+        float x0 = -(ListLength - 1) * step / 2 - 10;
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var av = sorted[i].avatar;
+            bool shown = i < ListLength;
+            av.SetActive(shown);
+            if (!shown) continue;
+            av.SetSiblingIndex(i);
+            av.localScale = new Vector2(i == 0 ? 1.2f : 1f);
+            av.localPosition = new Vector2(x0 + i * step + (i == 0 ? -10 : 0), 0);
+        }
+    }
+
+    /// <summary>The avatars shown in the list, in order (for the list mode).</summary>
+    public IEnumerable<Node> ShownListAvatars()
+    {
+        foreach (var (avatar, _) in sorted) if (avatar.activeSelf && avatar.parent == orderList) yield return avatar;
+    }
+
+    public void RecoverAvatar(ActorController actor)
+    {
+        if (avaDic.Remove(actor, out var a)) ui.ReturnNode("orderAvatar", a);
+        if (avaDic2.Remove(actor, out var b)) ui.ReturnNode("orderAvatar", b);
+        if (avaDic3.Remove(actor, out var c)) { moves.Remove(c); ui.ReturnNode("orderAvatar", c); }
+        if (progressBarMode == 1 && bm != null && avaDic.Count > 0)
+        {
+            sorted.RemoveAll(s => s.avatar == a || s.avatar == b);
+        }
+    }
+
+    public void Tick(float dt)
+    {
+        foreach (var kv in moves)
+        {
+            var m = kv.Value;
+            if (m.time >= m.duration) continue;
+            m.time = MathF.Min(m.duration, m.time + dt);
+            kv.Key.localPosition = new Vector2(m.from + (m.to - m.from) * (m.time / m.duration), 0);
+        }
+    }
+
+    // ---- the scene box ----
+
+    public void OnPointerDown2(Vector2 point)
+    {
+        if (bm == null) return;
+        OnPointerUp2();
+        sceneDetailObj = ui.CreateSceneDetail(bm.sceneId, point);
+    }
+
+    public void OnPointerUp2()
+    {
+        if (sceneDetailObj == null) return;
+        if (sceneDetailObj.gameObject.parent == ui.remindParent) ui.Return(sceneDetailObj);
+        sceneDetailObj = null;
+    }
+
+    // ---- the menu ----
+
+    public void FoldGroupOfButtons()
+    {
+        if (!tweenComplete) return;
+        tweenComplete = false;
+        folded = !folded;
+        const float Time = 0.5f;
+        int remaining = groupOfBts.Count;
+        for (int k = 1; k <= groupOfBts.Count; k++)
+        {
+            var b = groupOfBts[k - 1];
+            float h = b.size.Y;
+            var to = folded ? Vector2.Zero : new Vector2(0, -(k * h + 10 * k));
+            if (!folded) b.SetActive(true);
+            stage.tweens.Move(b, to, Time).SetEase(Ease.OutQuad).OnComplete(() =>
+            {
+                if (folded) b.SetActive(false);
+                if (--remaining == 0) tweenComplete = true;
+            });
+        }
+        float from = foldBt.rotation, target = folded ? 0 : 180;
+        var glyph = foldBt.Get<Node>("Glyph");
+        stage.tweens.Value(from, target, Time, r => { foldBt.rotation = r; glyph.rotation = r; }, this).SetEase(Ease.OutQuad);
+    }
+
+    public bool isUnfolded => !folded;
+
+    public void OpenEquipBag() => openEquipBag?.Invoke();
+    public void OpenWeaponBag() => openWeaponBag?.Invoke();
+
+    /// <summary>Warning 3; on confirmation the battle is left and the main menu opens.</summary>
+    public void BackGameMenu() => ui.CreateWarning(3, () => onBackToMenu?.Invoke());
+
+    /// <summary>Not in the first stage; otherwise warning 6, and on confirmation the run is given up.</summary>
+    public void Surrender()
+    {
+        if (bm == null) return;
+        if (bm.mapData.stage == 0)
+        {
+            ui.CreateRemindBoard("第二层开始才能放弃");
+            return;
+        }
+        ui.CreateWarning(6, () => bm.Surrender());
+    }
+
+    public void Hide()
+    {
+        OnPointerUp2();
+        gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,46 @@
+using System.Globalization;
+using Orvandel.Battle;
+using Orvandel.Engine.Scene;
+using Orvandel.Run;
+using Orvandel.Screens.Shell;
+
+namespace Orvandel.Screens.End;
+
+/// <summary>
+/// What both end screens of a run do alike: the title, the prize, the second-prize advert button, the seed to
+/// copy, and leaving the run for the main menu. The layout comes from <see cref="EndScreenLayout"/>.
+/// </summary>
+public abstract class EndScreen : Window
+{
+    public TextNode title = null!, prize = null!, seedCode = null!;
+    public ButtonNode adBt = null!;
+
+    protected BattleManager battle => ui.game.battle;
+
+    protected internal override void Awake()
+    {
+        title = Child<TextNode>("Title");
+        prize = Child<TextNode>("Prize");
+        seedCode = Child<TextNode>("SeedCode");
+        adBt = Child<ButtonNode>("AdBt");
+        adBt.onClick.AddListener(WatchAD);
+        Child<ButtonNode>("CopyBt").onClick.AddListener(CopyId);
+    }
+
+    public void SetADBt() => adBt.SetActive(true);
+
+    public void WatchAD() => EndScreenLayout.WatchAD(ui, battle.mapData, adBt);
+
+    public void CopyId() => stage.clipboard.SetText(battle.mapData.seed.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Ends the run and opens the main menu; false (and nothing done) when the screen is not open.</summary>
+    protected bool LeaveRun()
+    {
+        if (!isOpen) return false;
+        Close();
+        battle.Exit();
+        ui.ClearPopUpwindow();
+        RunFlow.OpenMainMenu(ui);
+        return true;
+    }
+}

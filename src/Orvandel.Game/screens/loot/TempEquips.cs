@@ -1,0 +1,31 @@
+using Orvandel.Engine.Scene;
+using Orvandel.Screens.Shell;
+using Orvandel.State;
+
+namespace Orvandel.Screens.Loot;
+
+/// <summary>Picks one piece of equipment from a given list.</summary>
+public sealed class TempEquips : TempPicker<EquipmentData>, IBuildable
+{
+    protected override string category => "tempEquips";
+    protected override string iconKind => "equipIcon";
+
+    public static Node Build() => BuildPicker("TempEquips");
+
+    public void Init(List<EquipmentData> list, Action<EquipmentData>? call) => Show(list, call);
+
+    protected override ButtonNode CreateIcon(EquipmentData item, Node parent)
+    {
+        var icon = ui.CreateEquipIcon(item.id, parent, item.level);
+        icon.Get<Node>("New").SetActive(item.red);
+        return icon;
+    }
+
+    protected override void DrawName() =>
+        title.text = selected is { } e ? LootTexts.Get(ui, "equipment", e.id) : LootTexts.Get(ui, category, 0);
+
+    public override void DisplayDetail()
+    {
+        if (selected is { } e) LootLinks.Of(ui).openEquipDetail?.Invoke(e, datas, SelectShown);
+    }
+}

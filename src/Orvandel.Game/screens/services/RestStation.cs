@@ -1,0 +1,128 @@
+using Orvandel.Core;
+using Orvandel.Engine.Scene;
+using Orvandel.Run;
+using Orvandel.Screens.Shell;
+using Orvandel.State;
+
+namespace Orvandel.Screens.Services;
+
+/// <summary>The rest station: one free service per visit.</summary>
+public sealed class RestStation : Window, IBuildable
+{
+    public const int maxLevel = ServiceRules.MaxItemLevel;
+    /// <summary>The services in button order: heal 0, raise 1, weapon 2, equipment 3, gems 4.</summary>
+    public static readonly string[] Services = ["ResumeHP", "AddExp", "Strengthen", "StrengEquip", "MergeGem"];
+
+    public TextNode content = null!, resumeHP = null!, addExp = null!, strengthen = null!, strengEquip = null!, mergeGem = null!;
+    public Action? callBack;
+
+    public static Node Build() => Layout.Window("RestStation", 1200, 900,
+        Layout.Text("Content", "", Palette.Body, 1136, 144),
+        Layout.Column("Services", 2 * Palette.Grid, Services.Select((s, i) => (Node)Layout.Button(s, "", 720, 96, primary: i == 0)).ToArray()));
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        content = Child<TextNode>("Content");
+        var texts = Services.Select(s => Child<ButtonNode>(s).Get<TextNode>("Text")).ToArray();
+        (resumeHP, addExp, strengthen, strengEquip, mergeGem) = (texts[0], texts[1], texts[2], texts[3], texts[4]);
+        for (int i = 0; i < Services.Length; i++)
+        {
+            int id = i;
+            Child<ButtonNode>(Services[i]).onClick.AddListener(() => ChooseOption(id));
+        }
+        Child<StackNode>("Services").Centered(0, 120);
+        // A service is the way on: the station has no leave button of its own.
+        Child<ButtonNode>("Close").SetActive(false);
+    }
+
+    public override void OnBack() { }
+
+    public void Init(Action? call)
+    {
+        callBack = call;
+        var lang = ui.languages.GetLanguageText().restStation;
+        string T(int i) => lang.ElementAtOrDefault(i) ?? "";
+        SetTitle(ui.languages.GetLanguageText().signType.ElementAtOrDefault(6) ?? "");
+        content.text = T(0);
+        resumeHP.text = T(1);
+        addExp.text = T(2);
+        strengthen.text = T(3);
+        strengEquip.text = T(4);
+        mergeGem.text = T(5);
+    }
+
+    MapData run => ui.Battle().mapData;
+
+    /// <summary>Carries out a service; closing a picker without a choice leaves the station open.</summary>
+    public void ChooseOption(int id)
+    {
+        var screens = ui.RunUi();
+        switch (id)
+        {
+            case 1:
+                screens.CreateTempHeros(ServiceRules.RaiseCandidates(run), h => { ServiceRules.RaiseToTeamLevel(run, h); Close(); });
+                break;
+            case 2:
+                ServiceRules.PickWeaponToStrengthen(run, screens, w => { w.level++; Close(); });
+                break;
+            case 3:
+                ServiceRules.PickEquipToStrengthen(run, screens, e => { e.level++; Close(); });
+                break;
+            case 4:
+                screens.CreateStrengthen(Close);
+                break;
+            default:
+                Close();
+                ServiceRules.HealAll(run);
+                break;
+        }
+    }
+
+    public override void Close() => CloseAndRun(callBack);
+}
+
+/// <summary>The blacksmith's hub: weapon and equipment strengthening and gem merging, as often as the gold lasts.</summary>
+public sealed class PrivacyAgreement : Window, IBuildable
+{
+    public TextNode title = null!, weaponBt = null!, equipBt = null!, gemBt = null!, leave = null!;
+    public Action? callBack;
+
+    public static Node Build() => Layout.Window("PrivacyAgreement", 1000, 760,
+        Layout.Column("Workshops", 3 * Palette.Grid,
+            Layout.Button("Weapon", "", 640, 112, primary: true), Layout.Button("Equip", "", 640, 112), Layout.Button("Gem", "", 640, 112)),
+        Layout.Actions(Layout.Button("Leave", "", 240)));
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        title = Child<TextNode>("Title");
+        weaponBt = Child<ButtonNode>("Weapon").Get<TextNode>("Text");
+        equipBt = Child<ButtonNode>("Equip").Get<TextNode>("Text");
+        gemBt = Child<ButtonNode>("Gem").Get<TextNode>("Text");
+        leave = Child<ButtonNode>("Leave").Get<TextNode>("Text");
+        Child<ButtonNode>("Weapon").onClick.AddListener(StrengthenWeapon);
+        Child<ButtonNode>("Equip").onClick.AddListener(StrengthenEquip);
+        Child<ButtonNode>("Gem").onClick.AddListener(mergeGem);
+        Child<ButtonNode>("Leave").onClick.AddListener(Close);
+        Child<StackNode>("Workshops").Centered(0, 0);
+    }
+
+    public void Init(Action? call)
+    {
+        callBack = call;
+        var lang = ui.languages.GetLanguageText().privacyAgreement;
+        string T(int i) => lang.ElementAtOrDefault(i) ?? "";
+        title.text = T(0);
+        weaponBt.text = T(1);
+        equipBt.text = T(2);
+        gemBt.text = T(3);
+        leave.text = T(4);
+    }
+
+    public void StrengthenWeapon() => ui.RunUi().CreateBlacksmith(0, null);
+    public void StrengthenEquip() => ui.RunUi().CreateBlacksmith(1, null);
+    public void mergeGem() => ui.RunUi().CreateStrengthen(null);
+
+    public override void Close() => CloseAndRun(callBack);
+}

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Orvandel.Battle;
+using Orvandel.Core;
+using Orvandel.Engine;
+using Orvandel.Engine.Scene;
+using Orvandel.Platform;
+using Orvandel.Screens.Menu;
+
+namespace Orvandel.Screens.Shell;
+
+public delegate void ClosePopup();
+
+/// <summary>
+/// The pop-up manager: three layers, one template and one pool per kind of window or widget, the
+/// window stack of which only the top window is active, reminders, confirmation dialogs and the
+/// detail boxes at the pointer.
+/// </summary>
+public sealed partial class UIManager
+{
+    /// <summary>Every kind that has a pool; the names stand before "Pool" in the game's vocabulary.</summary>
+    public static readonly string[] Kinds =
+    [
+        "achiRemind", "achievement", "affixDes", "avatar", "blacksmith", "bossInfoBoard", "buff", "cloudSave", "dialogue", "diffDes",
+        "eliteInfoBoard", "enemyDetail", "enemyInfoBoard", "equipBag", "equipDetail", "equipIcon", "fetterDetail", "fetterIcon",
+        "gameEnding", "gameMaker", "gameMap", "gameMenu", "gameOver", "gameSetting", "gemDetail", "gemIcon", "heroDetail",
+        "heroInfoBoard", "heroMenu", "knapsack", "label", "pBoard", "privacyAgreement", "propertyRecard", "rankBoard", "recruit",
+        "remindBoard", "restStation", "rewardCode", "sceneDetail", "selectEquip", "selectGem", "selectProperty", "selectWeapon",
+        "skillDetail", "store", "strengthen", "summonedDetail", "summonedInfoBoard", "team", "teamMenu", "tempEquips", "tempGems",
+        "tempHeros", "tempWeapons", "tutorialChat", "usernameBoard", "victory", "warning", "weaponBag", "weaponDetail", "weaponIcon",
+        "weaponLv", "wmDetail",
+    ];
+
+    public readonly Stage stage;
+    /// <summary>The central manager: documents, affix texts and icon paths.</summary>
+    public readonly GameManager game;
+    public SoundManager? soundManager;
+
+    /// <summary>Background tint by item quality 0 to 4: the rarity colours, darkened for a backdrop.</summary>
+    public readonly List<Color32> qColor;
+
+    /// <summary>The game-info layer: battle panel, dashboard, actor boards, floating labels.</summary>
+    public readonly Node gameInfoParent;
+    /// <summary>The pop-up layer: the window stack. Its own image blocks input beneath while it has children.</summary>
+    public readonly ImageNode popupWindowParent;
+    /// <summary>The reminder layer, drawn above the windows: reminders and the boxes at the pointer.</summary>
+    public readonly Node remindParent;
+    /// <summary>Where pooled objects wait, inactive.</summary>
+    public readonly Node poolHolder;
+
+    private readonly Dictionary<string, GameObjPool> pools = new();
+
+    /// <summary>The buff description box currently shown by a pressed buff icon.</summary>
+    public AffixDes? affixDes;
+    /// <summary>The clear-all list: close actions to run when a run ends.</summary>
+    public ClosePopup? closePopup;
+    /// <summary>The last pointer point a press trigger of this manager saw, in screen design units.</summary>
+    public Vector2 pointerPosition;
+    /// <summary>Asked first on the back key by what lies above every layer (an advert); true when it used the key.</summary>
+    public Func<bool>? takeBack;
+    /// <summary>The run's stage for the scene box (the battle manager sets it).</summary>
+    public Func<int> currentStage = () => 0;
+
+    public UIManager(Stage stage, GameManager game, SoundManager? soundManager = null)
+    {
+        this.stage = stage;
+        this.game = game;
+        this.soundManager = soundManager;
+        qColor = LanguageManager.QualityColors.Select(c => Color32.Parse(c).Scale(0.45f)).ToList();
+
+        var size = stage.root.size;
+        gameInfoParent = stage.root.Add(new Node("GameInfo").Stretch(size));
+        popupWindowParent = stage.root.Add(new ImageNode("PopupWindow") { color = Palette.Veil, raycastTarget = false, enabled = false });
+        popupWindowParent.Stretch(size);
+        remindParent = stage.root.Add(new Node("Remind").Stretch(size));
+        poolHolder = stage.root.Add(new Node("GameObjPool"));
+        poolHolder.SetActive(false);
+        stage.input.onBack += () => { if (takeBack?.Invoke() != true) TopWindow?.OnBack(); };
+    }
+
+    public LanguageManager languages => game.languages;
+    public ConfigManager configManager => game.configManager;
+
+    /// <summary>Start-up step: every pool, empty; then the main menu.</summary>
+    public void Init()
+    {
+        pools.Clear();
+        foreach (var k in Kinds) pools[k] = new GameObjPool(poolHolder);
+        CreateGameMenu();
+    }
+
+    /// <summary>The pool of a kind; kinds added later get theirs the first time they are asked for.</summary>
+    public GameObjPool Pool(string kind)
+    {
+        if (!pools.TryGetValue(kind, out var p)) pools[kind] = p = new GameObjPool(poolHolder);
+        return p;
+    }
+
+    /// <summary>Whether the pop-up layer blocks input to everything beneath it.</summary>
+    public bool isBlocking => popupWindowParent.raycastTarget;
+
+    // ---- the stack ----
+
+    /// <summary>Only the top window is active; the blocking image catches input exactly while there are windows.</summary>
+    public void UpdatePopupWindowChildren()
+    {
+        int n = popupWindowParent.childCount;
+        if (n > 1)
+        {
+            popupWindowParent.GetChild(n - 2).SetActive(false);
+            popupWindowParent.GetChild(n - 1).SetActive(true);
+        }
+        else if (n == 1) popupWindowParent.GetChild(0).SetActive(true);
+        SetBlocking(n > 0);
+    }
+
+    /// <summary>Blocking only: the window under a tutorial bubble stays active and visible.</summary>
+    public void UpdatePopupWindowChildren2() => SetBlocking(popupWindowParent.childCount > 0);
+
+    private void SetBlocking(bool on)
+    {
+        popupWindowParent.raycastTarget = on;
+        popupWindowParent.enabled = on;
+    }
+
+    /// <summary>The windows on the pop-up layer, bottom first.</summary>
+    public IEnumerable<Window> OpenWindows()
+    {
+        foreach (var c in popupWindowParent.Children)
+            if (c.tag is Window w) yield return w;
+    }
+
+    public Window? TopWindow => popupWindowParent.childCount == 0 ? null : popupWindowParent.GetChild(popupWindowParent.childCount - 1).tag as Window;
+
+    // ---- opening and closing ----
+
+    public enum Restack { Normal, BeforeInit, BlockingOnly }
+
+    /// <summary>
+    /// The opening sequence of every window: from the kind's pool or built from its layout, last child of the
+    /// pop-up layer at (0, 0), <paramref name="init"/> with the opener's arguments, then the restack.
+    /// </summary>
+    public T Open<T>(string kind, Action<T>? init = null, Restack restack = Restack.Normal) where T : Window, IBuildable, new()
+    {
+        var w = Take<T>(kind, popupWindowParent);
+        w.gameObject.localPosition = Vector2.Zero;
+        if (restack == Restack.BeforeInit) UpdatePopupWindowChildren();
+        init?.Invoke(w);
+        if (restack == Restack.Normal) UpdatePopupWindowChildren();
+        else if (restack == Restack.BlockingOnly) UpdatePopupWindowChildren2();
+        return w;
+    }
+
+    /// <summary>The closing sequence: back to the pool (out of the layer), then the restack.</summary>
+    public void CloseWindow(Window w)
+    {
+        Return(w);
+        UpdatePopupWindowChildren();
+    }
+
+    /// <summary>A widget of a kind, from its pool or newly built, as the last child of <paramref name="parent"/>.</summary>
+    public T Take<T>(string kind, Node parent) where T : Widget, IBuildable, new()
+    {
+        var node = Pool(kind).Get(parent);
+        if (node?.tag is T pooled) return pooled;
+        if (node != null) throw new InvalidOperationException($"pool {kind} holds a {node.tag?.GetType().Name ?? "bare node"}, not a {typeof(T).Name}");
+        node = T.Build();
+        var w = new T { gameObject = node, ui = this, kind = kind };
+        node.tag = w;
+        node.SetParent(parent);
+        node.SetActive(true);
+        w.Awake();
+        return w;
+    }
+
+    /// <summary>Returns a widget to its pool: its timed steps and tweens end, it leaves the screen.</summary>
+    public void Return(Widget w)
+    {
+        stage.scheduler.StopAll(w);
+        stage.tweens.Kill(w);
+        stage.tweens.Kill(w.gameObject);
+        w.OnReturn();
+        Pool(w.kind).Put(w.gameObject);
+    }
+
+    /// <summary>A plain node widget (icons, boards) of a kind, from its pool or from <paramref name="build"/>.</summary>
+    public Node TakeNode(string kind, Node parent, Func<Node> build)
+    {
+        var node = Pool(kind).Get(parent);
+        if (node != null) return node;
+        node = build();
+        node.SetParent(parent);
+        return node;
+    }
+
+    // ---- the game-info layer ----
+
+    /// <summary>A label or actor board of a kind on the game-info layer, from its pool or built; no stacking.</summary>
+    public T TakeInfo<T>(string kind) where T : Widget, IBuildable, new() => Take<T>(kind, gameInfoParent);
+
+    /// <summary>
+    /// A widget that exists at most once and is never pooled (the battle panel, the dashboard): the one on the
+    /// game-info layer, active or not, or a new one, inactive from the start when <paramref name="startInactive"/>.
+    /// </summary>
+    public T GetSingle<T>(string kind, bool startInactive = false) where T : Widget, IBuildable, new()
+    {
+        foreach (var c in gameInfoParent.Children)
+            if (c.tag is T found) return found;
+        var node = T.Build();
+        var w = new T { gameObject = node, ui = this, kind = kind };
+        node.tag = w;
+        node.SetParent(gameInfoParent);
+        w.Awake();
+        if (startInactive) node.SetActive(false);
+        return w;
+    }
+
+    // ---- the clear-all list ----
+
+    public void ClearPopUpwindow() => closePopup?.Invoke();
+
+    // ---- reminders ----
+
+    /// <summary>A reminder of language category <c>remind</c>, or "超出索引" past its end.</summary>
+    public RemindBoard CreateRemindBoard(int contentIdx) => CreateRemindBoard(languages.GetRemind(contentIdx));
+
+    /// <summary>Replaces the reminder on screen, if any; the new one rises and goes after its own 3 seconds.</summary>
+    public RemindBoard CreateRemindBoard(string content)
+    {
+        if (FindOnLayer<RemindBoard>(remindParent) is { } old) Return(old);
+        var board = Take<RemindBoard>("remindBoard", remindParent);
+        board.gameObject.localPosition = Vector2.Zero;
+        board.SetText(content);
+        board.Init();
+        return board;
+    }
+
+    /// <summary>The active widget of this type on a layer, if one is there.</summary>
+    public T? FindOnLayer<T>(Node layer) where T : Widget
+    {
+        foreach (var c in layer.Children)
+            if (c.tag is T w && c.activeSelf) return w;
+        return null;
+    }
+
+    // ---- confirmation dialog ----
+
+    public GameWarning CreateWarning(int wId, Action? determine, Action? cancel = null) =>
+        Open<GameWarning>("warning", w => w.Init(wId, determine, cancel));
+
+    // ---- the main menu ----
+
+    public GameMenu CreateGameMenu() => Open<GameMenu>("gameMenu", w => w.Init());
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Orvandel.Core;
+using Orvandel.Engine;
+
+namespace Orvandel.Tools.Screenshots;
+
+/// <summary>The screenshot scenes of the interface shell, set up on a freshly booted game.</summary>
+public static class UiScreenshots
+{
+    /// <summary>Long enough for the start-up notice to leave and the menu buttons to grow in.</summary>
+    public const float SettleTime = 4f;
+
+    public static readonly IReadOnlyDictionary<string, Action<GameScene>> Scenes = new Dictionary<string, Action<GameScene>>
+    {
+        ["menu"] = _ => { },
+        ["remind"] = s => { s.uIManager.CreateRemindBoard(4); Run(s.stage, 0.8f); },
+        ["warning"] = s => { s.uIManager.CreateWarning(4, null); Run(s.stage, 0.1f); },
+        ["detailbox"] = s =>
+        {
+            // A buff description pressed at the very top of the screen opens below the pointer.
+            var texts = s.uIManager.languages.GetLanguageText().buffDes;
+            s.uIManager.CreateAffixDes(texts.Count > 0 ? texts[0] : "", new Vector2(240, 12));
+            Run(s.stage, 0.1f);
+        },
+        ["pointerboxes"] = s =>
+        {
+            // The fetter box and the weapon-mastery box side by side, with the marks, icons and texts they fill in.
+            var ui = s.uIManager;
+            if (ui.configManager.fetters.Count > 0) ui.CreateFetterDetail(0, new Vector2(560, 620));
+            if (ui.configManager.weaponMasterys.Count > 0)
+                ui.CreateWeaponMasteryDetail(new Orvandel.Core.WeaponMasteryData { id = 0, level = 2 }, new Vector2(1360, 620));
+            Run(s.stage, 0.1f);
+        },
+    };
+
+    /// <summary>Boots the game on the stage (documents from its content folder) and sets up the named scene.</summary>
+    public static GameScene Build(string name, Stage stage)
+    {
+        if (!Scenes.TryGetValue(name, out var setUp)) throw new ArgumentException($"no screenshot scene named {name}", nameof(name));
+        var scene = GameScene.Boot(stage);
+        Run(stage, SettleTime);
+        setUp(scene);
+        return scene;
+    }
+
+    private static void Run(Stage stage, float seconds)
+    {
+        int frames = (int)MathF.Round(seconds * 60);
+        for (int i = 0; i < frames; i++) stage.Advance(1f / 60f);
+    }
+}

@@ -1,0 +1,68 @@
+using Orvandel.Battle;
+using Orvandel.Core;
+using Orvandel.State;
+
+namespace Orvandel.Tools.Sim;
+
+/// <summary>The simulator's gear choice after each victory: better pieces onto the team, loose gems into empty holes.</summary>
+public static class EquipPolicy
+{
+    public static void Apply(BattleManager battle, ConfigManager config)
+    {
+        var run = battle.mapData;
+        foreach (var piece in run.equipDatas.ToList())
+        {
+            var row = config.equipments[piece.id];
+            if (row.type < 0 || row.type > 4) continue;
+            var type = (EquipmentType)row.type;
+            foreach (var hero in run.heroDatas)
+            {
+                var worn = hero.GetEquipment(type);
+                if (worn is not null && worn.guid != 0 && config.equipments[worn.id].quality >= row.quality) continue;
+                battle.RemoveEquipment(piece.guid);
+                piece.red = false;
+                hero.SetEquipment(type, piece);
+                if (worn is not null && worn.guid != 0) battle.AddEquipment(worn);
+                break;
+            }
+        }
+        foreach (var weapon in run.weaponDatas.ToList())
+        {
+            var row = config.weapons[weapon.id];
+            if (row.pos == 1) continue;
+            foreach (var hero in run.heroDatas)
+            {
+                var held = hero.mainHand;
+                bool filled = held is not null && held.guid > 0;
+                if (filled && config.weapons[held!.id].quality >= row.quality) continue;
+                if (row.handCount == 1 && hero.offHand is not null && hero.offHand.guid > 0) continue;
+                battle.RemoveWeapon(weapon.guid);
+                weapon.red = false;
+                weapon.eq = true;
+                hero.mainHand = weapon;
+                if (filled) battle.AddWeapon(held);
+                break;
+            }
+        }
+        foreach (var gem in run.gemDatas.ToList())
+        {
+            bool placed = false;
+            foreach (var hero in run.heroDatas)
+            {
+                foreach (var w in new[] { hero.mainHand, hero.offHand })
+                {
+                    if (w is null || w.guid <= 0) continue;
+                    for (int i = 0; i < w.gemIds.Length && !placed; i++)
+                        if (w.gemIds[i].IsEmpty())
+                        {
+                            battle.RemoveGem(gem.guid);
+                            w.gemIds[i] = gem;
+                            placed = true;
+                        }
+                    if (placed) break;
+                }
+                if (placed) break;
+            }
+        }
+    }
+}

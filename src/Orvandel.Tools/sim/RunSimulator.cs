@@ -1,0 +1,376 @@
+using Orvandel.Battle;
+using Orvandel.Core;
+using Orvandel.Engine.Platform;
+using Orvandel.Engine.Timing;
+using Orvandel.Run;
+using Orvandel.Screens.Loot;
+using Orvandel.State;
+
+namespace Orvandel.Tools.Sim;
+
+/// <summary>How a simulated run ended.</summary>
+public enum SimOutcome { ending, gameOver }
+
+/// <summary>The figures of one simulated run.</summary>
+public sealed class SimResult
+{
+    public long seed;
+    public int difficulty;
+    public SimOutcome outcome;
+    public int stage;
+    public int mapCount;
+    public int battles;
+    public int elites;
+    public int bosses;
+    public int score;
+    public int prize;
+    /// <summary>Chosen nodes per kind, every kind named.</summary>
+    public Dictionary<string, int> visited = new();
+    /// <summary>Levels of the team heroes at the end, in team order (the reserve follows).</summary>
+    public List<int> heroLevels = new();
+    public int gold;
+    /// <summary>A battle that was still undecided after the time limit ended the run as lost.</summary>
+    public bool stalled;
+}
+
+/// <summary>
+/// Plays whole runs without a window: from the team menu's start to an end screen, with automatic battle commands
+/// and one fixed choice for every screen a run opens.
+/// <para>The policy, in full:</para>
+/// <list type="bullet">
+/// <item>Team: the fresh profile's picked heroes; the unspent budget is the starting gold.</item>
+/// <item>Map: among the selectable nodes the highest score wins, ties to the first in the map's order, with h the
+/// lowest health fraction in the team: boss 9; rest 7 while h is below 0.7, else 0.5; elite 6 while h is at
+/// least 0.8, else 1 (0.5 below 0.4); ordinary enemy 5 (+0.3 equipment, +0.2 weapon, +0.1 gem prize; 1.2 in all
+/// below 0.4); store 3 with at least 10 gold, else 0.5; tavern 2 with fewer than 4 heroes, else 0.5;
+/// blacksmith 1.5; event 1 while h is at least one half, else 0.2.</item>
+/// <item>Battle: a healer heals the most hurt friend once that friend is below 75 % health (resting for the action
+/// points below 50 %), else attacks; any other hero casts its skill on the first target when it can. Otherwise the
+/// hero attacks the first enemy (rests while disarmed).</item>
+/// <item>Victory: every offered prize is opened and the item of the highest quality taken (ties to the first);
+/// no redraws. Equipment goes onto the first team hero whose slot of its type is empty or holds a lower quality;
+/// a weapon into the first main hand that is empty or of lower quality (two-handed only with a free off hand);
+/// loose gems into the first empty holes of the team's weapons.</item>
+/// <item>Property points: each point takes candidate (number of upgrades so far) modulo the candidate count,
+/// so attack, health, speed and defense in turn, and the first of the hero's own list at every fifth.</item>
+/// <item>Team screen after every node: living reserve heroes fill free team places.</item>
+/// <item>Events, store, rest, blacksmith and tavern: the services' own automatic play through <see cref="SimServices"/>
+/// (replaceable through <see cref="visitService"/>).</item>
+/// </list>
+/// </summary>
+public sealed class RunSimulator
+{
+    /// <summary>Virtual seconds after which an undecided battle counts as lost.</summary>
+    public const double BattleTimeLimit = 3 * 3600;
+
+    public readonly ConfigManager config;
+    public readonly LanguageManager languages;
+
+    /// <summary>The choice policy of the service nodes (events, store, rest, blacksmith, tavern); null passes them.</summary>
+    public Action<SimRun, MapSign>? visitService = SimServices.Visit;
+    /// <summary>Receives one line per chosen node and per battle, for reading a run step by step.</summary>
+    public Action<string>? trace;
+
+    public RunSimulator(ConfigManager config, LanguageManager languages)
+    {
+        this.config = config;
+        this.languages = languages;
+    }
+
+    /// <summary>One run from the team menu to its end screen. Same seeds, same result.</summary>
+    public SimResult Play(long seed, int difficulty, ulong battleSeed)
+    {
+        var prefs = new MemoryPreferences();
+        var random = new XorShiftRandom(battleSeed);
+        var game = new GameManager(prefs, new SimClock(), random, config, new LanguageManager(languages.datas, prefs));
+        var battle = new BattleManager();
+        game.battle = battle;
+        battle.Init();
+        var scheduler = new Scheduler();
+        battle.BindBattle(config, scheduler, random);
+        var profile = PlayerDataManager.instance;
+        battle.UseProfile(profile);
+
+        int budget = profile.playerData.maxGold - profile.playerData.pickHeros.Sum(h => 2 * config.heros[h].quality + 2);
+        battle.StartNewGame(0, difficulty, Math.Max(0, budget), seed);
+        var run = new SimRun(this, battle, scheduler);
+        battle.WhenHeroWaiting += SimRun.Command;
+        run.PlayToEnd();
+        return run.Result();
+    }
+
+    sealed class SimClock : IClock
+    {
+        public long UtcMilliseconds => 1_766_448_000_000; // fixed, so guids and seeds never come from the wall clock
+        public DateTime LocalNow => new(2025, 12, 23, 12, 0, 0, DateTimeKind.Local);
+    }
+}
+
+/// <summary>One simulated run in progress: the run state, the map of its stage and the counters.</summary>
+public sealed class SimRun
+{
+    public readonly RunSimulator sim;
+    public readonly BattleManager battle;
+    public readonly Scheduler scheduler;
+    public readonly Dictionary<SignType, int> visited = new();
+    public StageMap map = null!;
+    public MapSign? current;
+    /// <summary>Set when the run has ended (also by a service node, e.g. an event that leaves no hero alive).</summary>
+    public SimOutcome? end;
+    public bool stalled;
+    /// <summary>The services' automatic play of this run (it keeps the tavern's offer between visits).</summary>
+    public ServiceAutoPlay? services;
+
+    public MapData mapData => battle.mapData;
+    public ConfigManager config => sim.config;
+
+    internal SimRun(RunSimulator sim, BattleManager battle, Scheduler scheduler)
+    {
+        this.sim = sim;
+        this.battle = battle;
+        this.scheduler = scheduler;
+        foreach (var k in Enum.GetValues<SignType>())
+            if (k != SignType.empty) visited[k] = 0;
+    }
+
+    /// <summary>Ends the run with the screen its stage decides: the ending from stage 3 on, otherwise the game over.</summary>
+    public void EndByStage() => end = mapData.stage > 2 ? SimOutcome.ending : SimOutcome.gameOver;
+
+    internal void PlayToEnd()
+    {
+        BuildMap();
+        // A run has at most a few dozen nodes per stage; the bound only guards against a map without a way up.
+        for (int step = 0; step < 1000 && end is null; step++)
+        {
+            var choices = current is null ? new List<MapSign> { map.start } : current.sources;
+            if (choices.Count == 0) { EndByStage(); break; }
+            var node = Choose(choices);
+            mapData.mapPos.Add(new GamePos(node.offx, node.offy));
+            mapData.mapCount++;
+            battle.SaveMapData();
+            visited[node.stageType] = visited.GetValueOrDefault(node.stageType) + 1;
+            current = node;
+            Enter(node);
+            sim.trace?.Invoke($"stage {mapData.stage} node {mapData.mapCount} {node.stageType}/{node.prizeType} gold {mapData.gold} team " +
+                string.Join(" ", mapData.heroDatas.Select(h => $"{h.id}:L{h.level}:{h.hpRate:F2}")) + $" reserve {mapData.heroBag.Count}" + (end is null ? "" : $" -> {end}"));
+            if (end is null) FillTeam();
+        }
+        end ??= SimOutcome.gameOver;
+        battle.Exit();
+    }
+
+    void BuildMap()
+    {
+        map = MapGenerator.Build(mapData.seed, mapData.stage, MapGenerator.BossBattleIds(config.battles, mapData.stage));
+        current = null;
+    }
+
+    float LowestHealth() => mapData.heroDatas.Count == 0 ? 0 : mapData.heroDatas.Min(h => h.hpRate);
+
+    MapSign Choose(List<MapSign> choices)
+    {
+        float health = LowestHealth();
+        MapSign best = choices[0];
+        float bestScore = float.MinValue;
+        foreach (var s in choices)
+        {
+            float score = s.stageType switch
+            {
+                SignType.boss => 9,
+                SignType.rest => health < 0.7f ? 7 : 0.5f,
+                SignType.eliteEnemy => health >= 0.8f ? 6 : health >= 0.4f ? 1 : 0.5f,
+                SignType.enemy => health < 0.4f ? 1.2f : 5 + s.prizeType switch { PrizeType.equipment => 0.3f, PrizeType.weapon => 0.2f, PrizeType.gem => 0.1f, _ => 0 },
+                SignType.store => mapData.gold >= 10 ? 3 : 0.5f,
+                SignType.tavern => mapData.heroDatas.Count < BattleManager.MaxTeamMember ? 2 : 0.5f,
+                SignType.blacksmith => 1.5f,
+                SignType.randomEvent => health >= 0.5f ? 1 : 0.2f,
+                _ => 0,
+            };
+            if (score > bestScore) { best = s; bestScore = score; }
+        }
+        return best;
+    }
+
+    void Enter(MapSign node)
+    {
+        switch (node.stageType)
+        {
+            case SignType.enemy:
+            case SignType.eliteEnemy:
+            case SignType.boss:
+                Fight(node);
+                break;
+            default:
+                sim.visitService?.Invoke(this, node);
+                break;
+        }
+    }
+
+    /// <summary>The healing skills of the catalogue (by own health, by attack, regeneration, every friend, all-in).</summary>
+    internal static readonly HashSet<int> HealingSkills = new() { 1, 4, 11, 18, 25 };
+
+    /// <summary>A healer heals once the most hurt friend is below this health fraction.</summary>
+    internal const float HealBelow = 0.75f;
+
+    /// <summary>A healer short of action points rests for them once the most hurt friend is below this fraction.</summary>
+    internal const float RestToHealBelow = 0.5f;
+
+    /// <summary>
+    /// The command of a waiting hero. A healer heals the most hurt friend while that friend is below
+    /// <see cref="HealBelow"/> (resting for the points when it lacks them and the friend is below
+    /// <see cref="RestToHealBelow"/>), and otherwise attacks; every other hero casts its skill on the first target
+    /// when it can. Else it attacks the first enemy (rests while disarmed).
+    /// </summary>
+    public static void Command(HeroController h)
+    {
+        var enemies = h.GetOpponents();
+        if (enemies.Count == 0) return;
+        var row = h.SkillRow();
+        var targets = h.GetSkillTargets(row.target);
+        bool castable = h.Stacks(BuffGuide.silence) == 0 && h.skillUsageCount < h.GetTimesOfSkillUsage() && targets.Count > 0;
+        bool affordable = h.ap >= h.GetSkillCost();
+        if (HealingSkills.Contains(row.id))
+        {
+            var hurt = targets.MinBy(t => t.hpRate);
+            if (castable && hurt != null && hurt.hpRate < HealBelow)
+            {
+                if (affordable) { h.StartSkill(hurt); return; }
+                if (hurt.hpRate < RestToHealBelow && h.ap < h.maxAP) { h.Rest(); return; }
+            }
+        }
+        else if (castable && affordable)
+        {
+            h.StartSkill(targets[0]);
+            return;
+        }
+        if (h.Stacks(BuffGuide.disarm) > 0)
+            h.Rest();
+        else
+            h.StartAttack(enemies[0]);
+    }
+
+    void Fight(MapSign node)
+    {
+        battle.StartBattle(new BattleSign((int)node.stageType, node.battleID));
+        double limit = scheduler.Now + RunSimulator.BattleTimeLimit;
+        while (battle.outcome == BattleManager.Outcome.Empty && scheduler.Now < limit && scheduler.TaskCount > 0)
+            scheduler.Advance(1.0);
+        switch (battle.outcome)
+        {
+            case BattleManager.Outcome.Victory:
+                Victory(node);
+                break;
+            case BattleManager.Outcome.Pass:
+                end = SimOutcome.ending;
+                break;
+            case BattleManager.Outcome.Defeat:
+                end = SimOutcome.gameOver;
+                break;
+            default:
+                stalled = true;
+                EndByStage();
+                break;
+        }
+    }
+
+    void Victory(MapSign node)
+    {
+        var (_, exp) = VictoryRules.PayGold(battle, node.stageType, node.prizeType);
+        battle.AddTeamExp(exp);
+        foreach (var hero in mapData.heroDatas.ToList())
+            battle.AddExp(exp, hero.guid);
+        foreach (var hero in mapData.heroDatas.ToList())
+            while (hero.propPoint > 0)
+            {
+                var candidates = PropertyRules.GetPropertys(hero, config);
+                if (candidates.Count == 0) break;
+                PropertyRules.AddProperty(battle, hero.guid, candidates[hero.pops.Count % candidates.Count]);
+            }
+
+        var prize = VictoryRules.GetExtraPrize(node.stageType, node.prizeType, mapData.stage);
+        var offers = LootOffers.Of(battle);
+        if (prize.equipment) TakeBest(offers.equipment, prize.equipQua);
+        if (prize.weapon) TakeBest(offers.weapon, prize.weaponQua);
+        if (prize.gem) TakeBest(offers.gem, prize.gemQua);
+        EquipPolicy.Apply(battle, config);
+
+        battle.BattleEnd();
+        if (node.stageType == SignType.boss)
+        {
+            VictoryRules.AdvanceStage(battle);
+            BuildMap();
+        }
+    }
+
+    void TakeBest(LootOffer offer, int qua)
+    {
+        offer.Open(battle, qua, -1);
+        TakeBest(offer);
+    }
+
+    /// <summary>Takes the offered item of the highest quality, ties to the first.</summary>
+    public void TakeBest(LootOffer offer)
+    {
+        int best = 0;
+        for (int i = 1; i < offer.items.Count; i++)
+            if (Quality(offer, i) > Quality(offer, best)) best = i;
+        offer.Take(battle, best);
+    }
+
+    int Quality(LootOffer offer, int i) => offer.kind switch
+    {
+        OfferKind.weapon => config.weapons[offer.items[i]].quality,
+        OfferKind.equipment => config.equipments[offer.items[i]].quality,
+        _ => config.gems[offer.items[i]].quality,
+    };
+
+    void FillTeam()
+    {
+        foreach (var h in mapData.heroBag.ToList())
+        {
+            if (mapData.heroDatas.Count >= BattleManager.MaxTeamMember) break;
+            if (h.hpRate <= 0) continue;
+            battle.RemoveFromHeroBag(h);
+            battle.AddHero(h);
+        }
+    }
+
+    internal SimResult Result()
+    {
+        var r = new SimResult
+        {
+            seed = mapData.seed,
+            difficulty = mapData.difficulty,
+            outcome = end ?? SimOutcome.gameOver,
+            stage = mapData.stage,
+            mapCount = mapData.mapCount,
+            battles = mapData.tortalBattleAmount,
+            elites = mapData.eliteCount,
+            bosses = mapData.bossCount,
+            score = RunScore.Total(mapData),
+            prize = RunScore.Prize(mapData),
+            gold = mapData.gold,
+            stalled = stalled,
+        };
+        foreach (var (k, n) in visited) r.visited[k.ToString()] = n;
+        r.heroLevels.AddRange(mapData.heroDatas.Select(h => h.level));
+        r.heroLevels.AddRange(mapData.heroBag.Select(h => h.level));
+        return r;
+    }
+}
+
+/// <summary>The score of the ending screen and the prize of both end screens.</summary>
+public static class RunScore
+{
+    /// <summary>10 per node, 50 per elite, 100 per boss, 20 per battle, 200 per difficulty, up to 300 less 10 per continuation.</summary>
+    public static int Total(MapData run) =>
+        10 * run.mapCount + 50 * run.eliteCount + 100 * run.bossCount + 20 * run.tortalBattleAmount + 200 * run.difficulty + Math.Max(0, 300 - 10 * run.slCount);
+
+    /// <summary>The larger of min(1000 × nodes, 4000) and the run's formula.</summary>
+    public static int Prize(MapData run)
+    {
+        int floor = Math.Min(1000 * run.mapCount, 4000);
+        float formula = (1f + 0.25f * run.difficulty) * (200f * run.tortalBattleAmount + 100f * run.mapCount + 800f * run.eliteCount + 2000f * run.bossCount + 100f);
+        return Math.Max(floor, (int)MathF.Ceiling(formula));
+    }
+}
