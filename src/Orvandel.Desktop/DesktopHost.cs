@@ -66,14 +66,14 @@ public sealed class DesktopHost : IDisposable
         fonts.RequireLiterals(typeof(Orvandel.Core.GameInfo).Assembly);
         fonts.RequireLiterals(typeof(DesktopHost).Assembly);
         art = new ArtLibrary(Path.Combine(o.contentDirectory, "art"));
-        // Hero portraits take the hair, face and job of the hero rows: those of the running game, or of the
-        // content folder's configuration when no game has loaded one (the picture commands).
+        // Hero portraits take the hair, face and job of the hero rows of the content folder's configuration,
+        // the one every game of this host loads.
         var contentConfig = new Lazy<Orvandel.Core.ConfigManager?>(() =>
         {
             var read = Orvandel.Core.ConfigManager.ReadFile(Path.Combine(o.contentDirectory, Orvandel.Core.ConfigManager.DocumentName));
             return read.Ok ? read.Value : null;
         });
-        art.heroLooks = id => Orvandel.Screens.Battle.HeroLook.OfRunningGame(id) ?? Orvandel.Screens.Battle.HeroLook.Of(contentConfig.Value, id);
+        art.heroLooks = id => Orvandel.Screens.Battle.HeroLook.Of(contentConfig.Value, id);
         renderer = new SceneRenderer(fonts, art);
         audio = new RaylibAudio(Path.Combine(o.contentDirectory, "audio"), o.audio);
         if (o.audio && !audio.deviceReady) log.WriteLine("audio: no sound device, playing silently");

@@ -69,9 +69,9 @@ public sealed class GameScene
 
         game.initBattleManager = g =>
         {
-            battle.BindBattle(g.configManager, stage.scheduler, stage.random);
+            battle.BindBattle(g.configManager, stage.scheduler, stage.random, g.ids);
             battle.Init();
-            battle.UseProfile(Orvandel.State.PlayerDataManager.instance);
+            battle.UseProfile(g.profile);
         };
         game.initPopUpManager = _ =>
         {

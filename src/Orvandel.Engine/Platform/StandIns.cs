@@ -27,3 +27,18 @@ public sealed class RecordingBrowser : IBrowser
     public readonly List<string> opened = new();
     public void Open(string url) => opened.Add(url);
 }
+
+/// <summary>
+/// A clock that stands still until told: tests and headless tools set or advance it by hand. The local time is
+/// the UTC time shifted by a fixed offset.
+/// </summary>
+public sealed class ManualClock(long utcMilliseconds = 0, TimeSpan localOffset = default) : IClock
+{
+    public long UtcMilliseconds { get; set; } = utcMilliseconds;
+    public TimeSpan localOffset = localOffset;
+
+    public DateTime LocalNow =>
+        DateTime.SpecifyKind(DateTimeOffset.FromUnixTimeMilliseconds(UtcMilliseconds).UtcDateTime + localOffset, DateTimeKind.Local);
+
+    public void Advance(long milliseconds) => UtcMilliseconds += milliseconds;
+}

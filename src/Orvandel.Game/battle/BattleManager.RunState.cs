@@ -54,23 +54,23 @@ public partial class BattleManager
         }
     }
 
-    static StoredRecords Records => PlayerDataManager.instance.records;
+    StoredRecords Records => profile.records;
 
     // ---- run life ----
 
     /// <summary>Begins a new run with the heroes picked in the profile; a seed of 0 takes the clock.</summary>
     public void StartNewGame(int id, int dfLv, int gold, long seed)
     {
-        mapData = new MapData(id, dfLv, PlayerDataManager.instance.playerData.pickHeros, gold, seed);
+        mapData = new MapData(id, dfLv, profile.playerData.pickHeros.Select(NewHeroData), gold, seed == 0 ? ids.Now : seed);
         InitGameData();
         runScreens.ShowNewRun(this);
     }
 
     /// <summary>True when a saved run is stored.</summary>
-    public static bool HasSavedRun() => Records.Has(PPKey.mapData);
+    public bool HasSavedRun() => Records.Has(PPKey.mapData);
 
     /// <summary>Deletes the saved run (a run that ended, or a new game over the old one).</summary>
-    public static void DeleteSavedRun() => Records.Delete(PPKey.mapData);
+    public void DeleteSavedRun() => Records.Delete(PPKey.mapData);
 
     /// <summary>
     /// Resumes the saved run: counts the continuation and writes that back at once, then sets the run up and
@@ -96,7 +96,7 @@ public partial class BattleManager
     /// </summary>
     public void InitGameData()
     {
-        var prefs = GameManager.instance.prefs;
+        var prefs = profile.prefs;
         OnRunSettingsRead(prefs.GetInt(PPKey.fastMode, PPKey.fastModeDefault), prefs.GetInt(PPKey.progressBarMode, PPKey.progressBarModeDefault));
 
         long seed = mapData.seed;
@@ -151,6 +151,16 @@ public partial class BattleManager
         Records.Write(PPKey.mapData, mapData);
     }
 
+    // ---- new instances ----
+
+    public HeroData NewHeroData(int heroId) => new(ids.Create(), heroId);
+    public EquipmentData NewEquipmentData(int eId) => new(ids.Create(), eId);
+    public WeaponData NewWeaponData(int wid, bool isTemp) => new(ids.Create(), wid, isTemp, config);
+    public GemData NewGemData(int gid, int[] fetterIds) => new(ids.Create(), gid, fetterIds);
+
+    /// <summary>A new gem whose fetters are drawn from the run's gem generator (0 without a run).</summary>
+    public GemData NewGemData(int gid) => GemData.Draw(ids.Create(), gid, config, gemSeed, mapData?.heroDatas, profile);
+
     // ---- inventory and party ----
     // Every add ignores an absent instance, one whose guid is 0 and one already indexed;
     // every remove of a guid that is not indexed does nothing.
@@ -158,7 +168,7 @@ public partial class BattleManager
     /// <summary>A new piece of equipment row <paramref name="tId"/>, marked new, into the bag.</summary>
     public EquipmentData AddNewEquipment(int tId)
     {
-        var data = new EquipmentData(tId);
+        var data = NewEquipmentData(tId);
         AddEquipment(data);
         return data;
     }
@@ -177,7 +187,7 @@ public partial class BattleManager
     /// <summary>A new weapon of weapon row <paramref name="wid"/> (not an offer) into the bag.</summary>
     public WeaponData AddNewWeapon(int wid)
     {
-        var data = new WeaponData(wid, false);
+        var data = NewWeaponData(wid, false);
         AddWeapon(data);
         return data;
     }
@@ -208,7 +218,7 @@ public partial class BattleManager
     /// <summary>A new hero of hero row <paramref name="hid"/> into the party (nothing when the party is full).</summary>
     public HeroData AddNewHero(int hid)
     {
-        var data = new HeroData(hid);
+        var data = NewHeroData(hid);
         AddHero(data);
         return data;
     }

@@ -50,9 +50,15 @@ public partial class BattleManager
     public Func<EnemyController> enemyFactory = () => new EnemyController();
     public Func<SummonedController> summonedFactory = () => new SummonedController();
 
+    /// <summary>The profile the runs are played from; its store keeps the saved run.</summary>
+    public PlayerDataManager profile = null!;
+    /// <summary>The maker of the ids of the run's heroes and items.</summary>
+    public InstanceIds ids = null!;
+
     /// <summary>Reads hero levels, long-term fetters and the party upgrades from the profile.</summary>
     public void UseProfile(PlayerDataManager profile)
     {
+        this.profile = profile;
         heroProfileLevel = profile.GetHeroLevel;
         teamAffixs = profile.GetTeamAffixs;
         longTermFetters = profile.GetLongTermFetters;
@@ -95,8 +101,9 @@ public partial class BattleManager
     }
 
     /// <summary>Connects the battle side to the game's tables, clock and chance source.</summary>
-    public void BindBattle(ConfigManager config, Scheduler scheduler, IRandomSource random)
+    public void BindBattle(ConfigManager config, Scheduler scheduler, IRandomSource random, InstanceIds ids)
     {
+        this.ids = ids;
         this.config = config;
         this.scheduler = scheduler;
         this.random = random;

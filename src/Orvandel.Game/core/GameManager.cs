@@ -31,22 +31,8 @@ public sealed class GameManager
     /// <summary>The store key of the persistent player id.</summary>
     public const string GamerIdKey = "gamerID";
 
-    // The manager belongs to the flow that created it: the game thread in the program, each test on its own
-    // when tests boot games side by side. Code outside any such flow sees the latest manager created.
-    static readonly AsyncLocal<GameManager?> current = new();
-    static GameManager? latest;
-
-    /// <summary>The manager of the running game.</summary>
-    public static GameManager instance => current.Value ?? latest ?? throw new InvalidOperationException("no GameManager has been created yet");
-
-    /// <summary>The manager of the running game, or none before one is created.</summary>
-    public static GameManager? running => current.Value ?? latest;
-
     /// <summary>The application's version, captured once at start-up.</summary>
-    public static string version => (current.Value ?? latest)?.appVersion ?? "";
-
-    // Kept per manager, like the accessor, so that games booted side by side in tests keep their own.
-    string appVersion = "";
+    public string version { get; private set; } = "";
 
     public string? gameConfigJson;
     public string? gameLanguageJson;
@@ -54,6 +40,9 @@ public sealed class GameManager
     public ConfigManager configManager = null!;
     /// <summary>The run and battle manager (scene set-up).</summary>
     public Orvandel.Battle.BattleManager battle = null!;
+    private Orvandel.State.PlayerDataManager? profile_;
+    /// <summary>The profile, loaded from the store the first time it is asked for (after the documents are in).</summary>
+    public Orvandel.State.PlayerDataManager profile => profile_ ??= new Orvandel.State.PlayerDataManager(this);
     /// <summary>The pop-up manager (scene set-up).</summary>
     public Orvandel.Screens.Shell.UIManager uIManager = null!;
     /// <summary>The effects factory (scene set-up).</summary>
@@ -66,6 +55,8 @@ public sealed class GameManager
     public readonly IPreferences prefs;
     public readonly IClock clock;
     public readonly IRandomSource random;
+    /// <summary>The maker of the 64-bit ids of owned heroes and items.</summary>
+    public readonly InstanceIds ids;
 
     // Later start-up steps, wired by the scene set-up; each runs inside its step of Boot.
     public Action<GameManager>? initBattleManager;
@@ -99,8 +90,7 @@ public sealed class GameManager
         this.prefs = prefs;
         this.clock = clock;
         this.random = random;
-        current.Value = this;
-        latest = this;
+        ids = new InstanceIds(clock, random);
     }
 
     /// <summary>Start-up with this build's own version.</summary>
@@ -125,7 +115,7 @@ public sealed class GameManager
 
     void StoreVersion(string appVersion)
     {
-        this.appVersion = appVersion;
+        version = appVersion;
         bootStepDone?.Invoke(BootStep.version);
     }
 
@@ -166,10 +156,10 @@ public sealed class GameManager
     }
 
     /// <summary>UTC milliseconds since 1970-01-01.</summary>
-    public static long GetTime() => instance.clock.UtcMilliseconds;
+    public long GetTime() => clock.UtcMilliseconds;
 
     /// <summary>A 64-bit instance id: the time plus an unseeded draw from 0 up to but excluding 2147483647.</summary>
-    public static long CreateGuid() => GetTime() + instance.random.Range(0, int.MaxValue);
+    public long CreateGuid() => ids.Create();
 
     public static float ConvertVariableToValue(float value, float lv) => value * lv;
 

@@ -287,6 +287,6 @@ public sealed class EventRules
         if (languages is not null)
             ui.Remind(languages.GetRemind(2) + languages.GetItemNameWithColor(languages.GetLanguageText().weapon.ElementAtOrDefault(LootDraws.excludedWeapon) ?? "超出索引", 3));
         End();
-        PlayerDataManager.instance.CountAdvertWatched();
+        battle.profile.CountAdvertWatched();
     });
 }

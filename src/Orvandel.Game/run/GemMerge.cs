@@ -58,7 +58,7 @@ public sealed class GemMerge
         var rows = config.gems.Where(g => g.quality == q).ToList();
         if (rows.Count == 0) return null;
         var row = rows[battle.gemSeed.Range(0, rows.Count)];
-        return new GemData(row.id, new int[Math.Max(0, row.fetterCount)]);
+        return battle.NewGemData(row.id, new int[Math.Max(0, row.fetterCount)]);
     }
 
     /// <summary>Picks or unpicks the fetter icon <paramref name="idx"/>; the reminder text when no more may be picked.</summary>

@@ -93,7 +93,7 @@ public sealed class LootOffer
     {
         items.Clear();
         shown.Clear();
-        var config = battle.config ?? GameManager.instance.configManager;
+        var config = battle.config;
         var ids = kind switch
         {
             OfferKind.weapon => LootDraws.GetWeaponItems(battle, config, nums, currType, currQua),
@@ -104,9 +104,9 @@ public sealed class LootOffer
         foreach (int id in ids)
             shown.Add(kind switch
             {
-                OfferKind.weapon => new WeaponData(id, true),
-                OfferKind.equipment => new EquipmentData(id),
-                _ => (object)new GemData(id),
+                OfferKind.weapon => battle.NewWeaponData(id, true),
+                OfferKind.equipment => battle.NewEquipmentData(id),
+                _ => (object)battle.NewGemData(id),
             });
     }
 }

@@ -38,8 +38,8 @@ public static class RunFlow
             battleStep?.Invoke(g);
             g.battle ??= new BattleManager();
             g.battle.Init();
-            g.battle.BindBattle(g.configManager, scene.stage.scheduler, scene.stage.random);
-            g.battle.UseProfile(PlayerDataManager.instance);
+            g.battle.BindBattle(g.configManager, scene.stage.scheduler, scene.stage.random, g.ids);
+            g.battle.UseProfile(g.profile);
             Attach(ui, g.battle);
         };
         var popupStep = game.initPopUpManager;
@@ -130,7 +130,7 @@ public static class RunFlow
     {
         menu.onNewGame = () => StartNewGame(ui, menu);
         menu.onContinue = () => ContinueGame(ui, menu);
-        bool saved = PlayerDataManager.instance.KeepSavedRunOfVersion(GameManager.version);
+        bool saved = ui.game.profile.KeepSavedRunOfVersion(ui.game.version);
         menu.continueBtn.SetActive(saved);
         menu.continueBtn.localScale = System.Numerics.Vector2.One;
         menu.buttons.Arrange();
@@ -139,11 +139,11 @@ public static class RunFlow
     /// <summary>With a saved run the player confirms first (warning 4), which deletes it.</summary>
     public static void StartNewGame(UIManager ui, GameMenu menu)
     {
-        if (BattleManager.HasSavedRun())
+        if (ui.game.battle.HasSavedRun())
         {
             ui.CreateWarning(4, () =>
             {
-                BattleManager.DeleteSavedRun();
+                ui.game.battle.DeleteSavedRun();
                 menu.Close();
                 ui.CreateTeamMenu();
             });

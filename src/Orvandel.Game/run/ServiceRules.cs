@@ -101,4 +101,16 @@ public static class ServiceRules
     /// <summary>The equipment picker over the bag's and the team's pieces below the top level.</summary>
     public static void PickEquipToStrengthen(MapData run, IOfferScreens screens, Action<EquipmentData> call) =>
         screens.CreateTempEquips(StrengthenEquipList(run), call);
+
+    /// <summary>
+    /// The team heroes' fetters, then the loose gems' fetters, grouped by id, smallest group first (equal sizes
+    /// in order of first occurrence).
+    /// </summary>
+    public static List<(int fid, int count)> OwnFetterGroups(MapData run, ConfigManager config, PlayerDataManager? profile)
+    {
+        var all = new List<int>();
+        foreach (var h in run.heroDatas) all.AddRange(h.GetOwnFetters(config, profile));
+        foreach (var g in run.gemDatas) all.AddRange(g.fetterIds);
+        return all.GroupBy(f => f).Select(g => (fid: g.Key, count: g.Count())).OrderBy(g => g.count).ToList();
+    }
 }

@@ -38,10 +38,10 @@ public sealed class StoreStock
         var hr = ServiceRules.GetHeroIds(battle, config, 4, -1);
         for (int i = 0; i < 8; i++)
         {
-            if (i < wp.Count) weaponList.Add(new WeaponData(wp[i], true));
-            if (i < eq.Count) equipList.Add(new EquipmentData(eq[i]));
-            if (i < gm.Count) gemList.Add(new GemData(gm[i]));
-            if (i < 4 && i < hr.Count) heroList.Add(new HeroData(hr[i]));
+            if (i < wp.Count) weaponList.Add(battle.NewWeaponData(wp[i], true));
+            if (i < eq.Count) equipList.Add(battle.NewEquipmentData(eq[i]));
+            if (i < gm.Count) gemList.Add(battle.NewGemData(gm[i]));
+            if (i < 4 && i < hr.Count) heroList.Add(battle.NewHeroData(hr[i]));
         }
     }
 

@@ -29,7 +29,7 @@ public sealed class TavernOffer
         items.Clear();
         items.AddRange(ServiceRules.GetHeroIds(battle, config, Size, currQua));
         heroList.Clear();
-        heroList.AddRange(items.Select(id => new HeroData(id)));
+        heroList.AddRange(items.Select(battle.NewHeroData));
     }
 
     /// <summary>2, 3, 4 … gold within one visit.</summary>

@@ -109,7 +109,7 @@ public static class CurrentNode
         var prize = PrizeType.gold;
         if (run.mapPos.Count > 0)
         {
-            var config = battle.config ?? GameManager.instance.configManager;
+            var config = battle.config;
             var map = MapGenerator.Build(run.seed, run.stage, MapGenerator.BossBattleIds(config.battles, run.stage));
             var last = run.mapPos[^1];
             if (map.At(last.x, last.y) is { } node)

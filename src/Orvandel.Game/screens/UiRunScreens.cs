@@ -89,7 +89,7 @@ public static class AdvertCount
     /// <summary>Shows the rewarded advert (an advert-free profile is rewarded at once, also without a player).</summary>
     public static void Watch(UIManager ui, Action reward)
     {
-        bool vip = PlayerDataManager.instance.playerData.vip;
+        bool vip = ui.game.profile.playerData.vip;
         if (ui.runOpeners.watchAdvert is { } watch) { watch(reward, vip); return; }
         if (vip) reward();
     }

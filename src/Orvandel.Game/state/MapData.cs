@@ -52,14 +52,13 @@ public sealed class MapData
     /// <summary>An empty record, for loading.</summary>
     public MapData() { }
 
-    /// <summary>A new run: the picked heroes at full health, the given gold; a seed of 0 becomes the clock.</summary>
-    public MapData(int id, int dfLv, IEnumerable<int> ids, int g, long s)
+    /// <summary>A new run of the given heroes, gold and seed.</summary>
+    public MapData(int id, int dfLv, IEnumerable<HeroData> heroes, int g, long s)
     {
         beliefId = id;
-        seed = s == 0 ? GameManager.GetTime() : s;
+        seed = s;
         difficulty = dfLv;
-        foreach (int heroId in ids)
-            heroDatas.Add(new HeroData(heroId));
+        heroDatas.AddRange(heroes);
         gold = g;
     }
 }

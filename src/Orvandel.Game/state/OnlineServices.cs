@@ -40,7 +40,7 @@ public sealed class OnlineServices(Backend backend, IPreferences prefs, Language
 
     /// <summary>The services of a booted game, over its backend.</summary>
     public static OnlineServices For(GameManager game, Backend backend, IOnlineNotices notices) =>
-        new(backend, game.prefs, game.languages, notices, game.GetGamerID, () => PlayerDataManager.instance);
+        new(backend, game.prefs, game.languages, notices, game.GetGamerID, () => game.profile);
 
     // ---- nickname and identity ----
 

@@ -36,10 +36,10 @@ public class EquipmentData
     /// <summary>An empty record, for loading.</summary>
     public EquipmentData() { }
 
-    /// <summary>A new piece of equipment row <paramref name="eId"/>.</summary>
-    public EquipmentData(int eId)
+    /// <summary>A new piece of equipment row <paramref name="eId"/> with the instance id <paramref name="guid"/>.</summary>
+    public EquipmentData(long guid, int eId)
     {
-        guid = GameManager.CreateGuid();
+        this.guid = guid;
         id = eId;
         red = true;
     }
@@ -73,12 +73,12 @@ public sealed class WeaponData : EquipmentData
     public WeaponData() { }
 
     /// <summary>A new weapon of weapon row <paramref name="wid"/> with as many empty holes as the row has.</summary>
-    public WeaponData(int wid, bool isTemp)
+    public WeaponData(long guid, int wid, bool isTemp, ConfigManager config)
     {
         id = wid;
         temp = isTemp;
-        guid = GameManager.CreateGuid();
-        gemIds = new GemData?[Math.Max(0, GameManager.instance.configManager.weapons[wid].holeCount)];
+        this.guid = guid;
+        gemIds = new GemData?[Math.Max(0, config.weapons[wid].holeCount)];
         red = true;
     }
 
@@ -117,28 +117,23 @@ public sealed class GemData
     public GemData() { }
 
     /// <summary>A new gem carrying exactly <paramref name="arr"/> (gem merging fills it from the player's picks).</summary>
-    public GemData(int gid, int[] arr)
+    public GemData(long guid, int gid, int[] arr)
     {
-        guid = GameManager.CreateGuid();
+        this.guid = guid;
         id = gid;
         fetterIds = arr;
     }
 
     /// <summary>
     /// A new gem of gem row <paramref name="gid"/> whose fetters are drawn from the run's gem generator,
-    /// owned fetters of the party first. Without a run the fetters stay 0.
+    /// owned fetters of the party first. Without a generator (no run) the fetters stay 0.
     /// </summary>
-    public GemData(int gid)
+    public static GemData Draw(long guid, int gid, ConfigManager config, SeedRandom? gemSeed, IEnumerable<HeroData>? party, PlayerDataManager? profile)
     {
-        guid = GameManager.CreateGuid();
-        id = gid;
-        var game = GameManager.instance;
-        var config = game.configManager;
-        fetterIds = new int[Math.Max(0, config.gems[gid].fetterCount)];
-        var battle = game.battle;
-        if (battle?.gemSeed is null)
-            return;
-        DrawFetters(fetterIds, battle.gemSeed, config, battle.mapData?.heroDatas, PlayerDataManager.instance);
+        var gem = new GemData(guid, gid, new int[Math.Max(0, config.gems[gid].fetterCount)]);
+        if (gemSeed is not null)
+            DrawFetters(gem.fetterIds, gemSeed, config, party, profile);
+        return gem;
     }
 
     /// <summary>
@@ -199,9 +194,9 @@ public sealed class HeroData
     public HeroData() { }
 
     /// <summary>A new copy of hero row <paramref name="heroId"/> at full health.</summary>
-    public HeroData(int heroId)
+    public HeroData(long guid, int heroId)
     {
-        guid = GameManager.CreateGuid();
+        this.guid = guid;
         id = heroId;
         hpRate = 1f;
     }
@@ -263,9 +258,6 @@ public sealed class HeroData
     /// main-hand, then off-hand weapon; and its profile's two fetters while that record is at the level limit.
     /// Empty slots and holes give nothing.
     /// </summary>
-    public List<int> GetOwnFetters() => GetOwnFetters(GameManager.instance.configManager, PlayerDataManager.instance);
-
-    /// <inheritdoc cref="GetOwnFetters()"/>
     public List<int> GetOwnFetters(ConfigManager config, PlayerDataManager? profile)
     {
         var list = new List<int>();

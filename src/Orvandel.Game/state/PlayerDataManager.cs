@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Orvandel.Core;
 using Orvandel.Engine.Platform;
 
@@ -19,11 +18,6 @@ public sealed class PlayerDataManager
     const int TeamAttriCost = 5000;
     const int MaxTeamAttri = 10;
 
-    static readonly ConditionalWeakTable<GameManager, PlayerDataManager> byGame = new();
-
-    /// <summary>The manager of the running game, created and loaded on first use.</summary>
-    public static PlayerDataManager instance => byGame.GetValue(GameManager.instance, g => new PlayerDataManager(g));
-
     readonly GameManager game;
 
     public PlayerData playerData;
@@ -33,7 +27,8 @@ public sealed class PlayerDataManager
     /// <summary>The stored-text reader shared by the profile, the run and the settings records.</summary>
     public readonly StoredRecords records;
 
-    PlayerDataManager(GameManager game)
+    /// <summary>Loads the profile from the game's store (a fresh profile when there is none).</summary>
+    public PlayerDataManager(GameManager game)
     {
         this.game = game;
         records = new StoredRecords(game.prefs, game.clock);
@@ -42,7 +37,8 @@ public sealed class PlayerDataManager
     }
 
     ConfigManager config => game.configManager;
-    IPreferences prefs => game.prefs;
+    /// <summary>The store the profile, the saved run and the settings live in.</summary>
+    public IPreferences prefs => game.prefs;
 
     // ---- money and difficulty ----
 
@@ -87,12 +83,18 @@ public sealed class PlayerDataManager
 
     // ---- heroes ----
 
-    public static int GetHeroUnlockCost(int heroId) => 3000 * (GameManager.instance.configManager.heros[heroId].quality + 1);
+    public int GetHeroUnlockCost(int heroId) => 3000 * (config.heros[heroId].quality + 1);
 
     public static int GetHeroLvMaxLimit() => HeroLvMaxLimit;
 
-    public static int GetHeroUpgradeCost(int level, int heroId) =>
-        (1000 * GameManager.instance.configManager.heros[heroId].quality + 3000) * (level + 1);
+    public int GetHeroUpgradeCost(int level, int heroId) =>
+        (1000 * config.heros[heroId].quality + 3000) * (level + 1);
+
+    /// <summary>A hero's price in team budget points: 2 × quality + 2.</summary>
+    public int GetHeroGoldPrice(int heroId) => 2 * config.heros[heroId].quality + 2;
+
+    /// <summary>What the picked heroes cost together.</summary>
+    public int SpentGold() => playerData.pickHeros.Sum(GetHeroGoldPrice);
 
     public bool IsUnlocked(int heroId) => heroDatas.ContainsKey(heroId);
 
@@ -184,8 +186,6 @@ public sealed class PlayerDataManager
     }
 
     /// <summary>Two fetter ids, each drawn uniformly from the whole fetter table by the unseeded source; they may be equal.</summary>
-    public static List<int> CreateNewFetters() => CreateNewFetters(GameManager.instance);
-
     static List<int> CreateNewFetters(GameManager game)
     {
         var fetters = game.configManager.fetters;

@@ -39,7 +39,7 @@ public static class BattleSample
         long guid = 1000;
         foreach (var id in Heroes)
         {
-            var h = new HeroData(id) { guid = ++guid, hpRate = 1, autoCMD = o.autoCMD };
+            var h = new HeroData(++guid, id) { hpRate = 1, autoCMD = o.autoCMD };
             Dress(h, config, id, ref guid);
             run.heroDatas.Add(h);
         }

@@ -30,7 +30,8 @@ public sealed class HeadlessBattle
         this.manager.mapData = run;
         this.manager.seedRandom = new SeedRandom(seed);
         foreach (var h in run.heroDatas) if (h.guid > 0) this.manager.heroDatas[h.guid] = h;
-        this.manager.BindBattle(config, scheduler, this.random);
+        // Ids of anything made during the battle come from a source of their own, so they take no draw from the battle's.
+        this.manager.BindBattle(config, scheduler, this.random, new InstanceIds(new ManualClock(), new XorShiftRandom(unchecked((ulong)seed))));
         // Heroes in manual mode are given the first command that fits: attack the first enemy.
         this.manager.WhenHeroWaiting += h => command?.Invoke(h);
     }

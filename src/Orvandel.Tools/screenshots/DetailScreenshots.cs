@@ -27,7 +27,7 @@ public static class DetailScreenshots
         var weapon = battle.AddNewWeapon(Math.Max(0, wid));
         weapon.level = 2;
         weapon.eq = true;
-        var gem = new GemData(Math.Min(5, config.gems.Count - 1));
+        var gem = battle.NewGemData(Math.Min(5, config.gems.Count - 1));
         battle.AddNewGem(gem);
         WeaponDetail.Socket(battle, weapon, 0, gem);
         scene.uIManager.CreateWeaponDetail(weapon, battle.mapData.weaponDatas, null);
@@ -45,7 +45,7 @@ public static class DetailScreenshots
     {
         var scene = LootScreenshots.SampleRun(stage);
         var config = scene.game.configManager;
-        var gem = new GemData(config.gems.ToList().FindLastIndex(g => g.fetterCount >= 2) is var i and >= 0 ? i : 0);
+        var gem = scene.game.battle.NewGemData(config.gems.ToList().FindLastIndex(g => g.fetterCount >= 2) is var i and >= 0 ? i : 0);
         scene.uIManager.CreateGemDetail(gem, null, null);
     }
 

@@ -19,7 +19,7 @@ public static class RunScreenshots
     {
         ["teammenu"] = s =>
         {
-            SampleProfile();
+            SampleProfile(s);
             if (s.uIManager.TopWindow is GameMenu menu) menu.Close();
             var team = s.uIManager.CreateTeamMenu();
             team.inputSeed.SetTextWithoutNotify(SampleSeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -76,9 +76,9 @@ public static class RunScreenshots
     }
 
     /// <summary>A profile a little way in: three heroes picked under a budget of 8, some upgrades bought.</summary>
-    private static void SampleProfile()
+    private static void SampleProfile(GameScene s)
     {
-        var p = PlayerDataManager.instance;
+        var p = s.game.profile;
         p.money = 48000;
         p.playerData.maxGold = 8;
         p.playerData.atkLv = 3;
@@ -92,7 +92,7 @@ public static class RunScreenshots
 
     private static GameMap SampleRun(GameScene s)
     {
-        SampleProfile();
+        SampleProfile(s);
         if (s.uIManager.TopWindow is GameMenu menu) menu.Close();
         s.game.battle.StartNewGame(0, 2, 0, SampleSeed);
         return (GameMap)s.uIManager.TopWindow!;

@@ -66,13 +66,15 @@ public static class ServiceScreenshots
         {
             var hero = run.heroDatas[0];
             hero.hpRate = 0.62f;
-            var sword = new WeaponData(Math.Min(2, config.weapons.Count - 1), false) { eq = true, level = 2 };
+            var sword = battle.NewWeaponData(Math.Min(2, config.weapons.Count - 1), false);
+            sword.eq = true;
+            sword.level = 2;
             hero.mainHand = sword;
         }
         if (run.heroDatas.Count > 1) run.heroDatas[1].hpRate = 0.85f;
         foreach (var id in LootDraws.GetEquipItems(battle, config, 3, -1, 1)) battle.AddNewEquipment(id);
         foreach (var id in LootDraws.GetWeaponItems(battle, config, 2, -1, 1)) battle.AddNewWeapon(id);
-        foreach (var id in LootDraws.GetGemItems(battle, config, 3, 1)) battle.AddNewGem(new GemData(id));
+        foreach (var id in LootDraws.GetGemItems(battle, config, 3, 1)) battle.AddNewGem(battle.NewGemData(id));
     }
 
     static void Run(Stage stage, float seconds)

@@ -27,7 +27,7 @@ public sealed class FirstItemOffers(Func<BattleManager> battleOf, ConfigManager 
 
     public override void CreateSelectGem(int qua, Action call)
     {
-        foreach (var id in LootDraws.GetGemItems(battle, config, 1, qua)) battle.AddNewGem(new GemData(id));
+        foreach (var id in LootDraws.GetGemItems(battle, config, 1, qua)) battle.AddNewGem(battle.NewGemData(id));
         call();
     }
 }

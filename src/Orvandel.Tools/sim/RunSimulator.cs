@@ -62,6 +62,8 @@ public sealed class RunSimulator
 {
     /// <summary>Virtual seconds after which an undecided battle counts as lost.</summary>
     public const double BattleTimeLimit = 3 * 3600;
+    /// <summary>The simulator's clock stands at 2025-12-23, so ids and seeds never come from the wall clock.</summary>
+    public const long SimTime = 1_766_448_000_000;
 
     public readonly ConfigManager config;
     public readonly LanguageManager languages;
@@ -82,16 +84,16 @@ public sealed class RunSimulator
     {
         var prefs = new MemoryPreferences();
         var random = new XorShiftRandom(battleSeed);
-        var game = new GameManager(prefs, new SimClock(), random, config, new LanguageManager(languages.datas, prefs));
+        var game = new GameManager(prefs, new ManualClock(SimTime, TimeSpan.FromHours(12)), random, config, new LanguageManager(languages.datas, prefs));
         var battle = new BattleManager();
         game.battle = battle;
         battle.Init();
         var scheduler = new Scheduler();
-        battle.BindBattle(config, scheduler, random);
-        var profile = PlayerDataManager.instance;
+        battle.BindBattle(config, scheduler, random, game.ids);
+        var profile = game.profile;
         battle.UseProfile(profile);
 
-        int budget = profile.playerData.maxGold - profile.playerData.pickHeros.Sum(h => 2 * config.heros[h].quality + 2);
+        int budget = profile.playerData.maxGold - profile.SpentGold();
         battle.StartNewGame(0, difficulty, Math.Max(0, budget), seed);
         var run = new SimRun(this, battle, scheduler);
         battle.WhenHeroWaiting += SimRun.Command;
@@ -99,11 +101,6 @@ public sealed class RunSimulator
         return run.Result();
     }
 
-    sealed class SimClock : IClock
-    {
-        public long UtcMilliseconds => 1_766_448_000_000; // fixed, so guids and seeds never come from the wall clock
-        public DateTime LocalNow => new(2025, 12, 23, 12, 0, 0, DateTimeKind.Local);
-    }
 }
 
 /// <summary>One simulated run in progress: the run state, the map of its stage and the counters.</summary>

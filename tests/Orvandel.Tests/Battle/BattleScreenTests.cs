@@ -1,3 +1,4 @@
+using Orvandel.Tests.Support;
 using System.Numerics;
 using Orvandel.Battle;
 using Orvandel.Core;
@@ -132,7 +133,7 @@ public class BattleScreenTests
         var screen = BattleScreenWiring.Install(scene);
         var bm = scene.battle;
         var run = new MapData { stage = 1, difficulty = 3, seed = 5 };
-        run.heroDatas.Add(new HeroData(0) { guid = 11, hpRate = 1 });
+        run.heroDatas.Add(new HeroData(Ids.Next(), 0) { guid = 11, hpRate = 1 });
         bm.mapData = run;
         bm.seedRandom = new SeedRandom(5);
         bm.heroDatas[11] = run.heroDatas[0];

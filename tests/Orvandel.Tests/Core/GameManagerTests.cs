@@ -31,8 +31,7 @@ public class GameManagerTests
             ["version", "language", "configuration", "init battle", "battleManager", "init ui", "popUpManager",
              "init effects", "effects", "start adverts", "advertising"],
             seen);
-        Assert.Equal("2.4.1", GameManager.version);
-        Assert.Same(gm, GameManager.instance);
+        Assert.Equal("2.4.1", gm.version);
         Assert.Equal(94, gm.configManager.enemys.Count);
         Assert.Throws<InvalidOperationException>(() => gm.Boot("2.4.1"));
     }
@@ -70,11 +69,11 @@ public class GameManagerTests
     public void Time_and_instance_ids_come_from_the_injected_clock_and_random_source()
     {
         var random = new TestRandom(2147483646, 0);
-        Booted(clock: new TestClock(1_766_000_000_123), random: random);
+        var gm = Booted(clock: new TestClock(1_766_000_000_123), random: random);
 
-        Assert.Equal(1_766_000_000_123, GameManager.GetTime());
-        Assert.Equal(1_766_000_000_123 + 2147483646L, GameManager.CreateGuid());
-        Assert.Equal(1_766_000_000_123, GameManager.CreateGuid());
+        Assert.Equal(1_766_000_000_123, gm.GetTime());
+        Assert.Equal(1_766_000_000_123 + 2147483646L, gm.CreateGuid());
+        Assert.Equal(1_766_000_000_123, gm.CreateGuid());
         Assert.All(random.IntRanges, r => Assert.Equal((0, 2147483647), r));
     }
 
@@ -177,19 +176,15 @@ public class GameManagerTests
 public class GameManagerInstanceTests
 {
     [Fact]
-    public async Task Each_flow_sees_the_manager_it_created()
+    public void Games_side_by_side_keep_their_own_clock_and_version()
     {
         var mine = new GameManager(new TestPrefs(), new TestClock(1), new TestRandom(), TestContent.Config(), TestLanguages());
-        var other = await Task.Run(() =>
-        {
-            var created = new GameManager(new TestPrefs(), new TestClock(2), new TestRandom(), TestContent.Config(), TestLanguages());
-            return (created, seen: GameManager.instance, time: GameManager.GetTime());
-        });
+        var other = new GameManager(new TestPrefs(), new TestClock(2), new TestRandom(), TestContent.Config(), TestLanguages());
+        mine.Boot("1.0.0");
+        other.Boot("2.0.0");
 
-        Assert.Same(other.created, other.seen);
-        Assert.Equal(2, other.time);
-        Assert.Same(mine, GameManager.instance);
-        Assert.Equal(1, GameManager.GetTime());
+        Assert.Equal((1L, "1.0.0"), (mine.GetTime(), mine.version));
+        Assert.Equal((2L, "2.0.0"), (other.GetTime(), other.version));
     }
 
     static LanguageManager TestLanguages() => new(TestContent.Languages().datas, new TestPrefs());

@@ -91,7 +91,7 @@ sealed class OnlineGame : IDisposable
     }
 
     public Orvandel.Screens.Shell.UIManager ui => scene.uIManager;
-    public Orvandel.State.PlayerDataManager profile => Orvandel.State.PlayerDataManager.instance;
+    public Orvandel.State.PlayerDataManager profile => game.profile;
     public string? reminder => ui.FindOnLayer<Orvandel.Screens.Shell.RemindBoard>(ui.remindParent)?.content.text;
 
     /// <summary>Hands answers back until <paramref name="done"/>; with <paramref name="frames"/> also runs frames.</summary>

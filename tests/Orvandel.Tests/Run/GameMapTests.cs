@@ -1,3 +1,4 @@
+using Orvandel.Tests.Support;
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine.Input;
@@ -39,7 +40,7 @@ public class GameMapTests
         Assert.Equal(g.Lang(l => l.gameMap, 0), map.prizeTt.text);
         Assert.Contains(g.ui.closePopup!.GetInvocationList(), d => d.Target == map);
         // Nothing is saved until a node is chosen.
-        Assert.False(BattleManager.HasSavedRun());
+        Assert.False(g.battle.HasSavedRun());
 
         // The view starts at the top (the boss) and settles at the bottom (the start) after 2 s.
         Assert.Equal(1f, map.scroll.verticalNormalizedPosition, 3);
@@ -97,7 +98,7 @@ public class GameMapTests
         var g = RunGame.Boot();
         var map = g.StartRun("12345");
         while (g.run.heroDatas.Count < team) g.battle.AddNewHero(4);
-        g.run.heroBag.Add(new HeroData(5) { hpRate = reserveHp });
+        g.run.heroBag.Add(new HeroData(Ids.Next(), 5) { hpRate = reserveHp });
         var start = map.map!.start;
         Assert.True(GameMap.IsBattle(start.stageType), "the start node of a stage is a battle");
 
@@ -116,7 +117,7 @@ public class GameMapTests
         // The proceed step: recorded, counted, saved, and the battle starts with the map taken down.
         Assert.Equal(1, g.run.mapCount);
         Assert.Equal((start.offx, start.offy), (g.run.mapPos[0].x, g.run.mapPos[0].y));
-        Assert.True(BattleManager.HasSavedRun());
+        Assert.True(g.battle.HasSavedRun());
         Assert.False(map.isOpen);
         Assert.NotNull(g.battle.currSign);
         Assert.Empty(map.signs);
@@ -127,7 +128,7 @@ public class GameMapTests
     {
         var g = RunGame.Boot();
         var map = g.StartRun("12345");
-        g.run.heroBag.Add(new HeroData(5)); // a partial team with a living reserve: still no question here
+        g.run.heroBag.Add(new HeroData(Ids.Next(), 5)); // a partial team with a living reserve: still no question here
         var node = map.map!.DrawOrder().First(n => n.sources.Any(s => !GameMap.IsBattle(s.stageType)));
         var target = node.sources.First(s => !GameMap.IsBattle(s.stageType));
         Action? close = null;

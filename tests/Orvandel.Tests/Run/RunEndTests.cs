@@ -50,7 +50,7 @@ public class RunEndTests
         float before = g.profile.money;
         var end = g.ui.CreateGameEnding();
 
-        Assert.False(BattleManager.HasSavedRun());
+        Assert.False(g.battle.HasSavedRun());
         int prize = GameOver.GetPrize(g.run);
         Assert.Equal(before + prize, g.profile.money);
         Assert.Equal(prize.ToString(), end.prize.text);

@@ -1,3 +1,4 @@
+using Orvandel.Tests.Support;
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine.Scene;
@@ -29,7 +30,7 @@ public class RunFlowTests
         var over = g.Top<GameOver>();
         Assert.Equal("1000", over.prize.text);
         Assert.Equal(moneyBefore + 1000, g.profile.money);
-        Assert.False(BattleManager.HasSavedRun());
+        Assert.False(g.battle.HasSavedRun());
         Assert.Equal(g.Lang(l => l.gameOver, 5) + "12345", over.seedCode.text);
         Assert.All(g.run.heroDatas.Concat(g.run.heroBag), h => Assert.Equal(0, h.autoCMD));
 
@@ -79,7 +80,7 @@ public class RunFlowTests
         var map = g.StartRun("2024");
         var start = map.map!.start;
         RunGame.Point(map, start).Click();
-        Assert.True(BattleManager.HasSavedRun());
+        Assert.True(g.battle.HasSavedRun());
 
         var again = g.Restart();
         var menu = again.Top<GameMenu>();
@@ -104,10 +105,10 @@ public class RunFlowTests
         RunGame.Press(again.Top<GameMenu>().gameObject, "NewGame");
         var warning = again.Top<GameWarning>();
         warning.Cancel();
-        Assert.True(BattleManager.HasSavedRun());
+        Assert.True(g.battle.HasSavedRun());
         RunGame.Press(again.Top<GameMenu>().gameObject, "NewGame");
         again.Top<GameWarning>().Determine();
-        Assert.False(BattleManager.HasSavedRun());
+        Assert.False(g.battle.HasSavedRun());
         again.Top<Orvandel.Screens.Team.TeamMenu>();
     }
 
@@ -147,7 +148,7 @@ public class RunFlowTests
         g.run.mapPos.Add(new GamePos(boss.offx, boss.offy));
         g.run.battleAmount = 5;
         g.run.heroDatas[0].hpRate = 0.3f;
-        var reserve = new HeroData(7) { hpRate = 0.2f };
+        var reserve = new HeroData(Ids.Next(), 7) { hpRate = 0.2f };
         g.run.heroBag.Add(reserve);
         map.Close();
         g.battle.StartBattle(new BattleSign(BattleSign.boss, boss.battleID));

@@ -40,7 +40,7 @@ sealed class RunGame
     public UIManager ui => scene.uIManager;
     public BattleManager battle => game.battle;
     public MapData run => battle.mapData;
-    public PlayerDataManager profile => PlayerDataManager.instance;
+    public PlayerDataManager profile => game.profile;
     public SilentAudio audio => (SilentAudio)stage.audio;
 
     RunGame(MemoryPreferences? reuse, Action<MemoryPreferences>? setPrefs)

@@ -1,3 +1,4 @@
+using Orvandel.Tests.Support;
 using Orvandel.Core;
 using Orvandel.Run;
 using Orvandel.State;
@@ -47,7 +48,7 @@ public class VictoryRulesTests
         var run = g.battle.mapData;
         run.stage = 1; run.battleAmount = 5; run.mapPos.Add(new GamePos(5, 0));
         g.Hero(0).hpRate = 0.3f;
-        var reserve = new HeroData(1) { hpRate = 0.2f };
+        var reserve = new HeroData(Ids.Next(), 1) { hpRate = 0.2f };
         g.battle.AddHeroToBag(reserve);
         VictoryRules.AdvanceStage(g.battle);
         Assert.Equal((2, 0, 0), (run.stage, run.battleAmount, run.mapPos.Count));

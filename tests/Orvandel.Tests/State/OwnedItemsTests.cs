@@ -1,3 +1,4 @@
+using Orvandel.Tests.Support;
 using Orvandel.Core;
 using Orvandel.State;
 
@@ -10,7 +11,7 @@ public class OwnedItemsTests
     {
         var g = StateGame.Boot();
 
-        var hero = new HeroData(3);
+        var hero = new HeroData(Ids.Next(), 3);
         Assert.True(hero.guid > 0);
         Assert.Equal((3, 1f, 0, 0, 0), (hero.id, hero.hpRate, hero.level, hero.exp, hero.propPoint));
         Assert.Empty(hero.buffs);
@@ -18,13 +19,13 @@ public class OwnedItemsTests
         Assert.All(hero.EquipmentSlots(), s => Assert.True(s.IsEmpty()));
         Assert.True(hero.mainHand.IsEmpty() && hero.offHand.IsEmpty());
 
-        var piece = new EquipmentData(2);
+        var piece = new EquipmentData(Ids.Next(), 2);
         Assert.True(piece.guid > 0 && piece.red && !piece.eq && piece.level == 0);
 
         // Weapon rows 0, 1 and 2 of the fixture have 0, 1 and 2 holes.
         for (int wid = 0; wid < 3; wid++)
         {
-            var weapon = new WeaponData(wid, isTemp: wid == 1);
+            var weapon = new WeaponData(Ids.Next(), wid, isTemp: wid == 1, g.config);
             Assert.Equal(wid, weapon.gemIds.Length);
             Assert.All(weapon.gemIds, h => Assert.True(h.IsEmpty()));
             Assert.Equal(wid == 1, weapon.temp);
@@ -33,7 +34,7 @@ public class OwnedItemsTests
         }
 
         int[] picks = [7, 7, 0];
-        var merged = new GemData(4, picks);
+        var merged = new GemData(Ids.Next(), 4, picks);
         Assert.Same(picks, merged.fetterIds);
         Assert.True(merged.guid > 0);
     }
@@ -66,18 +67,18 @@ public class OwnedItemsTests
     public void Owned_fetters_come_from_rows_gems_and_a_full_level_belief_in_order_skipping_empty_slots()
     {
         var g = StateGame.Boot();
-        var hero = new HeroData(4)
+        var hero = new HeroData(Ids.Next(), 4)
         {
             // Equipment row i carries fetters [i, 19].
-            feet = new EquipmentData(4),
-            armor = new EquipmentData(0),
+            feet = new EquipmentData(Ids.Next(), 4),
+            armor = new EquipmentData(Ids.Next(), 0),
             helmet = new EquipmentData(),          // a zero record: empty
-            mainHand = new WeaponData(2, false),
-            offHand = new WeaponData(1, false) { guid = 0 }, // an empty hand, whatever it holds
+            mainHand = new WeaponData(Ids.Next(), 2, false, g.config),
+            offHand = new WeaponData(Ids.Next(), 1, false, g.config) { guid = 0 }, // an empty hand, whatever it holds
         };
-        hero.mainHand.gemIds[0] = new GemData(3, [6, 6, 8]);
+        hero.mainHand.gemIds[0] = new GemData(Ids.Next(), 3, [6, 6, 8]);
         hero.mainHand.gemIds[1] = new GemData { fetterIds = [9] }; // guid 0: an empty hole
-        hero.offHand.gemIds[0] = new GemData(3, [11]);
+        hero.offHand.gemIds[0] = new GemData(Ids.Next(), 3, [11]);
 
         Assert.Equal([0, 19, 4, 19, 6, 6, 8], hero.GetOwnFetters(g.config, g.profile));
 
@@ -91,8 +92,8 @@ public class OwnedItemsTests
     [Fact]
     public void Without_a_run_a_new_gem_keeps_all_zero_fetters_and_draws_nothing()
     {
-        StateGame.Boot();
-        var gem = new GemData(3);
+        var g = StateGame.Boot();
+        var gem = g.battle.NewGemData(3);
         Assert.True(gem.guid > 0);
         Assert.Equal([0, 0, 0], gem.fetterIds);
     }
@@ -104,13 +105,13 @@ public class OwnedItemsTests
     public void A_new_gem_draws_one_key_per_fetter_row_then_one_pick_per_slot_from_the_gem_generator(int gemId)
     {
         var g = StateGame.Boot().WithRun();
-        g.Hero(0).armor = new EquipmentData(2);      // owns fetters 2 and 19
-        g.Hero(1).mainHand = new WeaponData(1, false);
-        g.Hero(1).mainHand!.gemIds[0] = new GemData(1, [13]);
+        g.Hero(0).armor = new EquipmentData(Ids.Next(), 2);      // owns fetters 2 and 19
+        g.Hero(1).mainHand = new WeaponData(Ids.Next(), 1, false, g.config);
+        g.Hero(1).mainHand!.gemIds[0] = new GemData(Ids.Next(), 1, [13]);
         var replay = new SeedRandom(g.battle.gemSeed.seed, 0);
         int before = g.battle.gemSeed.count;
 
-        var gem = new GemData(gemId);
+        var gem = g.battle.NewGemData(gemId);
 
         int slots = g.config.gems[gemId].fetterCount;
         Assert.Equal(before + g.config.fetters.Count + slots, g.battle.gemSeed.count);

@@ -112,7 +112,7 @@ public class PlayerDataManagerTests
         // Hero 2 has quality 2: unlock 9000, level 4 → 5 costs 5000 × 5.
         var g = WithMoney(60000);
         var p = g.profile;
-        Assert.Equal(9000, PlayerDataManager.GetHeroUnlockCost(2));
+        Assert.Equal(9000, p.GetHeroUnlockCost(2));
         Assert.Equal(Result.success, p.UnlockHero(2));
         Assert.Equal(51000, p.money);
         Assert.Equal(Result.notExist, p.UnlockHero(2)); // already unlocked: refused, not charged
@@ -122,7 +122,7 @@ public class PlayerDataManagerTests
         Assert.Equal([0, 0], belief.fetterLocks);
 
         belief.level = 4;
-        Assert.Equal(25000, PlayerDataManager.GetHeroUpgradeCost(4, 2));
+        Assert.Equal(25000, p.GetHeroUpgradeCost(4, 2));
         Assert.Equal(Result.success, p.UpgradeHeroLevel(2));
         Assert.Equal(26000, p.money);
         p.money = 9999999;

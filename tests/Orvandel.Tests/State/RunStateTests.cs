@@ -1,3 +1,4 @@
+using Orvandel.Tests.Support;
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.State;
@@ -70,12 +71,12 @@ public class RunStateTests
         Assert.False(g.battle.ContinueGame());
 
         g.prefs.SetString(PPKey.mapData, "{\"seed\":12,\"heroDatas\":[{\"guid\":");
-        Assert.True(Orvandel.Battle.BattleManager.HasSavedRun());
+        Assert.True(g.battle.HasSavedRun());
         Assert.False(g.battle.ContinueGame());
 
         var notice = Assert.Single(g.profile.records.unreadable);
         Assert.Equal("{\"seed\":12,\"heroDatas\":[{\"guid\":", g.prefs.GetString(notice.backupKey));
-        Assert.False(Orvandel.Battle.BattleManager.HasSavedRun());
+        Assert.False(g.battle.HasSavedRun());
         Assert.Empty(g.screens.shown);
     }
 
@@ -106,7 +107,7 @@ public class RunStateTests
         var b = g.battle;
         b.seedRandom.Range(3); b.weaponSeed.Range(3); b.weaponSeed.Range(3); b.equipSeed.Range(3);
         b.heroSeed.Range(3); b.heroSeed.Range(3); b.heroSeed.Range(3);
-        _ = new GemData(3);                                        // 20 keys + 3 slots
+        _ = b.NewGemData(3);                                        // 20 keys + 3 slots
         b.AddNewHero(1);
         b.SaveMapData();
         b.RemoveHero(g.Hero(2).guid);
@@ -187,14 +188,14 @@ public class RunStateTests
         var b = g.battle;
         var run = b.mapData;
 
-        var worn = new WeaponData(2, false) { eq = true };
+        var worn = new WeaponData(Ids.Next(), 2, false, g.config) { eq = true };
         b.AddWeapon(worn);
         Assert.False(worn.eq);
-        var piece = new EquipmentData(1) { red = false, eq = true };
+        var piece = new EquipmentData(Ids.Next(), 1) { red = false, eq = true };
         b.AddEquipment(piece);
         Assert.False(piece.red);
         Assert.True(piece.eq);
-        var gem = new GemData(1, [2]);
+        var gem = new GemData(Ids.Next(), 1, [2]);
         b.AddNewGem(gem);
         var fresh = b.AddNewEquipment(4);
         Assert.True(fresh.red && fresh.guid > 0);
@@ -205,7 +206,7 @@ public class RunStateTests
         b.AddNewGem(new GemData()); b.AddNewGem(null);
         b.AddHero(new HeroData()); b.AddHeroToBag(new HeroData()); b.AddHeroToBag(null);
         b.RemoveWeapon(777); b.RemoveEquipment(777); b.RemoveGem(777); b.RemoveHero(777);
-        b.RemoveFromHeroBag(new HeroData(3));
+        b.RemoveFromHeroBag(new HeroData(Ids.Next(), 3));
 
         Assert.Equal(2, run.weaponDatas.Count);
         Assert.Equal(2, run.equipDatas.Count);
@@ -236,7 +237,7 @@ public class RunStateTests
         Assert.Equal(4, b.heroDatas.Count);
         Assert.False(b.heroDatas.ContainsKey(fifth.guid));
 
-        var reserve = new HeroData(3);
+        var reserve = new HeroData(Ids.Next(), 3);
         b.AddHeroToBag(reserve);
         b.AddHeroToBag(reserve);                                    // the reserve does not check for duplicates
         Assert.Equal(2, b.mapData.heroBag.Count);
@@ -251,7 +252,7 @@ public class RunStateTests
         var g = StateGame.Boot().WithRun();
         var b = g.battle;
         var hero = g.Hero(1);
-        var outsider = new HeroData(2);
+        var outsider = new HeroData(Ids.Next(), 2);
         b.AddHeroToBag(outsider);
 
         b.AddBuff(hero.guid, new AffixValue(2, 5));
@@ -271,7 +272,7 @@ public class RunStateTests
     public void Below_difficulty_4_a_dead_hero_goes_to_the_reserve_with_its_items(int difficulty)
     {
         var g = StateGame.Boot().WithRun(difficulty: difficulty);
-        var hero = Geared(g.Hero(0));
+        var hero = Geared(g.Hero(0), g.config);
 
         g.battle.RecoverEquipWhenHeroDeath(hero);
 
@@ -289,7 +290,7 @@ public class RunStateTests
     public void From_difficulty_4_a_dead_hero_is_lost_and_its_items_return_to_the_bags(int difficulty)
     {
         var g = StateGame.Boot().WithRun(difficulty: difficulty);
-        var hero = Geared(g.Hero(0));
+        var hero = Geared(g.Hero(0), g.config);
         var main = hero.mainHand!;
         var off = hero.offHand!;
         var armor = hero.armor!;
@@ -309,14 +310,14 @@ public class RunStateTests
         Assert.Equal(2, g.battle.mapData.weaponDatas.Count);
     }
 
-    static HeroData Geared(HeroData hero)
+    static HeroData Geared(HeroData hero, ConfigManager config)
     {
-        hero.mainHand = new WeaponData(2, false) { eq = true };
-        hero.mainHand.gemIds[0] = new GemData(1, [4]);
-        hero.offHand = new WeaponData(4, false) { eq = true };
-        hero.armor = new EquipmentData(0);
+        hero.mainHand = new WeaponData(Ids.Next(), 2, false, config) { eq = true };
+        hero.mainHand.gemIds[0] = new GemData(Ids.Next(), 1, [4]);
+        hero.offHand = new WeaponData(Ids.Next(), 4, false, config) { eq = true };
+        hero.armor = new EquipmentData(Ids.Next(), 0);
         hero.helmet = new EquipmentData();                          // an empty slot as a zero record
-        hero.feet = new EquipmentData(4);
+        hero.feet = new EquipmentData(Ids.Next(), 4);
         return hero;
     }
 

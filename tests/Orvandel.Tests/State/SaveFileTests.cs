@@ -44,7 +44,7 @@ public sealed class SaveFileTests : IDisposable
         var weapon = b.AddNewWeapon(2);
         b.RemoveWeapon(weapon.guid);
         weapon.red = false; weapon.eq = true;
-        weapon.gemIds[0] = new GemData(3);
+        weapon.gemIds[0] = b.NewGemData(3);
         run.heroDatas[0].mainHand = weapon;
         run.heroDatas[1].hpRate = 0.37f;
 
@@ -55,7 +55,7 @@ public sealed class SaveFileTests : IDisposable
         armour.red = false;
         run.heroDatas[1].armor = armour;
         b.AddNewEquipment(3);
-        b.AddNewGem(new GemData(2));
+        b.AddNewGem(b.NewGemData(2));
         b.AddBuff(run.heroDatas[1].guid, new Orvandel.Core.AffixValue(2, 1.5f));
         run.gold -= 5;
 
@@ -63,7 +63,7 @@ public sealed class SaveFileTests : IDisposable
         ChooseNode(1, 2);
         run.eventRecord.Add(4);
         b.RecoverEquipWhenHeroDeath(run.heroDatas[1]);
-        b.AddHeroToBag(new HeroData(6));
+        b.AddHeroToBag(b.NewHeroData(6));
         b.SaveMapData();
         return g;
     }

@@ -30,12 +30,14 @@ sealed class StateGame
         game = new GameManager(prefs, clock, random, config, new LanguageManager(TestContent.Languages().datas, prefs));
         battle = new BattleManager { runScreens = screens };
         game.battle = battle;
+        battle.BindBattle(config, new Orvandel.Engine.Timing.Scheduler(), random, game.ids);
+        battle.UseProfile(game.profile);
     }
 
     public static StateGame Boot(IPreferences? prefs = null, TestClock? clock = null, IRandomSource? random = null, ConfigManager? config = null) =>
         new(prefs ?? new MemoryPreferences(), clock ?? new TestClock(StartMs), random ?? new XorShiftRandom(7), config ?? Config());
 
-    public PlayerDataManager profile => PlayerDataManager.instance;
+    public PlayerDataManager profile => game.profile;
 
     /// <summary>Eight heroes of qualities 0–4, twenty fetters, equipment rows carrying fetters [i, 19], weapons with 0–2 holes, gems with 0–3 fetters.</summary>
     public static ConfigManager Config()

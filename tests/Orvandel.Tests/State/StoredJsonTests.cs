@@ -1,3 +1,4 @@
+using Orvandel.Tests.Support;
 using System.Text.Json;
 using Orvandel.Core;
 using Orvandel.Engine.Input;
@@ -31,9 +32,9 @@ public class StoredJsonTests
     [Fact]
     public void Empty_slots_and_holes_are_written_as_zero_records_and_read_back_as_them()
     {
-        StateGame.Boot();
-        var hero = new HeroData(1) { mainHand = new WeaponData(2, false), buffs = null!, pops = [new UpgradeProperty { affix = null!, quality = 2 }] };
-        hero.mainHand.gemIds[1] = new GemData(0, [3]);
+        var g = StateGame.Boot();
+        var hero = new HeroData(Ids.Next(), 1) { mainHand = new WeaponData(Ids.Next(), 2, false, g.config), buffs = null!, pops = [new UpgradeProperty { affix = null!, quality = 2 }] };
+        hero.mainHand.gemIds[1] = new GemData(Ids.Next(), 0, [3]);
 
         string json = StoredJson.Write(hero);
         Assert.DoesNotContain("null", json);
@@ -93,17 +94,17 @@ public class StoredJsonTests
         var g = StateGame.Boot().WithRun();
         var b = g.battle;
         var h0 = g.Hero(0);
-        h0.armor = new EquipmentData(0) { level = 3 };
+        h0.armor = new EquipmentData(Ids.Next(), 0) { level = 3 };
         h0.helmet = new EquipmentData();                       // a zero record already
-        h0.mainHand = new WeaponData(2, false) { eq = true, level = 1 };
-        h0.mainHand.gemIds[0] = new GemData(3);
+        h0.mainHand = new WeaponData(Ids.Next(), 2, false, g.config) { eq = true, level = 1 };
+        h0.mainHand.gemIds[0] = b.NewGemData(3);
         h0.buffs.Add(new AffixValue(2, 1.5f));
         h0.pops.Add(new UpgradeProperty { affix = new AffixValue(0, 0.1f), quality = 3 });
         g.profile.heroDatas[5].level = 5;
         b.AddNewWeapon(1);
         b.AddNewEquipment(3);
-        b.AddNewGem(new GemData(2));
-        b.AddHeroToBag(new HeroData(6));
+        b.AddNewGem(b.NewGemData(2));
+        b.AddHeroToBag(new HeroData(Ids.Next(), 6));
         b.SaveMapData();
         var before = Snapshot(g);
 

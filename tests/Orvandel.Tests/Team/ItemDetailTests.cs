@@ -1,3 +1,4 @@
+using Orvandel.Tests.Support;
 using Orvandel.Engine.Input;
 using Orvandel.Engine.Scene;
 using Orvandel.Screens.Details;
@@ -16,8 +17,8 @@ public class ItemDetailTests
     public void Weapon_detail_from_the_picker_pages_the_list_and_hands_back_the_weapon_shown_last()
     {
         var g = new LootGame();
-        var a = new WeaponData(2, false) { level = 0 };
-        var b = new WeaponData(4, false) { level = 3 };
+        var a = new WeaponData(Ids.Next(), 2, false, g.config) { level = 0 };
+        var b = new WeaponData(Ids.Next(), 4, false, g.config) { level = 3 };
         var picker = g.ui.CreateTempWeapons([a, b], null);
         picker.DisplayDetail();
         var d = Top<WeaponDetail>(g);
@@ -49,7 +50,7 @@ public class ItemDetailTests
     public void Equipment_and_gem_details_open_from_their_pickers_with_name_type_and_fetters()
     {
         var g = new LootGame();
-        var e = new EquipmentData(3) { level = 1 };
+        var e = new EquipmentData(Ids.Next(), 3) { level = 1 };
         EquipmentData? closedWith = null;
         var equip = g.ui.CreateEquipDetail(e, null, x => closedWith = x);
         Assert.Contains("equipment 3 L0", equip.gameObject.Get<TextNode>("Title").text);
@@ -60,7 +61,7 @@ public class ItemDetailTests
         equip.Close();
         Assert.Same(e, closedWith);
 
-        var gem = new GemData(1, [2, 2]);
+        var gem = new GemData(Ids.Next(), 1, [2, 2]);
         g.battle.AddNewGem(gem);
         var gems = g.ui.CreateTempGems(null);
         gems.DisplayDetail();
@@ -82,9 +83,9 @@ public class ItemDetailTests
     {
         var g = new LootGame();
         var run = g.battle.mapData;
-        var w = new WeaponData(2, false) { eq = true };
-        var first = new GemData(1, [1]);
-        var second = new GemData(2, [3]);
+        var w = new WeaponData(Ids.Next(), 2, false, g.config) { eq = true };
+        var first = new GemData(Ids.Next(), 1, [1]);
+        var second = new GemData(Ids.Next(), 2, [3]);
         g.battle.AddNewGem(first);
         g.battle.AddNewGem(second);
         var d = g.ui.CreateWeaponDetail(w, null, null);
@@ -117,11 +118,11 @@ public class ItemDetailTests
     {
         var g = new LootGame();
         var run = g.battle.mapData;
-        var w = new WeaponData(2, false) { eq = true };
-        var gem = new GemData(1, [1]);
+        var w = new WeaponData(Ids.Next(), 2, false, g.config) { eq = true };
+        var gem = new GemData(Ids.Next(), 1, [1]);
         g.battle.AddNewGem(gem);
         WeaponDetail.Socket(g.battle, w, 0, gem);
-        g.battle.AddNewGem(new GemData(2, [3]));
+        g.battle.AddNewGem(new GemData(Ids.Next(), 2, [3]));
         var d = g.ui.CreateWeaponDetail(w, null, null);
         var hole = d.holeDic[0];
         void Press() => ((Orvandel.Engine.Input.IPointerDownHandler)hole).OnPointerDown(new(hole.position));
@@ -147,14 +148,14 @@ public class ItemDetailTests
     public void Holes_of_an_offered_weapon_ignore_taps_and_of_a_bag_weapon_ask_to_equip_it_first()
     {
         var g = new LootGame();
-        g.battle.AddNewGem(new GemData(1, [1]));
-        var offered = g.ui.CreateWeaponDetail(new WeaponData(2, true), null, null);
+        g.battle.AddNewGem(new GemData(Ids.Next(), 1, [1]));
+        var offered = g.ui.CreateWeaponDetail(new WeaponData(Ids.Next(), 2, true, g.config), null, null);
         offered.OnSelectItem(0);
         Assert.Same(offered, g.ui.OpenWindows().Last());
         Assert.Null(g.ui.FindOnLayer<RemindBoard>(g.ui.remindParent));
         offered.Close();
 
-        var loose = g.ui.CreateWeaponDetail(new WeaponData(2, false), null, null);
+        var loose = g.ui.CreateWeaponDetail(new WeaponData(Ids.Next(), 2, false, g.config), null, null);
         loose.OnSelectItem(0);
         Assert.Same(loose, g.ui.OpenWindows().Last());
         Assert.NotNull(g.ui.FindOnLayer<RemindBoard>(g.ui.remindParent));
@@ -170,7 +171,7 @@ public class HeroDetailTests
         var first = g.battle.AddNewHero(1);
         var second = g.battle.AddNewHero(2);
         second.level = 2;
-        var helmet = new EquipmentData(3);
+        var helmet = new EquipmentData(Ids.Next(), 3);
         second.helmet = helmet;
         var picker = g.ui.CreateTempHeros([first, second], null);
         picker.DisplayDetail();
@@ -199,7 +200,7 @@ public class HeroDetailTests
     public void A_hero_outside_the_run_opens_without_a_list_or_arrows()
     {
         var g = new LootGame();
-        var d = g.ui.CreateHeroDetail(new HeroData(4), null, null);
+        var d = g.ui.CreateHeroDetail(new HeroData(Ids.Next(), 4), null, null);
         Assert.Contains("hero 4 L0", d.nameTx.text);
         Assert.False(d.left.activeSelf || d.right.activeSelf);
         d.ReplaceEquipData(1);
@@ -213,7 +214,7 @@ public class HeroDetailTests
         var g = new LootGame();
         var hero = g.battle.mapData.heroDatas[0];
         int type = g.config.equipments[3].type;
-        var worn = new EquipmentData(3);
+        var worn = new EquipmentData(Ids.Next(), 3);
         HeroDetail.SetEquip(hero, type, worn);
         var piece = g.battle.AddNewEquipment(3);
         var d = g.ui.CreateHeroDetail(hero, null, null);
@@ -239,11 +240,11 @@ public class HeroDetailTests
         var hero = g.battle.mapData.heroDatas[0];
         g.config.weapons[32].handCount = 1;
         g.config.weapons[32].holeCount = 2;
-        var main = new WeaponData(8, false) { eq = true };
-        var off = new WeaponData(8, false) { eq = true };
-        var a = new GemData(1, [1]);
-        var b = new GemData(2, [2]);
-        var c = new GemData(3, [3]);
+        var main = new WeaponData(Ids.Next(), 8, false, g.config) { eq = true };
+        var off = new WeaponData(Ids.Next(), 8, false, g.config) { eq = true };
+        var a = new GemData(Ids.Next(), 1, [1]);
+        var b = new GemData(Ids.Next(), 2, [2]);
+        var c = new GemData(Ids.Next(), 3, [3]);
         main.gemIds[1] = a;
         off.gemIds[0] = b;
         off.gemIds[1] = c;

@@ -37,7 +37,8 @@ sealed class LootGame
         scene = new GameScene(stage, game, TestGame.Settings);
         battle = new BattleManager();
         game.battle = battle;
-        battle.BindBattle(game.configManager, new Scheduler(), stage.random);
+        battle.BindBattle(game.configManager, new Scheduler(), stage.random, game.ids);
+        battle.UseProfile(game.profile);
         game.Boot("1.2.3");
         battle.StartNewGame(0, 0, gold, seed);
         LootLinks.Of(ui).showMap = mapShown.Add;

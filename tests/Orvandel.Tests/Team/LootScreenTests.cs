@@ -1,3 +1,4 @@
+using Orvandel.Tests.Support;
 using Orvandel.Screens.Loot;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
@@ -67,8 +68,8 @@ public class PickerTests
     public void Equipment_picker_marks_new_items_moves_the_mark_and_hands_over_the_choice()
     {
         var g = new LootGame();
-        var a = new EquipmentData(1);
-        var b = new EquipmentData(3) { red = false };
+        var a = new EquipmentData(Ids.Next(), 1);
+        var b = new EquipmentData(Ids.Next(), 3) { red = false };
         EquipmentData? chosen = null;
         var p = g.ui.CreateTempEquips([a, b], e => chosen = e);
         Assert.True(p.objDic[0].Get<Node>("New").activeSelf);
@@ -102,7 +103,7 @@ public class PickerTests
     {
         var g = new LootGame();
         // Heroes 0 to 7 of the fixture have qualities 0, 1, 2, 3, 4, 0, 1, 2.
-        var list = new[] { 2, 6, 5, 0 }.Select(id => new HeroData(id) { hpRate = 0.5f }).ToList();
+        var list = new[] { 2, 6, 5, 0 }.Select(id => new HeroData(Ids.Next(), id) { hpRate = 0.5f }).ToList();
         var p = g.ui.CreateTempHeros(list, null);
         Assert.Equal([5, 0, 6, 2], p.datas.Select(h => h.id));
         Assert.Equal("15 / 30", p.objDic[0].Get<TextNode>("HP").text);

@@ -104,7 +104,7 @@ public class TeamMenuTests
         PickInChooser(g, 20);
         Assert.Equal([4, 20], g.profile.playerData.pickHeros);
         Assert.Equal(20, menu.idDic[1].id);
-        int price = TeamMenu.GetHeroGoldPrice(20);
+        int price = g.profile.GetHeroGoldPrice(20);
         Assert.Equal($"{2 + price} / 4", menu.gameObject.Get<TextNode>("BudgetTx").text);
 
         Assert.Equal(8, price);

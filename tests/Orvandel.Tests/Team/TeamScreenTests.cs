@@ -1,3 +1,4 @@
+using Orvandel.Tests.Support;
 using Orvandel.Screens.Shell;
 using Orvandel.Core;
 using Orvandel.Engine.Scene;
@@ -29,7 +30,7 @@ public class TeamScreenTests
         var (g, team) = OpenDuringRun();
         var first = g.run.heroDatas[0];
         var second = g.run.heroDatas[1];
-        g.run.heroBag.Add(new HeroData(7) { hpRate = 0 });
+        g.run.heroBag.Add(new HeroData(Ids.Next(), 7) { hpRate = 0 });
 
         RunGame.Press(team.objDic[0], "Remove");
         Assert.Equal([second], g.run.heroDatas);
@@ -112,7 +113,7 @@ public class TeamScreenTests
     public void Property_candidates_grow_with_the_upgrades_taken(int taken, int quality, int b)
     {
         var g = RunGame.Boot();
-        var hero = new HeroData(4);
+        var hero = new HeroData(Ids.Next(), 4);
         for (int i = 0; i < taken; i++) hero.pops.Add(new UpgradeProperty());
         var c = PropertyPick.GetPropertys(hero, g.game.configManager);
         Assert.Equal([(0, b), (2, 3 * b), (4, b), (6, b)], c.Select(p => (p.affix.id, (int)p.affix.value)));
@@ -123,7 +124,7 @@ public class TeamScreenTests
     public void Every_fifth_upgrade_offers_the_heros_own_list_at_quality_4()
     {
         var g = RunGame.Boot();
-        var hero = new HeroData(4);
+        var hero = new HeroData(Ids.Next(), 4);
         for (int i = 0; i < 9; i++) hero.pops.Add(new UpgradeProperty());
         var own = g.game.configManager.heros[4].prop;
         var c = PropertyPick.GetPropertys(hero, g.game.configManager);

@@ -33,9 +33,6 @@ public readonly record struct HeroLook(int job, int hair, int face)
         var row = config.heros[heroId];
         return new HeroLook(row.job, row.hairId, row.faceId);
     }
-
-    /// <summary>The look of a hero of the running game's configuration; none before a game has loaded one.</summary>
-    public static HeroLook? OfRunningGame(int heroId) => Of(GameManager.running?.configManager, heroId);
 }
 
 /// <summary>The named animations of a figure.</summary>

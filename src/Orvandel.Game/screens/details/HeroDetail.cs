@@ -186,7 +186,7 @@ public sealed class HeroDetail : Window, IBuildable
         skillIcon.sprite = IconPath.skill + row.skillId;
         skillTx.text = SkillDes(row.skillId);
         talentTitle.text = Entry(lang.heroDetail, 4);
-        int profileLevel = PlayerDataManager.instance?.GetHeroLevel(currData.id) ?? 0;
+        int profileLevel = ui.game.profile.GetHeroLevel(currData.id);
         talentTx.text = ui.game.GetAffixsDes(row.talents, profileLevel);
         masteryTitle.text = Entry(lang.heroDetail, 2);
         DrawGear();
@@ -214,7 +214,7 @@ public sealed class HeroDetail : Window, IBuildable
     {
         ClearFetters();
         int i = 0;
-        foreach (var fid in currData.GetOwnFetters(ui.configManager, PlayerDataManager.instance).Take(6))
+        foreach (var fid in currData.GetOwnFetters(ui.configManager, ui.game.profile).Take(6))
         {
             var t = ui.CreateFetterIcon(fid, fetterParent);
             Place(t, i++ * 112, 0);

@@ -94,9 +94,9 @@ public sealed class GameEnding : EndScreen, IBuildable
     public void Init()
     {
         var run = battle.mapData;
-        var profile = PlayerDataManager.instance;
+        var profile = ui.game.profile;
         DrawText();
-        BattleManager.DeleteSavedRun();
+        battle.DeleteSavedRun();
         SetADBt();
         int pay = GameOver.GetPrize(run);
         profile.money += pay;

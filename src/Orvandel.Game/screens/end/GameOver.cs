@@ -45,10 +45,10 @@ public sealed class GameOver : EndScreen, IBuildable
     public void Init()
     {
         var run = battle.mapData;
-        PlayerDataManager.instance.money += GetPrize(run);
+        ui.game.profile.money += GetPrize(run);
         DrawText();
         SetADBt();
-        BattleManager.DeleteSavedRun();
+        battle.DeleteSavedRun();
         prize.text = GetPrize(run).ToString(CultureInfo.InvariantCulture);
         foreach (var h in run.heroDatas) h.autoCMD = 0;
         foreach (var h in run.heroBag) h.autoCMD = 0;
@@ -149,7 +149,7 @@ public static class EndScreenLayout
     /// </summary>
     public static void WatchAD(UIManager ui, MapData run, ButtonNode adBt)
     {
-        var profile = PlayerDataManager.instance;
+        var profile = ui.game.profile;
         void Reward()
         {
             // A retried advert can bring a second reward: the prize is paid again once per screen.

@@ -66,7 +66,7 @@ public sealed class SelectGem : OfferScreen, IBuildable
     {
         ClearOwned();
         ownedTt.SetActive(true);
-        foreach (var (fid, count) in LootDraws.OwnedFetters(battle, ui.configManager, Orvandel.State.PlayerDataManager.instance))
+        foreach (var (fid, count) in LootDraws.OwnedFetters(battle, ui.configManager, ui.game.profile))
         {
             var t = LootLinks.FetterIcon(ui, fid, ownedParent);
             var text = t.Get<TextNode>("Text");

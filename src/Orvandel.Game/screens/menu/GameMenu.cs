@@ -77,7 +77,7 @@ public sealed class GameMenu : Window, IBuildable
         var lang = ui.languages.GetLanguageText().gameMenu;
         foreach (var (name, entry) in MenuButtons)
             Child<ButtonNode>(name).Get<TextNode>("Text").text = entry < lang.Count ? lang[entry] : "";
-        version.text = "v" + GameManager.version;
+        version.text = "v" + ui.game.version;
     }
 
     /// <summary>Each visible button grows from nothing with an out-back ease, the k-th after k × 0.2 s.</summary>

@@ -54,11 +54,7 @@ public sealed class Recruit : Window, IBuildable
     }
 
     /// <summary>The hero draw of the tavern, the store and the events: no excluded hero, none twice.</summary>
-    public static List<int> GetItems(int nums, int qua)
-    {
-        var game = Orvandel.Core.GameManager.instance;
-        return ServiceRules.GetHeroIds(game.battle, game.configManager, nums, qua);
-    }
+    public List<int> GetItems(int nums, int qua) => ServiceRules.GetHeroIds(ui.game.battle, ui.configManager, nums, qua);
 
     public void Init(int qua, Action? call)
     {

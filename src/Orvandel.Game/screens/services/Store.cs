@@ -282,7 +282,7 @@ public sealed class Store : Window, IBuildable
         }
         ScaleRow(ownEqCt, 0.625f);
         Relayout.Up(ownEqCt);
-        foreach (var (fid, count) in OwnFetterGroups(run))
+        foreach (var (fid, count) in ServiceRules.OwnFetterGroups(run, ui.configManager, ui.game.profile))
         {
             var icon = owned.Add("fetterIcon", ui.CreateFetterIcon(fid, ownFetterCt));
             var text = icon.Get<TextNode>("Text");
@@ -314,18 +314,6 @@ public sealed class Store : Window, IBuildable
         fetterDetailObj = null;
     }
 
-    /// <summary>
-    /// The team heroes' fetters, then the loose gems' fetters, grouped by id, smallest group first (equal sizes
-    /// in order of first occurrence).
-    /// </summary>
-    public static List<(int fid, int count)> OwnFetterGroups(MapData run)
-    {
-        var all = new List<int>();
-        foreach (var h in run.heroDatas) all.AddRange(h.GetOwnFetters());
-        foreach (var g in run.gemDatas) all.AddRange(g.fetterIds);
-        return all.GroupBy(f => f).Select(g => (fid: g.Key, count: g.Count())).OrderBy(g => g.count).ToList();
-    }
-
     public void OpenTeam() => ui.RunUi().CreateTeam(() =>
     {
         if (!isOpen) return;
@@ -343,7 +331,7 @@ public sealed class Store : Window, IBuildable
             adBt.SetActive(false);
             Child<StackNode>("Actions").Arrange();
         }
-        PlayerDataManager.instance.CountAdvertWatched();
+        ui.game.profile.CountAdvertWatched();
     });
 
     public void Leave() => ui.CreateWarning(2, Close);

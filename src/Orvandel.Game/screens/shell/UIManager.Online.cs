@@ -34,5 +34,5 @@ public sealed partial class UIManager : IOnlineNotices
     /// <paramref name="hideUploadArea"/> runs as the score goes out.
     /// </summary>
     public void UploadScore(int score, long seed, Action? hideUploadArea = null) =>
-        _ = online.UploadScore(score, seed, Orvandel.Core.GameManager.version, () => CreateUsernameBoard(), hideUploadArea);
+        _ = online.UploadScore(score, seed, game.version, () => CreateUsernameBoard(), hideUploadArea);
 }

@@ -30,7 +30,7 @@ public sealed class TeamMenu : Window, IBuildable
     public readonly Dictionary<int, HeroData> idDic = new();
     public InputFieldNode inputSeed = null!;
 
-    private static PlayerDataManager profile => PlayerDataManager.instance;
+    private PlayerDataManager profile => ui.game.profile;
 
     public static Node Build()
     {
@@ -101,10 +101,10 @@ public sealed class TeamMenu : Window, IBuildable
         }
     }
 
-    private static Result profile_UpgradeTeamATK() => profile.UpgradeTeamATK();
-    private static Result profile_UpgradeTeamDEF() => profile.UpgradeTeamDEF();
-    private static Result profile_UpgradeTeamHP() => profile.UpgradeTeamHP();
-    private static Result profile_UpgradeTeamSPD() => profile.UpgradeTeamSPD();
+    private Result profile_UpgradeTeamATK() => profile.UpgradeTeamATK();
+    private Result profile_UpgradeTeamDEF() => profile.UpgradeTeamDEF();
+    private Result profile_UpgradeTeamHP() => profile.UpgradeTeamHP();
+    private Result profile_UpgradeTeamSPD() => profile.UpgradeTeamSPD();
 
     public void Init()
     {
@@ -113,7 +113,7 @@ public sealed class TeamMenu : Window, IBuildable
         inputSeed.SetTextWithoutNotify("");
         idDic.Clear();
         var picks = profile.playerData.pickHeros;
-        for (int i = 0; i < TeamSlot.Count && i < picks.Count; i++) idDic[i] = new HeroData(picks[i]);
+        for (int i = 0; i < TeamSlot.Count && i < picks.Count; i++) idDic[i] = new HeroData(ui.game.CreateGuid(), picks[i]);
         DrawText();
         DrawSlots();
         UpdateGold();
@@ -152,19 +152,14 @@ public sealed class TeamMenu : Window, IBuildable
         slot.Get<Node>("Recard").SetActive(false);
         slot.Get<Node>("Gold").SetActive(hero != null);
         if (hero != null)
-            slot.Get<Node>("Gold").Get<TextNode>("Text").text = GetHeroGoldPrice(hero.id).ToString(CultureInfo.InvariantCulture);
+            slot.Get<Node>("Gold").Get<TextNode>("Text").text = profile.GetHeroGoldPrice(hero.id).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>A hero's price in budget points: 2 × quality + 2.</summary>
-    public static int GetHeroGoldPrice(int heroId) => 2 * GameManager.instance.configManager.heros[heroId].quality + 2;
-
-    /// <summary>What the picked heroes cost together.</summary>
-    public static int SpentGold() => profile.playerData.pickHeros.Sum(GetHeroGoldPrice);
 
     /// <summary>The budget line (points spent / budget), the leftover and the budget upgrade.</summary>
     public void UpdateGold()
     {
-        int spent = SpentGold();
+        int spent = profile.SpentGold();
         int max = profile.playerData.maxGold;
         currGold = max - spent;
         var budget = Child<TextNode>("BudgetTx");
@@ -240,7 +235,7 @@ public sealed class TeamMenu : Window, IBuildable
     public List<HeroData> Candidates() =>
         profile.playerData.heroDatas.Select(b => b.id)
             .Where(id => !profile.playerData.pickHeros.Contains(id) && !NeverOffered.Contains(id))
-            .Select(id => new HeroData(id)).ToList();
+            .Select(id => new HeroData(ui.game.CreateGuid(), id)).ToList();
 
     /// <summary>Picks a hero for the slot; the budget is not checked here (an overspent budget blocks the start).</summary>
     public void OpenHeroBag(int idx)

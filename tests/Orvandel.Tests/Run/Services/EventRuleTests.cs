@@ -1,3 +1,4 @@
+using Orvandel.Tests.Support;
 using Orvandel.Core;
 using Orvandel.Run;
 using Orvandel.State;
@@ -83,7 +84,7 @@ public class EventRuleTests
         var s = ServiceRun.Start(difficulty: 4);
         s.run.stage = 3;
         var a = s.A;
-        var sword = new WeaponData(2, false) { eq = true };
+        var sword = new WeaponData(Ids.Next(), 2, false, s.g.config) { eq = true };
         a.mainHand = sword;
         a.hpRate = s.B.hpRate = 0.5f;
         s.rules.ChooseOption(75);
@@ -108,8 +109,8 @@ public class EventRuleTests
     public void Option_72_with_40_gold_leaves_none_and_lists_worn_weapons_below_nine()
     {
         var s = ServiceRun.Start(gold: 40);
-        var worn = new WeaponData(3, false) { eq = true };
-        var top = new WeaponData(4, false) { level = 9 };
+        var worn = new WeaponData(Ids.Next(), 3, false, s.g.config) { eq = true };
+        var top = new WeaponData(Ids.Next(), 4, false, s.g.config) { level = 9 };
         s.A.offHand = worn;
         s.battle.AddWeapon(top);
         s.ui.pickIndex = _ => 1;

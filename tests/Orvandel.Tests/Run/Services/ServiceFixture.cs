@@ -1,3 +1,4 @@
+using Orvandel.Tests.Support;
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Run;
@@ -79,7 +80,7 @@ sealed class ServiceRun
         {
             battle.AddNewWeapon(1);
             battle.AddNewEquipment(0);
-            battle.AddNewGem(new GemData(1, [3]));
+            battle.AddNewGem(new GemData(Ids.Next(), 1, [3]));
         }
         rules = new EventRules(battle, g.config, g.game.languages, ui) { onEnd = () => ui.log.Add("end") };
     }

@@ -1,3 +1,4 @@
+using Orvandel.Tests.Support;
 using Orvandel.Core;
 using Orvandel.Run;
 using Orvandel.State;
@@ -30,7 +31,7 @@ public class ServicePolicyTests
     public void Rest_policy_heals_the_hurt_else_strengthens()
     {
         var s = ServiceRun.Start();
-        s.battle.AddHeroToBag(new HeroData(1) { hpRate = 0 });
+        s.battle.AddHeroToBag(new HeroData(Ids.Next(), 1) { hpRate = 0 });
         Assert.Equal(0, ServicePolicy.ChooseRestOption(s.run));
         ServiceRules.HealAll(s.run);
         Assert.Equal(2, ServicePolicy.ChooseRestOption(s.run));
@@ -43,9 +44,9 @@ public class ServicePolicyTests
     {
         var s = ServiceRun.Start(gold: 13, items: false);
         var stock = new StoreStock(s.battle, s.g.config);
-        stock.gemList.Add(new GemData(0, []));   // 2
-        stock.gemList.Add(new GemData(4, []));   // 6
-        stock.heroList.Add(new HeroData(2));     // 10
+        stock.gemList.Add(new GemData(Ids.Next(), 0, []));   // 2
+        stock.gemList.Add(new GemData(Ids.Next(), 4, []));   // 6
+        stock.heroList.Add(new HeroData(Ids.Next(), 2));     // 10
         var bought = ServicePolicy.PlayStore(stock, s.run);
         Assert.Equal([(StoreStock.Heroes, 10), (StoreStock.Gems, 2)], bought);
         Assert.Equal(1, s.run.gold);

@@ -1,3 +1,4 @@
+using Orvandel.Tests.Support;
 using Orvandel.Core;
 using Orvandel.Run;
 using Orvandel.Screens.Services;
@@ -18,10 +19,10 @@ public class StoreRuleTests
         // In the fixture row ids of heroes, gems and equipment equal their quality; weapon 3 has quality 3.
         var s = ServiceRun.Start();
         var stock = new StoreStock(s.battle, s.g.config);
-        stock.weaponList.Add(new WeaponData(id, true));
-        stock.equipList.Add(new EquipmentData(id));
-        stock.gemList.Add(new GemData(id, []));
-        stock.heroList.Add(new HeroData(id));
+        stock.weaponList.Add(new WeaponData(Ids.Next(), id, true, s.g.config));
+        stock.equipList.Add(new EquipmentData(Ids.Next(), id));
+        stock.gemList.Add(new GemData(Ids.Next(), id, []));
+        stock.heroList.Add(new HeroData(Ids.Next(), id));
         Assert.Equal(price, stock.GetBuyCost(tab, 0));
         Assert.Equal(StoreStock.NoPrice, stock.GetBuyCost(tab, 1));
     }
@@ -63,7 +64,7 @@ public class StoreRuleTests
     {
         var s = ServiceRun.Start(gold: 3);
         var stock = new StoreStock(s.battle, s.g.config);
-        stock.heroList.Add(new HeroData(0));
+        stock.heroList.Add(new HeroData(Ids.Next(), 0));
         Assert.Equal(4, stock.Buy(StoreStock.Heroes, 0));
         Assert.Single(stock.heroList);
         Assert.Equal(3, s.run.gold);
@@ -104,9 +105,9 @@ public class StoreRuleTests
     public void Owned_fetters_are_grouped_smallest_group_first()
     {
         var s = ServiceRun.Start(items: false);
-        s.battle.AddNewGem(new GemData(3, [7, 2, 7]));
-        s.battle.AddNewGem(new GemData(2, [2, 9, 2]));
-        Assert.Equal([(9, 1), (7, 2), (2, 3)], Store.OwnFetterGroups(s.run));
+        s.battle.AddNewGem(new GemData(Ids.Next(), 3, [7, 2, 7]));
+        s.battle.AddNewGem(new GemData(Ids.Next(), 2, [2, 9, 2]));
+        Assert.Equal([(9, 1), (7, 2), (2, 3)], ServiceRules.OwnFetterGroups(s.run, s.g.config, s.g.profile));
     }
 }
 
@@ -127,7 +128,7 @@ public class RestAndBlacksmithRuleTests
     {
         var s = ServiceRun.Start();
         s.A.hpRate = 0.3f;
-        var fallen = new HeroData(1) { hpRate = 0 };
+        var fallen = new HeroData(Ids.Next(), 1) { hpRate = 0 };
         s.battle.AddHeroToBag(fallen);
         ServiceRules.HealAll(s.run);
         Assert.Equal(1f, s.A.hpRate);
@@ -139,7 +140,7 @@ public class RestAndBlacksmithRuleTests
     {
         var s = ServiceRun.Start();
         s.run.level = 5;
-        var reserve = new HeroData(1) { level = 2, propPoint = 1 };
+        var reserve = new HeroData(Ids.Next(), 1) { level = 2, propPoint = 1 };
         s.battle.AddHeroToBag(reserve);
         Assert.Equal([reserve, s.A, s.B], ServiceRules.RaiseCandidates(s.run));
         ServiceRules.RaiseToTeamLevel(s.run, reserve);
@@ -152,9 +153,9 @@ public class RestAndBlacksmithRuleTests
     {
         var s = ServiceRun.Start();
         var bagEquip = s.run.equipDatas[0];
-        var helmet = new EquipmentData(1) { level = 8 };
-        var arm = new EquipmentData(3) { level = 9 };
-        var armor = new EquipmentData(2);
+        var helmet = new EquipmentData(Ids.Next(), 1) { level = 8 };
+        var arm = new EquipmentData(Ids.Next(), 3) { level = 9 };
+        var armor = new EquipmentData(Ids.Next(), 2);
         s.B.helmet = helmet;
         s.B.arm = arm;
         s.A.armor = armor;
@@ -169,7 +170,7 @@ public class RestAndBlacksmithRuleTests
         var s = ServiceRun.Start(gold: 3);
         Assert.Equal(8, ServiceRules.Strengthen(s.run, s.g.config, null));
         Assert.Equal(8, ServiceRules.Strengthen(s.run, s.g.config, new EquipmentData()));
-        var weapon = new WeaponData(3, false); // quality 3: 1.5 × 4 = 6 gold
+        var weapon = new WeaponData(Ids.Next(), 3, false, s.g.config); // quality 3: 1.5 × 4 = 6 gold
         Assert.Equal(4, ServiceRules.Strengthen(s.run, s.g.config, weapon));
         Assert.Equal(0, weapon.level);
         s.run.gold = 20;
@@ -257,8 +258,8 @@ public class GemMergeTests
     public void Result_quality(int q1, int q2, int result)
     {
         var (s, m) = Start();
-        var a = new GemData(q1, [1, 1, 1]); // fixture gem ids equal their quality
-        var b = new GemData(q2, [2, 2, 2]);
+        var a = new GemData(Ids.Next(), q1, [1, 1, 1]); // fixture gem ids equal their quality
+        var b = new GemData(Ids.Next(), q2, [2, 2, 2]);
         s.battle.AddNewGem(a);
         s.battle.AddNewGem(b);
         m.SetGem(0, a);
@@ -272,8 +273,8 @@ public class GemMergeTests
     public void Picks_fill_the_result_and_merge_in_picking_order()
     {
         var (s, m) = Start();
-        var a = new GemData(1, [5]);   // quality 1, one fetter
-        var b = new GemData(1, [5, 8]);
+        var a = new GemData(Ids.Next(), 1, [5]);   // quality 1, one fetter
+        var b = new GemData(Ids.Next(), 1, [5, 8]);
         s.battle.AddNewGem(a);
         s.battle.AddNewGem(b);
         m.SetGem(0, a);
@@ -298,9 +299,9 @@ public class GemMergeTests
     public void Replacing_a_source_returns_it_and_draws_again_and_closing_returns_both()
     {
         var (s, m) = Start();
-        var a = new GemData(2, [1, 2]);
-        var b = new GemData(2, [3, 4]);
-        var c = new GemData(2, [5, 6]);
+        var a = new GemData(Ids.Next(), 2, [1, 2]);
+        var b = new GemData(Ids.Next(), 2, [3, 4]);
+        var c = new GemData(Ids.Next(), 2, [5, 6]);
         foreach (var g in new[] { a, b, c }) s.battle.AddNewGem(g);
         m.SetGem(0, a);
         m.SetGem(1, b);

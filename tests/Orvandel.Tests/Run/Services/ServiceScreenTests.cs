@@ -100,14 +100,14 @@ public class ServiceScreenTests
     public void Store_advert_pays_once_per_run()
     {
         var g = new ScreenGame(gold: 0);
-        PlayerDataManager.instance.playerData.vip = true;
+        g.scene.game.profile.playerData.vip = true;
         var store = g.ui.CreateStore(null);
         Assert.True(store.adBt.activeSelf);
         store.WatchAD();
         Assert.Equal(15, g.run.gold);
         Assert.True(g.run.storeAD);
-        Assert.Equal(1, PlayerDataManager.instance.LoadQuest().numberOfAds);
-        Assert.Equal(1, PlayerDataManager.instance.playerData.numberOfAds);
+        Assert.Equal(1, g.scene.game.profile.LoadQuest().numberOfAds);
+        Assert.Equal(1, g.scene.game.profile.playerData.numberOfAds);
         Assert.False(store.adBt.activeSelf);
         store.Close();
         g.ui.CreateStore(null);
