@@ -19,7 +19,7 @@ public static class ScreenshotScenes
         Register("gallery", GalleryScene.Build);
         Register("art", ArtScene.Build);
         BattleScenes.RegisterAll();
-        Register("menu", stage => Orvandel.GameScene.Boot(stage, Program.Version), 1.5f);
+        Register("menu", stage => Orvandel.GameApp.Boot(stage, Program.Version), 1.5f);
         RegisterAll(Orvandel.Tools.Screenshots.RunScreenshots.List(Program.Version));
         GameScreenshots.RegisterAll();
     }

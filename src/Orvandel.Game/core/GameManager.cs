@@ -19,6 +19,17 @@ public enum BootStep
     advertising,
 }
 
+/// <summary>The start-up steps after the documents: what the composition of the game does in each.</summary>
+public interface IBootSteps
+{
+    /// <summary>The battle manager: its pools and dictionaries, bound to the tables, clock and profile.</summary>
+    void InitBattleManager();
+    /// <summary>The pop-up manager: one pool per window kind; its last step opens the main menu.</summary>
+    void InitPopUpManager();
+    void InitEffects();
+    void StartAdvertising();
+}
+
 /// <summary>
 /// The one central object: owns the two loaded documents, runs start-up, and offers the shared
 /// operations (player id, time stamps, instance ids, affix texts, equipment icon paths).
@@ -58,12 +69,6 @@ public sealed class GameManager
     /// <summary>The maker of the 64-bit ids of owned heroes and items.</summary>
     public readonly InstanceIds ids;
 
-    // Later start-up steps, wired by the scene set-up; each runs inside its step of Boot.
-    public Action<GameManager>? initBattleManager;
-    public Action<GameManager>? initPopUpManager;
-    public Action<GameManager>? initEffects;
-    public Action<GameManager>? startAdvertising;
-
     /// <summary>Raised after each start-up step has run.</summary>
     public event Action<BootStep>? bootStepDone;
 
@@ -93,11 +98,11 @@ public sealed class GameManager
         ids = new InstanceIds(clock, random);
     }
 
-    /// <summary>Start-up with this build's own version.</summary>
-    public void Boot() => Boot(typeof(GameManager).Assembly.GetName().Version?.ToString(3) ?? "0.0.0");
+    /// <summary>This build's own version, as start-up stores it.</summary>
+    public static string BuildVersion => typeof(GameManager).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
     /// <summary>Start-up, run once on the first frame. Nothing else in the game initialises itself before these steps.</summary>
-    public void Boot(string appVersion)
+    public void Boot(string appVersion, IBootSteps? steps = null)
     {
         if (booted)
             throw new InvalidOperationException("the game manager has already booted");
@@ -106,11 +111,11 @@ public sealed class GameManager
         StoreVersion(appVersion);
         LoadLanguages();
         LoadConfiguration();
-        Step(BootStep.battleManager, initBattleManager);
+        Step(BootStep.battleManager, steps is null ? null : steps.InitBattleManager);
         // The pop-up manager's last step opens the main menu, so the menu initialises before effects and adverts.
-        Step(BootStep.popUpManager, initPopUpManager);
-        Step(BootStep.effects, initEffects);
-        Step(BootStep.advertising, startAdvertising);
+        Step(BootStep.popUpManager, steps is null ? null : steps.InitPopUpManager);
+        Step(BootStep.effects, steps is null ? null : steps.InitEffects);
+        Step(BootStep.advertising, steps is null ? null : steps.StartAdvertising);
     }
 
     void StoreVersion(string appVersion)
@@ -137,9 +142,9 @@ public sealed class GameManager
         bootStepDone?.Invoke(BootStep.configuration);
     }
 
-    void Step(BootStep step, Action<GameManager>? hook)
+    void Step(BootStep step, Action? run)
     {
-        hook?.Invoke(this);
+        run?.Invoke();
         bootStepDone?.Invoke(step);
     }
 

@@ -1,10 +1,17 @@
 namespace Orvandel.Platform;
 
+/// <summary>What the screens ask of the rewarded adverts: a reward after a watched advert.</summary>
+public interface IRewardRequests
+{
+    /// <summary>Runs <paramref name="reward"/> once an advert was watched to the end (at once for an advert-free profile).</summary>
+    void RequestReward(Action reward, bool vip);
+}
+
 /// <summary>
 /// Starts the advertising service at the end of start-up and creates the advert wrapper when the service
 /// answers. A reward requested before that answer waits for it instead of failing.
 /// </summary>
-public sealed class AdvertStartup
+public sealed class AdvertStartup : IRewardRequests
 {
     public const string StartedNotice = "初始化回调成功";
     public const string AppName = "Orvandel";

@@ -54,20 +54,6 @@ public sealed class UiRunScreens : IRunUi
     public void WatchAdvert(Action reward) => AdvertCount.Watch(ui, reward);
 }
 
-/// <summary>Puts the service screens on the map's nodes: each runs the map's advance action when it closes.</summary>
-public static class ServiceWiring
-{
-    public static void Install(UIManager ui)
-    {
-        var o = ui.runOpeners;
-        o.randomEvent = call => ui.CreateDialogue(call);
-        o.store = call => ui.CreateStore(call);
-        o.rest = call => ui.CreateRestStation(call);
-        o.blacksmith = call => ui.CreatePrivacyAgreement(call);
-        o.tavern = call => ui.CreateRecruit(-1, call);
-    }
-}
-
 /// <summary>The service screens' openers on the pop-up manager.</summary>
 public static class ServiceOpeners
 {
@@ -89,8 +75,7 @@ public static class AdvertCount
     /// <summary>Shows the rewarded advert (an advert-free profile is rewarded at once, also without a player).</summary>
     public static void Watch(UIManager ui, Action reward)
     {
-        bool vip = ui.game.profile.playerData.vip;
-        if (ui.runOpeners.watchAdvert is { } watch) { watch(reward, vip); return; }
-        if (vip) reward();
+        // A request made before the advertising service has answered its start waits for the answer.
+        ui.adverts.RequestReward(reward, ui.game.profile.playerData.vip);
     }
 }

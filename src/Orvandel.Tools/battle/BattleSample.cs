@@ -20,10 +20,10 @@ public static class BattleSample
     public static readonly int[] Enemies = [24, 15, 21, 25];
 
     /// <summary>Boots the game on the stage, closes the main menu and starts the battle with the screen following it.</summary>
-    public static (GameScene scene, BattleScreen screen) Start(Stage stage, Options? o = null)
+    public static (GameApp scene, BattleScreen screen) Start(Stage stage, Options? o = null)
     {
         o ??= new Options();
-        var scene = GameScene.Boot(stage);
+        var scene = GameApp.Boot(stage);
         // Let the start-up notice go; the battle is shown without the main menu over it.
         for (int i = 0; i < 30; i++) stage.Advance(Scheduler.FrameTime);
         while (scene.uIManager.TopWindow is { } w) w.Close();
@@ -31,9 +31,7 @@ public static class BattleSample
         stage.preferences.SetInt(PPKey.fastMode, o.fastMode);
 
         var bm = scene.battle;
-        // A sample battle stays on screen after a victory: there is no map to go back to.
-        scene.uIManager.runOpeners.victory ??= () => { };
-        var screen = o.showLate ? null : BattleScreenWiring.Install(scene);
+        var screen = scene.battleScreen;
         var config = scene.game.configManager;
         var run = new MapData { stage = o.stage, difficulty = o.difficulty, seed = o.seed };
         long guid = 1000;
@@ -52,9 +50,8 @@ public static class BattleSample
         bm.lineUpOverride = o.enemies ?? Enemies;
         try { bm.StartBattle(new BattleSign(BattleSign.eliteEnemy)); }
         finally { bm.lineUpOverride = null; }
-        // A screen asked for only after the start catches up with what is on the field.
-        screen ??= BattleScreenWiring.Install(scene);
-        screen.CatchUp();
+        // A screen that is told only after the start catches up with what is on the field.
+        if (o.showLate) screen.CatchUp();
         return (scene, screen);
     }
 
@@ -112,14 +109,14 @@ public static class BattleSample
     /// Keeps effects, projectiles and labels playing while the battle waits for a command: the bench's
     /// steady state. The task stops with the screen's owner.
     /// </summary>
-    public static void LoopShowcase(GameScene scene, BattleScreen screen, object owner)
+    public static void LoopShowcase(GameApp scene, BattleScreen screen, object owner)
     {
         scene.stage.scheduler.Start(owner, Showcase(scene, screen));
     }
 
     private static readonly string[] Texts = ["-128", "-64", "+40", "-256"];
 
-    private static IEnumerator<Wait> Showcase(GameScene scene, BattleScreen screen)
+    private static IEnumerator<Wait> Showcase(GameApp scene, BattleScreen screen)
     {
         var fx = scene.effect;
         var ui = scene.uIManager;

@@ -24,9 +24,9 @@ public static class LootScreenshots
     ];
 
     /// <summary>The game booted on the stage with a sample run in stage 1: three heroes, some gold and loot.</summary>
-    public static GameScene SampleRun(Stage stage)
+    public static GameApp SampleRun(Stage stage)
     {
-        var scene = GameScene.Boot(stage);
+        var scene = GameApp.Boot(stage);
         var ui = scene.uIManager;
         // The start-up notices come and go first.
         for (int i = 0; i < 4 * 60; i++) stage.Advance(1f / 60f);

@@ -15,7 +15,7 @@ public static class RunScreenshots
     /// <summary>Long enough for the menu to settle, the map to scroll down and reminders to leave.</summary>
     public const float SettleTime = 4f;
 
-    public static readonly IReadOnlyDictionary<string, Action<GameScene>> Scenes = new Dictionary<string, Action<GameScene>>
+    public static readonly IReadOnlyDictionary<string, Action<GameApp>> Scenes = new Dictionary<string, Action<GameApp>>
     {
         ["teammenu"] = s =>
         {
@@ -66,17 +66,17 @@ public static class RunScreenshots
         Scenes.Keys.Select(name => (name, (Action<Stage>)(stage => Build(name, stage, appVersion)), 0.2f));
 
     /// <summary>Boots the game on the stage (documents from its content folder) and sets up the named scene.</summary>
-    public static GameScene Build(string name, Stage stage, string? appVersion = null)
+    public static GameApp Build(string name, Stage stage, string? appVersion = null)
     {
         if (!Scenes.TryGetValue(name, out var setUp)) throw new ArgumentException($"no screenshot scene named {name}", nameof(name));
-        var scene = GameScene.Boot(stage, appVersion);
+        var scene = GameApp.Boot(stage, appVersion);
         Run(stage, SettleTime);
         setUp(scene);
         return scene;
     }
 
     /// <summary>A profile a little way in: three heroes picked under a budget of 8, some upgrades bought.</summary>
-    private static void SampleProfile(GameScene s)
+    private static void SampleProfile(GameApp s)
     {
         var p = s.game.profile;
         p.money = 48000;
@@ -90,7 +90,7 @@ public static class RunScreenshots
         p.SaveDate();
     }
 
-    private static GameMap SampleRun(GameScene s)
+    private static GameMap SampleRun(GameApp s)
     {
         SampleProfile(s);
         if (s.uIManager.TopWindow is GameMenu menu) menu.Close();

@@ -43,9 +43,9 @@ public static class ServiceScreenshots
     ];
 
     /// <summary>Boots the game on the stage, starts the sample run and opens a screen over it.</summary>
-    public static GameScene Build(Stage stage, Action<UIManager> open)
+    public static GameApp Build(Stage stage, Action<UIManager> open)
     {
-        var scene = GameScene.Boot(stage);
+        var scene = GameApp.Boot(stage);
         Run(stage, UiScreenshots.SettleTime);
         StartSampleRun(scene);
         open(scene.uIManager);
@@ -54,7 +54,7 @@ public static class ServiceScreenshots
     }
 
     /// <summary>The sample run: the profile's heroes, 24 gold, a weapon in hand, a few pieces and gems in the bags.</summary>
-    public static void StartSampleRun(GameScene scene)
+    public static void StartSampleRun(GameApp scene)
     {
         var ui = scene.uIManager;
         while (ui.TopWindow is { } w) w.Close();

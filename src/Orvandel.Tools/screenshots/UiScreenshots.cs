@@ -10,7 +10,7 @@ public static class UiScreenshots
     /// <summary>Long enough for the start-up notice to leave and the menu buttons to grow in.</summary>
     public const float SettleTime = 4f;
 
-    public static readonly IReadOnlyDictionary<string, Action<GameScene>> Scenes = new Dictionary<string, Action<GameScene>>
+    public static readonly IReadOnlyDictionary<string, Action<GameApp>> Scenes = new Dictionary<string, Action<GameApp>>
     {
         ["menu"] = _ => { },
         ["remind"] = s => { s.uIManager.CreateRemindBoard(4); Run(s.stage, 0.8f); },
@@ -34,10 +34,10 @@ public static class UiScreenshots
     };
 
     /// <summary>Boots the game on the stage (documents from its content folder) and sets up the named scene.</summary>
-    public static GameScene Build(string name, Stage stage)
+    public static GameApp Build(string name, Stage stage)
     {
         if (!Scenes.TryGetValue(name, out var setUp)) throw new ArgumentException($"no screenshot scene named {name}", nameof(name));
-        var scene = GameScene.Boot(stage);
+        var scene = GameApp.Boot(stage);
         Run(stage, SettleTime);
         setUp(scene);
         return scene;

@@ -20,7 +20,7 @@ public class BattleScreenRunTests
     public void The_first_battle_of_a_run_is_fought_with_the_dashboard_and_leads_on_to_the_next_screen()
     {
         var g = RunGame.Boot();
-        var screen = BattleScreenWiring.Install(g.scene);
+        var screen = g.scene.battleScreen;
         var map = g.StartRun("12345");
         foreach (var h in g.run.heroDatas) { h.buffs.Add(new AffixValue(0, 500)); h.autoCMD = 0; }
         RunGame.Point(map, map.map!.start).Click();
@@ -57,7 +57,7 @@ public class BattleScreenRunTests
     public void Leaving_a_battle_for_the_main_menu_offers_to_continue_the_saved_run_at_that_battle()
     {
         var g = RunGame.Boot();
-        var screen = BattleScreenWiring.Install(g.scene);
+        var screen = g.scene.battleScreen;
         var map = g.StartRun("12345");
         RunGame.Point(map, map.map!.start).Click();
         Assert.NotNull(g.battle.currSign);

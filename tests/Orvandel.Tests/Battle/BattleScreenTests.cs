@@ -34,7 +34,7 @@ public class BattleScreenTests
     private static Stage NewStage() =>
         new(new MemoryPreferences(), new TestClock(1_700_000_000_000), new TestRandom(), contentDirectory: ContentDir());
 
-    private static (Stage stage, GameScene scene, BattleScreen screen) Start(BattleSample.Options? o = null)
+    private static (Stage stage, GameApp scene, BattleScreen screen) Start(BattleSample.Options? o = null)
     {
         var stage = NewStage();
         var (scene, screen) = BattleSample.Start(stage, o);
@@ -129,8 +129,8 @@ public class BattleScreenTests
     public void Installed_as_the_runs_battle_display_it_shows_a_battle_the_map_starts_and_leaves_commands_to_the_player()
     {
         var stage = NewStage();
-        var scene = GameScene.Boot(stage);
-        var screen = BattleScreenWiring.Install(scene);
+        var scene = GameApp.Boot(stage);
+        var screen = scene.battleScreen;
         var bm = scene.battle;
         var run = new MapData { stage = 1, difficulty = 3, seed = 5 };
         run.heroDatas.Add(new HeroData(Ids.Next(), 0) { guid = 11, hpRate = 1 });
@@ -140,7 +140,6 @@ public class BattleScreenTests
         bm.lineUpOverride = [24];
         bm.StartBattle(new BattleSign(BattleSign.enemy));
         bm.lineUpOverride = null;
-        scene.uIManager.runOpeners.battleDisplay!(bm);
         Assert.Equal(2, screen.boardsOnScreen().Count);
         Assert.True(WaitForCommand(stage, screen, 60));
         Frames(stage, 120);
@@ -239,8 +238,8 @@ public class BattleScreenTests
         var info = screen.battleInfo;
         Tap(stage, info.foldBt);
         Frames(stage, 40);
-        Assert.True(info.groupOfBts[3].activeSelf);
-        Tap(stage, info.groupOfBts[3]);
+        Assert.True(info.groupOfBts[1].activeSelf);
+        Tap(stage, info.groupOfBts[1]);
         var ui = scene.uIManager;
         if (runStage == 0)
         {
@@ -267,7 +266,7 @@ public class BattleScreenTests
         var info = screen.battleInfo;
         Tap(stage, info.foldBt);
         Frames(stage, 40);
-        Tap(stage, info.groupOfBts[2]);
+        Tap(stage, info.groupOfBts[0]);
         var warning = Assert.IsType<GameWarning>(scene.uIManager.TopWindow);
         Assert.Equal(3, warning.warningContIdx);
         Tap(stage, warning.gameObject.FindDeep("Determine")!);

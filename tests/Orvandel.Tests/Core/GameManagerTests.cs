@@ -20,12 +20,7 @@ public class GameManagerTests
         var gm = new GameManager(new TestPrefs(), new TestClock(0), new TestRandom(),
             TestContent.Json(TestContent.Config()), TestContent.Json(TestContent.Languages()));
         gm.bootStepDone += s => seen.Add(s.ToString());
-        gm.initBattleManager = g => seen.Add(g.configManager is null ? "battle without tables" : "init battle");
-        gm.initPopUpManager = _ => seen.Add("init ui");
-        gm.initEffects = _ => seen.Add("init effects");
-        gm.startAdvertising = _ => seen.Add("start adverts");
-
-        gm.Boot("2.4.1");
+        gm.Boot("2.4.1", new RecordingSteps(seen, () => gm.configManager is not null));
 
         Assert.Equal(
             ["version", "language", "configuration", "init battle", "battleManager", "init ui", "popUpManager",
@@ -188,4 +183,12 @@ public class GameManagerInstanceTests
     }
 
     static LanguageManager TestLanguages() => new(TestContent.Languages().datas, new TestPrefs());
+}
+
+sealed class RecordingSteps(List<string> seen, Func<bool> tablesLoaded) : IBootSteps
+{
+    public void InitBattleManager() => seen.Add(tablesLoaded() ? "init battle" : "battle without tables");
+    public void InitPopUpManager() => seen.Add("init ui");
+    public void InitEffects() => seen.Add("init effects");
+    public void StartAdvertising() => seen.Add("start adverts");
 }

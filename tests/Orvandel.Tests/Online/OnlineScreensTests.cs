@@ -21,7 +21,7 @@ public class OnlineScreensTests
         using var dir = new TempDir();
         var stage = new Stage(new MemoryPreferences(), new OnlineClock(1_700_000_000_000), new XorShiftRandom(3),
             dataDirectory: dir.path, contentDirectory: Path.Combine(OnlineGame.RepoRoot(), "content"));
-        var scene = GameScene.Boot(stage, OnlineGame.Version);
+        var scene = GameApp.Boot(stage, OnlineGame.Version);
         var board = OnlineScreens.Open(name, scene)!;
 
         Assert.Same(board, scene.uIManager.TopWindow);

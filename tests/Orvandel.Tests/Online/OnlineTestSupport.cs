@@ -66,7 +66,7 @@ sealed class OnlineGame : IDisposable
     public readonly OnlineClock clock = new(1_700_000_000_000);
     public readonly Orvandel.Engine.Stage stage;
     public readonly Orvandel.Core.GameManager game;
-    public readonly Orvandel.GameScene scene;
+    public readonly Orvandel.GameApp scene;
     public readonly Orvandel.Platform.CloudStore store;
     readonly SynchronizationContext? previous = SynchronizationContext.Current;
 
@@ -86,8 +86,8 @@ sealed class OnlineGame : IDisposable
             new Orvandel.Core.LanguageManager(doc.datas, prefs));
         store = Orvandel.Platform.CloudStore.InDataDirectory(dir.path, clock);
         var cloud = new Orvandel.Platform.EmbeddedCloud(host ?? store, stage.mainThread, game.GetGamerID);
-        scene = new Orvandel.GameScene(stage, game, new Orvandel.Platform.GameSettings(), cloud: cloud);
-        game.Boot(Version);
+        scene = new Orvandel.GameApp(stage, game, new Orvandel.Platform.GameSettings(), cloud: cloud);
+        scene.Boot(Version);
     }
 
     public Orvandel.Screens.Shell.UIManager ui => scene.uIManager;

@@ -3,6 +3,7 @@ using Orvandel.Core;
 using Orvandel.Engine.Input;
 using Orvandel.Engine.Scene;
 using Orvandel.Platform;
+using Orvandel.Screens;
 using Orvandel.Screens.Shell;
 using Orvandel.Tests.Core;
 using Orvandel.Tests.UI;
@@ -146,7 +147,7 @@ public class AdvertTests
         var g = Game(started: false);
         int rewards = 0;
         // Through the route the screens take.
-        g.ui.runOpeners.watchAdvert!(() => rewards++, false);
+        AdvertCount.Watch(g.ui, () => rewards++);
         g.Run(LocalAdvertService.StartDelay + LocalAdvertService.LoadDelay + 0.1);
         Assert.NotNull(g.adverts.showing);
         g.Run(5.1);

@@ -131,21 +131,22 @@ public class GameMapTests
         g.run.heroBag.Add(new HeroData(Ids.Next(), 5)); // a partial team with a living reserve: still no question here
         var node = map.map!.DrawOrder().First(n => n.sources.Any(s => !GameMap.IsBattle(s.stageType)));
         var target = node.sources.First(s => !GameMap.IsBattle(s.stageType));
-        Action? close = null;
-        SignType? opened = null;
-        void Plug(SignType t, Action c) { opened = t; close = c; }
-        g.ui.runOpeners.tavern = c => Plug(SignType.tavern, c);
-        g.ui.runOpeners.randomEvent = c => Plug(SignType.randomEvent, c);
-        g.ui.runOpeners.store = c => Plug(SignType.store, c);
-        g.ui.runOpeners.rest = c => Plug(SignType.rest, c);
-        g.ui.runOpeners.blacksmith = c => Plug(SignType.blacksmith, c);
         StandOn(g, map, node);
 
         RunGame.Point(map, target).Click();
-        Assert.Equal(target.stageType, opened);
+        var screen = g.ui.TopWindow!;
+        Type expected = target.stageType switch
+        {
+            SignType.tavern => typeof(Orvandel.Screens.Services.Recruit),
+            SignType.randomEvent => typeof(Orvandel.Screens.Events.Dialogue),
+            SignType.store => typeof(Orvandel.Screens.Services.Store),
+            SignType.rest => typeof(Orvandel.Screens.Services.RestStation),
+            _ => typeof(Orvandel.Screens.Services.PrivacyAgreement),
+        };
+        Assert.IsType(expected, screen);
         Assert.True(map.isOpen);
         Assert.Empty(Flashing(map));
-        close!();
+        screen.Close();
         Assert.Equal(target.sources.Count, Flashing(map).Count);
         Assert.All(Flashing(map), s => Assert.Contains(s, target.sources));
     }
@@ -164,7 +165,7 @@ public class GameMapTests
         map.scroll.verticalNormalizedPosition = leftAt;
         map.Close();
 
-        Orvandel.Screens.Loot.LootLinks.Of(g.ui).showMap!(false);
+        g.ui.GetGameMap().ChooseNextPos();
         var again = g.Top<GameMap>();
         Assert.Equal(node.sources.Count, again.signs.Count);
         var view = (again.scroll.scrollOffset.Y, again.scroll.scrollOffset.Y + again.scroll.size.Y);

@@ -17,7 +17,7 @@ public class PlayThroughTests
     [Fact]
     public void A_run_played_through_the_windows_reaches_the_ending_taking_loot_and_spending_points()
     {
-        var g = RunGame.Boot();
+        var g = RunGame.Boot().AttackFirstEnemy();
         g.StartRun("777");
         foreach (var h in g.run.heroDatas) { h.buffs.Add(new AffixValue(0, 5000)); h.buffs.Add(new AffixValue(2, 50000)); }
         int victories = 0, taken = 0, points = 0;

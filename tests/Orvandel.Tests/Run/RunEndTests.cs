@@ -105,13 +105,13 @@ public class RunEndTests
         int prize = GameOver.GetPrize(g.run);
         float paid = g.profile.money;
 
-        Action? reward = null;
-        g.ui.runOpeners.watchAdvert = (r, vip) => { if (vip) r(); else reward = r; };
+        var adverts = new HeldRewards();
+        g.ui.adverts = adverts;
         RunGame.Press(over.gameObject, "AdBt");
         // No reward yet (the advert was cancelled or is still showing): the button stays for a retry.
         Assert.True(over.adBt.activeSelf);
         Assert.Equal(paid, g.profile.money);
-        reward!();
+        adverts.held.Single()();
         Assert.Equal(paid + prize, g.profile.money);
         Assert.False(over.adBt.activeSelf);
         Assert.Equal(g.Lang(l => l.remind, 19), g.Remind);
@@ -126,11 +126,11 @@ public class RunEndTests
         var end = g.ui.CreateGameEnding();
         int prize = GameOver.GetPrize(g.run);
         float paid = g.profile.money;
-        var rewards = new List<Action>();
-        g.ui.runOpeners.watchAdvert = (r, _) => rewards.Add(r);
+        var adverts = new HeldRewards();
+        g.ui.adverts = adverts;
         RunGame.Press(end.gameObject, "AdBt");
         RunGame.Press(end.gameObject, "AdBt");
-        foreach (var r in rewards) r();
+        foreach (var r in adverts.held) r();
         Assert.Equal(paid + prize, g.profile.money);
         Assert.Equal(1, g.profile.playerData.numberOfAds);
     }
@@ -178,15 +178,12 @@ public class RunEndTests
     }
 
     [Fact]
-    public void Continue_from_the_ending_ends_the_run_and_opens_the_menu_then_the_staff_screen()
+    public void Continue_from_the_ending_ends_the_run_and_opens_the_menu()
     {
         var g = FinishedRun(0, 0);
-        bool staff = false;
-        g.ui.runOpeners.productionStaff = () => staff = true;
         var end = g.ui.CreateGameEnding();
         RunGame.Press(end.gameObject, "ContinueBt");
         g.Top<GameMenu>();
-        Assert.True(staff);
         Assert.DoesNotContain(g.ui.OpenWindows(), w => w is GameMap);
         Assert.Empty(g.battle.heroDatas);
     }
@@ -204,5 +201,12 @@ public class RunEndTests
             Assert.Equal(g.Lang(l => l.difficultDes, i + 3), rows[i].Get<TextNode>("Des").text);
         }
         Assert.Equal(g.Lang(l => l.difficultDes, 0), des.title.text);
+    }
+
+    /// <summary>Adverts whose rewards the test hands out itself (an advert-free profile is rewarded at once).</summary>
+    sealed class HeldRewards : Orvandel.Platform.IRewardRequests
+    {
+        public readonly List<Action> held = new();
+        public void RequestReward(Action reward, bool vip) { if (vip) reward(); else held.Add(reward); }
     }
 }

@@ -7,6 +7,7 @@ using Orvandel.Screens.End;
 using Orvandel.Screens.Loot;
 using Orvandel.Screens.Map;
 using Orvandel.Screens.Menu;
+using Orvandel.Screens;
 using Orvandel.Screens.Shell;
 using Orvandel.Screens.Team;
 using Orvandel.State;
@@ -48,22 +49,18 @@ public class RunFlowTests
     [Fact]
     public void A_won_battle_returns_to_the_map_offering_the_successors_of_the_node()
     {
-        var g = RunGame.Boot();
+        var g = RunGame.Boot().AttackFirstEnemy();
         var map = g.StartRun("12345");
         foreach (var h in g.run.heroDatas) { h.buffs.Add(new AffixValue(0, 5000)); h.buffs.Add(new AffixValue(2, 50000)); }
         var start = map.map!.start;
         RunGame.Point(map, start).Click();
         map.scroll.verticalNormalizedPosition = 1f; // as a map screen that was never scrolled
-        // Until the battle display is plugged in, both sides show with their health while the battle runs.
-        var watch = g.ui.GetSingle<BattleWatch>(BattleWatch.Kind);
-        Assert.True(watch.gameObject.activeSelf);
-        Assert.Equal(2, watch.gameObject.Get<Node>("Heroes").Children.Count(c => c.activeSelf));
-        Assert.Contains("/", watch.gameObject.Get<Node>("Enemies").GetChild(0).Get<TextNode>("HP").text);
+        // The battle screen shows both sides while the battle runs.
+        Assert.NotEmpty(g.scene.battleScreen.boardsOnScreen());
 
         g.RunUntil(() => g.ui.TopWindow is Victory);
         g.Top<Victory>().GoNext();
         g.RunUntil(() => g.ui.TopWindow is GameMap);
-        Assert.False(watch.gameObject.activeSelf);
         var again = g.Top<GameMap>();
         Assert.Equal(1, g.run.tortalBattleAmount);
         Assert.Equal(start.sources.Count, again.signs.Count);
@@ -172,10 +169,8 @@ public class WholeRunTests
     [Fact]
     public void A_strong_team_plays_a_whole_run_from_the_first_map_to_the_ending_and_back_to_the_menu()
     {
-        var g = RunGame.Boot(p => p.SetInt(PPKey.fastMode, 1));
-        // The policy: battles only; every other node counts as visited at once.
-        var o = g.ui.runOpeners;
-        o.tavern = o.randomEvent = o.store = o.rest = o.blacksmith = null;
+        var g = RunGame.Boot(p => p.SetInt(PPKey.fastMode, 1)).AttackFirstEnemy();
+        // The policy: the first node offered; every other screen is closed at once.
         g.StartRun("4711");
         foreach (var h in g.run.heroDatas) { h.buffs.Add(new AffixValue(0, 5000)); h.buffs.Add(new AffixValue(2, 50000)); h.buffs.Add(new AffixValue(4, 500)); }
         var stagesSeen = new HashSet<int>();

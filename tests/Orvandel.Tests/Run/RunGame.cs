@@ -33,7 +33,7 @@ sealed class RunGame
     public readonly MemoryPreferences prefs;
     public readonly Stage stage;
     public readonly GameManager game;
-    public readonly GameScene scene;
+    public readonly GameApp scene;
     public readonly LocalCloud cloud;
     public readonly List<string> cloudCalls = new();
 
@@ -52,11 +52,25 @@ sealed class RunGame
         game = new GameManager(prefs, clock, stage.random, Documents.Value.config, Documents.Value.language);
         cloud = new LocalCloud(clock);
         cloud.Register("SetScore_Turn", arg => { cloudCalls.Add("SetScore_Turn " + arg?.ToJsonString()); return new System.Text.Json.Nodes.JsonObject(); });
-        scene = new GameScene(stage, game, Orvandel.Tests.UI.TestGame.Settings, cloud: cloud);
-        game.Boot(Version);
+        scene = new GameApp(stage, game, Orvandel.Tests.UI.TestGame.Settings, cloud: cloud);
+        scene.Boot(Version);
     }
 
     public static RunGame Boot(Action<MemoryPreferences>? prefs = null) => new(null, prefs);
+
+    /// <summary>
+    /// Plays the heroes' commands as a hasty player would: every hero that waits attacks the first enemy at once.
+    /// Without it the battles wait for taps on the dashboard, as in the window.
+    /// </summary>
+    public RunGame AttackFirstEnemy()
+    {
+        battle.WhenHeroWaiting += h =>
+        {
+            var target = h.GetOpponents().FirstOrDefault();
+            if (target != null) h.StartAttack(target);
+        };
+        return this;
+    }
 
     /// <summary>The same device started again: the stored keys stay, everything else is new.</summary>
     public RunGame Restart() => new(prefs, null);

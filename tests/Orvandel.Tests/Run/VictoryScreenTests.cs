@@ -79,7 +79,7 @@ public class VictoryScreenTests
         v.GoOn();
         ((GameWarning)g.ui.TopWindow!).Determine();
         Assert.False(v.isOpen);
-        Assert.Equal([false], g.mapShown);
+        Assert.True(g.mapShown);
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public class VictoryScreenTests
         Assert.Same(v, g.ui.TopWindow);
         v.GoOn();
         Assert.False(v.isOpen);
-        Assert.Equal([false], g.mapShown);
+        Assert.True(g.mapShown);
     }
 
     [Fact]
@@ -139,6 +139,6 @@ public class VictoryScreenTests
         Assert.Equal((1, 0, 0), (run.stage, run.battleAmount, run.mapPos.Count));
         Assert.Equal(1f, run.heroDatas[0].hpRate);
         Assert.Equal(0.5f, reserve.hpRate);
-        Assert.Equal([true], g.mapShown);
+        Assert.True(g.mapShown);
     }
 }

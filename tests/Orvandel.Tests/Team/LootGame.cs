@@ -17,9 +17,10 @@ sealed class LootGame
 {
     public readonly Stage stage;
     public readonly GameManager game;
-    public readonly GameScene scene;
+    public readonly GameApp scene;
     public readonly BattleManager battle;
-    public readonly List<bool> mapShown = new();
+    /// <summary>Whether the map screen is open (the victory screen leads back to it).</summary>
+    public bool mapShown => ui.OpenWindows().OfType<Orvandel.Screens.Map.GameMap>().Any();
 
     public UIManager ui => scene.uIManager;
     public ConfigManager config => game.configManager;
@@ -34,14 +35,10 @@ sealed class LootGame
         foreach (var lang in texts.datas)
             for (int i = lang.hero.Count; i < config.heros.Count; i++) lang.hero.Add($"hero {i} L{lang.id}");
         game = new GameManager(prefs, clock, stage.random, config, new LanguageManager(texts.datas, prefs));
-        scene = new GameScene(stage, game, TestGame.Settings);
-        battle = new BattleManager();
-        game.battle = battle;
-        battle.BindBattle(game.configManager, new Scheduler(), stage.random, game.ids);
-        battle.UseProfile(game.profile);
-        game.Boot("1.2.3");
+        scene = new GameApp(stage, game, TestGame.Settings);
+        scene.Boot("1.2.3");
+        battle = scene.battle;
         battle.StartNewGame(0, 0, gold, seed);
-        LootLinks.Of(ui).showMap = mapShown.Add;
         // The main menu opened by start-up is not part of these screens.
         foreach (var w in ui.OpenWindows().ToList()) w.Close();
     }

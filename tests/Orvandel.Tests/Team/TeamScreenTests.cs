@@ -53,26 +53,11 @@ public class TeamScreenTests
     }
 
     [Fact]
-    public void Bag_and_record_buttons_are_muted_until_their_screens_exist_and_then_open_them()
+    public void Bag_and_record_buttons_stay_hidden_while_their_screens_do_not_exist()
     {
-        var (g, team) = OpenDuringRun();
-        g.ui.runOpeners.knapsack = null;
-        g.ui.runOpeners.propertyRecard = null;
-        team.Close();
-        team = g.ui.CreateTeam(null);
-        foreach (var (name, _) in TeamScreen.BagButtons) Assert.False(team.gameObject.Get<ButtonNode>(name).interactable);
-        Assert.False(team.objDic[0].Get<ButtonNode>("Recard").interactable);
-
-        var opened = new List<int>();
-        long? record = null;
-        g.ui.runOpeners.knapsack = (tab, _) => opened.Add(tab);
-        g.ui.runOpeners.propertyRecard = guid => record = guid;
-        team.Close();
-        team = g.ui.CreateTeam(null);
-        foreach (var (name, _) in TeamScreen.BagButtons) RunGame.Press(team.gameObject, name);
-        Assert.Equal([0, 1, 2, 3], opened);
-        RunGame.Press(team.objDic[0], "Recard");
-        Assert.Equal(g.run.heroDatas[0].guid, record);
+        var (_, team) = OpenDuringRun();
+        foreach (var (name, _) in TeamScreen.BagButtons) Assert.False(team.gameObject.Get<ButtonNode>(name).activeSelf);
+        Assert.False(team.objDic[0].Get<ButtonNode>("Recard").activeSelf);
     }
 
     [Fact]
@@ -83,8 +68,6 @@ public class TeamScreenTests
         var hero = g.run.heroDatas[0];
         hero.hpRate = 0.5f;
         hero.propPoint = 1;
-        long? asked = null;
-        g.ui.runOpeners.selectProperty = (guid, done) => { asked = guid; hero.propPoint = 0; done?.Invoke(); };
         bool closed = false;
         team = g.ui.CreateTeam(() => closed = true);
 
@@ -95,7 +78,9 @@ public class TeamScreenTests
         Assert.True(slot.Get<Node>("Upgrade").activeSelf);
         Assert.False(team.objDic[1].Get<Node>("Upgrade").activeSelf);
         RunGame.Press(slot, "Upgrade");
-        Assert.Equal(hero.guid, asked);
+        var choice = g.Top<Orvandel.Screens.Loot.SelectProperty>();
+        choice.AddProperty();
+        Assert.Equal(0, hero.propPoint);
         Assert.False(slot.Get<Node>("Upgrade").activeSelf);
         Assert.Equal(g.run.gold.ToString(), team.gameObject.Get<TextNode>("GoldTx").text);
 
@@ -115,7 +100,7 @@ public class TeamScreenTests
         var g = RunGame.Boot();
         var hero = new HeroData(Ids.Next(), 4);
         for (int i = 0; i < taken; i++) hero.pops.Add(new UpgradeProperty());
-        var c = PropertyPick.GetPropertys(hero, g.game.configManager);
+        var c = PropertyRules.GetPropertys(hero, g.game.configManager);
         Assert.Equal([(0, b), (2, 3 * b), (4, b), (6, b)], c.Select(p => (p.affix.id, (int)p.affix.value)));
         Assert.All(c, p => Assert.Equal(quality, p.quality));
     }
@@ -127,7 +112,7 @@ public class TeamScreenTests
         var hero = new HeroData(Ids.Next(), 4);
         for (int i = 0; i < 9; i++) hero.pops.Add(new UpgradeProperty());
         var own = g.game.configManager.heros[4].prop;
-        var c = PropertyPick.GetPropertys(hero, g.game.configManager);
+        var c = PropertyRules.GetPropertys(hero, g.game.configManager);
         Assert.Equal(own.Select(a => (a.id, a.value)), c.Select(p => (p.affix.id, p.affix.value)));
         Assert.All(c, p => Assert.Equal(4, p.quality));
     }

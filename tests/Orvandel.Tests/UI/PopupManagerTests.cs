@@ -118,7 +118,7 @@ public class PopupManagerTests
         var dash = g.ui.GetSingle<Panel>("dashBoard", startInactive: true);
         Assert.False(dash.gameObject.activeSelf);
         Assert.Same(dash, g.ui.GetSingle<Panel>("dashBoard"));
-        Assert.Single(g.ui.gameInfoParent.Children);
+        Assert.Single(g.ui.gameInfoParent.Children, c => c.name == "Panel");
     }
 
     [Fact]

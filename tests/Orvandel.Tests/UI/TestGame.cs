@@ -14,7 +14,7 @@ sealed class TestGame
     public readonly MemoryPreferences prefs;
     public readonly SilentAudio audio;
     public readonly GameManager game;
-    public readonly GameScene scene;
+    public readonly GameApp scene;
 
     public UIManager ui => scene.uIManager;
     public LocalAdvertService adverts => (LocalAdvertService)scene.advertService;
@@ -35,8 +35,8 @@ sealed class TestGame
         var texts = TestContent.Languages();
         editTexts?.Invoke(texts);
         game = new GameManager(prefs, clock, stage.random, TestContent.Config(), new LanguageManager(texts.datas, prefs));
-        scene = new GameScene(stage, game, Settings);
-        if (boot) game.Boot("1.2.3");
+        scene = new GameApp(stage, game, Settings);
+        if (boot) scene.Boot("1.2.3");
     }
 
     public static TestGame Boot(Action<MemoryPreferences>? prefs = null, Action<LanguageDocument>? texts = null, bool boot = true) =>

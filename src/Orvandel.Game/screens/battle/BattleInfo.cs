@@ -31,7 +31,6 @@ public sealed class BattleInfo : Widget, IBuildable
     private bool folded = true;
     public BattleManager? bm;
     /// <summary>The bags (their screens come with the inventory); nothing happens while unset.</summary>
-    public Action? openEquipBag, openWeaponBag;
     /// <summary>After the player confirmed leaving for the main menu.</summary>
     public Action? onBackToMenu;
 
@@ -87,12 +86,14 @@ public sealed class BattleInfo : Widget, IBuildable
         scenesIcon.onUp.AddListener(_ => OnPointerUp2());
         foldBt = Child<ButtonNode>("FoldBt");
         foldBt.onClick.AddListener(FoldGroupOfButtons);
+        // The bag buttons stay folded away (hidden) while the game has no inventory screen to open.
         var group = Child<Node>("GroupOfBts");
-        for (int i = 0; i < group.childCount; i++) groupOfBts.Add((ButtonNode)group.GetChild(i));
-        groupOfBts[0].onClick.AddListener(OpenEquipBag);
-        groupOfBts[1].onClick.AddListener(OpenWeaponBag);
-        groupOfBts[2].onClick.AddListener(BackGameMenu);
-        groupOfBts[3].onClick.AddListener(Surrender);
+        var back = group.Get<ButtonNode>("BackMenu");
+        var surrender = group.Get<ButtonNode>("Surrender");
+        back.onClick.AddListener(BackGameMenu);
+        surrender.onClick.AddListener(Surrender);
+        groupOfBts.Add(back);
+        groupOfBts.Add(surrender);
     }
 
     public void Init(BattleManager manager)
@@ -269,8 +270,6 @@ public sealed class BattleInfo : Widget, IBuildable
 
     public bool isUnfolded => !folded;
 
-    public void OpenEquipBag() => openEquipBag?.Invoke();
-    public void OpenWeaponBag() => openWeaponBag?.Invoke();
 
     /// <summary>Warning 3; on confirmation the battle is left and the main menu opens.</summary>
     public void BackGameMenu() => ui.CreateWarning(3, () => onBackToMenu?.Invoke());

@@ -7,6 +7,7 @@ using Orvandel.Engine.Scene;
 using Orvandel.Engine.Timing;
 using Orvandel.Platform;
 using Orvandel.Run;
+using Orvandel.Screens;
 using Orvandel.Screens.Loot;
 using Orvandel.Screens.Shell;
 
@@ -88,7 +89,7 @@ public sealed class BattleScreen
     }
 
     /// <summary>A screen over the scene's own managers.</summary>
-    public static BattleScreen Attach(GameScene scene) =>
+    public static BattleScreen Attach(GameApp scene) =>
         new(scene.battle, scene.uIManager, scene.world, scene.effect, scene.soundManager);
 
     /// <summary>
@@ -359,7 +360,7 @@ public sealed class BattleScreen
         bm.StopTurnOrder();
         bm.Exit();
         // The menu with its run buttons wired: the run stays saved, so continue is offered.
-        Orvandel.Run.RunFlow.OpenMainMenu(ui);
+        RunFlow.OpenMainMenu(ui);
         WhenBackToMenu?.Invoke();
     }
 

@@ -219,8 +219,8 @@ public sealed class HeroDetail : Window, IBuildable
             var t = ui.CreateFetterIcon(fid, fetterParent);
             Place(t, i++ * 112, 0);
             int id = fid;
-            t.onDown.AddListener(p => LootLinks.Of(ui).openFetterDetail?.Invoke(id, p));
-            t.onUp.AddListener(_ => LootLinks.Of(ui).closeFetterDetail?.Invoke());
+            t.onDown.AddListener(p => ui.CreateFetterDetail(id, p));
+            t.onUp.AddListener(_ => ui.CloseFetterDetail());
             fetterIcons.Add(t);
         }
     }
@@ -527,7 +527,7 @@ public sealed class HeroDetail : Window, IBuildable
     protected internal override void OnReturn()
     {
         CloseMasteryBox();
-        LootLinks.Of(ui).closeFetterDetail?.Invoke();
+        ui.CloseFetterDetail();
         ClearMasterys();
         ClearFetters();
         callBack = null;

@@ -183,8 +183,8 @@ public abstract class ItemDetail<T> : Window where T : class
             t.localScale = Vector2.One;
             t.localPosition = new(i++ * FetterStep, 0);
             int id = fid;
-            t.onDown.AddListener(p => LootLinks.Of(ui).openFetterDetail?.Invoke(id, p));
-            t.onUp.AddListener(_ => LootLinks.Of(ui).closeFetterDetail?.Invoke());
+            t.onDown.AddListener(p => ui.CreateFetterDetail(id, p));
+            t.onUp.AddListener(_ => ui.CloseFetterDetail());
             fetterIcons.Add(t);
         }
     }
@@ -201,7 +201,7 @@ public abstract class ItemDetail<T> : Window where T : class
         if (!isOpen) return;
         var call = callBack;
         var shown = data;
-        LootLinks.Of(ui).closeFetterDetail?.Invoke();
+        ui.CloseFetterDetail();
         ui.CloseWindow(this);
         call?.Invoke(shown);
     }
@@ -424,15 +424,4 @@ public static class DetailOpeners
 
     public static GemDetail CreateGemDetail(this UIManager ui, GemData g, IReadOnlyList<GemData>? list, Action<GemData>? call) =>
         ui.Open<GemDetail>("gemDetail", d => d.Init(g, list, call));
-
-    /// <summary>The fetter box at the pointer, one at a time, and its removal.</summary>
-    public static void InstallFetterBox(UIManager ui)
-    {
-        var links = LootLinks.Of(ui);
-        links.openFetterDetail ??= (fid, p) => ui.CreateFetterDetail(fid, p);
-        links.closeFetterDetail ??= () =>
-        {
-            if (ui.FindOnLayer<FetterDetail>(ui.remindParent) is { } box) ui.Return(box);
-        };
-    }
 }

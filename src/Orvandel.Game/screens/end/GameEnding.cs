@@ -155,6 +155,6 @@ public sealed class GameEnding : EndScreen, IBuildable
     /// <summary>Ends the run: the main menu, then the production-staff screen.</summary>
     public void GoOn()
     {
-        if (LeaveRun()) ui.runOpeners.productionStaff?.Invoke();
+        LeaveRun();
     }
 }

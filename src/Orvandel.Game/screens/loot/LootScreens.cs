@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Orvandel.Core;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
@@ -7,40 +6,16 @@ using Orvandel.State;
 
 namespace Orvandel.Screens.Loot;
 
-/// <summary>
-/// The screens the loot screens open but do not own: item and hero details, the team screen and the map.
-/// The screens that own them plug in here; a hook left empty makes the button do nothing.
-/// </summary>
-public sealed class LootLinks
+/// <summary>The fetter icon of the loot screens.</summary>
+public static class LootIcons
 {
-    static readonly ConditionalWeakTable<UIManager, LootLinks> byUi = new();
-
-    /// <summary>The links of a pop-up manager.</summary>
-    public static LootLinks Of(UIManager ui) => byUi.GetValue(ui, _ => new LootLinks());
-
-    /// <summary>Equipment detail: the piece, the list to page through, and the action that gets the piece shown last.</summary>
-    public Action<EquipmentData, IReadOnlyList<EquipmentData>, Action<EquipmentData>>? openEquipDetail;
-    public Action<WeaponData, IReadOnlyList<WeaponData>, Action<WeaponData>>? openWeaponDetail;
-    public Action<GemData, IReadOnlyList<GemData>, Action<GemData>>? openGemDetail;
-    public Action<HeroData, IReadOnlyList<HeroData>, Action<HeroData>>? openHeroDetail;
-    /// <summary>The team screen with its close action.</summary>
-    public Action<Action?>? openTeam;
-    /// <summary>
-    /// Back to the map after a victory: obtain the map screen and offer the next nodes; true after a boss, when the
-    /// stage has just advanced and the map also scrolls to its bottom.
-    /// </summary>
-    public Action<bool>? showMap;
-    /// <summary>The fetter box at the pointer, and its removal.</summary>
-    public Action<int, System.Numerics.Vector2>? openFetterDetail;
-    public Action? closeFetterDetail;
-
     /// <summary>A fetter icon whose press shows the fetter's box at the pointer, removed again on release.</summary>
     public static PointerTrigger FetterIcon(UIManager ui, int fid, Node parent)
     {
         var t = ui.CreateFetterIcon(fid, parent);
         t.SetActive(true);
-        t.onDown.AddListener(p => Of(ui).openFetterDetail?.Invoke(fid, p));
-        t.onUp.AddListener(_ => Of(ui).closeFetterDetail?.Invoke());
+        t.onDown.AddListener(p => ui.CreateFetterDetail(fid, p));
+        t.onUp.AddListener(_ => ui.CloseFetterDetail());
         return t;
     }
 }

@@ -191,11 +191,11 @@ public abstract class OfferScreen : Window
     public abstract void CheckEquip();
 
     /// <summary><see cref="CheckEquip"/> through the detail opener of the offer's kind.</summary>
-    protected void OpenDetail<T>(Action<T, IReadOnlyList<T>, Action<T>>? open)
+    protected void OpenDetail<T>(Action<T, IReadOnlyList<T>, Action<T>> open)
     {
         if (currIdx >= offer.shown.Count) return;
         var list = offer.shown.Cast<T>().ToList();
-        open?.Invoke(list[currIdx], list, shown => SelectItem(list.IndexOf(shown)));
+        open(list[currIdx], list, shown => SelectItem(list.IndexOf(shown)));
     }
 
     /// <summary>The selected item goes into the run's bag, the offer is dropped and the screen closes.</summary>
@@ -221,7 +221,7 @@ public abstract class OfferScreen : Window
 
     protected virtual void OnRefreshed() { }
 
-    public void OpenTeam() => LootLinks.Of(ui).openTeam?.Invoke(DrawGold);
+    public void OpenTeam() => ui.CreateTeam(DrawGold);
 
     /// <summary>Drops the offer and closes.</summary>
     public void Exit()

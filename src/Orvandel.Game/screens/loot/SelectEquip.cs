@@ -1,3 +1,4 @@
+using Orvandel.Screens.Details;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
 using Orvandel.Screens.Shell;
@@ -36,11 +37,11 @@ public sealed class SelectEquip : OfferScreen, IBuildable
             icon.localScale = new(0.75f, 0.75f);
             icon.size = new(96, 96);
             var piece = e;
-            icon.onClick.AddListener(() => LootLinks.Of(ui).openEquipDetail?.Invoke(piece, owned, _ => { }));
+            icon.onClick.AddListener(() => ui.CreateEquipDetail(piece, owned, _ => { }));
             AddIcon("equipIcon", icon);
         }
         if (ownedParent is StackNode s) s.Arrange();
     }
 
-    public override void CheckEquip() => OpenDetail(LootLinks.Of(ui).openEquipDetail);
+    public override void CheckEquip() => OpenDetail<EquipmentData>((e, list, back) => ui.CreateEquipDetail(e, list, back));
 }

@@ -1,3 +1,4 @@
+using Orvandel.Screens.Details;
 using System.Globalization;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
@@ -57,7 +58,7 @@ public sealed class SelectGem : OfferScreen, IBuildable
         ClearIcons(fetterParent);
         if (currIdx < offer.shown.Count)
             foreach (int f in ((GemData)offer.shown[currIdx]).fetterIds)
-                AddIcon("fetterIcon", LootLinks.FetterIcon(ui, f, fetterParent));
+                AddIcon("fetterIcon", LootIcons.FetterIcon(ui, f, fetterParent));
         if (fetterParent is StackNode s) s.Arrange();
     }
 
@@ -68,7 +69,7 @@ public sealed class SelectGem : OfferScreen, IBuildable
         ownedTt.SetActive(true);
         foreach (var (fid, count) in LootDraws.OwnedFetters(battle, ui.configManager, ui.game.profile))
         {
-            var t = LootLinks.FetterIcon(ui, fid, ownedParent);
+            var t = LootIcons.FetterIcon(ui, fid, ownedParent);
             var text = t.Get<TextNode>("Text");
             text.SetActive(true);
             text.text = "{" + count.ToString(CultureInfo.InvariantCulture) + "}";
@@ -77,5 +78,5 @@ public sealed class SelectGem : OfferScreen, IBuildable
         if (ownedParent is StackNode s) s.Arrange();
     }
 
-    public override void CheckEquip() => OpenDetail(LootLinks.Of(ui).openGemDetail);
+    public override void CheckEquip() => OpenDetail<GemData>((gem, list, back) => ui.CreateGemDetail(gem, list, back));
 }

@@ -1,3 +1,4 @@
+using Orvandel.Screens.Details;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
 using Orvandel.Screens.Shell;
@@ -29,5 +30,5 @@ public sealed class SelectWeapon : OfferScreen, IBuildable
         ownedTt.SetActive(false);
     }
 
-    public override void CheckEquip() => OpenDetail(LootLinks.Of(ui).openWeaponDetail);
+    public override void CheckEquip() => OpenDetail<WeaponData>((w, list, back) => ui.CreateWeaponDetail(w, list, back));
 }

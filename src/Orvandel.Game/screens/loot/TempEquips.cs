@@ -1,3 +1,4 @@
+using Orvandel.Screens.Details;
 using Orvandel.Engine.Scene;
 using Orvandel.Screens.Shell;
 using Orvandel.State;
@@ -26,6 +27,6 @@ public sealed class TempEquips : TempPicker<EquipmentData>, IBuildable
 
     public override void DisplayDetail()
     {
-        if (selected is { } e) LootLinks.Of(ui).openEquipDetail?.Invoke(e, datas, SelectShown);
+        if (selected is { } e) ui.CreateEquipDetail(e, datas, SelectShown);
     }
 }

@@ -1,3 +1,4 @@
+using Orvandel.Screens.Details;
 using Orvandel.Engine.Scene;
 using Orvandel.Screens.Shell;
 using Orvandel.State;
@@ -50,18 +51,18 @@ public sealed class TempGems : TempPicker<GemData>, IBuildable
         foreach (var t in fetterIcons) ui.ReturnNode("fetterIcon", t);
         fetterIcons.Clear();
         if (selected is not { } gem) return;
-        foreach (int f in gem.fetterIds) fetterIcons.Add(LootLinks.FetterIcon(ui, f, fetterParent));
+        foreach (int f in gem.fetterIds) fetterIcons.Add(LootIcons.FetterIcon(ui, f, fetterParent));
         if (fetterParent is StackNode s) s.Arrange();
     }
 
     public override void DisplayDetail()
     {
-        if (selected is { } g) LootLinks.Of(ui).openGemDetail?.Invoke(g, datas, SelectShown);
+        if (selected is { } g) ui.CreateGemDetail(g, datas, SelectShown);
     }
 
     protected internal override void OnReturn()
     {
-        LootLinks.Of(ui).closeFetterDetail?.Invoke();
+        ui.CloseFetterDetail();
         foreach (var t in fetterIcons) ui.ReturnNode("fetterIcon", t);
         fetterIcons.Clear();
         base.OnReturn();

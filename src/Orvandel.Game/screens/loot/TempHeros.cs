@@ -1,3 +1,4 @@
+using Orvandel.Screens.Details;
 using System.Globalization;
 using Orvandel.Battle;
 using Orvandel.Engine.Scene;
@@ -55,6 +56,6 @@ public sealed class TempHeros : TempPicker<HeroData>, IBuildable
 
     public override void DisplayDetail()
     {
-        if (selected is { } h) LootLinks.Of(ui).openHeroDetail?.Invoke(h, datas, SelectShown);
+        if (selected is { } h) ui.CreateHeroDetail(h, datas, SelectShown);
     }
 }

@@ -1,3 +1,4 @@
+using Orvandel.Screens.Details;
 using Orvandel.Engine.Scene;
 using Orvandel.Screens.Shell;
 using Orvandel.State;
@@ -26,6 +27,6 @@ public sealed class TempWeapons : TempPicker<WeaponData>, IBuildable
 
     public override void DisplayDetail()
     {
-        if (selected is { } w) LootLinks.Of(ui).openWeaponDetail?.Invoke(w, datas, SelectShown);
+        if (selected is { } w) ui.CreateWeaponDetail(w, datas, SelectShown);
     }
 }

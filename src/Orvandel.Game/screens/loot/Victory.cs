@@ -254,7 +254,9 @@ public sealed class Victory : Window, IBuildable
         Close();
         battle.BattleEnd();
         if (boss) VictoryRules.AdvanceStage(battle);
-        LootLinks.Of(ui).showMap?.Invoke(boss);
+        var map = ui.GetGameMap();
+        map.ChooseNextPos();
+        if (boss) map.ScrollMoveToButtom();
     }
 
     public override void OnBack() => GoOn();

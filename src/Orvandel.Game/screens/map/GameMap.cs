@@ -372,25 +372,17 @@ public sealed class GameMap : Window, IBuildable
     /// <summary>Opens what the node stands for; screens get <see cref="ChooseNextPos"/> as their close action.</summary>
     public void GoToTheMapSign(MapSign sign)
     {
-        var o = ui.runOpeners;
-        Action? open = sign.stageType switch
+        switch (sign.stageType)
         {
-            SignType.tavern => NodeScreen(o.tavern),
-            SignType.randomEvent => NodeScreen(o.randomEvent),
-            SignType.store => NodeScreen(o.store),
-            SignType.rest => NodeScreen(o.rest),
-            SignType.blacksmith => NodeScreen(o.blacksmith),
-            _ => null,
-        };
-        if (open != null) { open(); return; }
+            case SignType.tavern: ui.CreateRecruit(-1, ChooseNextPos); return;
+            case SignType.randomEvent: ui.CreateDialogue(ChooseNextPos); return;
+            case SignType.store: ui.CreateStore(ChooseNextPos); return;
+            case SignType.rest: ui.CreateRestStation(ChooseNextPos); return;
+            case SignType.blacksmith: ui.CreatePrivacyAgreement(ChooseNextPos); return;
+        }
         Close();
         battle.StartBattle(new BattleSign((int)sign.stageType, sign.battleID));
-        if (o.battleDisplay != null) o.battleDisplay(battle);
-        else ui.GetSingle<BattleWatch>(BattleWatch.Kind).Show(battle);
     }
-
-    /// <summary>A node screen that has not been built yet counts as visited at once.</summary>
-    private Action NodeScreen(Action<Action>? opener) => opener == null ? ChooseNextPos : () => opener(ChooseNextPos);
 
     /// <summary>A continued run re-enters the node chosen last, without asking, saving or counting.</summary>
     public void ReadSaveData()

@@ -23,7 +23,7 @@ public static class OnlineScreens
     /// <summary>Boots the game on the stage and opens the named board (for the screenshot command).</summary>
     public static void Build(string name, Engine.Stage stage)
     {
-        var scene = GameScene.Boot(stage);
+        var scene = GameApp.Boot(stage);
         // Let start-up finish and take its reminder away, so that nothing sits over the board.
         for (int frames = 0; frames < 120; frames++) stage.Advance(Engine.Timing.Scheduler.FrameTime);
         if (scene.uIManager.FindOnLayer<RemindBoard>(scene.uIManager.remindParent) is { } remind) scene.uIManager.Return(remind);
@@ -36,7 +36,7 @@ public static class OnlineScreens
     public static void Rank(Engine.Stage stage) => Build("rank", stage);
 
     /// <summary>Opens the named board; null for a name that is not one of <see cref="Scenes"/>.</summary>
-    public static Window? Open(string name, GameScene scene) => name switch
+    public static Window? Open(string name, GameApp scene) => name switch
     {
         "nickname" => Nickname(scene),
         "rewardcode" => RewardCode(scene),
@@ -45,23 +45,23 @@ public static class OnlineScreens
         _ => null,
     };
 
-    public static UsernameBoard Nickname(GameScene scene)
+    public static UsernameBoard Nickname(GameApp scene)
     {
         var board = scene.uIManager.CreateUsernameBoard();
         board.nameInput.SetTextWithoutNotify("Wanderer of Orvandel");
         return board;
     }
 
-    public static RewardCode RewardCode(GameScene scene)
+    public static RewardCode RewardCode(GameApp scene)
     {
         var board = scene.uIManager.CreateRewardCode();
         board.codeInput.SetTextWithoutNotify("WINTER-2026");
         return board;
     }
 
-    public static DownloadCloudSave Download(GameScene scene) => scene.uIManager.CreateDownloadCloudSave();
+    public static DownloadCloudSave Download(GameApp scene) => scene.uIManager.CreateDownloadCloudSave();
 
-    public static RankBoard Rank(GameScene scene)
+    public static RankBoard Rank(GameApp scene)
     {
         var ui = scene.uIManager;
         var board = ui.CreateRankBoard();

@@ -86,6 +86,12 @@ public sealed partial class UIManager
         return box;
     }
 
+    /// <summary>Removes the fetter box shown at the pointer, if any.</summary>
+    public void CloseFetterDetail()
+    {
+        if (FindOnLayer<FetterDetail>(remindParent) is { } box) Return(box);
+    }
+
     public FetterDetail CreateFetterDetail(int fid, Vector2 screenPoint)
     {
         var box = TakeBox<FetterDetail>("fetterDetail", screenPoint, replace: true);

@@ -10,9 +10,6 @@ namespace Orvandel.Screens.Shell;
 /// <summary>The openers of the run's screens: map, team menu and team screen, the two end screens, the difficulty ladder.</summary>
 public sealed partial class UIManager
 {
-    /// <summary>Screens of a run that other parts own; they plug in here.</summary>
-    public readonly RunOpeners runOpeners = new();
-
     /// <summary>The map screen: from its pool, placed and restacked, then built for the run's stage.</summary>
     public GameMap GetGameMap()
     {
@@ -30,10 +27,6 @@ public sealed partial class UIManager
 
     public GameOver CreateGameOver() => Open<GameOver>("gameOver", w => w.Init());
 
-    /// <summary>The hero chooser of the team screens: the opener plugged in, or the hero picker.</summary>
-    public void ChooseHero(List<HeroData> list, Action<HeroData> call)
-    {
-        if (runOpeners.chooseHero != null) runOpeners.chooseHero(list, call);
-        else Orvandel.Screens.Loot.LootOpeners.CreateTempHeros(this, list, call);
-    }
+    /// <summary>The hero chooser of the team screens.</summary>
+    public void ChooseHero(List<HeroData> list, Action<HeroData> call) => Orvandel.Screens.Loot.LootOpeners.CreateTempHeros(this, list, call);
 }

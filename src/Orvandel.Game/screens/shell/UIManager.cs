@@ -57,6 +57,8 @@ public sealed partial class UIManager
     public Vector2 pointerPosition;
     /// <summary>Asked first on the back key by what lies above every layer (an advert); true when it used the key.</summary>
     public Func<bool>? takeBack;
+    /// <summary>The rewarded adverts; given by the composition of the game before start-up.</summary>
+    public IRewardRequests adverts = null!;
     /// <summary>The run's stage for the scene box (the battle manager sets it).</summary>
     public Func<int> currentStage = () => 0;
 
@@ -249,5 +251,10 @@ public sealed partial class UIManager
 
     // ---- the main menu ----
 
-    public GameMenu CreateGameMenu() => Open<GameMenu>("gameMenu", w => w.Init());
+    /// <summary>The main menu, its run buttons wired.</summary>
+    public GameMenu CreateGameMenu() => Open<GameMenu>("gameMenu", w =>
+    {
+        w.Init();
+        RunFlow.WireMenu(this, w);
+    });
 }

@@ -1,3 +1,5 @@
+using Orvandel.Screens.Loot;
+using Orvandel.Screens.Details;
 using System.Globalization;
 using Orvandel.Battle;
 using Orvandel.Core;
@@ -82,8 +84,8 @@ public sealed class Team : Window, IBuildable
         {
             var bt = Child<ButtonNode>(name);
             bt.Get<TextNode>("Text").text = GameMap.Entry(options, type);
-            // Muted while the inventory screen is not part of the game, rather than a press that does nothing.
-            bt.interactable = ui.runOpeners.knapsack != null;
+            // Hidden while the game has no inventory screen, rather than a press that does nothing.
+            bt.SetActive(false);
         }
         Child<TextNode>("TeamLv").text = "Lv" + (run.level + 1).ToString(CultureInfo.InvariantCulture);
         float need = battle.GetExpOfUpgradeWithLevel(run.level);
@@ -102,8 +104,8 @@ public sealed class Team : Window, IBuildable
         TeamSlot.Draw(ui, slot, hero);
         slot.Get<Node>("Gold").SetActive(false);
         slot.Get<Node>("HP").SetActive(hero != null);
-        slot.Get<Node>("Recard").SetActive(hero != null);
-        slot.Get<ButtonNode>("Recard").interactable = ui.runOpeners.propertyRecard != null;
+        // The property record has no screen yet: its button stays hidden.
+        slot.Get<Node>("Recard").SetActive(false);
         slot.Get<Node>("Upgrade").SetActive(hero != null && hero.propPoint > 0);
         if (hero != null) slot.Get<Node>("HP").Get<TextNode>("Text").text = HealthText(battle, hero);
     }
@@ -120,21 +122,17 @@ public sealed class Team : Window, IBuildable
 
     public void CheckDetail(int idx)
     {
-        if (!idDic.TryGetValue(idx, out var hero) || ui.runOpeners.heroDetail == null) return;
-        ui.runOpeners.heroDetail(hero, run.heroDatas, _ => DrawSlot(idx));
+        if (!idDic.TryGetValue(idx, out var hero)) return;
+        ui.CreateHeroDetail(hero, run.heroDatas, _ => DrawSlot(idx));
     }
 
     public void Upgrade(int idx)
     {
         if (!idDic.TryGetValue(idx, out var hero) || hero.propPoint <= 0) return;
-        if (ui.runOpeners.selectProperty != null) ui.runOpeners.selectProperty(hero.guid, () => DrawSlot(idx));
-        else ui.Open<PropertyPick>("propertyPick", w => w.Init(hero.guid, () => DrawSlot(idx)));
+        ui.CreateSelectProperty(hero.guid, () => DrawSlot(idx));
     }
 
-    public void OpenHeroUpgradeRecard(int idx)
-    {
-        if (idDic.TryGetValue(idx, out var hero)) ui.runOpeners.propertyRecard?.Invoke(hero.guid);
-    }
+    public void OpenHeroUpgradeRecard(int idx) { }
 
     /// <summary>The hero leaves the party for the reserve with its gear; the last hero stays.</summary>
     public void Remove(int idx)
@@ -166,7 +164,7 @@ public sealed class Team : Window, IBuildable
     public void OpenGemBag() => OpenBag(2);
     public void OpenHeroBag() => OpenBag(3);
 
-    private void OpenBag(int type) => ui.runOpeners.knapsack?.Invoke(type, UpdateGold);
+    private void OpenBag(int type) { }
 
     public override void Close()
     {

@@ -1,3 +1,4 @@
+using Orvandel.Screens.Details;
 using System.Globalization;
 using Orvandel.Core;
 using Orvandel.Engine.Scene;
@@ -90,7 +91,8 @@ public sealed class TeamMenu : Window, IBuildable
         Child<ButtonNode>("DiffUp").onClick.AddListener(() => SetGameDifficulty(1));
         Child<ButtonNode>("DiffHelp").onClick.AddListener(OpenDiffDes);
         Child<ButtonNode>("UpgradeGoldBt").onClick.AddListener(UpgradeMaxGold);
-        Child<ButtonNode>("HeroMenuBt").onClick.AddListener(HeroMenu);
+        // The roster has no screen yet: its button stays hidden.
+        Child<ButtonNode>("HeroMenuBt").SetActive(false);
         Child<ButtonNode>("StartBt").onClick.AddListener(StartGame);
         Func<Result>[] upgrades = [profile_UpgradeTeamATK, profile_UpgradeTeamDEF, profile_UpgradeTeamHP, profile_UpgradeTeamSPD];
         for (int i = 0; i < 4; i++)
@@ -205,10 +207,8 @@ public sealed class TeamMenu : Window, IBuildable
 
     public void OpenDiffDes() => ui.CreateDiffDes();
 
-    public void HeroMenu()
-    {
-        if (ui.runOpeners.heroMenu != null) ui.runOpeners.heroMenu(UpdateMoney);
-    }
+    /// <summary>The hero roster; its button stays hidden while the game has no roster screen.</summary>
+    public void HeroMenu() { }
 
     public void UpgradeMaxGold()
     {
@@ -227,8 +227,8 @@ public sealed class TeamMenu : Window, IBuildable
 
     public void CheckDetail(int idx)
     {
-        if (!idDic.TryGetValue(idx, out var hero) || ui.runOpeners.heroDetail == null) return;
-        ui.runOpeners.heroDetail(hero, null, _ => DrawSlot(idx));
+        if (!idDic.TryGetValue(idx, out var hero)) return;
+        ui.CreateHeroDetail(hero, null, _ => DrawSlot(idx));
     }
 
     /// <summary>The unlocked heroes not picked yet and not withheld, in unlock order, as display instances.</summary>

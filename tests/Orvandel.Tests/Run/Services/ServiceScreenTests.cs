@@ -20,7 +20,7 @@ namespace Orvandel.Tests.Run.Services;
 sealed class ScreenGame
 {
     public readonly Stage stage;
-    public readonly GameScene scene;
+    public readonly GameApp scene;
     public readonly FakeRunUi offers = new();
 
     public ScreenGame(int gold)
@@ -33,8 +33,8 @@ sealed class ScreenGame
         stage = new Stage(prefs, clock, new XorShiftRandom(7), new SilentAudio(), contentDirectory: content);
         var game = new GameManager(prefs, clock, stage.random,
             File.ReadAllText(Path.Combine(content, "config.json")), File.ReadAllText(Path.Combine(content, "language.json")));
-        scene = new GameScene(stage, game, TestGame.Settings);
-        game.Boot("1.2.3");
+        scene = new GameApp(stage, game, TestGame.Settings);
+        scene.Boot("1.2.3");
         ServiceScreenshots.StartSampleRun(scene);
         run.gold = gold;
         UiRunScreens.For(ui).offers = offers;
@@ -225,11 +225,11 @@ public class ServiceScreenTests
     {
         var g = new ScreenGame(gold: 0);
         Assert.IsType<GameMap>(g.ui.TopWindow);
-        var o = g.ui.runOpeners;
         var cases = new (Action<Action> open, Type screen)[]
         {
-            (o.randomEvent!, typeof(Dialogue)), (o.store!, typeof(Store)), (o.rest!, typeof(RestStation)),
-            (o.blacksmith!, typeof(PrivacyAgreement)), (o.tavern!, typeof(Recruit)),
+            (c => g.ui.CreateDialogue(c), typeof(Dialogue)), (c => g.ui.CreateStore(c), typeof(Store)),
+            (c => g.ui.CreateRestStation(c), typeof(RestStation)), (c => g.ui.CreatePrivacyAgreement(c), typeof(PrivacyAgreement)),
+            (c => g.ui.CreateRecruit(-1, c), typeof(Recruit)),
         };
         foreach (var (open, screen) in cases)
         {

@@ -3,10 +3,8 @@ using Orvandel.Core;
 using Orvandel.Engine;
 using Orvandel.Engine.Scene;
 using Orvandel.Platform;
-using Orvandel.Run;
 using Orvandel.Screens;
 using Orvandel.Screens.Battle;
-using Orvandel.Screens.Loot;
 using Orvandel.Screens.Menu;
 using Orvandel.Screens.Online;
 using Orvandel.Screens.Shell;
@@ -15,10 +13,13 @@ using Orvandel.State;
 namespace Orvandel;
 
 /// <summary>
-/// The scene set-up: makes the long-lived presentation managers over a stage and wires them into the
-/// central manager's start-up steps (pop-up manager, effects, advertising).
+/// The whole shipped game, put together in one place from the platform services: the central manager and
+/// its documents, the profile, the battle manager, the pop-up manager with every window, the battle screen,
+/// effects, sound, adverts and the backend. The desktop host passes the real services, tests pass fakes; both
+/// play the very same game. Start-up (<see cref="Boot(string?)"/>) runs the central manager's steps in their
+/// order, each doing its part here.
 /// </summary>
-public sealed class GameScene
+public sealed class GameApp : IBootSteps
 {
     public readonly Stage stage;
     public readonly GameManager game;
@@ -32,14 +33,13 @@ public sealed class GameScene
     public readonly BattleManager battle;
     /// <summary>The battle world, drawn beneath the interface layers.</summary>
     public readonly Node world;
+    /// <summary>The battle screen; made at start-up, once the pop-up manager's pools exist.</summary>
+    public BattleScreen battleScreen { get; private set; } = null!;
 
     public RewardVideoAdExample? rewardVideoAd => adverts.rewardVideoAd;
+    public PlayerDataManager profile => game.profile;
 
-    private BattleScreen? battleScreen_;
-    /// <summary>The battle screen, made the first time it is asked for; ask before the first battle starts.</summary>
-    public BattleScreen battleScreen => battleScreen_ ??= BattleScreen.Attach(this);
-
-    public GameScene(Stage stage, GameManager game, GameSettings settings, IAdvertService? advertService = null, ICloudConnector? cloud = null)
+    public GameApp(Stage stage, GameManager game, GameSettings settings, IAdvertService? advertService = null, ICloudConnector? cloud = null)
     {
         this.stage = stage;
         this.game = game;
@@ -57,8 +57,9 @@ public sealed class GameScene
         if (this.advertService is LocalAdvertService local)
             uIManager.takeBack = () => { if (local.showing is not { } ad) return false; ad.CloseEarly(); return true; };
         adverts = new AdvertStartup(this.advertService, settings, text => uIManager.CreateRemindBoard(text));
+        uIManager.adverts = adverts;
         backend = new Backend(cloud ?? EmbeddedCloudSetup.InDataDirectory(stage, game.GetGamerID), settings.backendEnvironmentId);
-        uIManager.online = Orvandel.State.OnlineServices.For(game, backend, uIManager);
+        uIManager.online = OnlineServices.For(game, backend, uIManager);
 
         battle = new BattleManager();
         game.battle = battle;
@@ -66,33 +67,41 @@ public sealed class GameScene
         game.effect = effect;
         game.soundManager = soundManager;
         adverts.created += ad => game.rewardVideoAd = ad;
-
-        game.initBattleManager = g =>
-        {
-            battle.BindBattle(g.configManager, stage.scheduler, stage.random, g.ids);
-            battle.Init();
-            battle.UseProfile(g.profile);
-        };
-        game.initPopUpManager = _ =>
-        {
-            uIManager.Init();
-            if (uIManager.TopWindow is GameMenu menu) OnlineEntries.AttachToMainMenu(menu, uIManager);
-        };
-        game.initEffects = _ => effect.Init();
-        game.startAdvertising = _ => adverts.Start();
-        Orvandel.Run.RunFlow.Install(this);
-        Orvandel.Screens.ServiceWiring.Install(uIManager);
-        Orvandel.Screens.Loot.LootWiring.Install(uIManager);
     }
 
-    /// <summary>The scene of the program: documents and settings from the stage's content folder, booted.</summary>
-    public static GameScene Boot(Stage stage, string? appVersion = null)
+    /// <summary>Start-up with the given version (this build's own when none is given).</summary>
+    public void Boot(string? appVersion = null) => game.Boot(appVersion ?? GameManager.BuildVersion, this);
+
+    void IBootSteps.InitBattleManager()
+    {
+        battle.Init();
+        battle.BindBattle(game.configManager, stage.scheduler, stage.random, game.ids);
+        battle.UseProfile(game.profile);
+        RunFlow.Attach(uIManager, battle);
+    }
+
+    void IBootSteps.InitPopUpManager()
+    {
+        uIManager.Init();
+        if (uIManager.TopWindow is GameMenu menu) OnlineEntries.AttachToMainMenu(menu, uIManager);
+    }
+
+    void IBootSteps.InitEffects()
+    {
+        effect.Init();
+        battleScreen = new BattleScreen(battle, uIManager, world, effect, soundManager);
+    }
+
+    void IBootSteps.StartAdvertising() => adverts.Start();
+
+    /// <summary>The game of the program: documents and settings from the stage's content folder, booted.</summary>
+    public static GameApp Boot(Stage stage, string? appVersion = null)
     {
         var dir = stage.contentDirectory;
         var game = new GameManager(stage.preferences, stage.clock, stage.random,
             File.ReadAllText(Path.Combine(dir, ConfigManager.DocumentName)), File.ReadAllText(Path.Combine(dir, LanguageManager.DocumentName)));
-        var scene = new GameScene(stage, game, GameSettings.Load(Path.Combine(dir, GameSettings.DocumentName)));
-        if (appVersion == null) game.Boot(); else game.Boot(appVersion);
-        return scene;
+        var app = new GameApp(stage, game, GameSettings.Load(Path.Combine(dir, GameSettings.DocumentName)));
+        app.Boot(appVersion);
+        return app;
     }
 }

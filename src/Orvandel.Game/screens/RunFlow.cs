@@ -1,4 +1,5 @@
 using Orvandel.Battle;
+using Orvandel.Run;
 using Orvandel.Core;
 using Orvandel.Screens.Loot;
 using Orvandel.Screens.Map;
@@ -6,7 +7,7 @@ using Orvandel.Screens.Menu;
 using Orvandel.Screens.Shell;
 using Orvandel.State;
 
-namespace Orvandel.Run;
+namespace Orvandel.Screens;
 
 /// <summary>Shows a started or continued run on the map screen.</summary>
 public sealed class MapRunScreens(UIManager ui) : IRunScreens
@@ -22,57 +23,25 @@ public sealed class MapRunScreens(UIManager ui) : IRunScreens
 }
 
 /// <summary>
-/// The road of a run through the screens: the battle manager made at start-up, the main menu's new-run
+/// The road of a run through the screens: the main menu's new-run
 /// and continue buttons, the screen that follows a decided battle, and the two ends of a run.
 /// </summary>
 public static class RunFlow
 {
-    /// <summary>Wires the run into the scene's start-up: the battle manager step and the first main menu.</summary>
-    public static void Install(GameScene scene)
-    {
-        var game = scene.game;
-        var ui = scene.uIManager;
-        var battleStep = game.initBattleManager;
-        game.initBattleManager = g =>
-        {
-            battleStep?.Invoke(g);
-            g.battle ??= new BattleManager();
-            g.battle.Init();
-            g.battle.BindBattle(g.configManager, scene.stage.scheduler, scene.stage.random, g.ids);
-            g.battle.UseProfile(g.profile);
-            Attach(ui, g.battle);
-        };
-        var popupStep = game.initPopUpManager;
-        game.initPopUpManager = g =>
-        {
-            popupStep?.Invoke(g);
-            if (ui.TopWindow is GameMenu menu) WireMenu(ui, menu);
-        };
-        // A request made before the advertising service has answered its start waits for the answer.
-        ui.runOpeners.watchAdvert ??= scene.adverts.RequestReward;
-    }
-
     /// <summary>Makes the battle manager show its runs on the map and open the screen each outcome leads to.</summary>
     public static void Attach(UIManager ui, BattleManager battle)
     {
         battle.runScreens = new MapRunScreens(ui);
         battle.WhenOutcome += o => OnOutcome(ui, battle, o);
-        battle.WhenHeroWaiting += h =>
-        {
-            if (ui.runOpeners.battleDisplay != null) return;
-            var target = h.GetOpponents().FirstOrDefault();
-            if (target != null) h.StartAttack(target);
-        };
     }
 
     public static void OnOutcome(UIManager ui, BattleManager battle, BattleManager.Outcome outcome)
     {
-        if (ui.runOpeners.battleDisplay == null) ui.GetSingle<BattleWatch>(BattleWatch.Kind).Hide();
         switch (outcome)
         {
             case BattleManager.Outcome.Victory:
-                if (ui.runOpeners.victory != null) ui.runOpeners.victory();
-                else GoNextAfterVictory(ui, battle);
+                var (kind, prize) = CurrentNode.Of(battle);
+                ui.CreateVictory(kind, prize);
                 break;
             case BattleManager.Outcome.Pass:
                 ui.CreateGameEnding();
@@ -84,8 +53,8 @@ public static class RunFlow
     }
 
     /// <summary>
-    /// Where a won battle leads when no victory screen takes it: the battle ends; after a boss the run goes
-    /// to the next stage with the team at full health; the map offers the next nodes.
+    /// Where a won battle leads once its rewards are settled: the battle ends; after a boss the run goes to the
+    /// next stage with the team at full health; the map offers the next nodes.
     /// </summary>
     public static void GoNextAfterVictory(UIManager ui, BattleManager battle)
     {
@@ -115,12 +84,7 @@ public static class RunFlow
     // ---- the main menu ----
 
     /// <summary>Opens the main menu with the run's buttons wired.</summary>
-    public static GameMenu OpenMainMenu(UIManager ui)
-    {
-        var menu = ui.CreateGameMenu();
-        WireMenu(ui, menu);
-        return menu;
-    }
+    public static GameMenu OpenMainMenu(UIManager ui) => ui.CreateGameMenu();
 
     /// <summary>
     /// New run and continue. The continue button shows only for a saved run of this version (a saved run

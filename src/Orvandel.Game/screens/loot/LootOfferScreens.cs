@@ -1,40 +1,11 @@
 using Orvandel.Run;
 using Orvandel.Screens.Details;
+using Orvandel.Screens.End;
 using Orvandel.Screens.Shell;
+using Orvandel.Screens.Team;
 using Orvandel.State;
 
 namespace Orvandel.Screens.Loot;
-
-/// <summary>Plugs the victory screen, the offers, the pickers and the property choice into the run's screens.</summary>
-public static class LootWiring
-{
-    public static void Install(UIManager ui)
-    {
-        var o = ui.runOpeners;
-        o.victory = () =>
-        {
-            var (kind, prize) = CurrentNode.Of(ui.game.battle);
-            ui.CreateVictory(kind, prize);
-        };
-        o.selectProperty = (guid, call) => ui.CreateSelectProperty(guid, call);
-        o.chooseHero = (list, call) => ui.CreateTempHeros(list, call);
-        o.heroDetail ??= (hero, list, call) => ui.CreateHeroDetail(hero, list, call);
-
-        var links = LootLinks.Of(ui);
-        DetailOpeners.InstallFetterBox(ui);
-        links.showMap ??= boss =>
-        {
-            var map = ui.GetGameMap();
-            map.ChooseNextPos();
-            if (boss) map.ScrollMoveToButtom();
-        };
-        links.openTeam ??= call => ui.CreateTeam(call);
-        links.openHeroDetail ??= (hero, list, back) => o.heroDetail?.Invoke(hero, list.ToList(), back);
-        links.openWeaponDetail ??= (w, list, back) => UiRunScreens.For(ui).offers.CreateWeaponDetail(w, list, back);
-        links.openEquipDetail ??= (e, list, back) => UiRunScreens.For(ui).offers.CreateEquipDetail(e, list, back);
-        links.openGemDetail ??= (g, list, back) => UiRunScreens.For(ui).offers.CreateGemDetail(g, list, back);
-    }
-}
 
 /// <summary>The offers, pickers, item and hero details of this folder behind the services' interface.</summary>
 public sealed class LootOfferScreens(UIManager ui) : IOfferScreens
