@@ -1,5 +1,6 @@
 using Orvandel.Battle;
 using Orvandel.Core;
+using Orvandel.Tools.Battle;
 using static Orvandel.Battle.ActorController;
 
 namespace Orvandel.Tests.Battle;

@@ -1,3 +1,4 @@
+using Orvandel.Tests.Support;
 using Orvandel.State;
 
 namespace Orvandel.Tests.State;
@@ -8,8 +9,8 @@ public class OwnedItemSlotsTests
     // Weapon row 2 of the fixture has two holes.
     static WeaponData Weapon(params int[][] gems)
     {
-        var w = new WeaponData(2, false);
-        for (int i = 0; i < gems.Length; i++) w.gemIds[i] = new GemData(1, gems[i]);
+        var w = new WeaponData(Ids.Next(), 2, false, StateGame.Config());
+        for (int i = 0; i < gems.Length; i++) w.gemIds[i] = new GemData(Ids.Next(), 1, gems[i]);
         return w;
     }
 
@@ -17,11 +18,11 @@ public class OwnedItemSlotsTests
     {
         switch (slot)
         {
-            case "armor": hero.armor = new EquipmentData(0); break;
-            case "helmet": hero.helmet = new EquipmentData(1); break;
-            case "shoulder": hero.shoulder = new EquipmentData(2); break;
-            case "arm": hero.arm = new EquipmentData(3); break;
-            case "feet": hero.feet = new EquipmentData(4); break;
+            case "armor": hero.armor = new EquipmentData(Ids.Next(), 0); break;
+            case "helmet": hero.helmet = new EquipmentData(Ids.Next(), 1); break;
+            case "shoulder": hero.shoulder = new EquipmentData(Ids.Next(), 2); break;
+            case "arm": hero.arm = new EquipmentData(Ids.Next(), 3); break;
+            case "feet": hero.feet = new EquipmentData(Ids.Next(), 4); break;
             case "mainHand": hero.mainHand = Weapon([7, 8], [9]); break;
             case "offHand": hero.offHand = Weapon([11], [12, 12]); break;
             default: throw new ArgumentException(slot);
@@ -48,7 +49,7 @@ public class OwnedItemSlotsTests
     public void Fetters_come_from_every_slot_in_slot_order(string slots, int[] fetters)
     {
         var g = StateGame.Boot();
-        var hero = new HeroData(0);
+        var hero = new HeroData(Ids.Next(), 0);
         foreach (var slot in slots.Split(' ')) Fill(hero, slot);
         Assert.Equal(fetters, hero.GetOwnFetters(g.config, null));
     }
@@ -57,7 +58,7 @@ public class OwnedItemSlotsTests
     public void The_five_equipment_slots_in_type_order()
     {
         StateGame.Boot();
-        var hero = new HeroData(0);
+        var hero = new HeroData(Ids.Next(), 0);
         foreach (var slot in new[] { "feet", "arm", "shoulder", "helmet", "armor" }) Fill(hero, slot);
         Assert.Equal([hero.armor, hero.helmet, hero.shoulder, hero.arm, hero.feet], hero.EquipmentSlots());
         Assert.Equal(5, hero.EquipmentSlots().Distinct().Count());
@@ -72,11 +73,11 @@ public class OwnedItemSlotsTests
     public void Gems_and_weapon_fetters_skip_empty_holes_of_both_kinds(string holes, int[] socketed)
     {
         var g = StateGame.Boot();
-        var weapon = new WeaponData(0, false)
+        var weapon = new WeaponData(Ids.Next(), 0, false, StateGame.Config())
         {
             gemIds = holes.Select((h, i) => h switch
             {
-                'G' => new GemData(1, [10 + i]),
+                'G' => new GemData(Ids.Next(), 1, [10 + i]),
                 '0' => new GemData { fetterIds = [99] },
                 _ => null,
             }).ToArray(),

@@ -1,3 +1,4 @@
+using Orvandel.Tests.Support;
 using Orvandel.Run;
 using Orvandel.State;
 using Orvandel.Tests.State;
@@ -19,7 +20,7 @@ public class BlacksmithTableTests
         config.weapons[2].quality = 4;
         config.weapons[3].quality = 0;
         var s = ServiceRun.Start(gold: 100, config: config, items: false);
-        EquipmentData item = weapon ? new WeaponData(id, false) { level = level } : new EquipmentData(id) { level = level };
+        EquipmentData item = weapon ? new WeaponData(Ids.Next(), id, false, s.g.config) { level = level } : new EquipmentData(Ids.Next(), id) { level = level };
 
         Assert.Equal(7, ServiceRules.Strengthen(s.run, s.g.config, item));
 
