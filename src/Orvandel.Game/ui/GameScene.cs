@@ -77,13 +77,20 @@ public sealed class GameScene
         Orvandel.Team.LootWiring.Install(uIManager);
     }
 
-    /// <summary>The scene of the program: documents and settings from the stage's content folder, booted.</summary>
-    public static GameScene Boot(Stage stage, string? appVersion = null)
+    /// <summary>
+    /// The scene of the program: documents and settings from the stage's content folder, booted. The
+    /// backend is our server at <paramref name="backendUrl"/>, else at the settings' address, else the
+    /// embedded one.
+    /// </summary>
+    public static GameScene Boot(Stage stage, string? appVersion = null, string? backendUrl = null)
     {
         var dir = stage.contentDirectory;
         var game = new GameManager(stage.preferences, stage.clock, stage.random,
             File.ReadAllText(Path.Combine(dir, ConfigManager.DocumentName)), File.ReadAllText(Path.Combine(dir, LanguageManager.DocumentName)));
-        var scene = new GameScene(stage, game, GameSettings.Load(Path.Combine(dir, GameSettings.DocumentName)));
+        var settings = GameSettings.Load(Path.Combine(dir, GameSettings.DocumentName));
+        string address = string.IsNullOrWhiteSpace(backendUrl) ? settings.backendUrl : backendUrl;
+        ICloudConnector? cloud = string.IsNullOrWhiteSpace(address) ? null : NetworkCloud.For(stage, address, game.GetGamerID);
+        var scene = new GameScene(stage, game, settings, cloud: cloud);
         if (appVersion == null) game.Boot(); else game.Boot(appVersion);
         return scene;
     }
