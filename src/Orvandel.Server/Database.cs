@@ -249,7 +249,6 @@ public sealed class PostgresScratch : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        NpgsqlConnection.ClearAllPools();
         await using var c = new NpgsqlConnection(adminConnectionString);
         await c.OpenAsync();
         await using var cmd = new NpgsqlCommand($"DROP SCHEMA IF EXISTS \"{Schema}\" CASCADE", c);

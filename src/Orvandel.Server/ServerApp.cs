@@ -12,6 +12,8 @@ public sealed class ServerSettings
     public ServerLimits limits = new();
     /// <summary>Log level of the framework's own messages (ours are at Information).</summary>
     public LogLevel frameworkLogLevel = LogLevel.Warning;
+    /// <summary>Log to the console (the tests collect the log themselves).</summary>
+    public bool console = true;
     public Action<ILoggingBuilder>? logging;
 }
 
@@ -43,7 +45,7 @@ public static class ServerApp
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
         builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
+        if (settings.console) builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.AddFilter("Microsoft", settings.frameworkLogLevel);
         builder.Logging.AddFilter("System", settings.frameworkLogLevel);
         settings.logging?.Invoke(builder.Logging);
