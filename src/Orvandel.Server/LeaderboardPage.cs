@@ -28,7 +28,7 @@ public static class LeaderboardPage
         th, td { padding: 8px 6px; text-align: left; vertical-align: top; }
         th { color: var(--muted); font-size: .85rem; text-transform: uppercase; letter-spacing: .04em; border-bottom: 2px solid var(--band); }
         tbody tr:nth-child(odd) { background: var(--row); }
-        .rank { width: 3.2em; }
+        .rank { width: 4.5em; }
         .score { width: 6.5em; text-align: right; }
         .seed { width: 11em; color: var(--muted); font-variant-numeric: tabular-nums; }
         td.name { overflow-wrap: anywhere; word-break: break-word; }
