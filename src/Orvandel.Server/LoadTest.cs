@@ -74,6 +74,15 @@ public static class LoadTest
             tokens[i] = (string)JsonNode.Parse(await r.Content.ReadAsStringAsync(ct))!["token"]!;
         }
 
+        // A warm-up round, not measured, so the figures are of a running server rather than of start-up;
+        // its scores (0) sit below every measured one.
+        const int warmUp = 50;
+        await Task.WhenAll(Enumerable.Range(0, warmUp).Select(i => Call(http, tokens[i % tokens.Length], CloudContract.SetScore, new JsonObject
+        {
+            [CloudContract.Id] = $"warm-{i}-{Guid.NewGuid():N}", [CloudContract.Score] = 0, [CloudContract.Nickname] = "warm-up",
+            [CloudContract.Seed] = i, [CloudContract.Version] = 100,
+        }, ct)).Concat(Enumerable.Range(0, warmUp).Select(i => Call(http, tokens[i % tokens.Length], CloudContract.GetRankList, null, ct))));
+
         // Distinct scores, so the expected top of the list is exact.
         var scores = Enumerable.Range(0, uploads).Select(i => (int)((i * 7919L) % (uploads * 10L)) + 1).ToArray();
         var identities = Enumerable.Range(0, uploads).Select(i => $"load-{i}-{Guid.NewGuid():N}").ToArray();
@@ -120,7 +129,7 @@ public static class LoadTest
 
         // Every upload is stored, and the list's top is exactly the best uploads.
         long stored = await db.Read(async c => Convert.ToInt64(await ServerDatabase.Scalar(c, null, "SELECT COUNT(*) FROM scores"), CultureInfo.InvariantCulture), ct);
-        if (stored != uploads) problems.Add($"{stored} rows stored for {uploads} uploads");
+        if (stored != uploads + warmUp) problems.Add($"{stored - warmUp} rows stored for {uploads} uploads");
         var tagOf = new Dictionary<string, int>();
         for (int i = 0; i < uploads; i++) tagOf[CloudContract.RankTag(identities[i])] = scores[i];
         var final = (await Call(http, tokens[0], CloudContract.GetRankList, null, ct))?[CloudContract.Data] as JsonArray;
@@ -135,7 +144,7 @@ public static class LoadTest
             {
                 string tag = (string)row![CloudContract.RowId]!;
                 int score = (int)row[CloudContract.Score]!;
-                if (score > previous || !tagOf.TryGetValue(tag, out int sent) || sent != score)
+                if (score > previous || (score != 0 && (!tagOf.TryGetValue(tag, out int sent) || sent != score)))
                 {
                     lock (problems) problems.Add($"a list read has a row out of order or never uploaded ({score})");
                     break;

@@ -38,6 +38,8 @@ public static class ServerApp
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Orvandel.Server" });
         builder.WebHost.UseUrls(settings.urls);
+        // https:// addresses take Kestrel's certificate settings (Kestrel:Certificates:Default in the configuration).
+        builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
