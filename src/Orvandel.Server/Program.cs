@@ -8,6 +8,7 @@ public static class Program
 
     private const string Usage = """
         usage: Orvandel.Server [serve] [--urls URLS] [DATABASE] [--writes-per-minute N] [--accounts-per-minute N]
+                               [--trusted-proxy ADDRESSES]
                Orvandel.Server codes add CODE VALUE [DATABASE]
                Orvandel.Server codes list [DATABASE]
                Orvandel.Server loadtest [--uploads N] [--reads N] [--seconds N] [DATABASE]
@@ -17,6 +18,8 @@ public static class Program
                                    which keeps the password out of the process list)
           --data-dir DIR           where the default SQLite file lives (default $XDG_DATA_HOME/Orvandel.Server)
         --urls                     where to listen, ";"-separated (default http://127.0.0.1:5080)
+        --trusted-proxy            ";"-separated addresses of load balancers whose X-Forwarded-For
+                                   names the client (new accounts are limited per client address)
         loadtest                   starts a server on loopback over a scratch copy of the database kind
                                    (a temporary SQLite file, or a throwaway schema in the PostgreSQL database)
                                    and reports latency and requests per second
@@ -63,7 +66,7 @@ public static class Program
         if (o.positional.Count > 0) throw new ArgumentException($"serve takes no argument \"{o.positional[0]}\"");
         await using var db = o.OpenDatabase();
         await db.Migrate(TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds());
-        var settings = new ServerSettings { urls = o.urls, limits = o.limits };
+        var settings = new ServerSettings { urls = o.urls, limits = o.limits, trustedProxies = o.trustedProxies };
         await using var app = ServerApp.Build(db, settings, TimeProvider.System);
         app.Logger.LogInformation("database: {Kind} {Where}; listening on {Urls}", db.Kind, db.Where, string.Join(", ", o.urls));
         await app.RunAsync();
@@ -104,6 +107,7 @@ public sealed class Options
     public string? postgres;
     public string? dataDir;
     public ServerLimits limits = new();
+    public System.Net.IPAddress[] trustedProxies = [];
     public int uploads = 1000;
     public int reads = 200;
     public int seconds = 120;
@@ -133,6 +137,11 @@ public sealed class Options
             {
                 case "urls": o.urls = value.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); break;
                 case "sqlite": o.sqlite = value; break;
+                case "trusted-proxy":
+                    o.trustedProxies = value.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                        .Select(a => System.Net.IPAddress.TryParse(a, out var ip) ? ip : throw new ArgumentException($"--trusted-proxy wants IP addresses, not \"{a}\""))
+                        .ToArray();
+                    break;
                 case "postgres": o.postgres = value; break;
                 case "data-dir": o.dataDir = value; break;
                 case "writes-per-minute": o.limits = o.limits with { writesPerMinute = Positive(name, value) }; break;

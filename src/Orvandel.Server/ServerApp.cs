@@ -10,6 +10,8 @@ public sealed class ServerSettings
 {
     public string[] urls = ["http://127.0.0.1:5080"];
     public ServerLimits limits = new();
+    /// <summary>Load balancers whose X-Forwarded-For names the client (for the limit on new accounts per address).</summary>
+    public System.Net.IPAddress[] trustedProxies = [];
     /// <summary>Log level of the framework's own messages (ours are at Information).</summary>
     public LogLevel frameworkLogLevel = LogLevel.Warning;
     /// <summary>Log to the console (the tests collect the log themselves).</summary>
@@ -56,6 +58,15 @@ public static class ServerApp
         builder.Services.AddSingleton(functions);
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Orvandel.Server");
+
+        if (settings.trustedProxies.Length > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = Microsoft.AspNetCore.HttpOverrides.ForwardedHeaders.XForwardedFor };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in settings.trustedProxies) forwarded.KnownProxies.Add(proxy);
+            app.UseForwardedHeaders(forwarded);
+        }
 
         app.Use(async (ctx, next) =>
         {

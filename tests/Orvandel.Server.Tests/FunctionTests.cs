@@ -207,6 +207,27 @@ public class FunctionTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task New_accounts_are_limited_per_client_and_only_a_trusted_proxy_names_the_client(bool behindProxy)
+    {
+        await using var server = await TestServer.Start("sqlite", new ServerLimits(accountsPerMinute: 1),
+            trustedProxies: behindProxy ? [System.Net.IPAddress.Loopback] : null);
+        server.time.Advance(TimeSpan.FromSeconds(60 - server.time.Milliseconds / 1000 % 60));
+        async Task<int> SignInAs(string client)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "auth/anonymous");
+            request.Headers.Add("X-Forwarded-For", client);
+            using var r = await server.http.SendAsync(request);
+            return (int)r.StatusCode;
+        }
+        Assert.Equal(200, await SignInAs("203.0.113.5"));
+        // Behind the proxy these are two players; without one the header is anyone's to write and counts for nothing.
+        Assert.Equal(behindProxy ? 200 : 429, await SignInAs("203.0.113.6"));
+        Assert.Equal(429, await SignInAs(behindProxy ? "203.0.113.6" : "203.0.113.7"));
+    }
+
+    [Theory]
     [MemberData(nameof(Databases.Kinds), MemberType = typeof(Databases))]
     public async Task Two_servers_on_one_database_share_sessions_limits_and_data(string kind)
     {

@@ -111,7 +111,8 @@ public sealed class TestServer : IAsyncDisposable
         http = new HttpClient { BaseAddress = host.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
     }
 
-    public static async Task<TestServer> Start(string kind, ServerLimits? limits = null, ScratchDatabase? shared = null, ManualTime? time = null)
+    public static async Task<TestServer> Start(string kind, ServerLimits? limits = null, ScratchDatabase? shared = null, ManualTime? time = null,
+        System.Net.IPAddress[]? trustedProxies = null)
     {
         var scratch = shared ?? await ScratchDatabase.Create(kind);
         time ??= new ManualTime();
@@ -121,6 +122,7 @@ public sealed class TestServer : IAsyncDisposable
             limits = limits ?? new ServerLimits(1000, 1000),
             frameworkLogLevel = LogLevel.Trace,
             console = false,
+            trustedProxies = trustedProxies ?? [],
             logging = b => { b.AddProvider(logs); b.SetMinimumLevel(LogLevel.Trace); },
         };
         var host = await ServerHost.StartOnLoopback(scratch.Open(), time, settings);
