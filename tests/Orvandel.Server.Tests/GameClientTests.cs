@@ -144,6 +144,33 @@ public class GameClientTests
             Assert.NotNull(game.Run(game.online.GetRankList));
     }
 
+    /// <summary>Fails the first requests as an unreachable server would, then passes them on.</summary>
+    sealed class FlakyHandler(int failures) : DelegatingHandler(new SocketsHttpHandler())
+    {
+        int left = failures;
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct) =>
+            Interlocked.Decrement(ref left) >= 0 ? Task.FromException<HttpResponseMessage>(new HttpRequestException("connection refused")) : base.SendAsync(request, ct);
+    }
+
+    [Fact]
+    public async Task A_failed_sign_in_is_tried_again_by_the_next_request()
+    {
+        await using var server = await TestServer.Start("sqlite");
+        var queue = new Orvandel.Engine.Timing.MainThreadQueue();
+        using var cloud = new NetworkCloud(server.BaseAddress, queue, () => "me", null, new FlakyHandler(1));
+        var backend = new Backend(cloud, "env");
+        T Drain<T>(Task<T> t)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            while (!t.IsCompleted && sw.ElapsedMilliseconds < 20_000) if (queue.Drain() == 0) Thread.Sleep(1);
+            queue.Drain();
+            return t.GetAwaiter().GetResult();
+        }
+        Assert.Null(Drain(backend.GetNetTimeAsync()));
+        Assert.Contains("connection refused", backend.lastProblem);
+        Assert.Equal(server.time.Milliseconds, Drain(backend.GetNetTimeAsync())!.time);
+    }
+
     public static IEnumerable<object[]> DeadServers => [["refused"], ["silent"]];
 
     [Theory]

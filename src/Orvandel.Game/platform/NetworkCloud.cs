@@ -80,9 +80,14 @@ public sealed class NetworkCloud : ICloudClient, ICloudConnector, IDisposable
 
     public Task SignInAnonymously()
     {
-        Task work;
-        lock (gate) work = signingIn ??= SignIn();
-        return OnGameThread(work);
+        return OnGameThread(SharedSignIn());
+    }
+
+    /// <summary>The sign-in under way, or a new one: requests made meanwhile wait for the same account.</summary>
+    private Task SharedSignIn()
+    {
+        // Started on the pool, so that it cannot finish (and forget itself) before it is remembered here.
+        lock (gate) return signingIn ??= Task.Run(SignIn);
     }
 
     private async Task SignIn()
@@ -117,9 +122,7 @@ public sealed class NetworkCloud : ICloudClient, ICloudConnector, IDisposable
         {
             // The server no longer knows the token (its database was replaced): sign in once more and retry.
             lock (gate) { if (token == t) token = null; }
-            Task again;
-            lock (gate) again = signingIn ??= SignIn();
-            await again.ConfigureAwait(false);
+            await SharedSignIn().ConfigureAwait(false);
             lock (gate) t = token;
             if (t == null) throw new CloudFunctionException(name, "not signed in");
             try { return Mark(name, await Post(name, body, t).ConfigureAwait(false), me); }
