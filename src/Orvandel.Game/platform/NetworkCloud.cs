@@ -47,6 +47,8 @@ public sealed class NetworkCloud : ICloudClient, ICloudConnector, IDisposable
         this.sessionFile = sessionFile;
         http = handler != null ? new HttpClient(handler) : new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) });
         http.Timeout = Timeout.InfiniteTimeSpan;
+        // A save is at most 1 MiB of text; an answer far beyond that is not one of ours.
+        http.MaxResponseContentBufferSize = 8 << 20;
     }
 
     /// <summary>A client of the server at <paramref name="address"/>, keeping its token in the stage's data directory.</summary>
