@@ -6,7 +6,7 @@ namespace Orvandel.Desktop;
 /// </summary>
 public sealed class CommandLine
 {
-    private static readonly HashSet<string> GlobalOptions = new(StringComparer.Ordinal) { "data-dir", "content" };
+    private static readonly HashSet<string> GlobalOptions = new(StringComparer.Ordinal) { "data-dir", "content", "backend" };
 
     private readonly Dictionary<string, string?> options = new(StringComparer.Ordinal);
     private readonly List<string> positional = new();
@@ -16,6 +16,8 @@ public sealed class CommandLine
     public IReadOnlyList<string> arguments => positional;
     public string? dataDir => options.GetValueOrDefault("data-dir");
     public string? contentDir => options.GetValueOrDefault("content");
+    /// <summary>Our backend server's address, instead of the embedded backend.</summary>
+    public string? backendUrl => options.GetValueOrDefault("backend");
 
     /// <summary>Options that take no value; every other option takes the next word.</summary>
     private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "list", "help", "windowed", "quiet" };

@@ -29,7 +29,10 @@ public static class Program
     };
 
     /// <summary>What the window runs: the game's scene, booted over the host's stage.</summary>
-    public static Action<Stage> Boot { get; set; } = stage => Orvandel.GameApp.Boot(stage, Version);
+    public static Action<Stage> Boot { get; set; } = stage => Orvandel.GameApp.Boot(stage, Version, BackendUrl);
+
+    /// <summary>The --backend address, when given: the game plays on our server there.</summary>
+    public static string? BackendUrl { get; private set; }
 
     public static string Version =>
         typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
@@ -42,6 +45,12 @@ public static class Program
         catch (UsageException e) { return Usage(e.Message); }
 
         if (cl.Has("help") || cl.command == "help") { PrintUsage(Console.Out); return 0; }
+        if (cl.backendUrl is { } backend)
+        {
+            try { Orvandel.Platform.NetworkCloud.ParseAddress(backend); }
+            catch (ArgumentException e) { return Usage($"--backend: {e.Message}"); }
+            BackendUrl = backend;
+        }
         try
         {
             if (cl.command == null) return GameCommand.Run(cl);
@@ -60,12 +69,13 @@ public static class Program
 
     public static void PrintUsage(TextWriter w)
     {
-        w.WriteLine("usage: orvandel [COMMAND] [OPTIONS] [--data-dir DIR] [--content DIR]");
+        w.WriteLine("usage: orvandel [COMMAND] [OPTIONS] [--data-dir DIR] [--content DIR] [--backend URL]");
         Line("[--window WxH]", "play the game in a window (1280x720 unless given)");
         foreach (var (_, c) in Commands.OrderBy(kv => kv.Key, StringComparer.Ordinal)) Line(c.synopsis, c.does);
         w.WriteLine("global options, before or after the command:");
         Line("--data-dir DIR", "where the profile and saves live (default $XDG_DATA_HOME/Orvandel)");
         Line("--content DIR", "the folder with the documents, fonts and art (default ./content)");
+        Line("--backend URL", "play on our backend server at URL (default: the settings' backendUrl, else the embedded backend)");
 
         void Line(string synopsis, string does)
         {

@@ -94,13 +94,19 @@ public sealed class GameApp : IBootSteps
 
     void IBootSteps.StartAdvertising() => adverts.Start();
 
-    /// <summary>The game of the program: documents and settings from the stage's content folder, booted.</summary>
-    public static GameApp Boot(Stage stage, string? appVersion = null)
+    /// <summary>
+    /// The game of the program: documents and settings from the stage's content folder, booted. The backend is
+    /// our server at <paramref name="backendUrl"/>, else at the settings' address, else the embedded one.
+    /// </summary>
+    public static GameApp Boot(Stage stage, string? appVersion = null, string? backendUrl = null)
     {
         var dir = stage.contentDirectory;
         var game = new GameManager(stage.preferences, stage.clock, stage.random,
             File.ReadAllText(Path.Combine(dir, ConfigManager.DocumentName)), File.ReadAllText(Path.Combine(dir, LanguageManager.DocumentName)));
-        var app = new GameApp(stage, game, GameSettings.Load(Path.Combine(dir, GameSettings.DocumentName)));
+        var settings = GameSettings.Load(Path.Combine(dir, GameSettings.DocumentName));
+        string address = string.IsNullOrWhiteSpace(backendUrl) ? settings.backendUrl : backendUrl;
+        ICloudConnector? cloud = string.IsNullOrWhiteSpace(address) ? null : NetworkCloud.For(stage, address, game.GetGamerID);
+        var app = new GameApp(stage, game, settings, cloud: cloud);
         app.Boot(appVersion);
         return app;
     }

@@ -11,6 +11,7 @@ public class CommandLineTests
     [InlineData("screenshot --out a.png --content c", "screenshot", "c", null)]
     [InlineData("--content c --data-dir d screenshot --out a.png", "screenshot", "c", "d")]
     [InlineData("screenshot --data-dir=d --out=a.png", "screenshot", null, "d")]
+    [InlineData("screenshot --out a.png --backend http://127.0.0.1:5080 --data-dir d", "screenshot", null, "d")]
     public void Global_options_stand_before_or_after_the_command(string line, string command, string? content, string? data)
     {
         var cl = CommandLine.Parse(line.Split(' '));
@@ -44,6 +45,7 @@ public class CommandLineTests
     [InlineData(new[] { "screenshot" }, 2, "needs --out")]
     [InlineData(new[] { "screenshot", "--out", "x.png", "--scene", "nowhere" }, 2, "unknown scene")]
     [InlineData(new[] { "bench", "--frames", "many" }, 2, "whole number")]
+    [InlineData(new[] { "--backend", "ftp://example.org" }, 2, "--backend: the backend address must be an http(s) address")]
     public void Bad_command_lines_print_usage_and_exit_2(string[] args, int exit, string message)
     {
         var (code, _, stderr) = ChildProgram.Run(args);

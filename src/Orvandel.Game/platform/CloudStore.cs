@@ -18,30 +18,25 @@ public sealed class CloudRequestRejected(string message) : Exception(message);
 /// <summary>
 /// The backend's data and the logic of its cloud functions, kept in one SQLite file. Every statement is
 /// parameterised; what players type (identities, nicknames, codes) only ever travels as a value.
-/// Safe to call from any thread: each call opens its own connection.
-///
-/// Answer codes:
-///   "GetSaveData_Turn":     0 no save under the identity, 1 refused (empty or over-long identity,
-///                           unreadable save), 2 found (with `data`).
-///   "GetRewardByCode_Turn": 1 accepted (with `value`), 0 unknown code, 2 already redeemed by this
-///                           player, 3 refused (empty or over-long code).
+/// Safe to call from any thread: each call opens its own connection. Arguments are read and answers
+/// built by <see cref="CloudContract"/>, which also documents the answer codes.
 /// </summary>
 public sealed class CloudStore : ICloudFunctionHost
 {
-    public const int SaveCodeMissing = 0;
-    public const int SaveCodeRefused = 1;
-    public const int SaveCodeFound = 2;
+    public const int SaveCodeMissing = CloudContract.SaveMissing;
+    public const int SaveCodeRefused = CloudContract.SaveRefused;
+    public const int SaveCodeFound = CloudContract.SaveFound;
 
-    public const int RewardCodeUnknown = 0;
-    public const int RewardCodeAccepted = 1;
-    public const int RewardCodeAlreadyUsed = 2;
-    public const int RewardCodeRefused = 3;
+    public const int RewardCodeUnknown = CloudContract.RewardUnknown;
+    public const int RewardCodeAccepted = CloudContract.RewardAccepted;
+    public const int RewardCodeAlreadyUsed = CloudContract.RewardAlreadyUsed;
+    public const int RewardCodeRefused = CloudContract.RewardRefused;
 
-    public const int RankListLimit = 100;
-    public const int MaxIdentityLength = 128;
-    public const int MaxNicknameLength = 64;
-    public const int MaxCodeLength = 64;
-    public const int MaxSaveBytes = 1 << 20;
+    public const int RankListLimit = CloudContract.RankListLimit;
+    public const int MaxIdentityLength = CloudContract.MaxIdentityLength;
+    public const int MaxNicknameLength = CloudContract.MaxNicknameLength;
+    public const int MaxCodeLength = CloudContract.MaxCodeLength;
+    public const int MaxSaveBytes = CloudContract.MaxSaveBytes;
 
     public const string DefaultFileName = "backend.db";
 
@@ -131,64 +126,52 @@ public sealed class CloudStore : ICloudFunctionHost
     /// <summary>Runs a named function for the signed-in player <paramref name="caller"/>; the answer is a JSON object.</summary>
     public JsonObject Call(string name, JsonNode? argument, string caller) => name switch
     {
-        "GetTime" => new JsonObject { ["time"] = clock.UtcMilliseconds },
-        "SetSaveData_Turn" => SetSaveData(argument),
-        "GetSaveData_Turn" => GetSaveData(argument),
-        "GetSaveDataFinish_Turn" => GetSaveDataFinish(argument),
-        "SetScore_Turn" => SetScore(argument),
-        "GetRankList_Turn" => GetRankList(),
-        "GetRewardByCode_Turn" => GetRewardByCode(argument, caller),
-        "GetRewardFinish_Turn" => GetRewardFinish(argument, caller),
+        CloudContract.GetTime => CloudContract.TimeAnswer(clock.UtcMilliseconds),
+        CloudContract.SetSaveData => SetSaveData(argument),
+        CloudContract.GetSaveData => GetSaveData(argument),
+        CloudContract.GetSaveDataFinish => GetSaveDataFinish(argument),
+        CloudContract.SetScore => SetScore(argument),
+        CloudContract.GetRankList => GetRankList(),
+        CloudContract.GetRewardByCode => GetRewardByCode(argument, caller),
+        CloudContract.GetRewardFinish => GetRewardFinish(argument, caller),
         _ => throw new CloudRequestRejected($"unknown function {name}"),
     };
 
     private JsonObject SetSaveData(JsonNode? argument)
     {
-        var id = RequireText(argument, "id", MaxIdentityLength);
-        if (argument!["data"] is not JsonObject data) throw new CloudRequestRejected("data must be an object");
-        var text = data.ToJsonString();
-        if (text.Length > MaxSaveBytes) throw new CloudRequestRejected("save too large");
+        var (id, text) = CloudContract.ReadSaveUpload(argument);
         using var c = Open();
         using var cmd = Command(c, """
             INSERT INTO saves (player_id, data, updated_at) VALUES ($id, $data, $now)
             ON CONFLICT (player_id) DO UPDATE SET data = excluded.data, updated_at = excluded.updated_at
             """, ("$id", id), ("$data", text), ("$now", clock.UtcMilliseconds));
         cmd.ExecuteNonQuery();
-        return new JsonObject { ["code"] = 0 };
+        return CloudContract.DoneAnswer();
     }
 
     private JsonObject GetSaveData(JsonNode? argument)
     {
-        var id = OptionalText(argument, "id");
-        if (string.IsNullOrEmpty(id) || id.Length > MaxIdentityLength) return new JsonObject { ["code"] = SaveCodeRefused };
+        var id = CloudContract.DownloadIdentity(argument);
+        if (id == null) return CloudContract.SaveAnswer(SaveCodeRefused);
         using var c = Open();
         using var cmd = Command(c, "SELECT data FROM saves WHERE player_id = $id", ("$id", id));
-        if (cmd.ExecuteScalar() is not string text) return new JsonObject { ["code"] = SaveCodeMissing };
-        JsonNode? data;
-        try { data = JsonNode.Parse(text); }
-        catch (JsonException) { return new JsonObject { ["code"] = SaveCodeRefused }; }
-        if (data is not JsonObject) return new JsonObject { ["code"] = SaveCodeRefused };
-        return new JsonObject { ["code"] = SaveCodeFound, ["data"] = data };
+        if (cmd.ExecuteScalar() is not string text) return CloudContract.SaveAnswer(SaveCodeMissing);
+        return CloudContract.StoredSaveAnswer(text);
     }
 
     private JsonObject GetSaveDataFinish(JsonNode? argument)
     {
-        var id = RequireText(argument, "id", MaxIdentityLength);
+        var id = CloudContract.RequireText(argument, CloudContract.Id, MaxIdentityLength);
         using var c = Open();
         using var cmd = Command(c, "UPDATE saves SET downloaded_at = $now, downloads = downloads + 1 WHERE player_id = $id",
             ("$id", id), ("$now", clock.UtcMilliseconds));
         cmd.ExecuteNonQuery();
-        return new JsonObject { ["code"] = 0 };
+        return CloudContract.DoneAnswer();
     }
 
     private JsonObject SetScore(JsonNode? argument)
     {
-        var id = RequireText(argument, "id", MaxIdentityLength);
-        var nickname = OptionalText(argument, "nickname") ?? "";
-        if (nickname.Length > MaxNicknameLength) nickname = nickname[..MaxNicknameLength];
-        int score = RequireInt32(argument, "score");
-        long seed = RequireInt64(argument, "seed");
-        long version = RequireInt64(argument, "version");
+        var (id, score, nickname, seed, version) = CloudContract.ReadScoreUpload(argument);
         using var c = Open();
         // One row per player and seed: a better score replaces the row, a lower one changes nothing.
         using var cmd = Command(c, """
@@ -201,60 +184,53 @@ public sealed class CloudStore : ICloudFunctionHost
             """, ("$id", id), ("$seed", seed), ("$score", score), ("$nickname", nickname),
             ("$version", version), ("$now", clock.UtcMilliseconds));
         cmd.ExecuteNonQuery();
-        return new JsonObject { ["code"] = 0 };
+        return CloudContract.DoneAnswer();
     }
 
     private JsonObject GetRankList()
     {
-        var rows = new JsonArray();
+        var rows = new List<JsonObject>();
         using var c = Open();
         using var cmd = Command(c, """
             SELECT player_id, score, nickname, seed FROM scores
             ORDER BY score DESC, updated_at ASC, player_id ASC LIMIT $limit
             """, ("$limit", RankListLimit));
         using var r = cmd.ExecuteReader();
-        while (r.Read())
-            rows.Add(new JsonObject
-            {
-                ["_id"] = r.GetString(0),
-                ["score"] = r.GetInt32(1),
-                ["nickname"] = r.GetString(2),
-                ["seed"] = r.GetInt64(3),
-            });
-        return new JsonObject { ["data"] = rows };
+        while (r.Read()) rows.Add(CloudContract.RankRow(r.GetString(0), r.GetInt32(1), r.GetString(2), r.GetInt64(3)));
+        return CloudContract.RankListAnswer(rows);
     }
 
     private JsonObject GetRewardByCode(JsonNode? argument, string caller)
     {
-        var code = OptionalText(argument, "id");
-        if (string.IsNullOrEmpty(code) || code.Length > MaxCodeLength || string.IsNullOrEmpty(caller))
-            return new JsonObject { ["code"] = RewardCodeRefused, ["value"] = 0 };
+        var code = CloudContract.RewardCode(argument);
+        if (code == null || string.IsNullOrEmpty(caller)) return CloudContract.RewardAnswer(RewardCodeRefused);
         using var c = Open();
         using var tx = c.BeginTransaction(deferred: false);
         using var find = Command(c, "SELECT value FROM reward_codes WHERE code = $code", ("$code", code));
         find.Transaction = tx;
-        if (find.ExecuteScalar() is not long value) return new JsonObject { ["code"] = RewardCodeUnknown, ["value"] = 0 };
+        if (find.ExecuteScalar() is not long value) return CloudContract.RewardAnswer(RewardCodeUnknown);
         // The claim is taken here, inside the transaction, so two requests can never both be paid.
         using var claim = Command(c, """
             INSERT INTO reward_claims (code, player_id, claimed_at) VALUES ($code, $player, $now)
             ON CONFLICT (code, player_id) DO NOTHING
             """, ("$code", code), ("$player", caller), ("$now", clock.UtcMilliseconds));
         claim.Transaction = tx;
-        if (claim.ExecuteNonQuery() == 0) return new JsonObject { ["code"] = RewardCodeAlreadyUsed, ["value"] = 0 };
+        if (claim.ExecuteNonQuery() == 0) return CloudContract.RewardAnswer(RewardCodeAlreadyUsed);
+        var answer = CloudContract.RewardAnswer(RewardCodeAccepted, value);
         tx.Commit();
-        return new JsonObject { ["code"] = RewardCodeAccepted, ["value"] = (int)Math.Clamp(value, 0, int.MaxValue) };
+        return answer;
     }
 
     private JsonObject GetRewardFinish(JsonNode? argument, string caller)
     {
-        var code = RequireText(argument, "id", MaxCodeLength);
+        var code = CloudContract.RequireText(argument, CloudContract.Id, MaxCodeLength);
         using var c = Open();
         using var cmd = Command(c, """
             UPDATE reward_claims SET finished_at = $now
             WHERE code = $code AND player_id = $player AND finished_at IS NULL
             """, ("$code", code), ("$player", caller), ("$now", clock.UtcMilliseconds));
         cmd.ExecuteNonQuery();
-        return new JsonObject { ["code"] = 0 };
+        return CloudContract.DoneAnswer();
     }
 
     // ---- operator side ----
@@ -262,7 +238,7 @@ public sealed class CloudStore : ICloudFunctionHost
     /// <summary>Adds a reward code, or changes the value of an existing one. False when the code is not acceptable.</summary>
     public bool AddRewardCode(string code, int value)
     {
-        if (string.IsNullOrEmpty(code) || code.Length > MaxCodeLength || value < 0) return false;
+        if (!CloudContract.IsAcceptableCode(code) || value < 0) return false;
         using var c = Open();
         using var cmd = Command(c, """
             INSERT INTO reward_codes (code, value, created_at) VALUES ($code, $value, $now)
@@ -283,36 +259,5 @@ public sealed class CloudStore : ICloudFunctionHost
         using var rd = cmd.ExecuteReader();
         while (rd.Read()) list.Add((rd.GetString(0), rd.GetInt32(1), rd.GetInt32(2)));
         return list;
-    }
-
-    // ---- argument reading ----
-
-    private static string? OptionalText(JsonNode? argument, string member) =>
-        argument is JsonObject o && o[member] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
-
-    private static string RequireText(JsonNode? argument, string member, int maxLength)
-    {
-        var s = OptionalText(argument, member);
-        if (string.IsNullOrEmpty(s)) throw new CloudRequestRejected($"{member} is missing");
-        if (s.Length > maxLength) throw new CloudRequestRejected($"{member} is too long");
-        return s;
-    }
-
-    private static long RequireInt64(JsonNode? argument, string member)
-    {
-        if (argument is JsonObject o && o[member] is JsonValue v)
-        {
-            if (v.TryGetValue(out long l)) return l;
-            if (v.TryGetValue(out int i)) return i;
-            if (v.GetValueKind() == JsonValueKind.Number && long.TryParse(v.ToJsonString(), out l)) return l;
-        }
-        throw new CloudRequestRejected($"{member} must be an integer");
-    }
-
-    private static int RequireInt32(JsonNode? argument, string member)
-    {
-        long l = RequireInt64(argument, member);
-        if (l < int.MinValue || l > int.MaxValue) throw new CloudRequestRejected($"{member} is out of range");
-        return (int)l;
     }
 }

@@ -18,6 +18,8 @@ public sealed class GameSettings
     public string advertUserValueGroup = "";
     public string platformGameId = "";
     public string communityLink = "";
+    /// <summary>Our own backend server (http(s) address); empty plays on the embedded backend in the data directory.</summary>
+    public string backendUrl = "";
 
     public static GameSettings Load(string path)
     {
@@ -25,7 +27,7 @@ public sealed class GameSettings
         return Parse(File.ReadAllText(path));
     }
 
-    /// <summary>Reads the settings; every field must be given and not empty, and the link must be a web address.</summary>
+    /// <summary>Reads the settings; every field but the backend address must be given and not empty, and the addresses must be web addresses.</summary>
     public static GameSettings Parse(string json)
     {
         var problems = new List<string>();
@@ -33,11 +35,16 @@ public sealed class GameSettings
         if (s != null)
         {
             foreach (var f in typeof(GameSettings).GetFields())
-                if (!f.IsLiteral && f.FieldType == typeof(string) && string.IsNullOrWhiteSpace((string?)f.GetValue(s)))
+                if (!f.IsLiteral && f.FieldType == typeof(string) && f.Name != nameof(backendUrl) && string.IsNullOrWhiteSpace((string?)f.GetValue(s)))
                     problems.Add($"{DocumentName}: {f.Name} is empty");
             if (!string.IsNullOrWhiteSpace(s.communityLink)
                 && !(Uri.TryCreate(s.communityLink, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp)))
                 problems.Add($"{DocumentName}: communityLink is not an http(s) address");
+            if (!string.IsNullOrWhiteSpace(s.backendUrl))
+            {
+                try { NetworkCloud.ParseAddress(s.backendUrl); }
+                catch (ArgumentException e) { problems.Add($"{DocumentName}: backendUrl: {e.Message}"); }
+            }
         }
         if (problems.Count > 0 || s == null) throw new ContentException(problems.Count > 0 ? problems : [$"{DocumentName}: could not be read"]);
         return s;

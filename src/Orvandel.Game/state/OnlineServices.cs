@@ -20,7 +20,7 @@ public interface IOnlineNotices
 /// and the leaderboard. Each flow connects, calls one function and awaits it; without an answer it
 /// stops there, changing nothing and saying nothing.
 /// </summary>
-public sealed class OnlineServices(Backend backend, IPreferences prefs, LanguageManager languages, IOnlineNotices notices,
+public sealed class OnlineServices(Backend backend, IPreferences prefs, Func<LanguageManager> languages, IOnlineNotices notices,
     Func<string> gamerId, Func<PlayerDataManager> profile)
 {
     public const string UploadDoneText = "上传成功";
@@ -38,9 +38,9 @@ public sealed class OnlineServices(Backend backend, IPreferences prefs, Language
 
     public readonly Backend backend = backend;
 
-    /// <summary>The services of a booted game, over its backend.</summary>
+    /// <summary>The services of a game, over its backend; the texts are the game's once it has booted and read its documents.</summary>
     public static OnlineServices For(GameManager game, Backend backend, IOnlineNotices notices) =>
-        new(backend, game.prefs, game.languages, notices, game.GetGamerID, () => game.profile);
+        new(backend, game.prefs, () => game.languages, notices, game.GetGamerID, () => game.profile);
 
     // ---- nickname and identity ----
 
@@ -124,7 +124,7 @@ public sealed class OnlineServices(Backend backend, IPreferences prefs, Language
         }
         var manager = profile();
         manager.money = manager.money + result.value;
-        notices.Remind(languages.GetRemind(RemindRewardAccepted).Replace("?", result.value.ToString(CultureInfo.InvariantCulture)));
+        notices.Remind(languages().GetRemind(RemindRewardAccepted).Replace("?", result.value.ToString(CultureInfo.InvariantCulture)));
         await backend.CallFunction("GetRewardFinish_Turn", new JsonObject { ["id"] = code });
         return true;
     }
@@ -170,7 +170,7 @@ public sealed class OnlineServices(Backend backend, IPreferences prefs, Language
 
     private string DownloadText(int entry)
     {
-        var list = languages.GetLanguageText().downloadCloudSave;
+        var list = languages().GetLanguageText().downloadCloudSave;
         return entry < list.Count ? list[entry] : LanguageManager.MissingText;
     }
 

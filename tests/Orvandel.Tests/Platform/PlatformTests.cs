@@ -59,8 +59,9 @@ public class SettingsTests
 
     [Theory]
     [InlineData("""{"advertAppId":"a"}""", "backendEnvironmentId")]
-    [InlineData("""{"backendEnvironmentId":"","advertAppId":"a","advertSlotId":"s","advertUserId":"u","advertMediaExtra":"x","advertUserValueGroup":"g","platformGameId":"p","communityLink":"https://x.org"}""", "backendEnvironmentId is empty")]
-    [InlineData("""{"backendEnvironmentId":"e","advertAppId":"a","advertSlotId":"s","advertUserId":"u","advertMediaExtra":"x","advertUserValueGroup":"g","platformGameId":"p","communityLink":"file:///etc/passwd"}""", "communityLink is not an http(s) address")]
+    [InlineData("""{"backendEnvironmentId":"","advertAppId":"a","advertSlotId":"s","advertUserId":"u","advertMediaExtra":"x","advertUserValueGroup":"g","platformGameId":"p","communityLink":"https://x.org","backendUrl":""}""", "backendEnvironmentId is empty")]
+    [InlineData("""{"backendEnvironmentId":"e","advertAppId":"a","advertSlotId":"s","advertUserId":"u","advertMediaExtra":"x","advertUserValueGroup":"g","platformGameId":"p","communityLink":"file:///etc/passwd","backendUrl":""}""", "communityLink is not an http(s) address")]
+    [InlineData("""{"backendEnvironmentId":"e","advertAppId":"a","advertSlotId":"s","advertUserId":"u","advertMediaExtra":"x","advertUserValueGroup":"g","platformGameId":"p","communityLink":"https://x.org","backendUrl":"ftp://x.org"}""", "backendUrl: the backend address must be an http(s) address")]
     [InlineData("""{"advertAppId":1}""", "settings.json: advertAppId")]
     public void Bad_settings_are_named(string json, string problem)
     {
