@@ -1,4 +1,5 @@
 using Orvandel.Core;
+using Orvandel.Run;
 using Orvandel.State;
 
 namespace Orvandel.Battle;
@@ -35,7 +36,7 @@ public partial class BattleManager
     public readonly Dictionary<long, GemData> gemDatas = new();
 
     /// <summary>Where a started or continued run is shown. The map screen sets this.</summary>
-    public IRunScreens runScreens = NoRunScreens.Instance;
+    public IRunScreens? runScreens;
 
     /// <summary>
     /// Receives the two battle display switches read from the store whenever a run is started or continued,
@@ -63,7 +64,7 @@ public partial class BattleManager
     {
         mapData = new MapData(id, dfLv, profile.playerData.pickHeros.Select(NewHeroData), gold, seed == 0 ? ids.Now : seed);
         InitGameData();
-        runScreens.ShowNewRun(this);
+        runScreens?.ShowNewRun(this);
     }
 
     /// <summary>True when a saved run is stored.</summary>
@@ -86,7 +87,7 @@ public partial class BattleManager
         Records.Write(PPKey.mapData, saved);
         mapData = saved;
         InitGameData();
-        runScreens.ShowContinuedRun(this);
+        runScreens?.ShowContinuedRun(this);
         return true;
     }
 

@@ -105,5 +105,16 @@ public sealed class LanguageManager
         return n >= 100 ? EntryOrMissing(lang.affixDescription, n - 100) : EntryOrMissing(lang.buffDes, n);
     }
 
-    static string EntryOrMissing(List<string> list, int n) => n >= 0 && n < list.Count ? list[n] : MissingText;
+    /// <summary>Entry <paramref name="entry"/> of the named category of the current language, or "超出索引".</summary>
+    public string Text(string category, int entry) => (GetLanguageText().Category(category) ?? []).Entry(entry);
+
+    static string EntryOrMissing(List<string> list, int n) => list.Entry(n);
+}
+
+/// <summary>The one text lookup of the game's screens.</summary>
+public static class Texts
+{
+    /// <summary>Entry <paramref name="n"/> of a language category, or "超出索引" when the category has none there.</summary>
+    public static string Entry(this IReadOnlyList<string>? list, int n) =>
+        list is not null && n >= 0 && n < list.Count ? list[n] : LanguageManager.MissingText;
 }

@@ -10,7 +10,7 @@ public delegate bool HeroFilter(HeroData data);
 /// <summary>
 /// What a random event does: which event is drawn and what each of its options costs and gives. The dialogue
 /// shows the event; this carries out the options on the run, opening offers and pickers through
-/// <see cref="IRunUi"/> and calling <see cref="onEnd"/> where an option ends the dialogue.
+/// <see cref="IRunScreens"/> and calling <see cref="onEnd"/> where an option ends the dialogue.
 /// </summary>
 public sealed class EventRules
 {
@@ -28,14 +28,14 @@ public sealed class EventRules
     readonly BattleManager battle;
     readonly ConfigManager config;
     readonly LanguageManager? languages;
-    readonly IRunUi ui;
+    readonly IRunScreens ui;
 
     /// <summary>The event shown; kept between openings of the same dialogue.</summary>
     public int eventId;
     /// <summary>Ends the dialogue (the dialogue's close).</summary>
     public Action onEnd = () => { };
 
-    public EventRules(BattleManager battle, ConfigManager config, LanguageManager? languages, IRunUi ui)
+    public EventRules(BattleManager battle, ConfigManager config, LanguageManager? languages, IRunScreens ui)
     {
         this.battle = battle;
         this.config = config;
@@ -285,7 +285,7 @@ public sealed class EventRules
     {
         battle.AddNewWeapon(LootDraws.excludedWeapon);
         if (languages is not null)
-            ui.Remind(languages.GetRemind(2) + languages.GetItemNameWithColor(languages.GetLanguageText().weapon.ElementAtOrDefault(LootDraws.excludedWeapon) ?? "超出索引", 3));
+            ui.Remind(languages.GetRemind(2) + languages.GetItemNameWithColor(languages.GetLanguageText().weapon.Entry(LootDraws.excludedWeapon), 3));
         End();
         battle.profile.CountAdvertWatched();
     });

@@ -9,19 +9,6 @@ using Orvandel.State;
 
 namespace Orvandel.Screens;
 
-/// <summary>Shows a started or continued run on the map screen.</summary>
-public sealed class MapRunScreens(UIManager ui) : IRunScreens
-{
-    public void ShowNewRun(BattleManager battle)
-    {
-        var map = ui.GetGameMap();
-        map.ChooseNextPos();
-        map.ScrollMoveToButtom();
-    }
-
-    public void ShowContinuedRun(BattleManager battle) => ui.GetGameMap().ReadSaveData();
-}
-
 /// <summary>
 /// The road of a run through the screens: the main menu's new-run
 /// and continue buttons, the screen that follows a decided battle, and the two ends of a run.
@@ -31,7 +18,7 @@ public static class RunFlow
     /// <summary>Makes the battle manager show its runs on the map and open the screen each outcome leads to.</summary>
     public static void Attach(UIManager ui, BattleManager battle)
     {
-        battle.runScreens = new MapRunScreens(ui);
+        battle.runScreens = ui.runScreens;
         battle.WhenOutcome += o => OnOutcome(ui, battle, o);
     }
 

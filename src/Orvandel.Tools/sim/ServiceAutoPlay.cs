@@ -11,7 +11,7 @@ namespace Orvandel.Tools.Sim;
 /// event, store, rest, blacksmith or tavern node. Offers go to <see cref="offers"/> (by default the first
 /// drawn item is taken), pickers take the first thing listed, adverts are not watched.
 /// </summary>
-public sealed class ServiceAutoPlay : IRunUi
+public sealed class ServiceAutoPlay : IRunScreens
 {
     readonly BattleManager battle;
     readonly ConfigManager config;
@@ -30,6 +30,10 @@ public sealed class ServiceAutoPlay : IRunUi
     }
 
     MapData run => battle.mapData;
+
+    // The simulator has no map to show.
+    public void ShowNewRun(BattleManager battle) { }
+    public void ShowContinuedRun(BattleManager battle) { }
 
     /// <summary>
     /// Draws an event and takes its options in order until one ends the dialogue (an option whose gold is

@@ -340,9 +340,9 @@ public class RunStateTests
         Assert.Equal(run.gemDatas.ToDictionary(x => x.guid), b.gemDatas);
     }
 
-    sealed class ScreensThat(Action check) : Orvandel.Battle.IRunScreens
+    sealed class ScreensThat(Action check) : Orvandel.Tests.Run.Services.FakeRunUi
     {
-        public void ShowNewRun(Orvandel.Battle.BattleManager battle) => check();
-        public void ShowContinuedRun(Orvandel.Battle.BattleManager battle) => check();
+        public override void ShowNewRun(Orvandel.Battle.BattleManager battle) => check();
+        public override void ShowContinuedRun(Orvandel.Battle.BattleManager battle) => check();
     }
 }

@@ -63,11 +63,11 @@ sealed class StateGame
     public HeroData Hero(int i) => battle.mapData.heroDatas[i];
 }
 
-sealed class RecordingScreens : IRunScreens
+sealed class RecordingScreens : Orvandel.Tests.Run.Services.FakeRunUi
 {
     public readonly List<string> shown = new();
-    public void ShowNewRun(BattleManager battle) => shown.Add("new");
-    public void ShowContinuedRun(BattleManager battle) => shown.Add("continued");
+    public override void ShowNewRun(BattleManager battle) => shown.Add("new");
+    public override void ShowContinuedRun(BattleManager battle) => shown.Add("continued");
 }
 
 /// <summary>Preferences that count writes through to storage.</summary>

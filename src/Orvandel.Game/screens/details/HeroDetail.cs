@@ -168,11 +168,11 @@ public sealed class HeroDetail : Window, IBuildable
         var config = ui.configManager;
         var row = config.heros[currData.id];
         int q = Math.Clamp(row.quality, 0, LanguageManager.QualityColors.Count - 1);
-        SetTitle(Entry(lang.heroDetail, 0));
+        SetTitle(Texts.Entry(lang.heroDetail, 0));
         portrait.color = ui.qColor[Math.Min(q, ui.qColor.Count - 1)];
         portraitFrame.sprite = IconPath.frame + q;
         Child<ImageNode>("PortraitIcon").sprite = IconPath.avatar + currData.id;
-        nameTx.text = ui.languages.GetItemNameWithColor(Entry(lang.hero, currData.id), q);
+        nameTx.text = ui.languages.GetItemNameWithColor(Texts.Entry(lang.hero, currData.id), q);
         lvTx.text = "Lv" + (currData.level + 1).ToString(CultureInfo.InvariantCulture);
         var battle = ui.game.battle;
         float need = battle?.mapData is null ? 0 : battle.GetExpOfUpgradeWithLevel(currData.level);
@@ -180,15 +180,15 @@ public sealed class HeroDetail : Window, IBuildable
             ? currData.exp.ToString(CultureInfo.InvariantCulture) + " / " + Whole(need) + "  (" + Whole(100 * currData.exp / need) + "%)"
             : "";
 
-        propTitle.text = Entry(lang.heroDetail, 1);
+        propTitle.text = Texts.Entry(lang.heroDetail, 1);
         propTx.text = PropertyLines();
-        skillTitle.text = Entry(lang.heroDetail, 3);
+        skillTitle.text = Texts.Entry(lang.heroDetail, 3);
         skillIcon.sprite = IconPath.skill + row.skillId;
         skillTx.text = SkillDes(row.skillId);
-        talentTitle.text = Entry(lang.heroDetail, 4);
+        talentTitle.text = Texts.Entry(lang.heroDetail, 4);
         int profileLevel = ui.game.profile.GetHeroLevel(currData.id);
         talentTx.text = ui.game.GetAffixsDes(row.talents, profileLevel);
-        masteryTitle.text = Entry(lang.heroDetail, 2);
+        masteryTitle.text = Texts.Entry(lang.heroDetail, 2);
         DrawGear();
         DrawMasterys(row.weaponMasteryData);
         DrawFetters();
@@ -269,7 +269,7 @@ public sealed class HeroDetail : Window, IBuildable
             + Line(11, Whole(h.GetBeginHate()));
     }
 
-    string Line(int entry, string value) => Entry(lang.property, entry) + "：" + value + "\n";
+    string Line(int entry, string value) => Texts.Entry(lang.property, entry) + "：" + value + "\n";
 
     static string Whole(float v) => ((int)MathF.Ceiling(v)).ToString(CultureInfo.InvariantCulture);
 
@@ -279,16 +279,15 @@ public sealed class HeroDetail : Window, IBuildable
     string SkillDes(int sid)
     {
         var skills = ui.configManager.skills;
-        var text = Entry(lang.skillDes, sid);
+        var text = Texts.Entry(lang.skillDes, sid);
         if (sid >= 0 && sid < skills.Count)
         {
             try { text = string.Format(CultureInfo.InvariantCulture, text, skills[sid].values.Cast<object>().ToArray()); }
             catch (FormatException) { /* a text with more places than values stays as written */ }
         }
-        return "<color=" + LanguageManager.QualityColors[3] + ">" + Entry(lang.skill, sid) + "</color>\n" + text;
+        return "<color=" + LanguageManager.QualityColors[3] + ">" + Texts.Entry(lang.skill, sid) + "</color>\n" + text;
     }
 
-    static string Entry(List<string> texts, int i) => i >= 0 && i < texts.Count ? texts[i] : LootTexts.Missing;
 
     /// <summary>The weapon in a hand (0 main, 1 off) or the piece of an equipment type.</summary>
     public WeaponData? Weapon(int type) => type == 0 ? currData.mainHand : currData.offHand;
@@ -310,7 +309,7 @@ public sealed class HeroDetail : Window, IBuildable
         {
             var w = Weapon(i);
             bool filled = w is { guid: > 0 };
-            DrawSlot(weaponSlots[i], filled ? config.weapons[w!.id].quality : -1, filled ? config.weapons[w!.id].gearId : 0, w?.level ?? 0, Entry(lang.handPos, i), filled);
+            DrawSlot(weaponSlots[i], filled ? config.weapons[w!.id].quality : -1, filled ? config.weapons[w!.id].gearId : 0, w?.level ?? 0, Texts.Entry(lang.handPos, i), filled);
         }
         // An off hand left empty by a both-hands weapon shows that weapon, without level or remove button.
         if (currData.offHand is not { guid: > 0 } && BothHands(currData.mainHand) is { } both)
@@ -319,7 +318,7 @@ public sealed class HeroDetail : Window, IBuildable
         {
             var e = Equip(i);
             bool filled = e is { guid: > 0 };
-            DrawSlot(equipSlots[i], filled ? config.equipments[e!.id].quality : -1, filled ? config.equipments[e!.id].gearId : 0, e?.level ?? 0, Entry(lang.equipType, i), filled);
+            DrawSlot(equipSlots[i], filled ? config.equipments[e!.id].quality : -1, filled ? config.equipments[e!.id].gearId : 0, e?.level ?? 0, Texts.Entry(lang.equipType, i), filled);
         }
     }
 
@@ -369,7 +368,7 @@ public sealed class HeroDetail : Window, IBuildable
     bool Busy()
     {
         if (battle.currActor == null) return false;
-        UiRunScreens.For(ui).Remind(3);
+        ui.runScreens.Remind(3);
         return true;
     }
 
@@ -399,7 +398,7 @@ public sealed class HeroDetail : Window, IBuildable
         if (!Tapped() || Busy() || !InTeam) return;
         var hero = currData;
         var list = battle.mapData.equipDatas.Where(e => ui.configManager.equipments[e.id].type == type).ToList();
-        UiRunScreens.For(ui).CreateTempEquips(list, chosen =>
+        ui.runScreens.CreateTempEquips(list, chosen =>
         {
             var old = EquipOf(hero, type);
             chosen.red = false;
@@ -437,7 +436,7 @@ public sealed class HeroDetail : Window, IBuildable
         if (h == 1 && BothHands(currData.mainHand) != null) return;
         var hero = currData;
         var list = battle.mapData.weaponDatas.Where(w => Fits(w, h)).ToList();
-        UiRunScreens.For(ui).CreateTempWeapons(list, chosen =>
+        ui.runScreens.CreateTempWeapons(list, chosen =>
         {
             EquipWeapon(hero, h, chosen);
             if (isOpen) Draw();

@@ -157,13 +157,12 @@ public abstract class ItemDetail<T> : Window where T : class
         lvTx.text = level > 0 ? "+" + level.ToString(CultureInfo.InvariantCulture) : "";
     }
 
-    protected static string Entry(List<string> texts, int i) => i >= 0 && i < texts.Count ? texts[i] : LootTexts.Missing;
 
     /// <summary>The property name of the main affix, its value, and the green strengthening bonus above level 0.</summary>
     public static string MainAffixDes(Language lang, AffixValue a, int lv)
     {
         int entry = a.id switch { 2 => 3, 4 => 2, 6 => 1, 8 => 8, 12 => 9, 74 => 10, 177 => 12, 179 => 13, 181 => 14, _ => 0 };
-        var s = Entry(lang.property, entry) + "：" + a.value.ToString(CultureInfo.InvariantCulture);
+        var s = Texts.Entry(lang.property, entry) + "：" + a.value.ToString(CultureInfo.InvariantCulture);
         if (lv > 0)
             s += "   <color=#2EFF06>+?</color>".Replace("?", EquipmentData.GetEquipStrengthenValue(lv, a.value).ToString(CultureInfo.InvariantCulture));
         return s;
@@ -263,15 +262,15 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
     protected override void Draw()
     {
         var row = config.weapons[data.id];
-        typeTx.text = Entry(lang.weaponDetail, 2) + Entry(lang.weaponType, row.type);
-        DrawPicture(row.quality, ui.game.GetEquipIconPath(row.gearId), Entry(lang.weapon, data.id), data.level);
-        handTx.text = Entry(lang.handCount, row.handCount) + "    " + Entry(lang.handPos, row.pos);
+        typeTx.text = Texts.Entry(lang.weaponDetail, 2) + Texts.Entry(lang.weaponType, row.type);
+        DrawPicture(row.quality, ui.game.GetEquipIconPath(row.gearId), Texts.Entry(lang.weapon, data.id), data.level);
+        handTx.text = Texts.Entry(lang.handCount, row.handCount) + "    " + Texts.Entry(lang.handPos, row.pos);
         baseTx.text = MainAffixDes(lang, row.baseAffix, data.level);
-        extraTitle.text = Entry(lang.weaponDetail, 0);
+        extraTitle.text = Texts.Entry(lang.weaponDetail, 0);
         extraTx.text = ui.game.GetAffixDes(row.affix.id, row.affix.value);
         exclusiveTx.text = row.exclusiveAffix.Count == 0 ? ""
-            : Entry(lang.hero, row.exclusiveHero) + Entry(lang.weaponDetail, 3) + "\n" + ui.game.GetAffixsDes(row.exclusiveAffix, 1);
-        fetterTitle.text = Entry(lang.weaponDetail, 1);
+            : Texts.Entry(lang.hero, row.exclusiveHero) + Texts.Entry(lang.weaponDetail, 3) + "\n" + ui.game.GetAffixsDes(row.exclusiveAffix, 1);
+        fetterTitle.text = Texts.Entry(lang.weaponDetail, 1);
         DrawFetters(data.GetFetters(config));
         DrawHoles();
     }
@@ -325,7 +324,7 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
         hold = null;
         if (held) { held = false; return; }
         if (data.temp || idx < 0 || idx >= data.gemIds.Length) return;
-        var screens = UiRunScreens.For(ui);
+        var screens = ui.runScreens;
         if (!data.eq) { screens.Remind(EquipFirst); return; }
         if (ui.game.battle.currActor != null) { screens.Remind(3); return; }
         var weapon = data;
@@ -383,12 +382,12 @@ public sealed class EquipDetail : ItemDetail<EquipmentData>, IBuildable
     protected override void Draw()
     {
         var row = config.equipments[data.id];
-        typeTx.text = Entry(lang.equipType, row.type);
-        DrawPicture(row.quality, ui.game.GetEquipIconPath(row.gearId), Entry(lang.equipment, data.id), data.level);
+        typeTx.text = Texts.Entry(lang.equipType, row.type);
+        DrawPicture(row.quality, ui.game.GetEquipIconPath(row.gearId), Texts.Entry(lang.equipment, data.id), data.level);
         baseTx.text = MainAffixDes(lang, row.baseAffix, data.level);
-        extraTitle.text = Entry(lang.equipDetail, 0);
+        extraTitle.text = Texts.Entry(lang.equipDetail, 0);
         extraTx.text = ui.game.GetAffixDes(row.affix.id, row.affix.value);
-        fetterTitle.text = Entry(lang.equipDetail, 1);
+        fetterTitle.text = Texts.Entry(lang.equipDetail, 1);
         DrawFetters(row.fetterIds);
     }
 }
@@ -407,8 +406,8 @@ public sealed class GemDetail : ItemDetail<GemData>, IBuildable
         baseTx.text = "";
         extraTitle.text = "";
         extraTx.text = "";
-        DrawPicture(row.quality, IconPath.gem + data.id, Entry(lang.gem, data.id), 0);
-        fetterTitle.text = Entry(lang.gemDetail, 0);
+        DrawPicture(row.quality, IconPath.gem + data.id, Texts.Entry(lang.gem, data.id), 0);
+        fetterTitle.text = Texts.Entry(lang.gemDetail, 0);
         DrawFetters(data.fetterIds);
     }
 }

@@ -1,3 +1,4 @@
+using Orvandel.Core;
 using System.Globalization;
 using Orvandel.Battle;
 using Orvandel.Engine.Scene;
@@ -131,15 +132,15 @@ public sealed class GameEnding : EndScreen, IBuildable
     public void DrawText()
     {
         var t = ui.languages.GetLanguageText().gameEnding;
-        title.text = GameMap.Entry(t, 0);
-        continueTt.text = GameMap.Entry(t, 1);
-        des.text = GameMap.Entry(t, 2);
-        adTt.text = GameMap.Entry(t, 3);
-        stageTx.text = GameMap.Entry(t, 4);
-        prizeTt.text = GameMap.Entry(t, 5);
+        title.text = Texts.Entry(t, 0);
+        continueTt.text = Texts.Entry(t, 1);
+        des.text = Texts.Entry(t, 2);
+        adTt.text = Texts.Entry(t, 3);
+        stageTx.text = Texts.Entry(t, 4);
+        prizeTt.text = Texts.Entry(t, 5);
         foreach (var (name, entry) in ScoreLines)
-            Child<TextNode>(name + "Tt").text = GameMap.Entry(t, entry);
-        seedCode.text = GameMap.Entry(t, 13) + battle.mapData.seed.ToString(CultureInfo.InvariantCulture);
+            Child<TextNode>(name + "Tt").text = Texts.Entry(t, entry);
+        seedCode.text = Texts.Entry(t, 13) + battle.mapData.seed.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Orvandel.Core;
 using System.Globalization;
 using Orvandel.Battle;
 using Orvandel.Engine.Scene;
@@ -57,12 +58,12 @@ public sealed class GameOver : EndScreen, IBuildable
     public void DrawText()
     {
         var t = ui.languages.GetLanguageText().gameOver;
-        title.text = GameMap.Entry(t, 0);
-        backTx.text = GameMap.Entry(t, 1);
-        prizeTx.text = GameMap.Entry(t, 2);
-        watchTx.text = GameMap.Entry(t, 3);
-        adTx.text = GameMap.Entry(t, 4);
-        seedCode.text = GameMap.Entry(t, 5) + battle.mapData.seed.ToString(CultureInfo.InvariantCulture);
+        title.text = Texts.Entry(t, 0);
+        backTx.text = Texts.Entry(t, 1);
+        prizeTx.text = Texts.Entry(t, 2);
+        watchTx.text = Texts.Entry(t, 3);
+        adTx.text = Texts.Entry(t, 4);
+        seedCode.text = Texts.Entry(t, 5) + battle.mapData.seed.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Ends the run and opens the main menu.</summary>

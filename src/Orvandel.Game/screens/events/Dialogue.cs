@@ -53,7 +53,7 @@ public sealed class Dialogue : Window, IBuildable
         Child<ButtonNode>("Team").onClick.AddListener(OpenTeam);
         // The event's own options are the way out.
         Child<ButtonNode>("Close").SetActive(false);
-        rules = new EventRules(ui.Battle(), ui.configManager, ui.languages, ui.RunUi()) { onEnd = Close };
+        rules = new EventRules(ui.Battle(), ui.configManager, ui.languages, ui.runScreens) { onEnd = Close };
     }
 
     public void Init(Action? call)
@@ -76,13 +76,13 @@ public sealed class Dialogue : Window, IBuildable
             return;
         }
         var lang = ui.languages.GetLanguageText();
-        content.text = lang.gameEvents.ElementAtOrDefault(id) ?? "";
+        content.text = lang.gameEvents.Entry(id);
         eventTex.sprite = EventTexPath + id;
         foreach (var opt in events[id].options)
         {
             var b = (ButtonNode)ui.TakeNode("dialogueOpt", options, () => Layout.Button("Option", "", 880, 88));
             var text = b.Get<TextNode>("Text");
-            text.text = lang.eventOptions.ElementAtOrDefault(opt) ?? "";
+            text.text = lang.eventOptions.Entry(opt);
             text.alignment = TextAlign.MiddleLeft;
             text.bestFit = true;
             // Left-aligned lines need room from the frame; one size for every option, so they read as a list.
@@ -99,8 +99,8 @@ public sealed class Dialogue : Window, IBuildable
     public void DrawText()
     {
         goldTx.text = ui.Battle().mapData.gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        SetTitle(ui.languages.GetLanguageText().signType.ElementAtOrDefault(4) ?? "");
-        Child<ButtonNode>("Team").Get<TextNode>("Text").text = ui.languages.GetLanguageText().team.ElementAtOrDefault(0) ?? "";
+        SetTitle(ui.languages.GetLanguageText().signType.Entry(4));
+        Child<ButtonNode>("Team").Get<TextNode>("Text").text = ui.languages.GetLanguageText().team.Entry(0);
     }
 
     public void DisplayHeros()
@@ -153,7 +153,7 @@ public sealed class Dialogue : Window, IBuildable
         }
     }
 
-    public void OpenTeam() => ui.RunUi().CreateTeam(() => { if (isOpen) { DrawText(); DisplayHeros(); } });
+    public void OpenTeam() => ui.runScreens.CreateTeam(() => { if (isOpen) { DrawText(); DisplayHeros(); } });
 
     void ReturnOptions()
     {

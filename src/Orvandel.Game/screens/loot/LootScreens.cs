@@ -50,15 +50,3 @@ public static class LootOpeners
     public static TempHeros CreateTempHeros(this UIManager ui, List<HeroData> list, Action<HeroData>? call) =>
         ui.Open<TempHeros>("tempHeros", w => w.Init(list, call));
 }
-
-/// <summary>Texts by category and entry, "超出索引" past the end.</summary>
-public static class LootTexts
-{
-    public const string Missing = "超出索引";
-
-    public static string Get(UIManager ui, string category, int entry)
-    {
-        var list = ui.languages.GetLanguageText().Category(category);
-        return list is not null && entry >= 0 && entry < list.Count ? list[entry] : Missing;
-    }
-}

@@ -108,11 +108,11 @@ public abstract class OfferScreen : Window
 
     protected virtual void DrawText()
     {
-        title.text = LootTexts.Get(ui, category, 0);
-        checkTx.text = LootTexts.Get(ui, category, 1);
-        takeTx.text = LootTexts.Get(ui, category, 2);
-        ownedTt.text = LootTexts.Get(ui, category, 3);
-        Child<ButtonNode>("TeamBt").Get<TextNode>("Text").text = LootTexts.Get(ui, "team", 0);
+        title.text = ui.languages.Text(category, 0);
+        checkTx.text = ui.languages.Text(category, 1);
+        takeTx.text = ui.languages.Text(category, 2);
+        ownedTt.text = ui.languages.Text(category, 3);
+        Child<ButtonNode>("TeamBt").Get<TextNode>("Text").text = ui.languages.Text("team", 0);
     }
 
     public void DrawGold()

@@ -1,3 +1,4 @@
+using Orvandel.Core;
 using Orvandel.Screens.Details;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
@@ -21,7 +22,7 @@ public sealed class SelectEquip : OfferScreen, IBuildable
         var data = (EquipmentData)offer.shown[i];
         var row = ui.configManager.equipments[data.id];
         var icon = ui.CreateEquipIcon(data.id, holder, data.level);
-        return ("equipIcon", icon, Colored(LootTexts.Get(ui, "equipment", data.id), row.quality), Affix(row.baseAffix) + "\n" + Affix(row.affix));
+        return ("equipIcon", icon, Colored(ui.languages.Text("equipment", data.id), row.quality), Affix(row.baseAffix) + "\n" + Affix(row.affix));
     }
 
     /// <summary>Every piece the run owns (bag, then the team's worn pieces); a tap opens its detail.</summary>

@@ -1,3 +1,4 @@
+using Orvandel.Core;
 using Orvandel.Screens.Details;
 using System.Globalization;
 using Orvandel.Engine.Scene;
@@ -40,8 +41,8 @@ public sealed class SelectGem : OfferScreen, IBuildable
         var data = (GemData)offer.shown[i];
         var row = ui.configManager.gems[data.id];
         var icon = ui.CreateGemIcon(data.id, holder);
-        string fetters = string.Join("  ", data.fetterIds.Select(f => LootTexts.Get(ui, "fetter", f)));
-        return ("gemIcon", icon, Colored(LootTexts.Get(ui, "gem", data.id), row.quality), fetters);
+        string fetters = string.Join("  ", data.fetterIds.Select(f => ui.languages.Text("fetter", f)));
+        return ("gemIcon", icon, Colored(ui.languages.Text("gem", data.id), row.quality), fetters);
     }
 
     public override void SelectItem(int id)

@@ -49,8 +49,8 @@ public sealed class SelectProperty : Window, IBuildable
         currGuid = guid;
         callBack = back;
         currIdx = 0;
-        title.text = LootTexts.Get(ui, "selectProperty", 0);
-        btTx.text = LootTexts.Get(ui, "selectProperty", 1);
+        title.text = ui.languages.Text("selectProperty", 0);
+        btTx.text = ui.languages.Text("selectProperty", 1);
         if (!battle.heroDatas.TryGetValue(guid, out var hero)) return;
         nameTx.text = ui.languages.GetHeroName(hero.id);
         avatar.sprite = IconPath.avatar + hero.id;

@@ -1,3 +1,4 @@
+using Orvandel.Core;
 using Orvandel.Screens.Details;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;
@@ -21,7 +22,7 @@ public sealed class SelectWeapon : OfferScreen, IBuildable
         var data = (WeaponData)offer.shown[i];
         var row = ui.configManager.weapons[data.id];
         var icon = ui.CreateWeaponIcon(data.id, holder, data.level);
-        return ("weaponIcon", icon, Colored(LootTexts.Get(ui, "weapon", data.id), row.quality), Affix(row.baseAffix) + "\n" + Affix(row.affix));
+        return ("weaponIcon", icon, Colored(ui.languages.Text("weapon", data.id), row.quality), Affix(row.baseAffix) + "\n" + Affix(row.affix));
     }
 
     protected override void DisplayOwned()

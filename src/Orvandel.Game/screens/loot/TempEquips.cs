@@ -1,3 +1,4 @@
+using Orvandel.Core;
 using Orvandel.Screens.Details;
 using Orvandel.Engine.Scene;
 using Orvandel.Screens.Shell;
@@ -23,7 +24,7 @@ public sealed class TempEquips : TempPicker<EquipmentData>, IBuildable
     }
 
     protected override void DrawName() =>
-        title.text = selected is { } e ? LootTexts.Get(ui, "equipment", e.id) : LootTexts.Get(ui, category, 0);
+        title.text = selected is { } e ? ui.languages.Text("equipment", e.id) : ui.languages.Text(category, 0);
 
     public override void DisplayDetail()
     {

@@ -1,3 +1,4 @@
+using Orvandel.Core;
 using Orvandel.Screens.Details;
 using Orvandel.Engine.Scene;
 using Orvandel.Screens.Shell;
@@ -38,7 +39,7 @@ public sealed class TempGems : TempPicker<GemData>, IBuildable
 
     protected override ButtonNode CreateIcon(GemData item, Node parent) => ui.CreateGemIcon(item.id, parent);
 
-    protected override void DrawName() => title.text = LootTexts.Get(ui, category, 0);
+    protected override void DrawName() => title.text = ui.languages.Text(category, 0);
 
     public override void SelectItem(int id)
     {

@@ -1,3 +1,4 @@
+using Orvandel.Core;
 using Orvandel.Screens.Details;
 using System.Globalization;
 using Orvandel.Battle;
@@ -52,7 +53,7 @@ public sealed class TempHeros : TempPicker<HeroData>, IBuildable
     }
 
     protected override void DrawName() =>
-        heroName.text = LootTexts.Get(ui, category, 0) + (selected is { } h ? ui.languages.GetHeroName(h.id) : "");
+        heroName.text = ui.languages.Text(category, 0) + (selected is { } h ? ui.languages.GetHeroName(h.id) : "");
 
     public override void DisplayDetail()
     {

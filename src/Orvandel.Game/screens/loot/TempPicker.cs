@@ -1,3 +1,4 @@
+using Orvandel.Core;
 using System.Numerics;
 using Orvandel.Engine.Scene;
 using Orvandel.Screens.Shell;
@@ -55,8 +56,8 @@ public abstract class TempPicker<T> : Window where T : class
         currIdx = 0;
         OnClickDetermine = call;
         datas = list.ToList();
-        detBtTt.text = LootTexts.Get(ui, category, 1);
-        DtBtTt.text = LootTexts.Get(ui, category, 2);
+        detBtTt.text = ui.languages.Text(category, 1);
+        DtBtTt.text = ui.languages.Text(category, 2);
         for (int i = 0; i < datas.Count; i++)
         {
             var icon = CreateIcon(datas[i], equipParent);

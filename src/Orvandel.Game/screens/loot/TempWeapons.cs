@@ -1,3 +1,4 @@
+using Orvandel.Core;
 using Orvandel.Screens.Details;
 using Orvandel.Engine.Scene;
 using Orvandel.Screens.Shell;
@@ -23,7 +24,7 @@ public sealed class TempWeapons : TempPicker<WeaponData>, IBuildable
     }
 
     protected override void DrawName() =>
-        title.text = selected is { } w ? LootTexts.Get(ui, "weapon", w.id) : LootTexts.Get(ui, category, 0);
+        title.text = selected is { } w ? ui.languages.Text("weapon", w.id) : ui.languages.Text(category, 0);
 
     public override void DisplayDetail()
     {

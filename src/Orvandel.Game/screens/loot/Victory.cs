@@ -143,7 +143,7 @@ public sealed class Victory : Window, IBuildable
         run.gold += money;
     }
 
-    string T(int i) => LootTexts.Get(ui, "victory", i);
+    string T(int i) => ui.languages.Text("victory", i);
 
     public int GetMoney() => VictoryRules.GetMoney(nodeKind, prize, run.stage, VictoryRules.CoinBonus(battle));
 

@@ -115,9 +115,9 @@ public sealed class GameMap : Window, IBuildable
 
     public void DrawText()
     {
-        prizeTt.text = Entry(ui.languages.GetLanguageText().gameMap, 0);
+        prizeTt.text = Texts.Entry(ui.languages.GetLanguageText().gameMap, 0);
         goldTx.text = mapData.gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Child<ButtonNode>("TeamBt").Get<TextNode>("Text").text = Entry(ui.languages.GetLanguageText().team, 0);
+        Child<ButtonNode>("TeamBt").Get<TextNode>("Text").text = Texts.Entry(ui.languages.GetLanguageText().team, 0);
     }
 
     public void DisplayMapSignDesList()
@@ -130,10 +130,10 @@ public sealed class GameMap : Window, IBuildable
     }
 
     public Node CreateSignDes(int id) =>
-        LegendEntry(signDes, Entry(ui.languages.GetLanguageText().signType, id), IconPath.mapSign + id);
+        LegendEntry(signDes, Texts.Entry(ui.languages.GetLanguageText().signType, id), IconPath.mapSign + id);
 
     public Node CreatePrizeDes(int id) =>
-        LegendEntry(prizeDes, Entry(ui.languages.GetLanguageText().prizeType, id), IconPath.prizeType + id);
+        LegendEntry(prizeDes, Texts.Entry(ui.languages.GetLanguageText().prizeType, id), IconPath.prizeType + id);
 
     private Node LegendEntry(Node parent, string text, string icon)
     {
@@ -416,7 +416,4 @@ public sealed class GameMap : Window, IBuildable
         foreach (var e in legend) ui.Pool(SignDesKind).Put(e);
         legend.Clear();
     }
-
-    public static string Entry(IReadOnlyList<string> list, int n) =>
-        n >= 0 && n < list.Count ? list[n] : LanguageManager.MissingText;
 }

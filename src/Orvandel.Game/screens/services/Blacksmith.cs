@@ -58,8 +58,8 @@ public sealed class Blacksmith : Window, IBuildable
         func = call;
         currEquipData = null;
         var lang = ui.languages.GetLanguageText().blacksmith;
-        title.text = lang.ElementAtOrDefault(0) ?? "";
-        determine.text = lang.ElementAtOrDefault(2) ?? "";
+        title.text = lang.Entry(0);
+        determine.text = lang.Entry(2);
         DisplaySlot();
     }
 
@@ -93,9 +93,9 @@ public sealed class Blacksmith : Window, IBuildable
         var lang = ui.languages.GetLanguageText().blacksmith;
         icon.sprite = ui.game.GetEquipIconPath(gear);
         var names = item is WeaponData ? ui.languages.GetLanguageText().weapon : ui.languages.GetLanguageText().equipment;
-        itemName.text = ui.languages.GetItemNameWithColor(names.ElementAtOrDefault(item.id) ?? "", q);
-        cost.text = (lang.ElementAtOrDefault(1) ?? "") + GetCost(item.level, q).ToString(CultureInfo.InvariantCulture);
-        level.text = (lang.ElementAtOrDefault(3) ?? "") + (item.level + 1).ToString(CultureInfo.InvariantCulture);
+        itemName.text = ui.languages.GetItemNameWithColor(names.Entry(item.id), q);
+        cost.text = (lang.Entry(1)) + GetCost(item.level, q).ToString(CultureInfo.InvariantCulture);
+        level.text = (lang.Entry(3)) + (item.level + 1).ToString(CultureInfo.InvariantCulture);
         affix.text = GetEquipMainAffixDes(baseAffix, item.level + 1);
         frame.sprite = IconPath.frame + q;
         equipTs.color = ui.qColor[q];
@@ -105,7 +105,7 @@ public sealed class Blacksmith : Window, IBuildable
     public string GetEquipMainAffixDes(AffixValue a, int lv)
     {
         int entry = a.id switch { 2 => 3, 4 => 2, 6 => 1, 8 => 8, 12 => 9, 74 => 10, 177 => 12, 179 => 13, 181 => 14, _ => 0 };
-        var name = ui.languages.GetLanguageText().property.ElementAtOrDefault(entry) ?? "";
+        var name = ui.languages.GetLanguageText().property.Entry(entry);
         var s = name + "：" + a.value.ToString(CultureInfo.InvariantCulture);
         if (lv > 0)
             s += "   <color=#2EFF06>+?</color>".Replace("?", EquipmentData.GetEquipStrengthenValue(lv, a.value).ToString(CultureInfo.InvariantCulture));
@@ -114,7 +114,7 @@ public sealed class Blacksmith : Window, IBuildable
 
     public void SetItem()
     {
-        var screens = ui.RunUi();
+        var screens = ui.runScreens;
         if (frogeType == 0) ServiceRules.PickWeaponToStrengthen(run, screens, Choose);
         else ServiceRules.PickEquipToStrengthen(run, screens, Choose);
     }

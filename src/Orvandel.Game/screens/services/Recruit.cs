@@ -62,9 +62,9 @@ public sealed class Recruit : Window, IBuildable
         callBack = call;
         offer.Open(ui.Battle(), ui.configManager, qua);
         var lang = ui.languages.GetLanguageText().recruit;
-        title.text = lang.ElementAtOrDefault(0) ?? "";
-        buyBt.text = lang.ElementAtOrDefault(1) ?? "";
-        detailTx.text = lang.ElementAtOrDefault(2) ?? "";
+        title.text = lang.Entry(0);
+        buyBt.text = lang.Entry(1);
+        detailTx.text = lang.Entry(2);
         DisplayOffer();
         UpdateTexts();
     }
@@ -73,7 +73,7 @@ public sealed class Recruit : Window, IBuildable
     {
         ownMoney.text = ui.Battle().mapData.gold.ToString(CultureInfo.InvariantCulture);
         refreshCost.text = offer.RefreshCost.ToString(CultureInfo.InvariantCulture);
-        Child<ButtonNode>("Refresh").Get<TextNode>("Text").text = ui.languages.GetLanguageText().store.ElementAtOrDefault(6) ?? "";
+        Child<ButtonNode>("Refresh").Get<TextNode>("Text").text = ui.languages.GetLanguageText().store.Entry(6);
         Child<StackNode>("Actions").Arrange();
     }
 
@@ -104,7 +104,7 @@ public sealed class Recruit : Window, IBuildable
         }
         var name = Child<TextNode>("HeroName");
         name.text = currIdx >= 0 && currIdx < offer.heroList.Count
-            ? ui.languages.GetItemNameWithColor(ui.languages.GetLanguageText().hero.ElementAtOrDefault(offer.heroList[currIdx].id) ?? "", ui.configManager.heros[offer.heroList[currIdx].id].quality)
+            ? ui.languages.GetItemNameWithColor(ui.languages.GetLanguageText().hero.Entry(offer.heroList[currIdx].id), ui.configManager.heros[offer.heroList[currIdx].id].quality)
             : "";
         name.Centered(0, 120);
     }
@@ -135,7 +135,7 @@ public sealed class Recruit : Window, IBuildable
     public void DisplayHeroDetail()
     {
         if (currIdx < 0 || currIdx >= offer.heroList.Count) return;
-        ui.RunUi().CreateHeroDetail(offer.heroList[currIdx], offer.heroList, h =>
+        ui.runScreens.CreateHeroDetail(offer.heroList[currIdx], offer.heroList, h =>
         {
             int i = offer.heroList.IndexOf(h);
             if (i >= 0 && isOpen) OnSelectItem(i);

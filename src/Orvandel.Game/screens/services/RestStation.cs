@@ -42,8 +42,8 @@ public sealed class RestStation : Window, IBuildable
     {
         callBack = call;
         var lang = ui.languages.GetLanguageText().restStation;
-        string T(int i) => lang.ElementAtOrDefault(i) ?? "";
-        SetTitle(ui.languages.GetLanguageText().signType.ElementAtOrDefault(6) ?? "");
+        string T(int i) => lang.Entry(i);
+        SetTitle(ui.languages.GetLanguageText().signType.Entry(6));
         content.text = T(0);
         resumeHP.text = T(1);
         addExp.text = T(2);
@@ -57,7 +57,7 @@ public sealed class RestStation : Window, IBuildable
     /// <summary>Carries out a service; closing a picker without a choice leaves the station open.</summary>
     public void ChooseOption(int id)
     {
-        var screens = ui.RunUi();
+        var screens = ui.runScreens;
         switch (id)
         {
             case 1:
@@ -112,7 +112,7 @@ public sealed class PrivacyAgreement : Window, IBuildable
     {
         callBack = call;
         var lang = ui.languages.GetLanguageText().privacyAgreement;
-        string T(int i) => lang.ElementAtOrDefault(i) ?? "";
+        string T(int i) => lang.Entry(i);
         title.text = T(0);
         weaponBt.text = T(1);
         equipBt.text = T(2);
@@ -120,9 +120,9 @@ public sealed class PrivacyAgreement : Window, IBuildable
         leave.text = T(4);
     }
 
-    public void StrengthenWeapon() => ui.RunUi().CreateBlacksmith(0, null);
-    public void StrengthenEquip() => ui.RunUi().CreateBlacksmith(1, null);
-    public void mergeGem() => ui.RunUi().CreateStrengthen(null);
+    public void StrengthenWeapon() => ui.runScreens.CreateBlacksmith(0, null);
+    public void StrengthenEquip() => ui.runScreens.CreateBlacksmith(1, null);
+    public void mergeGem() => ui.runScreens.CreateStrengthen(null);
 
     public override void Close() => CloseAndRun(callBack);
 }

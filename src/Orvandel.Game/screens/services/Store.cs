@@ -117,7 +117,7 @@ public sealed class Store : Window, IBuildable
     public void DrawText()
     {
         var lang = ui.languages.GetLanguageText().store;
-        string T(int i) => lang.ElementAtOrDefault(i) ?? "";
+        string T(int i) => lang.Entry(i);
         title.text = T(0);
         for (int i = 0; i < 4; i++) optionName[i].text = T(TabEntries[i]);
         buyBt.text = T(4);
@@ -126,8 +126,8 @@ public sealed class Store : Window, IBuildable
         ownEqTx.text = T(8);
         ownFetterTx.text = T(9);
         adTt.text = "+" + adGold.ToString(CultureInfo.InvariantCulture) + "金币";
-        Child<ButtonNode>("Team").Get<TextNode>("Text").text = ui.languages.GetLanguageText().team.ElementAtOrDefault(0) ?? "";
-        Child<ButtonNode>("Leave").Get<TextNode>("Text").text = ui.languages.GetLanguageText().privacyAgreement.ElementAtOrDefault(4) ?? "";
+        Child<ButtonNode>("Team").Get<TextNode>("Text").text = ui.languages.GetLanguageText().team.Entry(0);
+        Child<ButtonNode>("Leave").Get<TextNode>("Text").text = ui.languages.GetLanguageText().privacyAgreement.Entry(4);
     }
 
     void UpdateTexts()
@@ -240,7 +240,7 @@ public sealed class Store : Window, IBuildable
     public void OpenDetail()
     {
         if (currIdx < 0 || currIdx >= stock.Count(optionType)) return;
-        var screens = ui.RunUi();
+        var screens = ui.runScreens;
         switch (optionType)
         {
             case StoreStock.Weapons: screens.CreateWeaponDetail(stock.weaponList[currIdx], stock.weaponList, w => SelectGood(stock.weaponList.IndexOf(w))); break;
@@ -278,7 +278,7 @@ public sealed class Store : Window, IBuildable
             var icon = owned.Add("equipIcon", ui.CreateEquipIcon(e.id, ownEqCt, 0));
             icon.localScale = new Vector2(0.625f);
             var piece = e;
-            icon.onClick.AddListener(() => ui.RunUi().CreateEquipDetail(piece, list, null));
+            icon.onClick.AddListener(() => ui.runScreens.CreateEquipDetail(piece, list, null));
         }
         ScaleRow(ownEqCt, 0.625f);
         Relayout.Up(ownEqCt);
@@ -314,14 +314,14 @@ public sealed class Store : Window, IBuildable
         fetterDetailObj = null;
     }
 
-    public void OpenTeam() => ui.RunUi().CreateTeam(() =>
+    public void OpenTeam() => ui.runScreens.CreateTeam(() =>
     {
         if (!isOpen) return;
         UpdateTexts();
         DisplayOwnEquip();
     });
 
-    public void WatchAD() => ui.RunUi().WatchAdvert(() =>
+    public void WatchAD() => ui.runScreens.WatchAdvert(() =>
     {
         run.gold += adGold;
         run.storeAD = true;

@@ -68,16 +68,16 @@ public sealed class Strengthen : Window, IBuildable
         func = call;
         merge.Close();
         var lang = ui.languages.GetLanguageText().strengthen;
-        preview.text = lang.ElementAtOrDefault(0) ?? "";
-        determineTx.text = lang.ElementAtOrDefault(2) ?? "";
-        SetTitle(ui.languages.GetLanguageText().restStation.ElementAtOrDefault(5) ?? "");
-        Child<ButtonNode>("Team").Get<TextNode>("Text").text = ui.languages.GetLanguageText().team.ElementAtOrDefault(0) ?? "";
+        preview.text = lang.Entry(0);
+        determineTx.text = lang.Entry(2);
+        SetTitle(ui.languages.GetLanguageText().restStation.Entry(5));
+        Child<ButtonNode>("Team").Get<TextNode>("Text").text = ui.languages.GetLanguageText().team.Entry(0);
         Redraw();
     }
 
     /// <summary>Opens the gem chooser for source slot <paramref name="code"/>.</summary>
     public void SetGem(int code) =>
-        UiRunScreens.For(ui).CreateTempGems(ui.game.battle.mapData.gemDatas.ToList(), g =>
+        ui.runScreens.CreateTempGems(ui.game.battle.mapData.gemDatas.ToList(), g =>
         {
             merge.SetGem(code, g);
             if (isOpen) Redraw();
@@ -124,7 +124,7 @@ public sealed class Strengthen : Window, IBuildable
 
     void DrawMergeLine()
     {
-        var s = ui.languages.GetLanguageText().strengthen.ElementAtOrDefault(1) ?? "";
+        var s = ui.languages.GetLanguageText().strengthen.Entry(1);
         if (merge.gemData3 is not null)
             s += "（ " + merge.pickIds.Count.ToString(CultureInfo.InvariantCulture) + " / " + merge.ResultCount.ToString(CultureInfo.InvariantCulture) + " ）";
         mergeLine.text = s;
@@ -155,7 +155,7 @@ public sealed class Strengthen : Window, IBuildable
         Close();
     }
 
-    public void OpenTeam() => UiRunScreens.For(ui).CreateTeam(null);
+    public void OpenTeam() => ui.runScreens.CreateTeam(null);
 
     /// <summary>Sources still placed go back to the bag; the action runs after a merge and after leaving alike.</summary>
     public override void Close()

@@ -57,6 +57,8 @@ public sealed partial class UIManager
     public Vector2 pointerPosition;
     /// <summary>Asked first on the back key by what lies above every layer (an advert); true when it used the key.</summary>
     public Func<bool>? takeBack;
+    /// <summary>The windows a run opens.</summary>
+    public readonly RunScreens runScreens;
     /// <summary>The rewarded adverts; given by the composition of the game before start-up.</summary>
     public IRewardRequests adverts = null!;
     /// <summary>The run's stage for the scene box (the battle manager sets it).</summary>
@@ -76,6 +78,7 @@ public sealed partial class UIManager
         remindParent = stage.root.Add(new Node("Remind").Stretch(size));
         poolHolder = stage.root.Add(new Node("GameObjPool"));
         poolHolder.SetActive(false);
+        runScreens = new RunScreens(this);
         stage.input.onBack += () => { if (takeBack?.Invoke() != true) TopWindow?.OnBack(); };
     }
 

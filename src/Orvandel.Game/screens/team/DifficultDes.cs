@@ -1,3 +1,4 @@
+using Orvandel.Core;
 using System.Globalization;
 using Orvandel.Engine.Scene;
 using Orvandel.Screens.Map;
@@ -49,15 +50,15 @@ public sealed class DifficultDes : Window, IBuildable
     public void DrawText()
     {
         var t = ui.languages.GetLanguageText().difficultDes;
-        title.text = GameMap.Entry(t, 0);
-        dfTt.text = GameMap.Entry(t, 1);
-        desTt.text = GameMap.Entry(t, 2);
+        title.text = Texts.Entry(t, 0);
+        dfTt.text = Texts.Entry(t, 1);
+        desTt.text = Texts.Entry(t, 2);
         for (int i = 0; i < dfParent.childCount; i++)
         {
             var row = dfParent.GetChild(i);
             row.SetActive(i < PlayerDataManager.maxDiff);
             row.Get<TextNode>("Level").text = (i + 2).ToString(CultureInfo.InvariantCulture);
-            row.Get<TextNode>("Des").text = GameMap.Entry(t, i + 3);
+            row.Get<TextNode>("Des").text = Texts.Entry(t, i + 3);
         }
         Layout.ArrangeList(Child<ScrollViewNode>("DfScroll"));
     }

@@ -77,13 +77,13 @@ public sealed class Team : Window, IBuildable
     public void DrawText()
     {
         var t = ui.languages.GetLanguageText().team;
-        SetTitle(GameMap.Entry(t, 0));
-        Child<TextNode>("TeamTt").text = GameMap.Entry(t, 3);
+        SetTitle(Texts.Entry(t, 0));
+        Child<TextNode>("TeamTt").text = Texts.Entry(t, 3);
         var options = ui.languages.GetLanguageText().optionType;
         foreach (var (name, type) in BagButtons)
         {
             var bt = Child<ButtonNode>(name);
-            bt.Get<TextNode>("Text").text = GameMap.Entry(options, type);
+            bt.Get<TextNode>("Text").text = Texts.Entry(options, type);
             // Hidden while the game has no inventory screen, rather than a press that does nothing.
             bt.SetActive(false);
         }

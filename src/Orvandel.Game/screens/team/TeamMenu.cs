@@ -126,14 +126,14 @@ public sealed class TeamMenu : Window, IBuildable
     public void DrawText()
     {
         var t = ui.languages.GetLanguageText().teamMenu;
-        SetTitle(GameMap.Entry(t, 0));
-        Caption("StartBt", GameMap.Entry(t, 1));
-        Child<TextNode>("DiffLabel").text = GameMap.Entry(t, 2);
-        Caption("HeroMenuBt", GameMap.Entry(t, 3));
-        Caption("UpgradeGoldBt", GameMap.Entry(t, 4));
-        inputSeed.placeholder = GameMap.Entry(t, 5);
-        Child<TextNode>("AttrTt").text = GameMap.Entry(t, 6);
-        for (int i = 0; i < 4; i++) Child<Node>("Attr" + i).Get<ButtonNode>("Bt").Get<TextNode>("Text").text = GameMap.Entry(t, 7);
+        SetTitle(Texts.Entry(t, 0));
+        Caption("StartBt", Texts.Entry(t, 1));
+        Child<TextNode>("DiffLabel").text = Texts.Entry(t, 2);
+        Caption("HeroMenuBt", Texts.Entry(t, 3));
+        Caption("UpgradeGoldBt", Texts.Entry(t, 4));
+        inputSeed.placeholder = Texts.Entry(t, 5);
+        Child<TextNode>("AttrTt").text = Texts.Entry(t, 6);
+        for (int i = 0; i < 4; i++) Child<Node>("Attr" + i).Get<ButtonNode>("Bt").Get<TextNode>("Text").text = Texts.Entry(t, 7);
         Child<TextNode>("DiffTx").text = (currDifficulty + 1).ToString(CultureInfo.InvariantCulture);
     }
 
@@ -281,7 +281,7 @@ public sealed class TeamMenu : Window, IBuildable
         if (seed == null)
         {
             // No message of its own: the field's own hint says what a seed is.
-            ui.CreateRemindBoard(GameMap.Entry(ui.languages.GetLanguageText().teamMenu, 5));
+            ui.CreateRemindBoard(Texts.Entry(ui.languages.GetLanguageText().teamMenu, 5));
             return;
         }
         Close();

@@ -11,8 +11,11 @@ namespace Orvandel.Tests.Run.Services;
 /// Records what the service rules open. Offers run their close action at once and pickers choose the first
 /// thing listed, unless told to wait; a waiting screen's action is kept to be run by the test.
 /// </summary>
-sealed class FakeRunUi : IRunUi
+class FakeRunUi : IRunScreens
 {
+    public virtual void ShowNewRun(BattleManager battle) { }
+    public virtual void ShowContinuedRun(BattleManager battle) { }
+
     public readonly List<string> log = new();
     public readonly List<int> reminds = new();
     public readonly List<string> remindTexts = new();

@@ -37,7 +37,7 @@ sealed class ScreenGame
         scene.Boot("1.2.3");
         ServiceScreenshots.StartSampleRun(scene);
         run.gold = gold;
-        UiRunScreens.For(ui).offers = offers;
+        ui.runScreens.offers = offers;
     }
 
     public UIManager ui => scene.uIManager;

@@ -14,7 +14,7 @@ public class StoreDetailTests
     public void Store_details_open_the_real_windows_and_closing_selects_the_good_shown_last()
     {
         var g = new ScreenGame(gold: 30);
-        UiRunScreens.For(g.ui).offers = new LootOfferScreens(g.ui);
+        g.ui.runScreens.offers = new LootOfferScreens(g.ui);
         var lang = g.ui.languages.GetLanguageText();
         var store = g.ui.CreateStore(null);
         store.ReplaceList(StoreStock.Weapons);

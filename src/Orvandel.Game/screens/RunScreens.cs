@@ -1,31 +1,39 @@
-using System.Runtime.CompilerServices;
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Run;
 using Orvandel.Screens.Events;
 using Orvandel.Screens.Loot;
+using Orvandel.Screens.Map;
 using Orvandel.Screens.Services;
 using Orvandel.Screens.Shell;
 using Orvandel.State;
 
 namespace Orvandel.Screens;
 
-/// <summary>The service screens on the pop-up manager, with the offers, pickers, team, detail and end screens of <see cref="offers"/>.</summary>
-public sealed class UiRunScreens : IRunUi
+/// <summary>
+/// The windows a run opens, on the pop-up manager: the map when a run starts or continues, the service screens,
+/// and the offers, pickers, team, detail and end screens of <see cref="offers"/>.
+/// </summary>
+public sealed class RunScreens : IRunScreens
 {
-    static readonly ConditionalWeakTable<UIManager, UiRunScreens> byUi = new();
-
     public readonly UIManager ui;
+    /// <summary>The offer and picker windows; tests may answer them by hand instead.</summary>
     public IOfferScreens offers;
 
-    UiRunScreens(UIManager ui)
+    public RunScreens(UIManager ui)
     {
         this.ui = ui;
         offers = new LootOfferScreens(ui);
     }
 
-    /// <summary>The bridge of a pop-up manager (one per manager).</summary>
-    public static UiRunScreens For(UIManager ui) => byUi.GetValue(ui, u => new UiRunScreens(u));
+    public void ShowNewRun(BattleManager battle)
+    {
+        var map = ui.GetGameMap();
+        map.ChooseNextPos();
+        map.ScrollMoveToButtom();
+    }
+
+    public void ShowContinuedRun(BattleManager battle) => ui.GetGameMap().ReadSaveData();
 
     public void CreateSelectEquip(int qua, int type, Action call) => offers.CreateSelectEquip(qua, type, call);
     public void CreateSelectWeapon(int qua, int type, Action call) => offers.CreateSelectWeapon(qua, type, call);
@@ -65,7 +73,6 @@ public static class ServiceOpeners
     public static Recruit CreateRecruit(this UIManager ui, int qua, Action? call) => ui.Open<Recruit>("recruit", w => w.Init(qua, call));
     public static Orvandel.Screens.Services.Strengthen CreateStrengthen(this UIManager ui, Action? call) => ui.Open<Orvandel.Screens.Services.Strengthen>("strengthen", w => w.Init(call));
 
-    internal static IRunUi RunUi(this UIManager ui) => UiRunScreens.For(ui);
     internal static BattleManager Battle(this UIManager ui) => ui.game.battle;
 }
 

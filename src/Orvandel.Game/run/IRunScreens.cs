@@ -1,3 +1,4 @@
+using Orvandel.Battle;
 using Orvandel.State;
 
 namespace Orvandel.Run;
@@ -33,11 +34,17 @@ public interface IOfferScreens
 }
 
 /// <summary>
-/// Everything the service rules ask of the screens: the offers and pickers of <see cref="IOfferScreens"/>,
-/// the service screens of this folder, reminders and the rewarded advert.
+/// Everything the run's rules ask of the screens: the map when a run starts or continues, the offers and
+/// pickers of <see cref="IOfferScreens"/>, the service screens, reminders and the rewarded advert.
 /// </summary>
-public interface IRunUi : IOfferScreens
+public interface IRunScreens : IOfferScreens
 {
+    /// <summary>A new run is set up: the map picks its next position and scrolls to its bottom.</summary>
+    void ShowNewRun(BattleManager battle);
+
+    /// <summary>A saved run is restored: the map rebuilds itself from it.</summary>
+    void ShowContinuedRun(BattleManager battle);
+
     void CreateRecruit(int qua, Action call);
     void CreateRestStation(Action call);
     void CreateStore(Action call);
