@@ -1,3 +1,4 @@
+using Orvandel.Testing;
 using Orvandel.Desktop.Commands;
 
 namespace Orvandel.Desktop.Tests;
@@ -7,10 +8,8 @@ public class BattleSoakCommandTests
     [Fact]
     public void A_short_soak_prints_its_figures()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Orvandel.sln"))) dir = dir.Parent;
         var output = new StringWriter();
-        int rc = BattleSoakCommand.Run(5, 1, output, new StringWriter(), Path.Combine(dir!.FullName, "content"));
+        int rc = BattleSoakCommand.Run(5, 1, output, new StringWriter(), Repo.Content);
         Assert.Equal(0, rc);
         Assert.StartsWith("battle soak: 5 battles", output.ToString());
     }

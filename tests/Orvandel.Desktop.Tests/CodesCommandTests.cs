@@ -7,12 +7,6 @@ namespace Orvandel.Desktop.Tests;
 
 public class CodesCommandTests
 {
-    sealed class FixedClock : Orvandel.Engine.Platform.IClock
-    {
-        public long UtcMilliseconds => 1_700_000_000_000;
-        public DateTime LocalNow => new(2026, 12, 23);
-    }
-
     [Fact]
     public void Added_codes_pay_out_from_the_embedded_backend_and_bad_arguments_are_refused()
     {
@@ -29,7 +23,7 @@ public class CodesCommandTests
             Assert.Equal(0, CodesCommand.Run(["list"], dir, output));
             Assert.Contains("NEWYEAR\t8000\t0 claimed", output.ToString());
 
-            var store = CloudStore.InDataDirectory(dir, new FixedClock());
+            var store = CloudStore.InDataDirectory(dir, new Orvandel.Engine.Platform.ManualClock(1_700_000_000_000));
             var answer = store.Call("GetRewardByCode_Turn", new JsonObject { ["id"] = "NEWYEAR" }, "player");
             Assert.Equal((1, 8000), ((int)answer["code"]!, (int)answer["value"]!));
             Assert.Equal(2, store.ListRewardCodes().Count);

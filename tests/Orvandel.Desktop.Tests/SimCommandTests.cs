@@ -1,3 +1,4 @@
+using Orvandel.Testing;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Orvandel.Desktop.Commands;
@@ -6,18 +7,12 @@ namespace Orvandel.Desktop.Tests;
 
 public class SimCommandTests
 {
-    static string ContentDir()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Orvandel.sln"))) dir = dir.Parent;
-        return Path.Combine(dir!.FullName, "content");
-    }
 
     static (int code, string[] lines, string error) Sim(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = SimCommand.Run(args, output, error, ContentDir());
+        int code = SimCommand.Run(args, output, error, Repo.Content);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), error.ToString());
     }
 

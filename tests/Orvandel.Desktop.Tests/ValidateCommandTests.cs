@@ -1,3 +1,4 @@
+using Orvandel.Testing;
 using System.Text.Json.Nodes;
 using Orvandel.Desktop.Commands;
 
@@ -9,29 +10,21 @@ public sealed class ValidateCommandTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    static string Shipped()
-    {
-        var d = new DirectoryInfo(AppContext.BaseDirectory);
-        while (d is not null && !File.Exists(Path.Combine(d.FullName, "Orvandel.sln")))
-            d = d.Parent;
-        return Path.Combine(d?.FullName ?? throw new InvalidOperationException("Orvandel.sln not found"), "content");
-    }
-
     [Fact]
     public void The_shipped_documents_pass()
     {
         var output = new StringWriter();
-        Assert.Equal(0, ValidateCommand.Run(Shipped(), output));
+        Assert.Equal(0, ValidateCommand.Run(Repo.Content, output));
         Assert.EndsWith("no problems" + Environment.NewLine, output.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
     public void A_configuration_with_one_hero_fewer_fails_naming_document_table_row_and_field()
     {
-        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(Shipped(), "config.json")))!;
+        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(Repo.Content, "config.json")))!;
         config["heros"]!.AsArray().RemoveAt(7);
         File.WriteAllText(Path.Combine(dir, "config.json"), config.ToJsonString());
-        File.Copy(Path.Combine(Shipped(), "language.json"), Path.Combine(dir, "language.json"));
+        File.Copy(Path.Combine(Repo.Content, "language.json"), Path.Combine(dir, "language.json"));
         var output = new StringWriter();
 
         Assert.Equal(1, ValidateCommand.Run(dir, output));

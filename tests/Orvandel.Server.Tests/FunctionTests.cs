@@ -7,12 +7,6 @@ namespace Orvandel.Server.Tests;
 
 public class FunctionTests
 {
-    sealed class FixedClock(long ms) : IClock
-    {
-        public long UtcMilliseconds => ms;
-        public DateTime LocalNow => DateTimeOffset.FromUnixTimeMilliseconds(ms).DateTime;
-    }
-
     /// <summary>One call: the function, its argument (JSON text, or null for none) and who calls.</summary>
     static readonly (string function, string? argument, string caller)[] Script =
     [
@@ -54,7 +48,7 @@ public class FunctionTests
     {
         await using var server = await TestServer.Start(kind);
         using var dir = new TempFolder();
-        var store = new CloudStore(Path.Combine(dir.path, "backend.db"), new FixedClock(server.time.Milliseconds));
+        var store = new CloudStore(Path.Combine(dir.path, "backend.db"), new ManualClock(server.time.Milliseconds));
         Assert.True(store.AddRewardCode("SPRING", 5000));
         var functions = new CloudFunctions(server.Database, server.time, new ServerLimits());
         Assert.True(await functions.AddRewardCode("SPRING", 5000));

@@ -1,3 +1,4 @@
+using Orvandel.Testing;
 using System.Net;
 using System.Net.Sockets;
 using Orvandel.Engine.Platform;
@@ -16,21 +17,15 @@ sealed class ServerGame : IDisposable
 {
     public const string Version = "1.0.12";
 
-    sealed class Clock : IClock
-    {
-        public long UtcMilliseconds => 1_700_000_000_000;
-        public DateTime LocalNow => new(2023, 11, 14, 12, 0, 0, DateTimeKind.Local);
-    }
-
     public readonly Orvandel.Engine.Stage stage;
     public readonly GameApp scene;
     readonly SynchronizationContext? previous = SynchronizationContext.Current;
 
     public ServerGame(string dataDirectory, string backendUrl)
     {
-        var clock = new Clock();
+        var clock = new Orvandel.Engine.Platform.ManualClock(1_700_000_000_000);
         var prefs = new FilePreferences(Path.Combine(dataDirectory, "prefs.json"), clock);
-        stage = new Orvandel.Engine.Stage(prefs, clock, new XorShiftRandom(11), dataDirectory: dataDirectory, contentDirectory: ContentDirectory());
+        stage = new Orvandel.Engine.Stage(prefs, clock, new XorShiftRandom(11), dataDirectory: dataDirectory, contentDirectory: Repo.Content);
         SynchronizationContext.SetSynchronizationContext(stage.mainThread);
         scene = GameApp.Boot(stage, Version, backendUrl);
     }
@@ -54,13 +49,6 @@ sealed class ServerGame : IDisposable
     }
 
     public void Run(Func<Task> flow) => Run(async () => { await flow(); return true; });
-
-    static string ContentDirectory()
-    {
-        var d = new DirectoryInfo(AppContext.BaseDirectory);
-        while (d != null && !File.Exists(Path.Combine(d.FullName, "Orvandel.sln"))) d = d.Parent;
-        return Path.Combine(d?.FullName ?? throw new DirectoryNotFoundException("Orvandel.sln not found"), "content");
-    }
 
     public void Dispose()
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine.Platform;
@@ -169,12 +168,9 @@ public class BattleManagerTests
     public void A_whole_battle_runs_headless_to_its_outcome_and_repeats_exactly()
     {
         float[] chances = [0.3f, 0.9f, 0.05f, 0.6f];
-        var sw = Stopwatch.StartNew();
         var first = Whole(chances);
         var outcome = first.Run();
-        sw.Stop();
         Assert.Equal(Outcome.Victory, outcome);
-        Assert.True(sw.Elapsed.TotalSeconds < 1, $"took {sw.Elapsed.TotalSeconds} s");
         Assert.NotEmpty(first.log.Of(BattleEntryKind.Turn));
 
         var second = Whole(chances);

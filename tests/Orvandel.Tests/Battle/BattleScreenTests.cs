@@ -1,4 +1,4 @@
-using Orvandel.Tests.Support;
+using Orvandel.Testing;
 using System.Numerics;
 using Orvandel.Battle;
 using Orvandel.Core;
@@ -24,15 +24,9 @@ namespace Orvandel.Tests.Battle;
 [Collection(Orvandel.Tests.Run.WholeGameCollection.Name)]
 public class BattleScreenTests
 {
-    private static string ContentDir()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Orvandel.sln"))) dir = dir.Parent;
-        return Path.Combine(dir!.FullName, "content");
-    }
 
     private static Stage NewStage() =>
-        new(new MemoryPreferences(), new TestClock(1_700_000_000_000), new TestRandom(), contentDirectory: ContentDir());
+        new(new MemoryPreferences(), new ManualClock(1_700_000_000_000), new TestRandom(), contentDirectory: Repo.Content);
 
     private static (Stage stage, GameApp scene, BattleScreen screen) Start(BattleSample.Options? o = null)
     {

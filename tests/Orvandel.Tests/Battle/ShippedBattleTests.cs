@@ -1,3 +1,4 @@
+using Orvandel.Testing;
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine.Platform;
@@ -10,15 +11,7 @@ namespace Orvandel.Tests.Battle;
 // Battles of the shipped content, run headless to their outcomes.
 public class ShippedBattleTests(ITestOutputHelper output)
 {
-    static readonly Lazy<ConfigManager> Shipped = new(() => ConfigManager.Load(Path.Combine(ContentDir(), "config.json")));
-
-    static string ContentDir()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Orvandel.sln")))
-            dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("Orvandel.sln not found"), "content");
-    }
+    static readonly Lazy<ConfigManager> Shipped = new(() => ConfigManager.Load(Path.Combine(Repo.Content, "config.json")));
 
     [Theory]
     [InlineData(BattleSign.enemy, 0)]

@@ -1,3 +1,4 @@
+using Orvandel.Testing;
 using Orvandel.Core;
 
 namespace Orvandel.Tests.Content;
@@ -6,20 +7,13 @@ namespace Orvandel.Tests.Content;
 // rules of play silently depend on (a broken one would not crash at load, only spoil a run).
 public class ConfigDocumentTests
 {
-    private static string ContentDir()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Orvandel.sln")))
-            dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("Orvandel.sln not found"), "content");
-    }
 
-    private static ConfigManager Config() => ConfigManager.Load(Path.Combine(ContentDir(), "config.json"));
+    private static ConfigManager Config() => ConfigManager.Load(Path.Combine(Repo.Content, "config.json"));
 
     [Fact]
     public void Shipped_content_folder_has_no_problems()
     {
-        Assert.Empty(ContentValidator.Validate(ContentDir()));
+        Assert.Empty(ContentValidator.Validate(Repo.Content));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Orvandel.Testing;
 using Orvandel.Core;
 
 namespace Orvandel.Tests.Content;
@@ -6,14 +7,7 @@ namespace Orvandel.Tests.Content;
 // no row reaches is a part nobody can ever see.
 public class ContentCoverageTests
 {
-    private static readonly ConfigManager cfg = ConfigManager.Load(Path.Combine(RepoRoot(), "content", "config.json"));
-
-    private static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Orvandel.sln"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("Orvandel.sln not found");
-    }
+    private static readonly ConfigManager cfg = ConfigManager.Load(Path.Combine(Repo.Content, "config.json"));
 
     [Fact]
     public void Every_event_option_with_an_effect_is_offered_by_some_event()

@@ -1,3 +1,4 @@
+using Orvandel.Testing;
 using System.Text.Json;
 
 namespace Orvandel.Tests.Content;
@@ -53,16 +54,8 @@ public class LanguageDocumentTests
         ("gameOver", 5), ("gameEnding", 13), ("blacksmith", 1), ("blacksmith", 3),
     ];
 
-    private static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Orvandel.sln")))
-            dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("Orvandel.sln not found above the test directory");
-    }
-
     private static JsonDocument Load(string relativePath) =>
-        JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoRoot(), relativePath)));
+        JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo.Root, relativePath)));
 
     private static JsonElement[] Languages(JsonDocument doc) =>
         doc.RootElement.GetProperty("datas").EnumerateArray().ToArray();
@@ -133,7 +126,7 @@ public class LanguageDocumentTests
     {
         using var doc = Load("content/language.json");
         var languages = Languages(doc);
-        var fragments = Directory.GetFiles(Path.Combine(RepoRoot(), "content", "src"), "language.*.json");
+        var fragments = Directory.GetFiles(Path.Combine(Repo.Content, "src"), "language.*.json");
         Assert.NotEmpty(fragments);
         var stale = new List<string>();
         foreach (var path in fragments)
@@ -155,7 +148,7 @@ public class LanguageDocumentTests
     [Fact]
     public void Nickname_word_list_has_no_empty_or_padded_words()
     {
-        var words = File.ReadAllText(Path.Combine(RepoRoot(), "content", "words.txt")).Split('|');
+        var words = File.ReadAllText(Path.Combine(Repo.Content, "words.txt")).Split('|');
         Assert.NotEmpty(words);
         Assert.All(words, w => Assert.True(w.Length > 0 && w == w.Trim(), $"word \"{w}\" is empty or has spaces or a line break"));
     }

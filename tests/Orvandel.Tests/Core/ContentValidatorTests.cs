@@ -1,3 +1,4 @@
+using Orvandel.Testing;
 using Orvandel.Core;
 
 namespace Orvandel.Tests.Core;
@@ -61,14 +62,6 @@ public sealed class ContentValidatorTests : IDisposable
         return doc;
     }
 
-    static string ShippedContent()
-    {
-        var d = new DirectoryInfo(AppContext.BaseDirectory);
-        while (d is not null && !File.Exists(Path.Combine(d.FullName, "Orvandel.sln")))
-            d = d.Parent;
-        return Path.Combine(d?.FullName ?? throw new InvalidOperationException("Orvandel.sln not found"), "content");
-    }
-
     static readonly string[] Tables =
     [
         "affixInfos", "heros", "battles", "enemys", "skills", "fetters", "equipments", "weapons", "gems",
@@ -90,7 +83,7 @@ public sealed class ContentValidatorTests : IDisposable
     [MemberData(nameof(RemovedRows))]
     public void The_shipped_documents_with_one_row_removed_fail_naming_the_table_and_row(string table, string where)
     {
-        string shipped = ShippedContent();
+        string shipped = Repo.Content;
         var config = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(shipped, "config.json")))!;
         var rows = config[table]!.AsArray();
         int at = where switch { "first" => 0, "middle" => rows.Count / 2, _ => rows.Count - 1 };

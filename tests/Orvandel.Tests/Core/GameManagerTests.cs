@@ -1,3 +1,4 @@
+using Orvandel.Engine.Platform;
 using System.Text.RegularExpressions;
 using Orvandel.Core;
 
@@ -5,9 +6,9 @@ namespace Orvandel.Tests.Core;
 
 public class GameManagerTests
 {
-    static GameManager Booted(TestPrefs? prefs = null, TestClock? clock = null, TestRandom? random = null)
+    static GameManager Booted(TestPrefs? prefs = null, ManualClock? clock = null, TestRandom? random = null)
     {
-        var gm = new GameManager(prefs ?? new TestPrefs(), clock ?? new TestClock(1_700_000_000_000), random ?? new TestRandom(),
+        var gm = new GameManager(prefs ?? new TestPrefs(), clock ?? new ManualClock(1_700_000_000_000), random ?? new TestRandom(),
             TestContent.Json(TestContent.Config()), TestContent.Json(TestContent.Languages()));
         gm.Boot("1.0.3");
         return gm;
@@ -17,7 +18,7 @@ public class GameManagerTests
     public void Boot_runs_its_steps_in_order_with_the_hooks_inside_their_steps()
     {
         var seen = new List<string>();
-        var gm = new GameManager(new TestPrefs(), new TestClock(0), new TestRandom(),
+        var gm = new GameManager(new TestPrefs(), new ManualClock(0), new TestRandom(),
             TestContent.Json(TestContent.Config()), TestContent.Json(TestContent.Languages()));
         gm.bootStepDone += s => seen.Add(s.ToString());
         gm.Boot("2.4.1", new RecordingSteps(seen, () => gm.configManager is not null));
@@ -36,7 +37,7 @@ public class GameManagerTests
     {
         var config = TestContent.Config();
         config.weapons[12].holeCount = -1;
-        var gm = new GameManager(new TestPrefs(), new TestClock(0), new TestRandom(),
+        var gm = new GameManager(new TestPrefs(), new ManualClock(0), new TestRandom(),
             TestContent.Json(config), TestContent.Json(TestContent.Languages()));
 
         var e = Assert.Throws<ContentException>(() => gm.Boot("1"));
@@ -64,7 +65,7 @@ public class GameManagerTests
     public void Time_and_instance_ids_come_from_the_injected_clock_and_random_source()
     {
         var random = new TestRandom(2147483646, 0);
-        var gm = Booted(clock: new TestClock(1_766_000_000_123), random: random);
+        var gm = Booted(clock: new ManualClock(1_766_000_000_123), random: random);
 
         Assert.Equal(1_766_000_000_123, gm.GetTime());
         Assert.Equal(1_766_000_000_123 + 2147483646L, gm.CreateGuid());
@@ -173,8 +174,8 @@ public class GameManagerInstanceTests
     [Fact]
     public void Games_side_by_side_keep_their_own_clock_and_version()
     {
-        var mine = new GameManager(new TestPrefs(), new TestClock(1), new TestRandom(), TestContent.Config(), TestLanguages());
-        var other = new GameManager(new TestPrefs(), new TestClock(2), new TestRandom(), TestContent.Config(), TestLanguages());
+        var mine = new GameManager(new TestPrefs(), new ManualClock(1), new TestRandom(), TestContent.Config(), TestLanguages());
+        var other = new GameManager(new TestPrefs(), new ManualClock(2), new TestRandom(), TestContent.Config(), TestLanguages());
         mine.Boot("1.0.0");
         other.Boot("2.0.0");
 

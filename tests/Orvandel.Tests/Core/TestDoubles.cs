@@ -18,11 +18,6 @@ sealed class TestPrefs : IPreferences
     public void Save() { }
 }
 
-sealed class TestClock(long ms) : IClock
-{
-    public long UtcMilliseconds { get; set; } = ms;
-    public DateTime LocalNow => DateTimeOffset.FromUnixTimeMilliseconds(UtcMilliseconds).DateTime;
-}
 
 /// <summary>Returns the scripted integers in turn and records the ranges asked for.</summary>
 sealed class TestRandom(params int[] ints) : IRandomSource

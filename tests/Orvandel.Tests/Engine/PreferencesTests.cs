@@ -5,7 +5,7 @@ namespace Orvandel.Tests.Engine;
 public sealed class PreferencesTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("orvandel-prefs").FullName;
-    private readonly FixedClock clock = new(new DateTime(2026, 12, 23, 10, 30, 0));
+    private readonly ManualClock clock = new(new DateTimeOffset(2026, 12, 23, 10, 30, 0, TimeSpan.Zero).ToUnixTimeMilliseconds());
     private string PrefsPath => Path.Combine(dir, "prefs.json");
 
     public void Dispose() => Directory.Delete(dir, true);
@@ -67,8 +67,3 @@ public sealed class PreferencesTests : IDisposable
     }
 }
 
-internal sealed class FixedClock(DateTime local) : IClock
-{
-    public DateTime LocalNow { get; set; } = local;
-    public long UtcMilliseconds => new DateTimeOffset(DateTime.SpecifyKind(LocalNow, DateTimeKind.Utc)).ToUnixTimeMilliseconds();
-}

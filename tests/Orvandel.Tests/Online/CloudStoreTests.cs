@@ -1,3 +1,5 @@
+using Orvandel.Engine.Platform;
+using Orvandel.Testing;
 using System.Text.Json.Nodes;
 using Orvandel.Platform;
 
@@ -6,7 +8,7 @@ namespace Orvandel.Tests.Online;
 public class CloudStoreTests : IDisposable
 {
     readonly TempDir dir = new();
-    readonly OnlineClock clock = new(1_700_000_000_000);
+    readonly ManualClock clock = new(1_700_000_000_000);
     readonly CloudStore store;
 
     public CloudStoreTests() => store = new CloudStore(dir.File("backend.db"), clock);

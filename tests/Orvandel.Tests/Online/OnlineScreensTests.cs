@@ -1,3 +1,4 @@
+using Orvandel.Testing;
 using Orvandel.Core;
 using Orvandel.Engine;
 using Orvandel.Engine.Platform;
@@ -19,8 +20,8 @@ public class OnlineScreensTests
     public void Each_board_opens_over_the_shipped_documents_with_every_text_filled(string name)
     {
         using var dir = new TempDir();
-        var stage = new Stage(new MemoryPreferences(), new OnlineClock(1_700_000_000_000), new XorShiftRandom(3),
-            dataDirectory: dir.path, contentDirectory: Path.Combine(OnlineGame.RepoRoot(), "content"));
+        var stage = new Stage(new MemoryPreferences(), new ManualClock(1_700_000_000_000), new XorShiftRandom(3),
+            dataDirectory: dir.path, contentDirectory: Repo.Content);
         var scene = GameApp.Boot(stage, OnlineGame.Version);
         var board = OnlineScreens.Open(name, scene)!;
 

@@ -1,3 +1,4 @@
+using Orvandel.Testing;
 using Orvandel.Core;
 using Orvandel.Engine;
 using Orvandel.Engine.Platform;
@@ -8,24 +9,6 @@ using Orvandel.State;
 using Orvandel.Tests.Core;
 
 namespace Orvandel.Tests.Online;
-
-sealed class OnlineClock(long ms) : IClock
-{
-    public long UtcMilliseconds { get; set; } = ms;
-    public DateTime LocalNow => DateTimeOffset.FromUnixTimeMilliseconds(UtcMilliseconds).DateTime;
-}
-
-/// <summary>A fresh directory for one test's database files, removed afterwards.</summary>
-sealed class TempDir : IDisposable
-{
-    public readonly string path = Path.Combine(Path.GetTempPath(), "orvandel-online-" + Guid.NewGuid().ToString("N"));
-    public TempDir() => Directory.CreateDirectory(path);
-    public string File(string name) => Path.Combine(path, name);
-    public void Dispose()
-    {
-        try { Directory.Delete(path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-}
 
 /// <summary>A backend that never answers until released.</summary>
 sealed class StalledHost : Orvandel.Platform.ICloudFunctionHost, IDisposable
@@ -63,7 +46,7 @@ sealed class OnlineGame : IDisposable
 {
     public const string Version = "1.0.12";
     public readonly TempDir dir = new();
-    public readonly OnlineClock clock = new(1_700_000_000_000);
+    public readonly ManualClock clock = new(1_700_000_000_000);
     public readonly Orvandel.Engine.Stage stage;
     public readonly Orvandel.Core.GameManager game;
     public readonly Orvandel.GameApp scene;
@@ -74,7 +57,7 @@ sealed class OnlineGame : IDisposable
     {
         var prefs = new Orvandel.Engine.Platform.MemoryPreferences();
         stage = new Orvandel.Engine.Stage(prefs, clock, new Orvandel.Engine.Platform.XorShiftRandom(7),
-            dataDirectory: dir.path, contentDirectory: Path.Combine(RepoRoot(), "content"));
+            dataDirectory: dir.path, contentDirectory: Repo.Content);
         SynchronizationContext.SetSynchronizationContext(stage.mainThread);
         var doc = Orvandel.Tests.Core.TestContent.Languages();
         foreach (var lang in doc.datas)
@@ -111,13 +94,6 @@ sealed class OnlineGame : IDisposable
         int pending = stage.mainThread.PendingCount;
         stage.Advance(1f / 60f);
         return pending + 1;
-    }
-
-    public static string RepoRoot()
-    {
-        var d = new DirectoryInfo(AppContext.BaseDirectory);
-        while (d != null && !File.Exists(Path.Combine(d.FullName, "Orvandel.sln"))) d = d.Parent;
-        return d?.FullName ?? throw new DirectoryNotFoundException("Orvandel.sln not found above the test binaries");
     }
 
     public void Dispose()

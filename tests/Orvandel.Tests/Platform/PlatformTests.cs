@@ -1,3 +1,4 @@
+using Orvandel.Engine.Platform;
 using System.Text.Json.Nodes;
 using Orvandel.Core;
 using Orvandel.Engine.Input;
@@ -15,7 +16,7 @@ public class BackendTests
     [Fact]
     public async Task Network_time_comes_from_the_embedded_cloud_over_one_connection()
     {
-        var clock = new TestClock(1_234_567_890_123);
+        var clock = new ManualClock(1_234_567_890_123);
         var cloud = new LocalCloud(clock);
         var backend = new Backend(cloud, "env-1");
         Assert.Equal(1_234_567_890_123, (await backend.GetNetTimeAsync())!.time);
@@ -29,7 +30,7 @@ public class BackendTests
     [Fact]
     public async Task A_failed_function_gives_no_answer_and_arguments_go_by_field_name()
     {
-        var cloud = new LocalCloud(new TestClock(0));
+        var cloud = new LocalCloud(new ManualClock(0));
         JsonNode? seen = null;
         cloud.Register("Echo", a => { seen = a; return new JsonObject { ["code"] = 7 }; });
         cloud.Register("Broken", _ => throw new CloudFunctionException("Broken", "server error"));

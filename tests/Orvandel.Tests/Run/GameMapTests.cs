@@ -1,4 +1,4 @@
-using Orvandel.Tests.Support;
+using Orvandel.Testing;
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine.Input;

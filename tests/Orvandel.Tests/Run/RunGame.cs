@@ -1,3 +1,4 @@
+using Orvandel.Testing;
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine;
@@ -24,10 +25,7 @@ sealed class RunGame
     public const string Version = "1.2.3";
     static readonly Lazy<(string config, string language)> Documents = new(() =>
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Orvandel.sln"))) dir = dir.Parent;
-        var content = Path.Combine(dir!.FullName, "content");
-        return (File.ReadAllText(Path.Combine(content, ConfigManager.DocumentName)), File.ReadAllText(Path.Combine(content, LanguageManager.DocumentName)));
+        return (Repo.ContentFile(ConfigManager.DocumentName), Repo.ContentFile(LanguageManager.DocumentName));
     });
 
     public readonly MemoryPreferences prefs;
@@ -47,7 +45,7 @@ sealed class RunGame
     {
         prefs = reuse ?? new MemoryPreferences();
         setPrefs?.Invoke(prefs);
-        var clock = new TestClock(1_766_484_000_000);
+        var clock = new ManualClock(1_766_484_000_000);
         stage = new Stage(prefs, clock, new XorShiftRandom(11), new SilentAudio());
         game = new GameManager(prefs, clock, stage.random, Documents.Value.config, Documents.Value.language);
         cloud = new LocalCloud(clock);

@@ -1,3 +1,4 @@
+using Orvandel.Testing;
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine.Platform;
@@ -11,15 +12,7 @@ namespace Orvandel.Tests.Run;
 // The simulator's battle commands, on the shipped starters (Bram the shield warrior, Lina the healer) against a slime.
 public class SimPolicyTests
 {
-    static readonly Lazy<ConfigManager> Shipped = new(() => ConfigManager.Load(Path.Combine(ContentDir(), "config.json")));
-
-    static string ContentDir()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Orvandel.sln")))
-            dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("Orvandel.sln not found"), "content");
-    }
+    static readonly Lazy<ConfigManager> Shipped = new(() => ConfigManager.Load(Path.Combine(Repo.Content, "config.json")));
 
     const int Bram = 4, Lina = 5, Slime = 1;
 

@@ -125,7 +125,7 @@ public class VictoryScreenTests
         run.mapPos.Add(new Orvandel.State.GamePos(5, 0));
         run.battleAmount = 7;
         run.heroDatas[0].hpRate = 0.4f;
-        var reserve = new Orvandel.State.HeroData(Orvandel.Tests.Support.Ids.Next(), 3) { hpRate = 0.5f };
+        var reserve = new Orvandel.State.HeroData(Orvandel.Testing.Ids.Next(), 3) { hpRate = 0.5f };
         g.battle.AddHeroToBag(reserve);
         var v = g.ui.CreateVictory(SignType.boss, PrizeType.gold);
         Assert.Equal(4, run.gold);

@@ -260,7 +260,7 @@ public class PlayerDataManagerTests
     [Fact]
     public void The_daily_quest_resets_on_a_new_day_of_the_month_and_is_written_back_at_once()
     {
-        var clock = new TestClock(StateGame.StartMs);                 // the 23rd
+        var clock = new ManualClock(StateGame.StartMs);                 // the 23rd
         var g = StateGame.Boot(clock: clock);
         var p = g.profile;
 

@@ -21,7 +21,7 @@ public sealed class SaveFileTests : IDisposable
     /// <summary>Three nodes of a seeded run, saved after each choice as the map does.</summary>
     static StateGame PlayFewNodes(IPreferences prefs)
     {
-        var g = StateGame.Boot(prefs, new TestClock(StateGame.StartMs), new XorShiftRandom(7));
+        var g = StateGame.Boot(prefs, new ManualClock(StateGame.StartMs), new XorShiftRandom(7));
         g.profile.money = 20000;
         var b = g.battle;
         b.StartNewGame(0, 1, 6, 20251223);
@@ -89,13 +89,13 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(File.ReadAllText(golden), pretty);
 
         // A fresh start reads the same run back.
-        var again = StateGame.Boot(new FilePreferences(PrefsPath, Clock), new TestClock(StateGame.StartMs));
+        var again = StateGame.Boot(new FilePreferences(PrefsPath, Clock), new ManualClock(StateGame.StartMs));
         Assert.True(again.battle.ContinueGame());
         Assert.Equal(g.battle.mapData.heroBag[0].armor!.guid, again.battle.mapData.heroBag[0].armor!.guid);
         Assert.Equal(20000, again.profile.money);
     }
 
-    static readonly TestClock Clock = new(StateGame.StartMs);
+    static readonly ManualClock Clock = new(StateGame.StartMs);
 
     [Theory]
     [InlineData("{\"ints\":{},\"strings\":{\"playerData\":\"{\\\"maxGold\\\":")]

@@ -18,11 +18,11 @@ sealed class StateGame
     public readonly GameManager game;
     public readonly BattleManager battle;
     public readonly IPreferences prefs;
-    public readonly TestClock clock;
+    public readonly ManualClock clock;
     public readonly ConfigManager config;
     public readonly RecordingScreens screens = new();
 
-    StateGame(IPreferences prefs, TestClock clock, IRandomSource random, ConfigManager config)
+    StateGame(IPreferences prefs, ManualClock clock, IRandomSource random, ConfigManager config)
     {
         this.prefs = prefs;
         this.clock = clock;
@@ -34,8 +34,8 @@ sealed class StateGame
         battle.UseProfile(game.profile);
     }
 
-    public static StateGame Boot(IPreferences? prefs = null, TestClock? clock = null, IRandomSource? random = null, ConfigManager? config = null) =>
-        new(prefs ?? new MemoryPreferences(), clock ?? new TestClock(StartMs), random ?? new XorShiftRandom(7), config ?? Config());
+    public static StateGame Boot(IPreferences? prefs = null, ManualClock? clock = null, IRandomSource? random = null, ConfigManager? config = null) =>
+        new(prefs ?? new MemoryPreferences(), clock ?? new ManualClock(StartMs), random ?? new XorShiftRandom(7), config ?? Config());
 
     public PlayerDataManager profile => game.profile;
 

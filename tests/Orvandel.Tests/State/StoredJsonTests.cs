@@ -1,4 +1,4 @@
-using Orvandel.Tests.Support;
+using Orvandel.Testing;
 using System.Text.Json;
 using Orvandel.Core;
 using Orvandel.Engine.Input;

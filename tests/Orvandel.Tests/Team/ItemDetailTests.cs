@@ -1,4 +1,4 @@
-using Orvandel.Tests.Support;
+using Orvandel.Testing;
 using Orvandel.Engine.Input;
 using Orvandel.Engine.Scene;
 using Orvandel.Screens.Details;

@@ -28,7 +28,7 @@ sealed class LootGame
     public LootGame(int gold = 0, long seed = 4242, ConfigManager? config = null)
     {
         var prefs = new MemoryPreferences();
-        var clock = new TestClock(1_700_000_000_000);
+        var clock = new ManualClock(1_700_000_000_000);
         stage = new Stage(prefs, clock, new XorShiftRandom(3), new SilentAudio());
         config ??= StateGame.Config();
         var texts = TestContent.Languages();

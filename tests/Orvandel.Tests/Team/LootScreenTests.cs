@@ -1,4 +1,4 @@
-using Orvandel.Tests.Support;
+using Orvandel.Testing;
 using Orvandel.Screens.Loot;
 using Orvandel.Engine.Scene;
 using Orvandel.Run;

@@ -30,7 +30,7 @@ sealed class TestGame
         prefs = new MemoryPreferences();
         setPrefs?.Invoke(prefs);
         audio = new SilentAudio();
-        var clock = new TestClock(1_700_000_000_000);
+        var clock = new ManualClock(1_700_000_000_000);
         stage = new Stage(prefs, clock, new TestRandom(), audio);
         var texts = TestContent.Languages();
         editTexts?.Invoke(texts);

@@ -1,4 +1,4 @@
-using Orvandel.Tests.Support;
+using Orvandel.Testing;
 using Orvandel.Run;
 using Orvandel.State;
 using Orvandel.Tests.State;

@@ -1,4 +1,4 @@
-using Orvandel.Tests.Support;
+using Orvandel.Testing;
 using Orvandel.Core;
 using Orvandel.Run;
 using Orvandel.State;
@@ -11,9 +11,7 @@ public class ServicePolicyTests
 {
     static ConfigManager Shipped()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Orvandel.sln"))) dir = dir.Parent;
-        return ConfigManager.Load(Path.Combine(dir!.FullName, "content", "config.json"));
+        return ConfigManager.Load(Path.Combine(Repo.Content, "config.json"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Orvandel.Testing;
 using Orvandel.Core;
 using Orvandel.Engine;
 using Orvandel.Engine.Platform;
@@ -25,11 +26,9 @@ sealed class ScreenGame
 
     public ScreenGame(int gold)
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Orvandel.sln"))) dir = dir.Parent;
-        var content = Path.Combine(dir!.FullName, "content");
+        var content = Repo.Content;
         var prefs = new MemoryPreferences();
-        var clock = new TestClock(1_700_000_000_000);
+        var clock = new ManualClock(1_700_000_000_000);
         stage = new Stage(prefs, clock, new XorShiftRandom(7), new SilentAudio(), contentDirectory: content);
         var game = new GameManager(prefs, clock, stage.random,
             File.ReadAllText(Path.Combine(content, "config.json")), File.ReadAllText(Path.Combine(content, "language.json")));

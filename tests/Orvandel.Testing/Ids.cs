@@ -1,4 +1,4 @@
-namespace Orvandel.Tests.Support;
+namespace Orvandel.Testing;
 
 /// <summary>Instance ids for records the tests make by hand: unique within the test run, never 0.</summary>
 public static class Ids
