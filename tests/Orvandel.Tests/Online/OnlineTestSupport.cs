@@ -55,21 +55,24 @@ sealed class OnlineGame : IDisposable
 
     public OnlineGame(Orvandel.Platform.ICloudFunctionHost? host = null)
     {
-        var prefs = new Orvandel.Engine.Platform.MemoryPreferences();
-        stage = new Orvandel.Engine.Stage(prefs, clock, new Orvandel.Engine.Platform.XorShiftRandom(7),
-            dataDirectory: dir.path, contentDirectory: Repo.Content);
-        SynchronizationContext.SetSynchronizationContext(stage.mainThread);
         var doc = Orvandel.Tests.Core.TestContent.Languages();
         foreach (var lang in doc.datas)
         {
             lang.remind[21] = "got ? coins";
             for (int i = 0; i < 7; i++) lang.downloadCloudSave[i] = "download " + i;
         }
-        game = new Orvandel.Core.GameManager(prefs, clock, stage.random, Orvandel.Tests.Core.TestContent.Config(),
-            new Orvandel.Core.LanguageManager(doc.datas, prefs));
         store = Orvandel.Platform.CloudStore.InDataDirectory(dir.path, clock);
-        var cloud = new Orvandel.Platform.EmbeddedCloud(host ?? store, stage.mainThread, game.GetGamerID);
-        scene = new Orvandel.GameApp(stage, game, new Orvandel.Platform.GameSettings(), cloud: cloud);
+        var testHost = new TestHost(new TestHostOptions
+        {
+            config = Orvandel.Tests.Core.TestContent.Config(), languages = doc, clock = clock,
+            random = new Orvandel.Engine.Platform.XorShiftRandom(7), dataDirectory = dir.path, settings = new Orvandel.Platform.GameSettings(),
+            version = Version, boot = false,
+            cloudFor = (stage, game) => new Orvandel.Platform.EmbeddedCloud(host ?? store, stage.mainThread, game.GetGamerID),
+        });
+        stage = testHost.stage;
+        SynchronizationContext.SetSynchronizationContext(stage.mainThread);
+        game = testHost.game;
+        scene = testHost.app;
         scene.Boot(Version);
     }
 

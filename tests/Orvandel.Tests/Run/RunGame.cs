@@ -23,10 +23,6 @@ namespace Orvandel.Tests.Run;
 sealed class RunGame
 {
     public const string Version = "1.2.3";
-    static readonly Lazy<(string config, string language)> Documents = new(() =>
-    {
-        return (Repo.ContentFile(ConfigManager.DocumentName), Repo.ContentFile(LanguageManager.DocumentName));
-    });
 
     public readonly MemoryPreferences prefs;
     public readonly Stage stage;
@@ -45,13 +41,13 @@ sealed class RunGame
     {
         prefs = reuse ?? new MemoryPreferences();
         setPrefs?.Invoke(prefs);
-        var clock = new ManualClock(1_766_484_000_000);
-        stage = new Stage(prefs, clock, new XorShiftRandom(11), new SilentAudio());
-        game = new GameManager(prefs, clock, stage.random, Documents.Value.config, Documents.Value.language);
-        cloud = new LocalCloud(clock);
+        const long Start = 1_766_484_000_000;
+        cloud = new LocalCloud(new ManualClock(Start));
         cloud.Register("SetScore_Turn", arg => { cloudCalls.Add("SetScore_Turn " + arg?.ToJsonString()); return new System.Text.Json.Nodes.JsonObject(); });
-        scene = new GameApp(stage, game, Orvandel.Tests.UI.TestGame.Settings, cloud: cloud);
-        scene.Boot(Version);
+        var host = new TestHost(new TestHostOptions { prefs = prefs, clockMs = Start, random = new XorShiftRandom(11), cloud = cloud, version = Version });
+        stage = host.stage;
+        game = host.game;
+        scene = host.app;
     }
 
     public static RunGame Boot(Action<MemoryPreferences>? prefs = null) => new(null, prefs);

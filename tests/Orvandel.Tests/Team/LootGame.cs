@@ -1,3 +1,4 @@
+using Orvandel.Testing;
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine;
@@ -27,16 +28,14 @@ sealed class LootGame
 
     public LootGame(int gold = 0, long seed = 4242, ConfigManager? config = null)
     {
-        var prefs = new MemoryPreferences();
-        var clock = new ManualClock(1_700_000_000_000);
-        stage = new Stage(prefs, clock, new XorShiftRandom(3), new SilentAudio());
         config ??= StateGame.Config();
         var texts = TestContent.Languages();
         foreach (var lang in texts.datas)
             for (int i = lang.hero.Count; i < config.heros.Count; i++) lang.hero.Add($"hero {i} L{lang.id}");
-        game = new GameManager(prefs, clock, stage.random, config, new LanguageManager(texts.datas, prefs));
-        scene = new GameApp(stage, game, TestGame.Settings);
-        scene.Boot("1.2.3");
+        var host = new TestHost(new TestHostOptions { config = config, languages = texts, random = new XorShiftRandom(3) });
+        stage = host.stage;
+        game = host.game;
+        scene = host.app;
         battle = scene.battle;
         battle.StartNewGame(0, 0, gold, seed);
         // The main menu opened by start-up is not part of these screens.

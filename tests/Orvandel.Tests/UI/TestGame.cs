@@ -3,6 +3,7 @@ using Orvandel.Engine;
 using Orvandel.Engine.Platform;
 using Orvandel.Platform;
 using Orvandel.Screens.Shell;
+using Orvandel.Testing;
 using Orvandel.Tests.Core;
 
 namespace Orvandel.Tests.UI;
@@ -19,24 +20,22 @@ sealed class TestGame
     public UIManager ui => scene.uIManager;
     public LocalAdvertService adverts => (LocalAdvertService)scene.advertService;
 
-    public static readonly GameSettings Settings = new()
-    {
-        backendEnvironmentId = "test-env", advertAppId = "app", advertSlotId = "slot", advertUserId = "user",
-        advertMediaExtra = "extra", advertUserValueGroup = "group", platformGameId = "game", communityLink = "https://example.org/c",
-    };
+    public static GameSettings Settings => TestHost.Settings;
 
     private TestGame(Action<MemoryPreferences>? setPrefs, Action<LanguageDocument>? editTexts, bool boot)
     {
         prefs = new MemoryPreferences();
         setPrefs?.Invoke(prefs);
         audio = new SilentAudio();
-        var clock = new ManualClock(1_700_000_000_000);
-        stage = new Stage(prefs, clock, new TestRandom(), audio);
         var texts = TestContent.Languages();
         editTexts?.Invoke(texts);
-        game = new GameManager(prefs, clock, stage.random, TestContent.Config(), new LanguageManager(texts.datas, prefs));
-        scene = new GameApp(stage, game, Settings);
-        if (boot) scene.Boot("1.2.3");
+        var host = new TestHost(new TestHostOptions
+        {
+            config = TestContent.Config(), languages = texts, prefs = prefs, random = new TestRandom(), audio = audio, boot = boot,
+        });
+        stage = host.stage;
+        game = host.game;
+        scene = host.app;
     }
 
     public static TestGame Boot(Action<MemoryPreferences>? prefs = null, Action<LanguageDocument>? texts = null, bool boot = true) =>

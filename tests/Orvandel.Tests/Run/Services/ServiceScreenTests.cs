@@ -26,14 +26,9 @@ sealed class ScreenGame
 
     public ScreenGame(int gold)
     {
-        var content = Repo.Content;
-        var prefs = new MemoryPreferences();
-        var clock = new ManualClock(1_700_000_000_000);
-        stage = new Stage(prefs, clock, new XorShiftRandom(7), new SilentAudio(), contentDirectory: content);
-        var game = new GameManager(prefs, clock, stage.random,
-            File.ReadAllText(Path.Combine(content, "config.json")), File.ReadAllText(Path.Combine(content, "language.json")));
-        scene = new GameApp(stage, game, TestGame.Settings);
-        scene.Boot("1.2.3");
+        var host = new TestHost(new TestHostOptions { random = new XorShiftRandom(7) });
+        stage = host.stage;
+        scene = host.app;
         ServiceScreenshots.StartSampleRun(scene);
         run.gold = gold;
         ui.runScreens.offers = offers;
