@@ -49,6 +49,8 @@ public static class Program
             return cmd.run(cl);
         }
         catch (UsageException e) { return Usage(e.Message); }
+        // A document fault found past the commands' own check still ends with its places, not a stack trace.
+        catch (ContentException e) { ContentGate.Report(e.Problems, HostPaths.Content(cl.contentDir), Console.Error); return 1; }
     }
 
     private static int Usage(string problem)
