@@ -33,6 +33,38 @@ static class ContentChecks
     [
         new StartingHeroesExist(),
         new LineUpsForEveryDraw(),
+        new TablesHoldTheShippedRows(),
+        new SkillRowPerEffect(),
+        new SkillValuesFitTheirEffect(),
+        new SkillCostAndLimitNotNegative(),
+        new SkillTargetFitsItsEffect(),
+        new AllPointSkillsCostAPoint(),
+        new HeroesHaveARealSkill(),
+        new HeroMasteriesFitTheJob(),
+        new HeroRowsComplete(),
+        new StartersFitTheFreshBudget(),
+        new OfferedHeroesCoverJobsAndQualities(),
+        new EnemySkillsFitTheirBehaviour(),
+        new EnemyStatisticsNotNegative(),
+        new SkeletonsAreOrdinary(),
+        new SummonedBehaviourKnown(),
+        new AffixesOnTheSideThatReadsThem(),
+        new LineUpsFitTheBoard(),
+        new LineUpsLedByTheirKind(),
+        new EnoughBattlesPerStage(),
+        new TimeBuffDecays(),
+        new AdvertWeaponIsAQualityThreeSword(),
+        new FetterColoursAreHex(),
+        new EquipmentInSetsOfFive(),
+        new GearMatchesItsType(),
+        new EquipmentHasFetters(),
+        new MainAffixesAreFlat(),
+        new WeaponHandsAndHoles(),
+        new ExclusiveHeroWieldsTheWeapon(),
+        new WeaponsCoverTypesAndQualities(),
+        new GemFettersGrowAndMerge(),
+        new ScenesChangeSomething(),
+        new EventOptionsOffered(),
     ];
 
     public const string Doc = ConfigManager.DocumentName;
@@ -55,6 +87,27 @@ static class ContentChecks
         if (value < min || value > max)
             yield return $"{Doc}: {path} is {value}, expected {what} {min}-{max}";
     }
+
+    public static IEnumerable<string> AtLeast(string path, int value, int min)
+    {
+        if (value < min)
+            yield return $"{Doc}: {path} is {value}, expected {min} or more";
+    }
+
+    /// <summary>The row at <paramref name="id"/>, or null when the id is outside the table (reported by the reference checks).</summary>
+    public static T? At<T>(IReadOnlyList<T>? rows, int id) where T : class => rows is not null && id >= 0 && id < rows.Count ? rows[id] : null;
+
+    /// <summary>Statistics every one of which is above 0.</summary>
+    public static IEnumerable<string> Positive(string path, ActorProperty p) =>
+        Fields(p).Where(f => f.value <= 0).Select(f => $"{Doc}: {path}.{f.name} is {f.value}, expected more than 0");
+
+    /// <summary>Statistics of 0 or more, with some health.</summary>
+    public static IEnumerable<string> NotNegative(string path, ActorProperty p) =>
+        Fields(p).Where(f => f.value < 0 || (f.name == nameof(ActorProperty.maxHP) && f.value == 0))
+            .Select(f => $"{Doc}: {path}.{f.name} is {f.value}, expected {(f.name == nameof(ActorProperty.maxHP) ? "more than 0" : "0 or more")}");
+
+    static (string name, int value)[] Fields(ActorProperty p) =>
+        [(nameof(p.attack), p.attack), (nameof(p.maxHP), p.maxHP), (nameof(p.speed), p.speed), (nameof(p.defense), p.defense)];
 }
 
 sealed class RowIdsMatchPositions : IContentCheck

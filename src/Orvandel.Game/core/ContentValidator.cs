@@ -35,6 +35,9 @@ public static class ContentValidator
         }
         var languages = LanguageManager.Read(text, config.Value);
         problems.AddRange(languages.Problems);
+        if (languages.Value is { } doc)
+            foreach (var check in LanguageChecks.ForPlay)
+                problems.AddRange(check.Check(doc.datas, config.Value));
         var loaded = problems.Count == 0 && config.Value is { } c && languages.Value is { } l ? new LoadedContent(c, l) : null;
         return new ContentResult<LoadedContent>(loaded, problems);
     }

@@ -91,7 +91,7 @@ public sealed class RunSimulator
         var profile = PlayerDataManager.instance;
         battle.UseProfile(profile);
 
-        int budget = profile.playerData.maxGold - profile.playerData.pickHeros.Sum(h => 2 * config.heros[h].quality + 2);
+        int budget = profile.playerData.maxGold - profile.playerData.pickHeros.Sum(h => TeamRules.Price(config.heros[h].quality));
         battle.StartNewGame(0, difficulty, Math.Max(0, budget), seed);
         var run = new SimRun(this, battle, scheduler);
         battle.WhenHeroWaiting += SimRun.Command;
@@ -207,7 +207,7 @@ public sealed class SimRun
     }
 
     /// <summary>The healing skills of the catalogue (by own health, by attack, regeneration, every friend, all-in).</summary>
-    internal static readonly HashSet<int> HealingSkills = new() { 1, 4, 11, 18, 25 };
+    internal static readonly IReadOnlySet<int> HealingSkills = SkillRules.Healing;
 
     /// <summary>A healer heals once the most hurt friend is below this health fraction.</summary>
     internal const float HealBelow = 0.75f;
