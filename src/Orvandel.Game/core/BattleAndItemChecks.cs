@@ -295,3 +295,34 @@ sealed class EventOptionsOffered : IContentCheck
             yield return $"{ContentChecks.Doc}: gameEvents has no event of quality {q}: a draw of that tier would find none";
     }
 }
+
+/// <summary>
+/// Lists short enough to play: every affix is a line of a detail box and is summed each time a statistic is asked
+/// for, every option a button of the event dialogue (which shows four), every mastery one weapon type.
+/// </summary>
+sealed class ListsOfPlayableSize : IContentCheck
+{
+    public const int Affixes = 8, Options = 4, Fetters = 5, GemFetters = 6;
+
+    public IEnumerable<string> Check(ConfigManager c)
+    {
+        var lists = new List<(string path, int count, int most)>();
+        foreach (var (h, i) in ContentChecks.Rows(c.heros))
+        {
+            lists.Add(($"heros[{i}].talents", h.talents.Count, Affixes));
+            lists.Add(($"heros[{i}].prop", h.prop.Count, Affixes));
+            lists.Add(($"heros[{i}].weaponMasteryData", h.weaponMasteryData.Count, Enum.GetValues<WeaponType>().Length));
+        }
+        lists.AddRange(ContentChecks.Rows(c.enemys).Select(x => ($"enemys[{x.i}].talent", x.row.talent.Count, Affixes)));
+        lists.AddRange(ContentChecks.Rows(c.summoneds).Select(x => ($"summoneds[{x.i}].talent", x.row.talent.Count, Affixes)));
+        lists.AddRange(ContentChecks.Rows(c.weapons).Select(x => ($"weapons[{x.i}].exclusiveAffix", x.row.exclusiveAffix.Count, Affixes)));
+        lists.AddRange(ContentChecks.Rows(c.weaponMasterys).Select(x => ($"weaponMasterys[{x.i}].affix", x.row.affix.Count, Affixes)));
+        lists.AddRange(ContentChecks.Rows(c.sceneInfos).Select(x => ($"sceneInfos[{x.i}].affix", x.row.affix.Count, Affixes)));
+        lists.AddRange(ContentChecks.Rows(c.equipments).Select(x => ($"equipments[{x.i}].fetterIds", x.row.fetterIds.Length, Fetters)));
+        lists.AddRange(ContentChecks.Rows(c.gameEvents).Select(x => ($"gameEvents[{x.i}].options", x.row.options.Count, Options)));
+        foreach (var (path, count, most) in lists.Where(l => l.count > l.most))
+            yield return $"{ContentChecks.Doc}: {path} has {count} entries, expected at most {most}";
+        foreach (var (g, i) in ContentChecks.Rows(c.gems).Where(x => x.row.fetterCount > GemFetters))
+            yield return $"{ContentChecks.Doc}: gems[{i}].fetterCount is {g.fetterCount}, expected at most {GemFetters}";
+    }
+}

@@ -65,6 +65,7 @@ static class ContentChecks
         new GemFettersGrowAndMerge(),
         new ScenesChangeSomething(),
         new EventOptionsOffered(),
+        new ListsOfPlayableSize(),
     ];
 
     public const string Doc = ConfigManager.DocumentName;
