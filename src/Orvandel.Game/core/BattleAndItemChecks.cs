@@ -264,7 +264,7 @@ sealed class ScenesChangeSomething : IContentCheck
 }
 
 /// <summary>
-/// An event offers options 1 to 85 (1-84 have effects, 85 walks on), none twice; every option with an effect is
+/// An event offers options from 1 on (1-84 have effects, any other only closes the dialogue), none twice; every option with an effect is
 /// offered by some event, and every event quality has events.
 /// </summary>
 sealed class EventOptionsOffered : IContentCheck
@@ -280,7 +280,8 @@ sealed class EventOptionsOffered : IContentCheck
             for (int j = 0; j < e.options.Count; j++)
             {
                 int o = e.options[j];
-                foreach (var p in ContentChecks.InRange($"gameEvents[{i}].options[{j}]", o, 1, EventOptionRules.Leave, "an event option"))
+                // Option 0 is no choice; an id past the coded effects only closes the dialogue, and needs its text (checked with the language).
+                foreach (var p in ContentChecks.AtLeast($"gameEvents[{i}].options[{j}]", o, 1))
                     yield return p;
                 if (!seen.Add(o))
                     yield return $"{ContentChecks.Doc}: gameEvents[{i}].options[{j}] is {o}, which the event already offers";

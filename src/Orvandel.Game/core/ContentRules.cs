@@ -116,9 +116,8 @@ public static class TeamRules
     public const int MaxLineUp = 4;
 }
 
-/// <summary>Random event options: ids 1 to <see cref="WithEffect"/> have effects, <see cref="Leave"/> only closes the dialogue.</summary>
+/// <summary>Random event options: ids 1 to <see cref="WithEffect"/> have effects; any other id (85 "Walk on.", …) only closes the dialogue.</summary>
 public static class EventOptionRules
 {
     public const int WithEffect = 84;
-    public const int Leave = 85;
 }
