@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
 using System.Text.Json.Nodes;
 
 namespace Orvandel.Desktop.Tests;
@@ -46,5 +49,42 @@ public sealed class BrokenContentTests : IDisposable
             Assert.DoesNotContain("   at ", said);
             Assert.DoesNotContain("Exception", said);
         }
+    }
+
+    [Fact]
+    public void The_window_shows_the_problems_instead_of_the_game_and_closes_with_1()
+    {
+        string dir = Folder("dangling enemy");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "orvandel.dll"), "--content", dir, "--data-dir", Path.Combine(root, "data") })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var said = new StringBuilder();
+        using var shown = new ManualResetEventSlim();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (said) said.AppendLine(e.Data);
+            if (e.Data.Contains(" problem in ", StringComparison.Ordinal)) shown.Set();
+        };
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (said) said.AppendLine(e.Data); };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        try
+        {
+            Assert.True(shown.Wait(60_000), "the window never reported its problems: " + said);
+            // The window stays on its problem screen until it is closed; a terminate signal closes it.
+            Assert.False(p.HasExited, said.ToString());
+            Process.Start("kill", ["-TERM", p.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
+            Assert.True(p.WaitForExit(60_000), "the window did not close");
+            p.WaitForExit();
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(true);
+        }
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains("config.json: battles[2].enemys[1] is 9999, outside enemys (0-95)", said.ToString());
+        Assert.DoesNotContain("   at ", said.ToString());
     }
 }

@@ -26,8 +26,9 @@ static class ContentChecks
     ];
 
     /// <summary>
-    /// Rules a document must keep for a run to be played through, beyond what loading needs: the small documents
-    /// of tests may leave them out, so only <c>orvandel validate</c> holds a document to them.
+    /// Rules the shipped content keeps beyond what loading needs (what a run needs to be played through, and the
+    /// rules the content is built on): the small documents of tests may leave them out, so only the content check
+    /// (<see cref="ContentValidator"/>: <c>orvandel validate</c>, every command and the window) holds a document to them.
     /// </summary>
     public static readonly IReadOnlyList<IContentCheck> ForPlay =
     [
