@@ -29,6 +29,8 @@ static class LanguageChecks
         new AffixTemplatesFitTheirPercentFlag(),
         new SkillDescriptionsShowEveryValue(),
         new ValuePlaceholdersWritten(),
+        new BothLanguagesShipped(),
+        new LinksOpenADescription(),
     ];
 
     public const string Doc = LanguageManager.DocumentName;

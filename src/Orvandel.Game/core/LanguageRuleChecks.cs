@@ -95,3 +95,41 @@ sealed class ValuePlaceholdersWritten : ILanguageCheck
         where e.Entry < list.Count && !list[e.Entry].Contains('?', StringComparison.Ordinal)
         select $"{LanguageChecks.Doc}: datas[{x.i}].{e.Category}[{e.Entry}] holds no \"?\": the game puts a value there";
 }
+
+/// <summary>The game ships English (language 0) and Simplified Chinese (language 1), every text in both.</summary>
+sealed class BothLanguagesShipped : ILanguageCheck
+{
+    public const int Languages = 2;
+
+    public IEnumerable<string> Check(IReadOnlyList<Language> datas, ConfigManager? config)
+    {
+        if (datas.Count < Languages)
+            yield return $"{LanguageChecks.Doc}: datas has {datas.Count} language{(datas.Count == 1 ? "" : "s")}, expected {Languages} (0 English, 1 Simplified Chinese)";
+    }
+}
+
+/// <summary>A description link names a word and a number that opens a description: a pressed link of 200 or more shows only "empty".</summary>
+sealed partial class LinksOpenADescription : ILanguageCheck
+{
+    [System.Text.RegularExpressions.GeneratedRegex("<link=\"?([^\">]*)\"?>")]
+    private static partial System.Text.RegularExpressions.Regex LinkTag();
+
+    public IEnumerable<string> Check(IReadOnlyList<Language> datas, ConfigManager? config)
+    {
+        foreach (var (lang, i) in LanguageChecks.Languages(datas))
+            foreach (var category in Language.Categories)
+            {
+                var list = lang.Category(category) ?? [];
+                for (int j = 0; j < list.Count; j++)
+                    foreach (System.Text.RegularExpressions.Match m in LinkTag().Matches(list[j]))
+                    {
+                        string id = m.Groups[1].Value;
+                        int underscore = id.IndexOf('_', StringComparison.Ordinal);
+                        if (underscore == 0)
+                            yield return $"{LanguageChecks.Doc}: datas[{i}].{category}[{j}] links to {id}, expected a word before the underscore";
+                        else if (underscore > 0 && int.TryParse(id.AsSpan(underscore + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 200)
+                            yield return $"{LanguageChecks.Doc}: datas[{i}].{category}[{j}] links to {id}, which opens no description (numbers below 100 open buffDes, 100-199 affixDescription)";
+                    }
+            }
+    }
+}

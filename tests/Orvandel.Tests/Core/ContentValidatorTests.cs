@@ -147,6 +147,7 @@ public sealed class ContentValidatorTests : IDisposable
         { "language.json", "datas[0].affix[0]", "\"?% Attack\"", "language.json: datas[0].affix[0] writes \"?%\", but config.json affixInfos[0].percentage is false" },
         { "language.json", "datas[1].skillDes[6]", "\"{0}\"", "language.json: datas[1].skillDes[6] does not show {1} of config.json skills[6].values" },
         { "language.json", "datas[1].remind[15]", "\"获得了金币！\"", "language.json: datas[1].remind[15] holds no \"?\": the game puts a value there" },
+        { "language.json", "datas[0].affix[2]", "\"<link=buff_250>?</link>\"", "language.json: datas[0].affix[2] links to buff_250, which opens no description (numbers below 100 open buffDes, 100-199 affixDescription)" },
         { "language.json", "datas[1].tutorials[13]", "\"one more\"", "language.json: datas[1].tutorials has 14 entries, expected 13 as datas[0].tutorials" },
     };
 
