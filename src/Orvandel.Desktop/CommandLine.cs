@@ -20,7 +20,7 @@ public sealed class CommandLine
     public string? backendUrl => options.GetValueOrDefault("backend");
 
     /// <summary>Options that take no value; every other option takes the next word.</summary>
-    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "list", "help", "windowed", "quiet" };
+    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "list", "help", "windowed", "quiet", "check" };
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {

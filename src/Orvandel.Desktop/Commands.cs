@@ -53,14 +53,26 @@ internal static class GameCommand
         void Close(System.Runtime.InteropServices.PosixSignalContext c) { c.Cancel = true; host.RequestClose(); }
         using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Close);
         using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Close);
-        try { Program.Boot(host.stage); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
+        // Documents that cannot be used are shown in the window (and printed), as validate lists them.
+        var problems = ContentValidator.Validate(host.stage.contentDirectory);
+        if (problems.Count == 0)
         {
-            Console.Error.WriteLine($"orvandel: the game could not start: {e.Message}");
-            return 1;
+            try { Program.Boot(host.stage); }
+            catch (ContentException e) { problems = e.Problems; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
+            {
+                Console.Error.WriteLine($"orvandel: the game could not start: {e.Message}");
+                return 1;
+            }
+        }
+        if (problems.Count > 0)
+        {
+            Commands.ContentGate.Report(problems, host.stage.contentDirectory, Console.Error);
+            host.stage.root.RemoveAllChildren();
+            ContentErrorScene.Build(host.stage, problems, host.stage.contentDirectory);
         }
         host.Run();
-        return 0;
+        return problems.Count > 0 ? 1 : 0;
     }
 }
 
@@ -82,6 +94,7 @@ internal static class ScreenshotCommand
         var windowSize = HostCommand.ParseWindow(window);
         if (!ScreenshotScenes.TryGet(name, out var scene))
             throw new UsageException($"unknown scene \"{name}\" (known: {string.Join(", ", ScreenshotScenes.Names)})");
+        if (ScreenshotScenes.NeedsContent(name) && Commands.ContentGate.Load(HostPaths.Content(cl.contentDir), Console.Error) == null) return 1;
 
         // With --window the picture is what a window of that size shows, bars and all.
         var options = new HostOptions { hidden = windowSize == null, audio = false, targetFps = 0, memoryPreferences = true };
@@ -130,6 +143,14 @@ internal static class BenchCommand
         var names = only != null ? [only] : DefaultScenes.Where(n => ScreenshotScenes.TryGet(n, out _)).ToArray();
         foreach (var n in names)
             if (!ScreenshotScenes.TryGet(n, out _)) throw new UsageException($"unknown scene \"{n}\"");
+        // The headless figures and every scene but the widget and art sheets play the documents.
+        var content = HostPaths.Content(cl.contentDir);
+        LoadedContent? loaded = null;
+        if (only == null || ScreenshotScenes.NeedsContent(only))
+        {
+            loaded = Commands.ContentGate.Load(content, Console.Error);
+            if (loaded == null) return 1;
+        }
 
         int rc = 0;
         foreach (var n in names)
@@ -137,15 +158,8 @@ internal static class BenchCommand
         if (only != null) return rc;
 
         // The headless figures: map builds and battles on virtual time, no window needed.
-        var content = HostPaths.Content(cl.contentDir);
-        var config = Orvandel.Core.ConfigManager.ReadFile(Path.Combine(content, Orvandel.Core.ConfigManager.DocumentName));
-        if (!config.Ok)
-        {
-            foreach (var p in config.Problems) Console.Error.WriteLine(p);
-            return 1;
-        }
-        Console.WriteLine(Orvandel.Tools.Bench.MapBench.Run(config.Value!, seeds).Summary());
-        if (battles > 0) Console.WriteLine(Orvandel.Tools.Battle.SoakRunner.Run(config.Value!, battles, 1).Summary());
+        Console.WriteLine(Orvandel.Tools.Bench.MapBench.Run(loaded!.Config, seeds).Summary());
+        if (battles > 0) Console.WriteLine(Orvandel.Tools.Battle.SoakRunner.Run(loaded.Config, battles, 1).Summary());
         return rc;
     }
 

@@ -23,6 +23,8 @@ public static class Program
         ),
         ["avatars"] = ("avatars --out DIR", "render every hero, enemy and summoned portrait to a 128x128 PNG", AvatarsCommand.Run),
         ["sim"] = ("sim --seed S --difficulty D [--runs K] [--battle-seed B]", "play whole runs headless, one JSON line per run", SimCommand.Run),
+        ["content"] = ("content format [--check] | content scale --stage S --kind ordinary|elite|boss --attack F --health F [--check]",
+            "rewrite the documents in their kept layout; scale the attack and health of a stage's enemies of one kind", ContentCommand.Run),
         ["codes"] = ("codes add CODE VALUE | codes list", "reward codes of the embedded backend",
             cl => { cl.RejectUnknownOptions(); return CodesCommand.Run(cl.arguments.ToArray(), HostPaths.Data(cl.dataDir), Console.Out); }
         ),
@@ -58,6 +60,8 @@ public static class Program
             return cmd.run(cl);
         }
         catch (UsageException e) { return Usage(e.Message); }
+        // A document fault found past the commands' own check still ends with its places, not a stack trace.
+        catch (ContentException e) { ContentGate.Report(e.Problems, HostPaths.Content(cl.contentDir), Console.Error); return 1; }
     }
 
     private static int Usage(string problem)

@@ -18,6 +18,7 @@ public static class ScreenshotScenes
     {
         Register("gallery", GalleryScene.Build);
         Register("art", ArtScene.Build);
+        Register("content-problems", stage => ContentErrorScene.Build(stage, ContentErrorScene.Sample, stage.contentDirectory), 0f);
         BattleScenes.RegisterAll();
         Register("menu", stage => Orvandel.GameApp.Boot(stage, Program.Version), 1.5f);
         RegisterAll(Orvandel.Tools.Screenshots.RunScreenshots.List(Program.Version));
@@ -36,6 +37,9 @@ public static class ScreenshotScenes
     public static IEnumerable<string> Names => scenes.Keys.OrderBy(n => n, StringComparer.Ordinal);
 
     public static bool TryGet(string name, out Scene scene) => scenes.TryGetValue(name, out scene!);
+
+    /// <summary>Scenes drawn without the documents: the widget and art sheets and the content problem screen.</summary>
+    public static bool NeedsContent(string name) => name is not ("gallery" or "art" or "content-problems");
 
     public static void Build(string name, Stage stage)
     {

@@ -11,16 +11,11 @@ internal static class AvatarsCommand
         var outDir = cl.Require("out");
         cl.RejectUnknownOptions();
         var content = HostPaths.Content(cl.contentDir);
-        var config = ConfigManager.ReadFile(Path.Combine(content, ConfigManager.DocumentName));
-        if (!config.Ok)
-        {
-            foreach (var p in config.Problems) Console.Error.WriteLine(p);
-            return 1;
-        }
+        if (ContentGate.Load(content, Console.Error) is not { } loaded) return 1;
         using var host = HostCommand.Open(cl, new HostOptions { hidden = true, audio = false, targetFps = 0, memoryPreferences = true });
         if (host == null) return 1;
         Directory.CreateDirectory(outDir);
-        var files = CropPicture.Files(config.Value!);
+        var files = CropPicture.Files(loaded.Config);
         foreach (var (fileName, resourcePath) in files)
             host.SavePicture(resourcePath, CropPicture.PictureSize, Path.Combine(outDir, fileName));
         Console.WriteLine($"wrote {files.Count} portraits to {Path.GetFullPath(outDir)}");

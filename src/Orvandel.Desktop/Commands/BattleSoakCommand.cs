@@ -10,14 +10,8 @@ public static class BattleSoakCommand
     /// <returns>0 when no battle failed (stalls are reported, not failures), 1 otherwise.</returns>
     public static int Run(int battles, long seed, TextWriter output, TextWriter error, string contentDir)
     {
-        var config = ConfigManager.ReadFile(Path.Combine(contentDir, ConfigManager.DocumentName));
-        if (!config.Ok)
-        {
-            foreach (var problem in config.Problems)
-                error.WriteLine(problem);
-            return 1;
-        }
-        var result = SoakRunner.Run(config.Value!, battles, seed);
+        if (ContentGate.Load(contentDir, error) is not { } content) return 1;
+        var result = SoakRunner.Run(content.Config, battles, seed);
         output.WriteLine(result.Summary());
         foreach (var f in result.faults)
             output.WriteLine($"  seed {f.seed}: {f.what}");

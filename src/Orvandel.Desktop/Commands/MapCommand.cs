@@ -10,14 +10,8 @@ public static class MapCommand
     /// <returns>0 on success, 1 when the document cannot be used or the stage has no boss battle.</returns>
     public static int Run(long seed, int stage, TextWriter output, TextWriter error, string contentDir)
     {
-        var config = ConfigManager.ReadFile(Path.Combine(contentDir, ConfigManager.DocumentName));
-        if (!config.Ok)
-        {
-            foreach (var problem in config.Problems)
-                error.WriteLine(problem);
-            return 1;
-        }
-        return Run(seed, stage, output, error, config.Value!);
+        if (ContentGate.Load(contentDir, error) is not { } content) return 1;
+        return Run(seed, stage, output, error, content.Config);
     }
 
     public static int Run(long seed, int stage, TextWriter output, TextWriter error, ConfigManager config)

@@ -54,14 +54,8 @@ public static class SimCommand
 
     public static int Run(long seed, int difficulty, int runs, ulong battleSeed, TextWriter output, TextWriter error, string contentDir, bool trace = false)
     {
-        var config = ConfigManager.ReadFile(Path.Combine(contentDir, ConfigManager.DocumentName));
-        if (!config.Ok)
-        {
-            foreach (var problem in config.Problems) error.WriteLine(problem);
-            return 1;
-        }
-        var languages = LanguageManager.Load(File.ReadAllText(Path.Combine(contentDir, LanguageManager.DocumentName)), new MemoryPreferences(), config.Value);
-        var sim = new RunSimulator(config.Value!, languages);
+        if (ContentGate.Load(contentDir, error) is not { } content) return 1;
+        var sim = new RunSimulator(content.Config, new LanguageManager(content.Languages.datas, new MemoryPreferences()));
         if (trace) sim.trace = error.WriteLine;
         return Run(sim, seed, difficulty, runs, battleSeed, output, error);
     }

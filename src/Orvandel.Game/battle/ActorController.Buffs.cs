@@ -15,7 +15,7 @@ public partial class ActorController
         int now = before + value;
         if (now <= 0 && config.buffs[buff].type != (int)BuffType.PorN) now = 0;
         buffs[buff] = now;
-        if (now != before) RefreshBuffIcon(buff);
+        if (now != before) { RefreshBuffIcon(buff); bm.ElementsChanged(buff); }
         if (value > 0 && buff == (int)BuffGuide.dizziness) bm.LangLabel(this, "actor", 7, "#FFA500", 1);
         else if (value > 0 && buff == (int)BuffGuide.dexterity) bm.LangLabel(this, "actor", 15, "#91D41F", 1);
     }
@@ -25,7 +25,7 @@ public partial class ActorController
         int id = (int)buff;
         if (!buffs.TryGetValue(id, out var before)) return;
         buffs[id] = 0;
-        if (before != 0) RefreshBuffIcon(id);
+        if (before != 0) { RefreshBuffIcon(id); bm.ElementsChanged(id); }
     }
 
     /// <summary>Every buff of kind degression with stacks loses one, in id order.</summary>

@@ -115,6 +115,7 @@ public partial class ActorController : Node
         apAmount2 = new();
         buffs = new();
         foreach (var b in config.buffs) buffs[b.id] = 0;
+        bm?.ElementsChanged((int)BuffGuide.earth);
         counter = new float[config.affixInfos.Count];
         lastATKTarget = null; currATKTarget = null; lastHitSource = null; currHitSource = null;
         defense = 0;
@@ -160,8 +161,7 @@ public partial class ActorController : Node
     public float GetFriendAffix(int affixId)
     {
         float sum = 0;
-        foreach (var a in bm.Live)
-            if (IsFriend(a)) sum += a.GetAffixValue(affixId);
+        foreach (var a in GetFriends()) sum += a.GetAffixValue(affixId);
         return sum;
     }
 
@@ -197,7 +197,7 @@ public partial class ActorController : Node
         float flat = Math.Max(1f, p.attack + B(BuffGuide.attack) + A(0) + (FullHealth ? A(18) : 0) + (low ? A(22) : 0) + F(177));
         float mul = Math.Max(0f, 1 + A(1) + (FullHealth ? A(19) : 0) + (low ? A(23) : 0) + IncreaseDamageBasedOnHealthRatio()
             + GetATKAndSPDWithNum() + AddAllPropertyWhenOneElement() + (Has(BuffGuide.anger) ? 0.5f : 0) - (Has(BuffGuide.inability) ? 0.5f : 0)
-            + E + F(178) + A(185) * OtherFriendCount());
+            + E + F(178) + (A(185) is var k185 && k185 != 0 ? k185 * OtherFriendCount() : 0));
         return flat * mul;
     }
 
@@ -217,7 +217,7 @@ public partial class ActorController : Node
         float flat = Math.Max(1f, p.speed + B(BuffGuide.speed) + B(BuffGuide.dexterity) + A(4) + (FullHealth ? A(20) : 0) + (low ? A(87) : 0) + F(179));
         float mul = Math.Max(0f, 1 + A(5) + (FullHealth ? A(21) : 0) + (low ? A(88) : 0) + GetATKAndSPDWithNum() + AddSPDWhenFriendInjured()
             + AddAllPropertyWhenOneElement() + (Has(BuffGuide.agility) ? 0.5f : 0) - (Has(BuffGuide.exhaustion) ? 0.5f : 0)
-            + E + F(180) + A(186) * OtherFriendCount());
+            + E + F(180) + (A(186) is var k186 && k186 != 0 ? k186 * OtherFriendCount() : 0));
         return flat * mul;
     }
 
@@ -289,17 +289,7 @@ public partial class ActorController : Node
         return a * n;
     }
 
-    public bool CheckFourElement()
-    {
-        int earth = 0, water = 0, fire = 0, wind = 0;
-        foreach (var x in bm.Live)
-        {
-            if (!IsFriend(x)) continue;
-            earth += x.Stacks(BuffGuide.earth); water += x.Stacks(BuffGuide.water);
-            fire += x.Stacks(BuffGuide.fire); wind += x.Stacks(BuffGuide.wind);
-        }
-        return earth > 0 && water > 0 && fire > 0 && wind > 0;
-    }
+    public bool CheckFourElement() => bm.FourElements(enemies: isEnemy);
 
     protected int OtherFriendCount()
     {
@@ -309,10 +299,10 @@ public partial class ActorController : Node
     }
 
     /// <summary>Live friends (self included) in list order.</summary>
-    public List<ActorController> GetFriends() => bm.GetAllActors().Where(IsFriend).ToList();
+    public List<ActorController> GetFriends() => bm.LiveSide(enemies: isEnemy);
 
     /// <summary>Live opponents in list order.</summary>
-    public List<ActorController> GetOpponents() => bm.GetAllActors().Where(IsEnemy).ToList();
+    public List<ActorController> GetOpponents() => bm.LiveSide(enemies: !isEnemy);
 
     public Vector2 Position => localPosition;
 }

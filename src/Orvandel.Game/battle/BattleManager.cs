@@ -79,6 +79,8 @@ public partial class BattleManager
     public event Action<Outcome>? WhenOutcome;
 
     private readonly List<ActorController> live = new();
+    /// <summary>How many of <see cref="live"/> are heroes and summoned allies (they come first).</summary>
+    private int heroSide;
     private bool liveDirty = true;
     private bool decided;
     private bool turnPending;
@@ -149,15 +151,67 @@ public partial class BattleManager
             {
                 live.Clear();
                 foreach (var tag in new[] { ActorController.HeroTag, ActorController.SummonedTag, ActorController.EnemyTag })
+                {
+                    if (tag == ActorController.EnemyTag) heroSide = live.Count;
                     foreach (var n in actorParent.Children)
                         if (n is ActorController a && a.activeSelf && a.inBattle && a.CompareTag(tag)) live.Add(a);
+                }
                 liveDirty = false;
+                liveVersion++;
             }
             return live;
         }
     }
 
+    /// <summary>The live actors of one side in list order, as a fresh list: heroes and summoned allies, or the enemies.</summary>
+    /// <remarks>Taken from the side's stretch of <see cref="Live"/>, so asking costs the side's size, not the whole field's.</remarks>
+    public List<ActorController> LiveSide(bool enemies)
+    {
+        var all = Live;
+        int from = enemies ? heroSide : 0, to = enemies ? all.Count : heroSide;
+        var side = new List<ActorController>(to - from);
+        for (int i = from; i < to; i++) side.Add(all[i]);
+        return side;
+    }
+
     internal void InvalidateLive() => liveDirty = true;
+
+    // Whether each side holds all four element stacks, kept until a stack of an element changes or the field
+    // changes: every statistic asks, so counting the side on every question would make a turn cost its square.
+    private bool elementsKnown, heroElements, enemyElements;
+    private int elementsOfLive = -1;
+    private int liveVersion;
+
+    internal void ElementsChanged(int buff)
+    {
+        if (buff is (int)BuffGuide.earth or (int)BuffGuide.water or (int)BuffGuide.fire or (int)BuffGuide.wind) elementsKnown = false;
+    }
+
+    /// <summary>True when the live actors of one side together hold stacks of earth, water, fire and wind.</summary>
+    public bool FourElements(bool enemies)
+    {
+        var all = Live;
+        if (!elementsKnown || elementsOfLive != liveVersion)
+        {
+            heroElements = Holds(all, 0, heroSide);
+            enemyElements = Holds(all, heroSide, all.Count);
+            elementsKnown = true;
+            elementsOfLive = liveVersion;
+        }
+        return enemies ? enemyElements : heroElements;
+
+        static bool Holds(IReadOnlyList<ActorController> all, int from, int to)
+        {
+            int earth = 0, water = 0, fire = 0, wind = 0;
+            for (int i = from; i < to; i++)
+            {
+                var x = all[i];
+                earth += x.Stacks(BuffGuide.earth); water += x.Stacks(BuffGuide.water);
+                fire += x.Stacks(BuffGuide.fire); wind += x.Stacks(BuffGuide.wind);
+            }
+            return earth > 0 && water > 0 && fire > 0 && wind > 0;
+        }
+    }
 
     /// <summary>All live actors: heroes, then summoned allies, then enemies, each in creation order.</summary>
     public List<ActorController> GetAllActors() => new(Live);

@@ -26,13 +26,47 @@ static class ContentChecks
     ];
 
     /// <summary>
-    /// Rules a document must keep for a run to be played through, beyond what loading needs: the small documents
-    /// of tests may leave them out, so only <c>orvandel validate</c> holds a document to them.
+    /// Rules the shipped content keeps beyond what loading needs (what a run needs to be played through, and the
+    /// rules the content is built on): the small documents of tests may leave them out, so only the content check
+    /// (<see cref="ContentValidator"/>: <c>orvandel validate</c>, every command and the window) holds a document to them.
     /// </summary>
     public static readonly IReadOnlyList<IContentCheck> ForPlay =
     [
         new StartingHeroesExist(),
         new LineUpsForEveryDraw(),
+        new TablesHoldTheShippedRows(),
+        new SkillRowPerEffect(),
+        new SkillValuesFitTheirEffect(),
+        new SkillCostAndLimitNotNegative(),
+        new SkillTargetFitsItsEffect(),
+        new AllPointSkillsCostAPoint(),
+        new HeroesHaveARealSkill(),
+        new HeroMasteriesFitTheJob(),
+        new HeroRowsComplete(),
+        new StartersFitTheFreshBudget(),
+        new OfferedHeroesCoverJobsAndQualities(),
+        new EnemySkillsFitTheirBehaviour(),
+        new EnemyStatisticsNotNegative(),
+        new SkeletonsAreOrdinary(),
+        new SummonedBehaviourKnown(),
+        new AffixesOnTheSideThatReadsThem(),
+        new LineUpsFitTheBoard(),
+        new LineUpsLedByTheirKind(),
+        new EnoughBattlesPerStage(),
+        new TimeBuffDecays(),
+        new AdvertWeaponIsAQualityThreeSword(),
+        new FetterColoursAreHex(),
+        new EquipmentInSetsOfFive(),
+        new GearMatchesItsType(),
+        new EquipmentHasFetters(),
+        new MainAffixesAreFlat(),
+        new WeaponHandsAndHoles(),
+        new ExclusiveHeroWieldsTheWeapon(),
+        new WeaponsCoverTypesAndQualities(),
+        new GemFettersGrowAndMerge(),
+        new ScenesChangeSomething(),
+        new EventOptionsOffered(),
+        new ListsOfPlayableSize(),
     ];
 
     public const string Doc = ConfigManager.DocumentName;
@@ -55,6 +89,27 @@ static class ContentChecks
         if (value < min || value > max)
             yield return $"{Doc}: {path} is {value}, expected {what} {min}-{max}";
     }
+
+    public static IEnumerable<string> AtLeast(string path, int value, int min)
+    {
+        if (value < min)
+            yield return $"{Doc}: {path} is {value}, expected {min} or more";
+    }
+
+    /// <summary>The row at <paramref name="id"/>, or null when the id is outside the table (reported by the reference checks).</summary>
+    public static T? At<T>(IReadOnlyList<T>? rows, int id) where T : class => rows is not null && id >= 0 && id < rows.Count ? rows[id] : null;
+
+    /// <summary>Statistics every one of which is above 0.</summary>
+    public static IEnumerable<string> Positive(string path, ActorProperty p) =>
+        Fields(p).Where(f => f.value <= 0).Select(f => $"{Doc}: {path}.{f.name} is {f.value}, expected more than 0");
+
+    /// <summary>Statistics of 0 or more, with some health.</summary>
+    public static IEnumerable<string> NotNegative(string path, ActorProperty p) =>
+        Fields(p).Where(f => f.value < 0 || (f.name == nameof(ActorProperty.maxHP) && f.value == 0))
+            .Select(f => $"{Doc}: {path}.{f.name} is {f.value}, expected {(f.name == nameof(ActorProperty.maxHP) ? "more than 0" : "0 or more")}");
+
+    static (string name, int value)[] Fields(ActorProperty p) =>
+        [(nameof(p.attack), p.attack), (nameof(p.maxHP), p.maxHP), (nameof(p.speed), p.speed), (nameof(p.defense), p.defense)];
 }
 
 sealed class RowIdsMatchPositions : IContentCheck

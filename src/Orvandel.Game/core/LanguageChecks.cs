@@ -21,6 +21,18 @@ static class LanguageChecks
         new LinksResolve(),
     ];
 
+    /// <summary>Rules the shipped document keeps beyond what loading needs; only the content check (validate and the commands) holds a document to them.</summary>
+    public static readonly IReadOnlyList<ILanguageCheck> ForPlay =
+    [
+        new LanguagesAgreeInSize(),
+        new RowTextsWritten(),
+        new AffixTemplatesFitTheirPercentFlag(),
+        new SkillDescriptionsShowEveryValue(),
+        new ValuePlaceholdersWritten(),
+        new BothLanguagesShipped(),
+        new LinksOpenADescription(),
+    ];
+
     public const string Doc = LanguageManager.DocumentName;
 
     public static IEnumerable<(Language lang, int i)> Languages(IReadOnlyList<Language> datas) =>

@@ -11,6 +11,13 @@ public sealed record RequiredText(string Category, int Count, bool Exact = false
 /// </summary>
 public static class RequiredTexts
 {
+    /// <summary>Entries whose "?" the game replaces with a value (every "?" of the entry).</summary>
+    public static IReadOnlyList<(string Category, int Entry)> ValuePlaceholders { get; } =
+    [
+        ("remind", 15), ("remind", 16), ("remind", 21), ("heroDetail", 5),
+        ("skillDetail", 0), ("skillDetail", 3), ("achiDes", 16),
+    ];
+
     public static IReadOnlyList<RequiredText> Entries { get; } =
     [
         new("remind", 26),

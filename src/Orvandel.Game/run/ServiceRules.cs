@@ -11,7 +11,7 @@ public static class ServiceRules
     public const int MaxItemLevel = 9;
 
     /// <summary>Heroes the tavern, the store and the events never offer.</summary>
-    public static readonly IReadOnlySet<int> ExcludedHeroes = new HashSet<int> { 16, 22, 27, 29, 30, 31, 34, 35, 36, 37, 39 };
+    public static readonly IReadOnlySet<int> ExcludedHeroes = Orvandel.Core.TeamRules.NeverOffered;
 
     /// <summary>The bag's weapons, then each team hero's main and off hand, keeping those below the top level.</summary>
     public static List<WeaponData> StrengthenWeaponList(MapData run)

@@ -91,7 +91,7 @@ public sealed class PlayerDataManager
         (1000 * config.heros[heroId].quality + 3000) * (level + 1);
 
     /// <summary>A hero's price in team budget points: 2 × quality + 2.</summary>
-    public int GetHeroGoldPrice(int heroId) => 2 * config.heros[heroId].quality + 2;
+    public int GetHeroGoldPrice(int heroId) => TeamRules.Price(config.heros[heroId].quality);
 
     /// <summary>What the picked heroes cost together.</summary>
     public int SpentGold() => playerData.pickHeros.Sum(GetHeroGoldPrice);

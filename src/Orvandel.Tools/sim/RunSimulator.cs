@@ -204,7 +204,7 @@ public sealed class SimRun
     }
 
     /// <summary>The healing skills of the catalogue (by own health, by attack, regeneration, every friend, all-in).</summary>
-    internal static readonly HashSet<int> HealingSkills = new() { 1, 4, 11, 18, 25 };
+    internal static readonly IReadOnlySet<int> HealingSkills = SkillRules.Healing;
 
     /// <summary>A healer heals once the most hurt friend is below this health fraction.</summary>
     internal const float HealBelow = 0.75f;

@@ -18,7 +18,7 @@ public sealed class TeamMenu : Window, IBuildable
     public const int RemindPurchaseRefused = 0, RemindLastHero = 9, RemindOverBudget = 17;
     public const int MaxGold = 16;
     /// <summary>Heroes that are never offered for the starting team.</summary>
-    public static readonly IReadOnlySet<int> NeverOffered = new HashSet<int> { 16, 22, 27, 29, 30, 31, 34, 35, 36, 37, 39 };
+    public static readonly IReadOnlySet<int> NeverOffered = TeamRules.NeverOffered;
     /// <summary>
     /// The largest seed a run reproduces exactly: every generator of the run (the map adds up to 300, the
     /// hero generator 39) steps its first product without overflow.
