@@ -68,7 +68,8 @@ public static class SoakRunner
     }
 
     /// <summary>Fights the battle of one seed; returns its outcome, its turns and its fault, if any.</summary>
-    public static (BattleManager.Outcome outcome, int turns, SoakFault? fault) RunOne(ConfigManager config, long seed)
+    /// <param name="watch">Called with the manager before the battle starts (to follow its log).</param>
+    public static (BattleManager.Outcome outcome, int turns, SoakFault? fault) RunOne(ConfigManager config, long seed, Action<BattleManager>? watch = null)
     {
         var rnd = new XorShiftRandom((ulong)seed);
         var run = RandomRun(config, rnd);
@@ -81,6 +82,7 @@ public static class SoakRunner
         int level = rnd.Range(0, BattleManager.MaxLevel + 1);
         bm.heroProfileLevel = _ => level;
         bm.log.keep = false;
+        watch?.Invoke(bm);
         int turns = 0;
         string? bad = null;
         var lastEnds = new Queue<string>();
