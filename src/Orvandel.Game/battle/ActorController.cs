@@ -1,6 +1,5 @@
 using System.Numerics;
 using Orvandel.Core;
-using Orvandel.Engine.Scene;
 using Orvandel.Engine.Timing;
 
 namespace Orvandel.Battle;
@@ -8,8 +7,9 @@ namespace Orvandel.Battle;
 /// <summary>
 /// A participant of a battle: the common base of heroes, enemies and summoned allies. Statistics are
 /// never stored: every read computes them from base values, affix sums, buff stacks and the battle.
+/// A plain object: the battle screen keeps the figure that shows it and reads its place and facing.
 /// </summary>
-public partial class ActorController : Node
+public partial class ActorController
 {
     public enum DmgType { Other = 0, Attack = 1, Magic = 2, Reflex = 3 }
 
@@ -24,7 +24,10 @@ public partial class ActorController : Node
 
     public int actorId;
     public int maxAP = 5;
-    public Node actorBody = new("ActorBody");
+    /// <summary>Where the actor stands in the battle world (its feet); the formation slot it was placed in.</summary>
+    public Vector2 position;
+    /// <summary>+1 faces right (heroes and their allies), −1 faces left (enemies).</summary>
+    public float facing = 1f;
     /// <summary>True from set-up to tear-down; the board of the display exists exactly then.</summary>
     public bool infoBoard;
 
@@ -50,13 +53,13 @@ public partial class ActorController : Node
     /// <summary>The actor's name in the battle log, e.g. "Hero0:4" (kind, creation index, row).</summary>
     public string logName = "";
 
-    public ActorController(string tag) : base(tag)
+    public ActorController(string tag)
     {
-        this.tag = tag;
-        Add(actorBody);
+        tagName = tag;
     }
 
-    public string tagName => (string)tag!;
+    /// <summary>The kind: <see cref="HeroTag"/>, <see cref="EnemyTag"/> or <see cref="SummonedTag"/>.</summary>
+    public string tagName { get; }
     public bool CompareTag(string t) => tagName == t;
     public bool isHero => CompareTag(HeroTag);
     public bool isEnemy => CompareTag(EnemyTag);
@@ -137,6 +140,9 @@ public partial class ActorController : Node
     /// <summary>The kind's own part of the tear-down (hate tables and the like).</summary>
     protected virtual void OnRecover() { }
 
+    /// <summary>Parks the torn-down actor in its kind's pool of the manager, for the next battle.</summary>
+    internal virtual void ReturnTo(BattleManager manager) { }
+
     // ---- kinds ----
 
     public virtual bool IsEnemy(ActorController a) => false;
@@ -148,6 +154,20 @@ public partial class ActorController : Node
     public virtual float GetAffixValue(int affixId) => 0;
     public virtual int GetBeginHate() => 0;
     public virtual void HateInterface(ActorController source, float v, DmgType dmgType) { }
+
+    // ---- the hate table: only enemies keep one; the others hold no hate and aim at nobody ----
+
+    /// <summary>The actor this one hates most; none without a hate table.</summary>
+    public virtual ActorController? GetTopHateTarget() => null;
+
+    /// <summary>Adds (or with <paramref name="eq"/> sets) the hate for an actor already in the table.</summary>
+    public virtual void SetHateValue(ActorController target, int hateV, bool eq) { }
+
+    /// <summary>Drops an actor from the hate table.</summary>
+    public virtual void RemoveFromHate(ActorController a) { }
+
+    /// <summary>A lasting modifier kept on the run record beyond the battle; only heroes have one.</summary>
+    public virtual void AddLastingBuff(AffixValue value) { }
 
     /// <summary>An (n) shorthand used throughout the rules.</summary>
     protected float A(int n) => GetAffixValue(n);
@@ -285,7 +305,7 @@ public partial class ActorController : Node
         if (a == 0 || isEnemy) return 0;
         int n = 0;
         foreach (var x in bm.Live)
-            if (x is EnemyController e && e.GetTopHateTarget() == this) n++;
+            if (x.GetTopHateTarget() == this) n++;
         return a * n;
     }
 
@@ -313,6 +333,4 @@ public partial class ActorController : Node
 
     /// <summary>Live opponents in list order.</summary>
     public List<ActorController> GetOpponents() => bm.GetAllActors().Where(IsEnemy).ToList();
-
-    public Vector2 Position => localPosition;
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Orvandel.Core;
 using Orvandel.Engine.Platform;
-using Orvandel.Engine.Scene;
 using Orvandel.Engine.Timing;
 using Orvandel.State;
 
@@ -27,8 +26,12 @@ public partial class BattleManager
     /// <summary>Screen size the formation is spread over (design resolution unless the host says otherwise).</summary>
     public float screenWidth = 1920, screenHeight = 1080;
 
-    public GameObjPool? heroPool, enemyPool, summonedPool;
-    public readonly Node actorParent = new("ActorParent");
+    /// <summary>Actors out of the battle, kept for the next one; each kind's pool hands out its oldest first.</summary>
+    public Queue<HeroController> heroPool = new();
+    public Queue<EnemyController> enemyPool = new();
+    public Queue<SummonedController> summonedPool = new();
+    /// <summary>The actors standing in the battle, in the order they came in (live or not yet torn down).</summary>
+    private readonly List<ActorController> standing = new();
     public string background = "";
     public ActorController? currActor;
     public BattleSign? currSign;
@@ -45,10 +48,10 @@ public partial class BattleManager
     public Func<IReadOnlyList<AffixValue>> teamAffixs = () => Array.Empty<AffixValue>();
     /// <summary>The long-term fetters a hero id brings to battle (only at the profile's top level).</summary>
     public Func<int, IEnumerable<int>> longTermFetters = _ => Array.Empty<int>();
-    // How a new actor object is made when its pool is empty.
-    public Func<HeroController> heroFactory = () => new HeroController();
-    public Func<EnemyController> enemyFactory = () => new EnemyController();
-    public Func<SummonedController> summonedFactory = () => new SummonedController();
+    // How a new actor is made when its pool is empty: the plain rule kinds (tests put recording kinds in).
+    internal Func<HeroController> heroFactory = () => new HeroController();
+    internal Func<EnemyController> enemyFactory = () => new EnemyController();
+    internal Func<SummonedController> summonedFactory = () => new SummonedController();
 
     /// <summary>Reads hero levels, long-term fetters and the party upgrades from the profile.</summary>
     public void UseProfile(PlayerDataManager profile)
@@ -89,9 +92,9 @@ public partial class BattleManager
     /// <summary>Start-up: the three actor pools (the run's dictionaries exist from construction).</summary>
     public void Init()
     {
-        heroPool = new GameObjPool();
-        enemyPool = new GameObjPool();
-        summonedPool = new GameObjPool();
+        heroPool = new();
+        enemyPool = new();
+        summonedPool = new();
     }
 
     /// <summary>Connects the battle side to the game's tables, clock and chance source.</summary>
@@ -100,9 +103,6 @@ public partial class BattleManager
         this.config = config;
         this.scheduler = scheduler;
         this.random = random;
-        heroPool ??= new GameObjPool();
-        enemyPool ??= new GameObjPool();
-        summonedPool ??= new GameObjPool();
     }
 
     // ---- announcements ----
@@ -141,14 +141,16 @@ public partial class BattleManager
             if (liveDirty)
             {
                 live.Clear();
-                foreach (var tag in new[] { ActorController.HeroTag, ActorController.SummonedTag, ActorController.EnemyTag })
-                    foreach (var n in actorParent.Children)
-                        if (n is ActorController a && a.activeSelf && a.inBattle && a.CompareTag(tag)) live.Add(a);
+                foreach (var tag in KindOrder)
+                    foreach (var a in standing)
+                        if (a.inBattle && a.CompareTag(tag)) live.Add(a);
                 liveDirty = false;
             }
             return live;
         }
     }
+
+    private static readonly string[] KindOrder = [ActorController.HeroTag, ActorController.SummonedTag, ActorController.EnemyTag];
 
     internal void InvalidateLive() => liveDirty = true;
 
@@ -221,7 +223,7 @@ public partial class BattleManager
     {
         var enemy = Take(enemyPool, enemyFactory);
         Place(enemy, localPos, "Enemy", id);
-        enemy.localScale = new Vector2(-1, 1);
+        enemy.facing = -1;
         BondEvent(enemy);
         enemy.Init(id);
         return enemy;
@@ -236,24 +238,18 @@ public partial class BattleManager
         return s;
     }
 
-    private T Take<T>(GameObjPool? pool, Func<T> make) where T : ActorController
+    private T Take<T>(Queue<T> pool, Func<T> make) where T : ActorController
     {
-        var a = pool?.Get(actorParent) as T;
-        if (a == null)
-        {
-            a = make();
-            a.SetParent(actorParent);
-        }
+        var a = pool.Count > 0 ? pool.Dequeue() : make();
+        standing.Add(a);
         a.bm = this;
-        a.SetActive(true);
-        a.SetAsLastSibling();
         return a;
     }
 
     private void Place(ActorController a, Vector2 localPos, string kind, int id)
     {
-        a.localPosition = localPos;
-        a.localScale = Vector2.One;
+        a.position = localPos;
+        a.facing = 1;
         a.logName = kind + (spawnCount++) + ":" + id;
         a.inBattle = true;
         liveDirty = true;
@@ -263,9 +259,8 @@ public partial class BattleManager
     internal void ReturnToPool(ActorController a)
     {
         liveDirty = true;
-        var pool = a switch { HeroController => heroPool, EnemyController => enemyPool, _ => summonedPool };
-        if (pool != null) pool.Put(a);
-        else a.SetParent(null);
+        standing.Remove(a);
+        a.ReturnTo(this);
     }
 
     /// <summary>The line-up of an ordinary or elite battle: fresh battles first, recorded when drawn.</summary>
@@ -300,8 +295,8 @@ public partial class BattleManager
         for (int i = 0; i < friends.Count; i++)
         {
             var target = ConvertRealPosition(side, friends.Count, i);
-            if (Vector2.DistanceSquared(friends[i].localPosition, target) <= 1e-10f) continue;
-            friends[i].localPosition = target;
+            if (Vector2.DistanceSquared(friends[i].position, target) <= 1e-10f) continue;
+            friends[i].position = target;
             Log(new BattleEntry { kind = BattleEntryKind.Effect, actor = friends[i], text = $"Move({target.X:0.###}, {target.Y:0.###}) 0.2" });
         }
     }
@@ -451,11 +446,11 @@ public partial class BattleManager
         currSign = null;
         background = "";
         Log(BattleEntryKind.Background, null, "");
-        while (actorParent.childCount > 0)
+        while (standing.Count > 0)
         {
-            var first = actorParent.GetChild(0);
-            if (first is ActorController a && a.inBattle) a.Recover();
-            else first.SetParent(null);
+            var first = standing[0];
+            if (first.inBattle) first.Recover();
+            else standing.RemoveAt(0);
         }
         liveDirty = true;
         Log(BattleEntryKind.Display, null, "", 0);

@@ -52,10 +52,13 @@ public class HeroController : ActorController
         base.Death();
     }
 
+    internal override void ReturnTo(BattleManager manager) => manager.heroPool.Enqueue(this);
+
+    public override void AddLastingBuff(AffixValue value) => bm.AddBuff(currGuid, value);
+
     protected override void OnRecover()
     {
-        foreach (var a in bm.Live)
-            if (a is EnemyController e) e.RemoveFromHate(this);
+        foreach (var a in bm.Live) a.RemoveFromHate(this);
         HidePanel();
         actionLock = false;
         currCMD = CMDType.empty;
@@ -121,18 +124,12 @@ public class HeroController : ActorController
         return (int[])skin.Clone();
     }
 
-    public override (float hit, float after) DisplayAttackAnim() => PlayHeroAnim(job == Elementalist ? "Attack2" : "Attack1");
+    // Elementalists cast with their second attack animation.
+    public override (float hit, float after) DisplayAttackAnim() =>
+        PlayAnim(AnimPlayer.Hero, job == Elementalist ? ActionAnim.Attack2 : ActionAnim.Attack1);
 
     public override (float hit, float after) DisplaySkillAnim() =>
-        PlayHeroAnim(SkillRow().type == (int)SkillType.buffAnim ? "Buff" : "Attack1");
-
-    /// <summary>Heroes play their animations at the fast-mode speed for both parts of the timing pair.</summary>
-    private (float hit, float after) PlayHeroAnim(string name)
-    {
-        bm.Log(new BattleEntry { kind = BattleEntryKind.Anim, actor = this, text = name });
-        float speed = bm.fastMode == 1 ? 4f : 1f;
-        return (0.5f / speed, 1f / speed);
-    }
+        PlayAnim(AnimPlayer.Hero, SkillRow().type == (int)SkillType.buffAnim ? ActionAnim.Buff : ActionAnim.Attack1);
 
     public override void CreateHitEffect(ActorController target)
     {
@@ -153,7 +150,7 @@ public class HeroController : ActorController
         }
         bm.Effect(target, job == Archer ? "Arrow" : "FireBall");
         yield return Wait.Seconds(ActionTimings.CalProjectileDurTime(
-            new System.Numerics.Vector3(Position.X, Position.Y, 0), new System.Numerics.Vector3(target.Position.X, target.Position.Y, 0)));
+            new System.Numerics.Vector3(position.X, position.Y, 0), new System.Numerics.Vector3(target.position.X, target.position.Y, 0)));
     }
 
     // ---- turn ----

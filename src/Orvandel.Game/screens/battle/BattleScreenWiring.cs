@@ -10,7 +10,7 @@ public static class BattleScreenWiring
     public const float VictoryPause = 1.5f;
 
     /// <summary>
-    /// Makes the screen now, so every actor of every battle carries its figure, and registers it as the run's
+    /// Makes the screen now, so it follows every battle from its start, and registers it as the run's
     /// battle display (which also leaves the commands of waiting heroes to the player). Until a victory screen
     /// takes a won battle, the run moves on after a short pause instead of at once.
     /// </summary>
