@@ -193,6 +193,28 @@ public partial class ActorController
         return affixId >= 0 && affixId < s.Length ? s[affixId] : 0;
     }
 
+    private float[]? talentTable;
+    private List<AffixValue>? seenTalent;
+    private float[]? seenTalentScene;
+    private int seenTalentCount = -1;
+
+    /// <summary>
+    /// A talent list plus the scene, for one affix id: what enemies and summoned allies hold. The sums by id are
+    /// kept and made again when the list, its length or the scene changes.
+    /// </summary>
+    protected float TalentAndScene(List<AffixValue> talent, int affixId)
+    {
+        var scene = bm.GetSceneAffixs();
+        if (talentTable == null || !ReferenceEquals(seenTalent, talent) || seenTalentCount != talent.Count || !ReferenceEquals(seenTalentScene, scene))
+        {
+            var t = new float[config.affixInfos.Count];
+            foreach (var a in talent) if (a != null && a.id >= 0 && a.id < t.Length) t[a.id] += a.value;
+            for (int i = 0; i < t.Length; i++) t[i] += i < scene.Length ? scene[i] : 0;
+            (talentTable, seenTalent, seenTalentCount, seenTalentScene) = (t, talent, talent.Count, scene);
+        }
+        return affixId >= 0 && affixId < talentTable.Length ? talentTable[affixId] : Sum(talent, affixId) + SceneAffix(affixId);
+    }
+
     /// <summary>Sum of the entries with this id in a list of affixes.</summary>
     protected static float Sum(IEnumerable<AffixValue>? list, int affixId)
     {

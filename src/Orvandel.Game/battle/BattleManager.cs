@@ -75,6 +75,9 @@ public partial class BattleManager
     /// <summary>The battle was decided; the screen to open follows the outcome.</summary>
     public event Action<Outcome>? WhenOutcome;
 
+    /// <summary>Raised whenever the rules change a hero record that statistics are read from (lasting buffs, items).</summary>
+    public int statRevision;
+
     private readonly List<ActorController> live = new();
     private bool liveDirty = true;
     private bool decided;
@@ -182,6 +185,7 @@ public partial class BattleManager
         decided = false;
         turnPending = false;
         spawnCount = 0;
+        statRevision++;
         background = IconPath.background + mapData.stage;
         Log(BattleEntryKind.Background, null, background);
         int scenes = config.sceneInfos.Count;

@@ -31,7 +31,7 @@ public class EnemyController : ActorController
     public override IReadOnlyList<AffixValue> GetActorTalent() => Row.talent;
     public override string GetAvatarPath() => IconPath.enemyAvatar;
     public override int GetSkillId() => Row.skillId;
-    public override float GetAffixValue(int affixId) => Sum(Row.talent, affixId) + SceneAffix(affixId);
+    public override float GetAffixValue(int affixId) => TalentAndScene(Row.talent, affixId);
 
     /// <summary>The row's base statistics raised by the run's difficulty: +0.25 per step on its own ladder.</summary>
     public static ActorProperty ScaleByDifficulty(ActorProperty p, int difficulty)

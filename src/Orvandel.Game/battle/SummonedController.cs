@@ -67,7 +67,7 @@ public class SummonedController : ActorController
     public override IReadOnlyList<AffixValue> GetActorTalent() => Row.talent;
     public override string GetAvatarPath() => IconPath.summonedAvatar;
     public override int GetSkillId() => Row.skillId;
-    public override float GetAffixValue(int affixId) => Sum(Row.talent, affixId) + SceneAffix(affixId);
+    public override float GetAffixValue(int affixId) => TalentAndScene(Row.talent, affixId);
     public override int GetBeginHate() => 0;
 
     /// <summary>
