@@ -250,7 +250,7 @@ public partial class ActorController
     public void APResume(int value)
     {
         ap += value;
-        bm.TextLabel(this, "+" + value, "#2EC1FF", 0);
+        bm.TextLabel(this, bm.texts ? "+" + value : "", "#2EC1FF", 0);
         bm.Log(new BattleEntry { kind = BattleEntryKind.AP, actor = this, value = value });
         bm.Effect(this, "AP");
     }

@@ -105,6 +105,8 @@ public sealed class BattleLog
     public readonly List<BattleEntry> entries = new();
     /// <summary>Keep entries in <see cref="entries"/> (a display alone may switch it off).</summary>
     public bool keep = true;
+    /// <summary>Entries carry their texts (damage numbers, turn orders, positions); tools that only count switch it off.</summary>
+    public bool texts = true;
     public event Action<BattleEntry>? OnEntry;
 
     public void Add(BattleEntry e)

@@ -163,17 +163,50 @@ public partial class BattleManager
     /// <summary>The live actors by the time they need to reach the end of the track; later list places win near-ties.</summary>
     public List<ActorController> GetActorOreder()
     {
+        int n = SortTurnOrder();
+        var list = new List<ActorController>(n);
+        for (int i = 0; i < n; i++) list.Add(order[i]);
+        return list;
+    }
+
+    // The turn order of the moment and each actor's speed, reused from turn to turn.
+    private ActorController[] order = new ActorController[8];
+    private float[] orderSpeed = new float[8], orderKey = new float[8];
+
+    /// <summary>
+    /// Sorts the live actors into <see cref="order"/> by their keys, ascending and stable (equal keys keep list
+    /// order), each speed read once into <see cref="orderSpeed"/>; returns how many there are.
+    /// </summary>
+    private int SortTurnOrder()
+    {
         var all = Live;
         int n = all.Count;
-        var keyed = new List<(ActorController a, float key)>(n);
+        if (order.Length < n)
+        {
+            order = new ActorController[n];
+            orderSpeed = new float[n];
+            orderKey = new float[n];
+        }
         for (int i = 0; i < n; i++)
         {
             var a = all[i];
-            float key = (tortalDistance - a.distance) / a.GetSpeed() + (n - 0.01f * i);
-            keyed.Add((a, key));
+            float speed = a.GetSpeed();
+            float key = (tortalDistance - a.distance) / speed + (n - 0.01f * i);
+            int j = i;
+            for (; j > 0 && orderKey[j - 1].CompareTo(key) > 0; j--)
+            {
+                order[j] = order[j - 1];
+                orderSpeed[j] = orderSpeed[j - 1];
+                orderKey[j] = orderKey[j - 1];
+            }
+            (order[j], orderSpeed[j], orderKey[j]) = (a, speed, key);
         }
-        return keyed.OrderBy(k => k.key).Select(k => k.a).ToList();
+        for (int i = n; i < order.Length && order[i] != null; i++) order[i] = null!;
+        return n;
     }
+
+    /// <summary>Whether entries carry their texts (numbers, names, orders): the display needs them, counting tools do not.</summary>
+    internal bool texts => log.texts;
 
     // ---- set-up ----
 
@@ -257,7 +290,7 @@ public partial class BattleManager
         a.logName = kind + (spawnCount++) + ":" + id;
         a.inBattle = true;
         liveDirty = true;
-        Log(new BattleEntry { kind = BattleEntryKind.Spawn, actor = a, text = $"({localPos.X:0.###}, {localPos.Y:0.###})", value = id });
+        Log(new BattleEntry { kind = BattleEntryKind.Spawn, actor = a, text = texts ? $"({localPos.X:0.###}, {localPos.Y:0.###})" : "", value = id });
     }
 
     internal void ReturnToPool(ActorController a)
@@ -301,7 +334,7 @@ public partial class BattleManager
             var target = ConvertRealPosition(side, friends.Count, i);
             if (Vector2.DistanceSquared(friends[i].position, target) <= 1e-10f) continue;
             friends[i].position = target;
-            Log(new BattleEntry { kind = BattleEntryKind.Effect, actor = friends[i], text = $"Move({target.X:0.###}, {target.Y:0.###}) 0.2" });
+            Log(new BattleEntry { kind = BattleEntryKind.Effect, actor = friends[i], text = texts ? $"Move({target.X:0.###}, {target.Y:0.###}) 0.2" : "" });
         }
     }
 
@@ -382,15 +415,15 @@ public partial class BattleManager
     {
         yield return Wait.Seconds(0.25f);
         turnPending = false;
-        var order = GetActorOreder();
-        if (IsBattleEnd() || order.Count == 0) yield break;
+        int n = SortTurnOrder();
+        if (IsBattleEnd() || n == 0) yield break;
         var actor = order[0];
         currActor = actor;
-        float speed = actor.GetSpeed();
+        float speed = orderSpeed[0];
         // With every speed at 0 nobody would ever arrive: the first in the order then acts at once.
         float t = speed > 0 ? (tortalDistance - actor.distance) / speed : 0;
-        foreach (var a in order) a.distance += a.GetSpeed() * t;
-        Log(new BattleEntry { kind = BattleEntryKind.Turn, actor = actor, text = string.Join(",", order.Select(a => a.logName)) });
+        for (int i = 0; i < n; i++) order[i].distance += orderSpeed[i] * t;
+        Log(new BattleEntry { kind = BattleEntryKind.Turn, actor = actor, text = texts ? OrderText(n) : "" });
         if (progressBarMode == 1)
         {
             Log(BattleEntryKind.OrderList, null);
@@ -398,9 +431,16 @@ public partial class BattleManager
         }
         else
         {
-            Log(BattleEntryKind.Track, null, (t * 0.1f).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+            Log(BattleEntryKind.Track, null, texts ? (t * 0.1f).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) : "");
             scheduler.Start(this, WaitNextOne(actor, t * 0.1f));
         }
+    }
+
+    private string OrderText(int n)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < n; i++) (i > 0 ? sb.Append(',') : sb).Append(order[i].logName);
+        return sb.ToString();
     }
 
     private IEnumerator<Wait> WaitNextOne(ActorController actor, float wait)

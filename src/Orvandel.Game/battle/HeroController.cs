@@ -120,7 +120,7 @@ public class HeroController : ActorController
             skin[6 + i] = worn[i] != null && worn[i]!.guid != 0 ? RealId(config.equipments[worn[i]!.id].gearId) : 0;
         skin[11] = row.hairId;
         skin[12] = row.faceId;
-        bm.Log(new BattleEntry { kind = BattleEntryKind.Dress, actor = this, text = row.job + ":" + string.Join(",", skin) });
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Dress, actor = this, text = bm.texts ? row.job + ":" + string.Join(",", skin) : "" });
         return (int[])skin.Clone();
     }
 

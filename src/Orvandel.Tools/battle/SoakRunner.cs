@@ -82,6 +82,7 @@ public static class SoakRunner
         int level = rnd.Range(0, BattleManager.MaxLevel + 1);
         bm.heroProfileLevel = _ => level;
         bm.log.keep = false;
+        bm.log.texts = false;
         watch?.Invoke(bm);
         int turns = 0;
         string? bad = null;

@@ -88,6 +88,9 @@ public sealed class RunSimulator
         battle.Init();
         var scheduler = new Scheduler();
         battle.BindBattle(config, scheduler, random);
+        // Nobody reads the battles' log: neither kept nor written out.
+        battle.log.keep = false;
+        battle.log.texts = false;
         var profile = PlayerDataManager.instance;
         battle.UseProfile(profile);
 
