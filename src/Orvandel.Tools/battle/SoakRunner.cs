@@ -41,15 +41,20 @@ public static class SoakRunner
     /// <summary>The most turns a battle may take before it counts as a stall.</summary>
     public const int MaxTurns = 1500;
 
-    public static SoakResult Run(ConfigManager config, int battles = 1000, long firstSeed = 1)
+    /// <param name="jobs">Battles fought at once (each owns its manager, clock and chances); all cores when not given.
+    /// The figures and the faults come out the same, in seed order, however many.</param>
+    public static SoakResult Run(ConfigManager config, int battles = 1000, long firstSeed = 1, int jobs = 0)
     {
         long t0 = Stopwatch.GetTimestamp();
+        var results = new (BattleManager.Outcome outcome, int turns, SoakFault? fault)[battles];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = jobs > 0 ? jobs : Environment.ProcessorCount };
+        Parallel.For(0, battles, options, i => results[i] = RunOne(config, firstSeed + i));
         int victories = 0, defeats = 0, passes = 0, stalls = 0;
         long turns = 0;
         var faults = new List<SoakFault>();
         for (int i = 0; i < battles; i++)
         {
-            var (outcome, n, fault) = RunOne(config, firstSeed + i);
+            var (outcome, n, fault) = results[i];
             turns += n;
             if (fault != null)
             {

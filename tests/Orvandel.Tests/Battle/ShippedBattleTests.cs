@@ -55,6 +55,15 @@ public class ShippedBattleTests(ITestOutputHelper output)
         Assert.Equal(100, result.victories + result.defeats + result.passes + result.stalls);
     }
 
+    [Fact]
+    public void A_soak_over_several_cores_gives_what_one_thread_gives()
+    {
+        var one = SoakRunner.Run(Shipped.Value, battles: 60, firstSeed: 500, jobs: 1);
+        var many = SoakRunner.Run(Shipped.Value, battles: 60, firstSeed: 500, jobs: 4);
+        Assert.Equal((one.victories, one.defeats, one.passes, one.stalls, one.turns), (many.victories, many.defeats, many.passes, many.stalls, many.turns));
+        Assert.Equal(one.faults, many.faults);
+    }
+
     // Seeded soak battles against what they gave when recorded: outcome, turns, the virtual time they took, and a
     // digest of every log entry's kind, actor, number and moment. A change of arithmetic, order or timing shows here.
     const string RecordedFile = "RecordedBattles.txt";
