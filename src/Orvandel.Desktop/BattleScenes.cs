@@ -71,7 +71,7 @@ internal static class BattleScenes
         var first = bm.GetAllActors()[0];
         for (int i = 0; i < 2; i++)
         {
-            var s = bm.CreateSummoned(i + 1, first.localPosition);
+            var s = bm.CreateSummoned(i + 1, first.position);
             s.OnBeginning();
             if (i == 1) s.crit = true;
             bm.ResetActorPosition(s);

@@ -65,11 +65,19 @@ public static class SimCommand
         var outcomes = new Dictionary<string, int>();
         var stages = new SortedDictionary<int, int>();
         double totalMs = 0;
-        for (int i = 0; i < runs; i++)
+        // Every run owns its game, so runs go side by side over the cores; the lines still come out in seed
+        // order. A trace is written as the run goes, so traced runs go one after another.
+        var played = new (SimResult result, double ms)[runs];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = sim.trace != null ? 1 : Environment.ProcessorCount };
+        Parallel.For(0, runs, options, i =>
         {
             var watch = Stopwatch.StartNew();
             var r = sim.Play(unchecked(seed + i), difficulty, unchecked(battleSeed + (ulong)i));
-            double ms = watch.Elapsed.TotalMilliseconds;
+            played[i] = (r, watch.Elapsed.TotalMilliseconds);
+        });
+        for (int i = 0; i < runs; i++)
+        {
+            var (r, ms) = played[i];
             totalMs += ms;
             output.WriteLine(Line(r, ms));
             outcomes[r.outcome.ToString()] = outcomes.GetValueOrDefault(r.outcome.ToString()) + 1;

@@ -54,22 +54,7 @@ public partial class ActorController
     public virtual void AddFireAtStartOfBattle() => Gain(BuffGuide.fire, Ai(175));
     public virtual void AddWindAtStartOfBattle() => Gain(BuffGuide.wind, Ai(176));
 
-    // Enemies after the list: A113, A120.
-    public virtual void GetHateValueWithHighestAtk()
-    {
-        int a = Ai(113);
-        if (a == 0 || this is not EnemyController e) return;
-        var top = Best(GetOpponents(), x => x.GetAttack(), highest: true);
-        if (top != null) e.SetHateValue(top, a, false);
-    }
-
-    public virtual void GetHateValueWithHighestSPD()
-    {
-        int a = Ai(120);
-        if (a == 0 || this is not EnemyController e) return;
-        var top = Best(GetOpponents(), x => x.GetSpeed(), highest: true);
-        if (top != null) e.SetHateValue(top, a, false);
-    }
+    // Enemies add A113 and A120 after the list, and A119, A121, A149 and A150 before their turn: their hate table's own.
 
     /// <summary>The actor with the highest (or lowest) value; the first in list order on ties.</summary>
     protected static ActorController? Best(List<ActorController> list, Func<ActorController, float> value, bool highest)
@@ -91,48 +76,6 @@ public partial class ActorController
         if (!inBattle) return;
         float a = Math.Max(A(59), 0);
         if (a != 0) ReceiveHealing(a * GetMaxHP());
-    }
-
-    // ---- turn start, enemies first: A119, A121, A149, A150 ----
-
-    public virtual void RandomHatred()
-    {
-        int a = Ai(119);
-        if (a == 0 || this is not EnemyController e) return;
-        var opp = GetOpponents();
-        if (opp.Count == 0) return;
-        e.SetHateValue(opp[bm.random.Range(0, opp.Count)], a, false);
-    }
-
-    public virtual void GetHateValueWithHighestAP()
-    {
-        int a = Ai(121);
-        if (a == 0 || this is not EnemyController e) return;
-        var top = Best(GetOpponents(), x => x.ap, highest: true);
-        if (top != null) e.SetHateValue(top, a, false);
-    }
-
-    public virtual void ClearFirstHateValue()
-    {
-        int a = Ai(149);
-        if (a <= 0 || this is not EnemyController e) return;
-        if (!EveryKth(149, a)) return;
-        var top = e.GetTopHateTarget();
-        if (top != null) e.SetHateValue(top, 0, true);
-    }
-
-    public virtual void RandomHateValue()
-    {
-        int a = Ai(150);
-        if (a <= 0 || this is not EnemyController e) return;
-        if (!EveryKth(150, a) || e.hateDic.Count == 0) return;
-        var keys = e.hateDic.Keys.ToList();
-        var values = e.hateDic.Values.ToList();
-        var flips = values.Select(_ => Draw() < 0.5f ? 1 : 0).ToArray();
-        var shuffled = values.Select((v, i) => (v, f: flips[i])).OrderBy(x => x.f).Select(x => x.v).ToList();
-        for (int i = 0; i < keys.Count; i++) e.hateDic[keys[i]] = shuffled[i];
-        e.RefreshHateTarget();
-        bm.RaiseHateChange();
     }
 
     // ---- turn start, every actor, in order ----
@@ -171,8 +114,7 @@ public partial class ActorController
     {
         int a = Ai(96);
         if (a == 0 || isEnemy || !EveryKth(96, 3)) return;
-        foreach (var x in GetOpponents())
-            if (x is EnemyController e) e.SetHateValue(this, a, false);
+        foreach (var x in GetOpponents()) x.SetHateValue(this, a, false);
     }
 
     public virtual void AutoAddSPD()
@@ -250,9 +192,9 @@ public partial class ActorController
     public virtual void AddHateWithLowestHPWhenActEnd()
     {
         int a = Ai(114);
-        if (a == 0 || this is not EnemyController e) return;
+        if (a == 0) return;
         var low = Best(GetOpponents(), x => x.GetHP(), highest: false);
-        if (low != null) e.SetHateValue(low, a, false);
+        if (low != null) SetHateValue(low, a, false);
     }
 
     public virtual void GetJIAN() => Gain(BuffGuide.jian, Ai(139));
@@ -373,7 +315,7 @@ public partial class ActorController
     public virtual void ReduceHateValueWhenATD(ActorController target, int d)
     {
         int a = Ai(124);
-        if (a != 0 && this is EnemyController e) e.SetHateValue(target, -a, false);
+        if (a != 0) SetHateValue(target, -a, false);
     }
 
     public virtual void AddAtkWhenEnemyDefend(ActorController target, int d)
@@ -621,8 +563,8 @@ public partial class ActorController
     public virtual void AddHateWhenFriendKilled(ActorController dead)
     {
         int a = Ai(112);
-        if (!inBattle || a == 0 || this is not EnemyController e || dead == this || !IsFriend(dead)) return;
-        if (dead.currHitSource != null) e.SetHateValue(dead.currHitSource, a, false);
+        if (!inBattle || a == 0 || dead == this || !IsFriend(dead)) return;
+        if (dead.currHitSource != null) SetHateValue(dead.currHitSource, a, false);
     }
 
     public virtual void PosionInfect(ActorController dead)
@@ -671,7 +613,7 @@ public partial class ActorController
     public virtual void AddAtkWhenRevive()
     {
         int a = Ai(111);
-        if (a != 0 && this is HeroController h) bm.AddBuff(h.currGuid, new AffixValue(0, a));
+        if (a != 0) AddLastingBuff(new AffixValue(0, a));
     }
 
     // ---- after a skill's cost is paid ----

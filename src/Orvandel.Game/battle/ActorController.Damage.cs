@@ -63,7 +63,7 @@ public partial class ActorController
     /// <summary>The follow-up of a landed hit, with its final whole damage.</summary>
     protected virtual void HitLanded(ActorController target, int d, DmgType dmgType, float preHP)
     {
-        bm.Log(new BattleEntry { kind = BattleEntryKind.Hit, actor = this, text = target.logName + " " + dmgType, value = d });
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Hit, actor = this, text = bm.texts ? target.logName + " " + dmgType : "", value = d });
         if (dmgType == DmgType.Attack)
         {
             if (Draw() < Math.Max(A(26), 0)) ReceiveHealing(Math.Max(A(27) + 1, 0) * d);
@@ -197,7 +197,7 @@ public partial class ActorController
     /// <summary>Loses <paramref name="num"/> points through the shield; no defences.</summary>
     public void RemoveHP(int num, ActorController? source, DmgType dmgType)
     {
-        bm.Log(new BattleEntry { kind = BattleEntryKind.Damage, actor = this, text = "-" + num, color = DamageColor(dmgType), value = num });
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Damage, actor = this, text = bm.texts ? "-" + num : "", color = DamageColor(dmgType), value = num });
         if (source != null) HateInterface(source, num, dmgType);
         int s = Stacks(BuffGuide.shield);
         AddBuff(BuffGuide.shield, -Math.Min(s, num));
@@ -253,7 +253,7 @@ public partial class ActorController
         CalculateHP(amount);
         float overflow = Math.Max(before + amount - max, 0);
         if (overflow != 0 && Math.Max(A(135), 0) != 0) AddBuff(BuffGuide.shield, Ceil(A(135) * overflow));
-        bm.Log(new BattleEntry { kind = BattleEntryKind.Heal, actor = this, text = "+" + amount, color = "#28FF28", value = amount });
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Heal, actor = this, text = bm.texts ? "+" + amount : "", color = "#28FF28", value = amount });
         bm.Effect(this, "HealthUp");
         bm.Sound(SoundPath.Healing);
         return overflow;

@@ -43,7 +43,7 @@ public partial class ActorController
         scheduler.Start(this, SkillSequence(target));
     }
 
-    public virtual (float hit, float after) DisplaySkillAnim() => (0.5f, 1f);
+    public virtual (float hit, float after) DisplaySkillAnim() => ActionTimings.Still;
 
     private IEnumerator<Wait> SkillSequence(ActorController target)
     {
@@ -121,8 +121,7 @@ public partial class ActorController
                 break;
             case 8:
                 PhysicalHit(t, GetMaxHP() * p0);
-                if (t.hpRate == 0 && this is HeroController hero)
-                    bm.AddBuff(hero.currGuid, new AffixValue(2, w1));
+                if (t.hpRate == 0) AddLastingBuff(new AffixValue(2, w1));
                 break;
             case 9:
                 bm.Effect(t, "Buff_up");
@@ -339,7 +338,7 @@ public partial class ActorController
         return ap;
     }
 
-    private static System.Numerics.Vector3 Pos3(ActorController a) => new(a.Position.X, a.Position.Y, 0);
+    private static System.Numerics.Vector3 Pos3(ActorController a) => new(a.position.X, a.position.Y, 0);
 
     private void Up(ActorController t, BuffGuide buff, int value)
     {

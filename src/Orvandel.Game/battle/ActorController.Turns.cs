@@ -181,14 +181,18 @@ public partial class ActorController
     }
 
     /// <summary>The animation timing pair (hit, after) in seconds.</summary>
-    public virtual (float hit, float after) DisplayAttackAnim() => (0.5f, 1f);
+    public virtual (float hit, float after) DisplayAttackAnim() => ActionTimings.Still;
+
+    /// <summary>Announces an animation with the timing pair of the table, which the rules then wait on.</summary>
+    protected (float hit, float after) PlayAnim(AnimPlayer player, ActionAnim anim)
+    {
+        var (hit, after) = ActionTimings.Of(player, anim, bm.fastMode == 1);
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Anim, actor = this, text = ActionTimings.AnimNames[(int)anim], hit = hit, after = after });
+        return (hit, after);
+    }
 
     /// <summary>A monster's attack animation: the moment of impact follows the fast-mode speed, the length does not.</summary>
-    protected (float hit, float after) PlayMonsterAttack()
-    {
-        bm.Log(new BattleEntry { kind = BattleEntryKind.Anim, actor = this, text = "Attack1" });
-        return (0.5f / (bm.fastMode == 1 ? 4f : 1f), 1f);
-    }
+    protected (float hit, float after) PlayMonsterAttack() => PlayAnim(AnimPlayer.Monster, ActionAnim.Attack1);
 
     /// <summary>What happens between the blow and the hit: the base waits one frame.</summary>
     public virtual IEnumerator<Wait> CreateProjectile(ActorController target)
@@ -246,7 +250,7 @@ public partial class ActorController
     public void APResume(int value)
     {
         ap += value;
-        bm.TextLabel(this, "+" + value, "#2EC1FF", 0);
+        bm.TextLabel(this, bm.texts ? "+" + value : "", "#2EC1FF", 0);
         bm.Log(new BattleEntry { kind = BattleEntryKind.AP, actor = this, value = value });
         bm.Effect(this, "AP");
     }

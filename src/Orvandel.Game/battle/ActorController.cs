@@ -1,6 +1,5 @@
 using System.Numerics;
 using Orvandel.Core;
-using Orvandel.Engine.Scene;
 using Orvandel.Engine.Timing;
 
 namespace Orvandel.Battle;
@@ -8,8 +7,9 @@ namespace Orvandel.Battle;
 /// <summary>
 /// A participant of a battle: the common base of heroes, enemies and summoned allies. Statistics are
 /// never stored: every read computes them from base values, affix sums, buff stacks and the battle.
+/// A plain object: the battle screen keeps the figure that shows it and reads its place and facing.
 /// </summary>
-public partial class ActorController : Node
+public partial class ActorController
 {
     public enum DmgType { Other = 0, Attack = 1, Magic = 2, Reflex = 3 }
 
@@ -24,7 +24,10 @@ public partial class ActorController : Node
 
     public int actorId;
     public int maxAP = 5;
-    public Node actorBody = new("ActorBody");
+    /// <summary>Where the actor stands in the battle world (its feet); the formation slot it was placed in.</summary>
+    public Vector2 position;
+    /// <summary>+1 faces right (heroes and their allies), −1 faces left (enemies).</summary>
+    public float facing = 1f;
     /// <summary>True from set-up to tear-down; the board of the display exists exactly then.</summary>
     public bool infoBoard;
 
@@ -50,13 +53,13 @@ public partial class ActorController : Node
     /// <summary>The actor's name in the battle log, e.g. "Hero0:4" (kind, creation index, row).</summary>
     public string logName = "";
 
-    public ActorController(string tag) : base(tag)
+    public ActorController(string tag)
     {
-        this.tag = tag;
-        Add(actorBody);
+        tagName = tag;
     }
 
-    public string tagName => (string)tag!;
+    /// <summary>The kind: <see cref="HeroTag"/>, <see cref="EnemyTag"/> or <see cref="SummonedTag"/>.</summary>
+    public string tagName { get; }
     public bool CompareTag(string t) => tagName == t;
     public bool isHero => CompareTag(HeroTag);
     public bool isEnemy => CompareTag(EnemyTag);
@@ -138,6 +141,9 @@ public partial class ActorController : Node
     /// <summary>The kind's own part of the tear-down (hate tables and the like).</summary>
     protected virtual void OnRecover() { }
 
+    /// <summary>Parks the torn-down actor in its kind's pool of the manager, for the next battle.</summary>
+    internal virtual void ReturnTo(BattleManager manager) { }
+
     // ---- kinds ----
 
     public virtual bool IsEnemy(ActorController a) => false;
@@ -149,6 +155,20 @@ public partial class ActorController : Node
     public virtual float GetAffixValue(int affixId) => 0;
     public virtual int GetBeginHate() => 0;
     public virtual void HateInterface(ActorController source, float v, DmgType dmgType) { }
+
+    // ---- the hate table: only enemies keep one; the others hold no hate and aim at nobody ----
+
+    /// <summary>The actor this one hates most; none without a hate table.</summary>
+    public virtual ActorController? GetTopHateTarget() => null;
+
+    /// <summary>Adds (or with <paramref name="eq"/> sets) the hate for an actor already in the table.</summary>
+    public virtual void SetHateValue(ActorController target, int hateV, bool eq) { }
+
+    /// <summary>Drops an actor from the hate table.</summary>
+    public virtual void RemoveFromHate(ActorController a) { }
+
+    /// <summary>A lasting modifier kept on the run record beyond the battle; only heroes have one.</summary>
+    public virtual void AddLastingBuff(AffixValue value) { }
 
     /// <summary>An (n) shorthand used throughout the rules.</summary>
     protected float A(int n) => GetAffixValue(n);
@@ -171,6 +191,28 @@ public partial class ActorController : Node
     {
         var s = bm.GetSceneAffixs();
         return affixId >= 0 && affixId < s.Length ? s[affixId] : 0;
+    }
+
+    private float[]? talentTable;
+    private List<AffixValue>? seenTalent;
+    private float[]? seenTalentScene;
+    private int seenTalentCount = -1;
+
+    /// <summary>
+    /// A talent list plus the scene, for one affix id: what enemies and summoned allies hold. The sums by id are
+    /// kept and made again when the list, its length or the scene changes.
+    /// </summary>
+    protected float TalentAndScene(List<AffixValue> talent, int affixId)
+    {
+        var scene = bm.GetSceneAffixs();
+        if (talentTable == null || !ReferenceEquals(seenTalent, talent) || seenTalentCount != talent.Count || !ReferenceEquals(seenTalentScene, scene))
+        {
+            var t = new float[config.affixInfos.Count];
+            foreach (var a in talent) if (a != null && a.id >= 0 && a.id < t.Length) t[a.id] += a.value;
+            for (int i = 0; i < t.Length; i++) t[i] += i < scene.Length ? scene[i] : 0;
+            (talentTable, seenTalent, seenTalentCount, seenTalentScene) = (t, talent, talent.Count, scene);
+        }
+        return affixId >= 0 && affixId < talentTable.Length ? talentTable[affixId] : Sum(talent, affixId) + SceneAffix(affixId);
     }
 
     /// <summary>Sum of the entries with this id in a list of affixes.</summary>
@@ -285,7 +327,7 @@ public partial class ActorController : Node
         if (a == 0 || isEnemy) return 0;
         int n = 0;
         foreach (var x in bm.Live)
-            if (x is EnemyController e && e.GetTopHateTarget() == this) n++;
+            if (x.GetTopHateTarget() == this) n++;
         return a * n;
     }
 
@@ -303,6 +345,4 @@ public partial class ActorController : Node
 
     /// <summary>Live opponents in list order.</summary>
     public List<ActorController> GetOpponents() => bm.LiveSide(enemies: !isEnemy);
-
-    public Vector2 Position => localPosition;
 }

@@ -57,7 +57,7 @@ public enum BattleEntryKind
     AP,
     /// <summary>A reminder to show (category "remind", entry; text: what replaces its "?", if anything).</summary>
     Remind,
-    /// <summary>An actor plays a named animation (text: "Attack1", "Attack2", "Buff").</summary>
+    /// <summary>An actor plays a named animation (text: "Attack1", "Attack2", "Buff"; hit and after: the timing pair the rules wait on).</summary>
     Anim,
     /// <summary>A hero's character is dressed (text: the job, a colon, and the thirteen slot numbers of <c>HeroController.SkinSlots</c>).</summary>
     Dress,
@@ -80,6 +80,8 @@ public sealed class BattleEntry
     public string color = "";
     public int style = -1;
     public int value;
+    /// <summary>An animation's timing pair (Anim entries): seconds to the blow, and after it.</summary>
+    public float hit, after;
     /// <summary>Language category and entry of a label; empty when <see cref="text"/> is the literal label.</summary>
     public string category = "";
     public int entry = -1;
@@ -103,6 +105,8 @@ public sealed class BattleLog
     public readonly List<BattleEntry> entries = new();
     /// <summary>Keep entries in <see cref="entries"/> (a display alone may switch it off).</summary>
     public bool keep = true;
+    /// <summary>Entries carry their texts (damage numbers, turn orders, positions); tools that only count switch it off.</summary>
+    public bool texts = true;
     public event Action<BattleEntry>? OnEntry;
 
     public void Add(BattleEntry e)

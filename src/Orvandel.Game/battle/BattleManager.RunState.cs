@@ -266,6 +266,7 @@ public partial class BattleManager
     {
         if (data.IsEmpty() || !heroDatas.ContainsKey(data!.guid))
             return;
+        statRevision++;
         if (mapData.difficulty < 4)
         {
             RemoveHero(data.guid);
@@ -291,14 +292,20 @@ public partial class BattleManager
     public void AddBuff(long guid, AffixValue? affix)
     {
         if (affix is not null && heroDatas.TryGetValue(guid, out var hero))
+        {
             hero.buffs.Add(affix);
+            statRevision++;
+        }
     }
 
     /// <summary>A chosen property upgrade for a party hero.</summary>
     public void AddPops(long guid, UpgradeProperty? affix)
     {
         if (affix is not null && heroDatas.TryGetValue(guid, out var hero))
+        {
             hero.pops.Add(affix);
+            statRevision++;
+        }
     }
 
     // ---- experience ----

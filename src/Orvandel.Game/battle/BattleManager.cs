@@ -1,7 +1,6 @@
 using System.Numerics;
 using Orvandel.Core;
 using Orvandel.Engine.Platform;
-using Orvandel.Engine.Scene;
 using Orvandel.Engine.Timing;
 using Orvandel.State;
 
@@ -27,8 +26,12 @@ public partial class BattleManager
     /// <summary>Screen size the formation is spread over (design resolution unless the host says otherwise).</summary>
     public float screenWidth = 1920, screenHeight = 1080;
 
-    public GameObjPool? heroPool, enemyPool, summonedPool;
-    public readonly Node actorParent = new("ActorParent");
+    /// <summary>Actors out of the battle, kept for the next one; each kind's pool hands out its oldest first.</summary>
+    public Queue<HeroController> heroPool = new();
+    public Queue<EnemyController> enemyPool = new();
+    public Queue<SummonedController> summonedPool = new();
+    /// <summary>The actors standing in the battle, in the order they came in (live or not yet torn down).</summary>
+    private readonly List<ActorController> standing = new();
     public string background = "";
     public ActorController? currActor;
     public BattleSign? currSign;
@@ -45,10 +48,10 @@ public partial class BattleManager
     public Func<IReadOnlyList<AffixValue>> teamAffixs = () => Array.Empty<AffixValue>();
     /// <summary>The long-term fetters a hero id brings to battle (only at the profile's top level).</summary>
     public Func<int, IEnumerable<int>> longTermFetters = _ => Array.Empty<int>();
-    // How a new actor object is made when its pool is empty.
-    public Func<HeroController> heroFactory = () => new HeroController();
-    public Func<EnemyController> enemyFactory = () => new EnemyController();
-    public Func<SummonedController> summonedFactory = () => new SummonedController();
+    // How a new actor is made when its pool is empty: the plain rule kinds (tests put recording kinds in).
+    internal Func<HeroController> heroFactory = () => new HeroController();
+    internal Func<EnemyController> enemyFactory = () => new EnemyController();
+    internal Func<SummonedController> summonedFactory = () => new SummonedController();
 
     /// <summary>The profile the runs are played from; its store keeps the saved run.</summary>
     public PlayerDataManager profile = null!;
@@ -78,6 +81,9 @@ public partial class BattleManager
     /// <summary>The battle was decided; the screen to open follows the outcome.</summary>
     public event Action<Outcome>? WhenOutcome;
 
+    /// <summary>Raised whenever the rules change a hero record that statistics are read from (lasting buffs, items).</summary>
+    public int statRevision;
+
     private readonly List<ActorController> live = new();
     /// <summary>How many of <see cref="live"/> are heroes and summoned allies (they come first).</summary>
     private int heroSide;
@@ -97,9 +103,9 @@ public partial class BattleManager
     /// <summary>Start-up: the three actor pools (the run's dictionaries exist from construction).</summary>
     public void Init()
     {
-        heroPool = new GameObjPool();
-        enemyPool = new GameObjPool();
-        summonedPool = new GameObjPool();
+        heroPool = new();
+        enemyPool = new();
+        summonedPool = new();
     }
 
     /// <summary>Connects the battle side to the game's tables, clock and chance source.</summary>
@@ -109,9 +115,6 @@ public partial class BattleManager
         this.config = config;
         this.scheduler = scheduler;
         this.random = random;
-        heroPool ??= new GameObjPool();
-        enemyPool ??= new GameObjPool();
-        summonedPool ??= new GameObjPool();
     }
 
     // ---- announcements ----
@@ -150,11 +153,11 @@ public partial class BattleManager
             if (liveDirty)
             {
                 live.Clear();
-                foreach (var tag in new[] { ActorController.HeroTag, ActorController.SummonedTag, ActorController.EnemyTag })
+                foreach (var tag in KindOrder)
                 {
                     if (tag == ActorController.EnemyTag) heroSide = live.Count;
-                    foreach (var n in actorParent.Children)
-                        if (n is ActorController a && a.activeSelf && a.inBattle && a.CompareTag(tag)) live.Add(a);
+                    foreach (var a in standing)
+                        if (a.inBattle && a.CompareTag(tag)) live.Add(a);
                 }
                 liveDirty = false;
                 liveVersion++;
@@ -173,6 +176,8 @@ public partial class BattleManager
         for (int i = from; i < to; i++) side.Add(all[i]);
         return side;
     }
+
+    private static readonly string[] KindOrder = [ActorController.HeroTag, ActorController.SummonedTag, ActorController.EnemyTag];
 
     internal void InvalidateLive() => liveDirty = true;
 
@@ -219,17 +224,50 @@ public partial class BattleManager
     /// <summary>The live actors by the time they need to reach the end of the track; later list places win near-ties.</summary>
     public List<ActorController> GetActorOreder()
     {
+        int n = SortTurnOrder();
+        var list = new List<ActorController>(n);
+        for (int i = 0; i < n; i++) list.Add(order[i]);
+        return list;
+    }
+
+    // The turn order of the moment and each actor's speed, reused from turn to turn.
+    private ActorController[] order = new ActorController[8];
+    private float[] orderSpeed = new float[8], orderKey = new float[8];
+
+    /// <summary>
+    /// Sorts the live actors into <see cref="order"/> by their keys, ascending and stable (equal keys keep list
+    /// order), each speed read once into <see cref="orderSpeed"/>; returns how many there are.
+    /// </summary>
+    private int SortTurnOrder()
+    {
         var all = Live;
         int n = all.Count;
-        var keyed = new List<(ActorController a, float key)>(n);
+        if (order.Length < n)
+        {
+            order = new ActorController[n];
+            orderSpeed = new float[n];
+            orderKey = new float[n];
+        }
         for (int i = 0; i < n; i++)
         {
             var a = all[i];
-            float key = (tortalDistance - a.distance) / a.GetSpeed() + (n - 0.01f * i);
-            keyed.Add((a, key));
+            float speed = a.GetSpeed();
+            float key = (tortalDistance - a.distance) / speed + (n - 0.01f * i);
+            int j = i;
+            for (; j > 0 && orderKey[j - 1].CompareTo(key) > 0; j--)
+            {
+                order[j] = order[j - 1];
+                orderSpeed[j] = orderSpeed[j - 1];
+                orderKey[j] = orderKey[j - 1];
+            }
+            (order[j], orderSpeed[j], orderKey[j]) = (a, speed, key);
         }
-        return keyed.OrderBy(k => k.key).Select(k => k.a).ToList();
+        for (int i = n; i < order.Length && order[i] != null; i++) order[i] = null!;
+        return n;
     }
+
+    /// <summary>Whether entries carry their texts (numbers, names, orders): the display needs them, counting tools do not.</summary>
+    internal bool texts => log.texts;
 
     // ---- set-up ----
 
@@ -241,6 +279,7 @@ public partial class BattleManager
         decided = false;
         turnPending = false;
         spawnCount = 0;
+        statRevision++;
         background = IconPath.background + mapData.stage;
         Log(BattleEntryKind.Background, null, background);
         int scenes = config.sceneInfos.Count;
@@ -282,7 +321,7 @@ public partial class BattleManager
     {
         var enemy = Take(enemyPool, enemyFactory);
         Place(enemy, localPos, "Enemy", id);
-        enemy.localScale = new Vector2(-1, 1);
+        enemy.facing = -1;
         BondEvent(enemy);
         enemy.Init(id);
         return enemy;
@@ -297,36 +336,29 @@ public partial class BattleManager
         return s;
     }
 
-    private T Take<T>(GameObjPool? pool, Func<T> make) where T : ActorController
+    private T Take<T>(Queue<T> pool, Func<T> make) where T : ActorController
     {
-        var a = pool?.Get(actorParent) as T;
-        if (a == null)
-        {
-            a = make();
-            a.SetParent(actorParent);
-        }
+        var a = pool.Count > 0 ? pool.Dequeue() : make();
+        standing.Add(a);
         a.bm = this;
-        a.SetActive(true);
-        a.SetAsLastSibling();
         return a;
     }
 
     private void Place(ActorController a, Vector2 localPos, string kind, int id)
     {
-        a.localPosition = localPos;
-        a.localScale = Vector2.One;
+        a.position = localPos;
+        a.facing = 1;
         a.logName = kind + (spawnCount++) + ":" + id;
         a.inBattle = true;
         liveDirty = true;
-        Log(new BattleEntry { kind = BattleEntryKind.Spawn, actor = a, text = $"({localPos.X:0.###}, {localPos.Y:0.###})", value = id });
+        Log(new BattleEntry { kind = BattleEntryKind.Spawn, actor = a, text = texts ? $"({localPos.X:0.###}, {localPos.Y:0.###})" : "", value = id });
     }
 
     internal void ReturnToPool(ActorController a)
     {
         liveDirty = true;
-        var pool = a switch { HeroController => heroPool, EnemyController => enemyPool, _ => summonedPool };
-        if (pool != null) pool.Put(a);
-        else a.SetParent(null);
+        standing.Remove(a);
+        a.ReturnTo(this);
     }
 
     /// <summary>The line-up of an ordinary or elite battle: fresh battles first, recorded when drawn.</summary>
@@ -361,9 +393,9 @@ public partial class BattleManager
         for (int i = 0; i < friends.Count; i++)
         {
             var target = ConvertRealPosition(side, friends.Count, i);
-            if (Vector2.DistanceSquared(friends[i].localPosition, target) <= 1e-10f) continue;
-            friends[i].localPosition = target;
-            Log(new BattleEntry { kind = BattleEntryKind.Effect, actor = friends[i], text = $"Move({target.X:0.###}, {target.Y:0.###}) 0.2" });
+            if (Vector2.DistanceSquared(friends[i].position, target) <= 1e-10f) continue;
+            friends[i].position = target;
+            Log(new BattleEntry { kind = BattleEntryKind.Effect, actor = friends[i], text = texts ? $"Move({target.X:0.###}, {target.Y:0.###}) 0.2" : "" });
         }
     }
 
@@ -444,15 +476,15 @@ public partial class BattleManager
     {
         yield return Wait.Seconds(0.25f);
         turnPending = false;
-        var order = GetActorOreder();
-        if (IsBattleEnd() || order.Count == 0) yield break;
+        int n = SortTurnOrder();
+        if (IsBattleEnd() || n == 0) yield break;
         var actor = order[0];
         currActor = actor;
-        float speed = actor.GetSpeed();
+        float speed = orderSpeed[0];
         // With every speed at 0 nobody would ever arrive: the first in the order then acts at once.
         float t = speed > 0 ? (tortalDistance - actor.distance) / speed : 0;
-        foreach (var a in order) a.distance += a.GetSpeed() * t;
-        Log(new BattleEntry { kind = BattleEntryKind.Turn, actor = actor, text = string.Join(",", order.Select(a => a.logName)) });
+        for (int i = 0; i < n; i++) order[i].distance += orderSpeed[i] * t;
+        Log(new BattleEntry { kind = BattleEntryKind.Turn, actor = actor, text = texts ? OrderText(n) : "" });
         if (progressBarMode == 1)
         {
             Log(BattleEntryKind.OrderList, null);
@@ -460,9 +492,16 @@ public partial class BattleManager
         }
         else
         {
-            Log(BattleEntryKind.Track, null, (t * 0.1f).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+            Log(BattleEntryKind.Track, null, texts ? (t * 0.1f).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) : "");
             scheduler.Start(this, WaitNextOne(actor, t * 0.1f));
         }
+    }
+
+    private string OrderText(int n)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < n; i++) (i > 0 ? sb.Append(',') : sb).Append(order[i].logName);
+        return sb.ToString();
     }
 
     private IEnumerator<Wait> WaitNextOne(ActorController actor, float wait)
@@ -512,11 +551,11 @@ public partial class BattleManager
         currSign = null;
         background = "";
         Log(BattleEntryKind.Background, null, "");
-        while (actorParent.childCount > 0)
+        while (standing.Count > 0)
         {
-            var first = actorParent.GetChild(0);
-            if (first is ActorController a && a.inBattle) a.Recover();
-            else first.SetParent(null);
+            var first = standing[0];
+            if (first.inBattle) first.Recover();
+            else standing.RemoveAt(0);
         }
         liveDirty = true;
         Log(BattleEntryKind.Display, null, "", 0);

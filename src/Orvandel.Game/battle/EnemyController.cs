@@ -23,13 +23,15 @@ public class EnemyController : ActorController
         hateDic.Clear();
     }
 
+    internal override void ReturnTo(BattleManager manager) => manager.enemyPool.Enqueue(this);
+
     public override bool IsEnemy(ActorController a) => a.isHero || a.isSummoned;
     public override bool IsFriend(ActorController a) => a.isEnemy;
     public override ActorProperty GetActorPropertyInfo() => ScaleByDifficulty(Row.property, bm.mapData.difficulty);
     public override IReadOnlyList<AffixValue> GetActorTalent() => Row.talent;
     public override string GetAvatarPath() => IconPath.enemyAvatar;
     public override int GetSkillId() => Row.skillId;
-    public override float GetAffixValue(int affixId) => Sum(Row.talent, affixId) + SceneAffix(affixId);
+    public override float GetAffixValue(int affixId) => TalentAndScene(Row.talent, affixId);
 
     /// <summary>The row's base statistics raised by the run's difficulty: +0.25 per step on its own ladder.</summary>
     public static ActorProperty ScaleByDifficulty(ActorProperty p, int difficulty)
@@ -61,8 +63,66 @@ public class EnemyController : ActorController
         GetHateValueWithHighestSPD();
     }
 
+    // The hate abilities: A113 and A120 after the battle-start list, A119, A121, A149 and A150 before the turn.
+
+    public virtual void GetHateValueWithHighestAtk()
+    {
+        int a = Ai(113);
+        if (a == 0) return;
+        var top = Best(GetOpponents(), x => x.GetAttack(), highest: true);
+        if (top != null) SetHateValue(top, a, false);
+    }
+
+    public virtual void GetHateValueWithHighestSPD()
+    {
+        int a = Ai(120);
+        if (a == 0) return;
+        var top = Best(GetOpponents(), x => x.GetSpeed(), highest: true);
+        if (top != null) SetHateValue(top, a, false);
+    }
+
+    public virtual void RandomHatred()
+    {
+        int a = Ai(119);
+        if (a == 0) return;
+        var opp = GetOpponents();
+        if (opp.Count == 0) return;
+        SetHateValue(opp[bm.random.Range(0, opp.Count)], a, false);
+    }
+
+    public virtual void GetHateValueWithHighestAP()
+    {
+        int a = Ai(121);
+        if (a == 0) return;
+        var top = Best(GetOpponents(), x => x.ap, highest: true);
+        if (top != null) SetHateValue(top, a, false);
+    }
+
+    public virtual void ClearFirstHateValue()
+    {
+        int a = Ai(149);
+        if (a <= 0) return;
+        if (!EveryKth(149, a)) return;
+        var top = GetTopHateTarget();
+        if (top != null) SetHateValue(top, 0, true);
+    }
+
+    public virtual void RandomHateValue()
+    {
+        int a = Ai(150);
+        if (a <= 0) return;
+        if (!EveryKth(150, a) || hateDic.Count == 0) return;
+        var keys = hateDic.Keys.ToList();
+        var values = hateDic.Values.ToList();
+        var flips = values.Select(_ => Draw() < 0.5f ? 1 : 0).ToArray();
+        var shuffled = values.Select((v, i) => (v, f: flips[i])).OrderBy(x => x.f).Select(x => x.v).ToList();
+        for (int i = 0; i < keys.Count; i++) hateDic[keys[i]] = shuffled[i];
+        RefreshHateTarget();
+        bm.RaiseHateChange();
+    }
+
     /// <summary>The highest hate; ties go to the entry inserted first. None for an empty table.</summary>
-    public ActorController? GetTopHateTarget()
+    public override ActorController? GetTopHateTarget()
     {
         ActorController? top = null;
         int best = int.MinValue;
@@ -84,11 +144,11 @@ public class EnemyController : ActorController
     }
 
     /// <summary>Adds (or with <paramref name="eq"/> sets) the hate of an actor already in the table.</summary>
-    public void SetHateValue(ActorController guid, int hateV, bool eq)
+    public override void SetHateValue(ActorController guid, int hateV, bool eq)
     {
         if (!hateDic.TryGetValue(guid, out var v)) return;
         hateDic[guid] = Math.Max(0, eq ? hateV : v + hateV);
-        bm.TextLabel(this, hateV >= 0 ? "+" + hateV + "仇恨" : hateV + "仇恨", "#C5FF00", 2);
+        bm.TextLabel(this, !bm.texts ? "" : hateV >= 0 ? "+" + hateV + "仇恨" : hateV + "仇恨", "#C5FF00", 2);
         bm.Log(new BattleEntry { kind = BattleEntryKind.Hate, actor = this, text = guid.logName, value = hateDic[guid] });
         RefreshHateTarget();
         bm.RaiseHateChange();
@@ -97,7 +157,7 @@ public class EnemyController : ActorController
     /// <summary>The board shows the top target; the display reads it from the hate entries.</summary>
     public void RefreshHateTarget() { }
 
-    public void RemoveFromHate(ActorController a)
+    public override void RemoveFromHate(ActorController a)
     {
         if (hateDic.Remove(a)) RefreshHateTarget();
     }
@@ -132,7 +192,7 @@ public class EnemyController : ActorController
 
     /// <summary>Skills of the buff kind play no animation; the others the attack animation.</summary>
     public override (float hit, float after) DisplaySkillAnim() =>
-        SkillRow().type != (int)SkillType.attckAnim ? (0.5f, 1f) : PlayMonsterAttack();
+        SkillRow().type != (int)SkillType.attckAnim ? ActionTimings.Still : PlayMonsterAttack();
 
     /// <summary>The skill's candidates: itself, its side, or its opponents ordered by hate (highest first).</summary>
     public List<ActorController> GetSkillCandidates(SkillInfo skill)

@@ -52,10 +52,13 @@ public class HeroController : ActorController
         base.Death();
     }
 
+    internal override void ReturnTo(BattleManager manager) => manager.heroPool.Enqueue(this);
+
+    public override void AddLastingBuff(AffixValue value) => bm.AddBuff(currGuid, value);
+
     protected override void OnRecover()
     {
-        foreach (var a in bm.Live)
-            if (a is EnemyController e) e.RemoveFromHate(this);
+        foreach (var a in bm.Live) a.RemoveFromHate(this);
         HidePanel();
         actionLock = false;
         currCMD = CMDType.empty;
@@ -117,22 +120,16 @@ public class HeroController : ActorController
             skin[6 + i] = worn[i] != null && worn[i]!.guid != 0 ? RealId(config.equipments[worn[i]!.id].gearId) : 0;
         skin[11] = row.hairId;
         skin[12] = row.faceId;
-        bm.Log(new BattleEntry { kind = BattleEntryKind.Dress, actor = this, text = row.job + ":" + string.Join(",", skin) });
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Dress, actor = this, text = bm.texts ? row.job + ":" + string.Join(",", skin) : "" });
         return (int[])skin.Clone();
     }
 
-    public override (float hit, float after) DisplayAttackAnim() => PlayHeroAnim(job == Elementalist ? "Attack2" : "Attack1");
+    // Elementalists cast with their second attack animation.
+    public override (float hit, float after) DisplayAttackAnim() =>
+        PlayAnim(AnimPlayer.Hero, job == Elementalist ? ActionAnim.Attack2 : ActionAnim.Attack1);
 
     public override (float hit, float after) DisplaySkillAnim() =>
-        PlayHeroAnim(SkillRow().type == (int)SkillType.buffAnim ? "Buff" : "Attack1");
-
-    /// <summary>Heroes play their animations at the fast-mode speed for both parts of the timing pair.</summary>
-    private (float hit, float after) PlayHeroAnim(string name)
-    {
-        bm.Log(new BattleEntry { kind = BattleEntryKind.Anim, actor = this, text = name });
-        float speed = bm.fastMode == 1 ? 4f : 1f;
-        return (0.5f / speed, 1f / speed);
-    }
+        PlayAnim(AnimPlayer.Hero, SkillRow().type == (int)SkillType.buffAnim ? ActionAnim.Buff : ActionAnim.Attack1);
 
     public override void CreateHitEffect(ActorController target)
     {
@@ -153,7 +150,7 @@ public class HeroController : ActorController
         }
         bm.Effect(target, job == Archer ? "Arrow" : "FireBall");
         yield return Wait.Seconds(ActionTimings.CalProjectileDurTime(
-            new System.Numerics.Vector3(Position.X, Position.Y, 0), new System.Numerics.Vector3(target.Position.X, target.Position.Y, 0)));
+            new System.Numerics.Vector3(position.X, position.Y, 0), new System.Numerics.Vector3(target.position.X, target.position.Y, 0)));
     }
 
     // ---- turn ----
@@ -362,6 +359,164 @@ public class HeroController : ActorController
     // ---- affix sources ----
 
     public override float GetAffixValue(int affixId)
+    {
+        var table = AffixTable();
+        return affixId >= 0 && affixId < table.Length ? table[affixId] : SumOfSources(affixId);
+    }
+
+    // ---- the affix table: the nine sources summed once, rebuilt when what they are read from changes ----
+
+    private float[]? affixTable;
+    private HeroData? seenData;
+    private object? seenScene, seenLevels, seenTeam, seenLongTerm;
+    private int seenRevision = -1, seenId = -1;
+    private readonly EquipmentData?[] seenItems = new EquipmentData?[7];
+    private readonly long[] seenItemKeys = new long[14];
+    private readonly GemData?[][] seenGems = [[], []];
+    private List<AffixValue>? seenBuffs;
+    private List<UpgradeProperty>? seenPops;
+    private int seenBuffCount = -1, seenPopCount = -1;
+
+    /// <summary>Forgets the table: the next lookup sums the sources again.</summary>
+    public void RefreshAffixTable() => affixTable = null;
+
+    /// <summary>
+    /// The affix sums by id. What a battle can change is compared on every lookup (the items in the slots, their
+    /// levels and gems, the count of lasting buffs and improvements, the scene, the manager's stat revision that
+    /// the rules raise when they change a hero record); the profile's levels, fetters and upgrades are read when
+    /// the table is built.
+    /// </summary>
+    private float[] AffixTable()
+    {
+        if (affixTable != null && InputsUnchanged()) return affixTable;
+        InputsUnchanged();
+        return affixTable = BuildAffixTable();
+    }
+
+    private bool InputsUnchanged()
+    {
+        var d = currData;
+        bool same = Same(ref seenData, d) & Same(ref seenRevision, bm.statRevision) & Same(ref seenId, actorId)
+            & Same(ref seenScene, bm.GetSceneAffixs()) & Same(ref seenLevels, bm.heroProfileLevel)
+            & Same(ref seenTeam, bm.teamAffixs) & Same(ref seenLongTerm, bm.longTermFetters);
+        same &= SameItem(0, d.armor) & SameItem(1, d.helmet) & SameItem(2, d.shoulder) & SameItem(3, d.arm) & SameItem(4, d.feet)
+            & SameItem(5, d.mainHand) & SameItem(6, d.offHand) & SameGems(0, d.mainHand) & SameGems(1, d.offHand);
+        same &= Same(ref seenBuffs, d.buffs) & Same(ref seenBuffCount, d.buffs.Count) & Same(ref seenPops, d.pops) & Same(ref seenPopCount, d.pops.Count);
+        return same;
+    }
+
+    private static bool Same<T>(ref T? seen, T? now) where T : class
+    {
+        if (ReferenceEquals(seen, now)) return true;
+        seen = now;
+        return false;
+    }
+
+    private static bool Same(ref int seen, int now)
+    {
+        if (seen == now) return true;
+        seen = now;
+        return false;
+    }
+
+    private static bool Same(ref long seen, long now)
+    {
+        if (seen == now) return true;
+        seen = now;
+        return false;
+    }
+
+    private bool SameItem(int slot, EquipmentData? e) =>
+        Same(ref seenItems[slot], e) & Same(ref seenItemKeys[2 * slot], e?.level ?? 0) & Same(ref seenItemKeys[2 * slot + 1], e?.guid ?? 0);
+
+    private bool SameGems(int hand, WeaponData? w)
+    {
+        var now = w?.gemIds ?? [];
+        ref var seen = ref seenGems[hand];
+        if (seen.Length != now.Length)
+        {
+            seen = (GemData?[])now.Clone();
+            return false;
+        }
+        bool same = true;
+        for (int i = 0; i < now.Length; i++) same &= Same(ref seen[i], now[i]);
+        return same;
+    }
+
+    // Each source is summed entry by entry in the order the per-id sums take, and the sources are added in the
+    // order of SumOfSources, so the table holds the very same numbers.
+    private float[] BuildAffixTable()
+    {
+        int n = config.affixInfos.Count;
+        var equip = new float[n];
+        foreach (var e in WornEquipment())
+        {
+            var row = config.equipments[e.id];
+            Add(equip, row.affix.id, row.affix.value);
+            Add(equip, row.baseAffix.id, row.baseAffix.value + GetEquipStrengthenValue(e.level, row.baseAffix.value));
+        }
+        var weapon = new float[n];
+        var exclusive = new float[n];
+        foreach (var w in HeldWeapons())
+        {
+            var row = config.weapons[w.id];
+            Add(weapon, row.affix.id, row.affix.value);
+            Add(weapon, row.baseAffix.id, row.baseAffix.value + GetEquipStrengthenValue(w.level, row.baseAffix.value));
+            if (row.exclusiveHero != actorId || row.exclusiveAffix == null) continue;
+            Array.Clear(exclusive);
+            foreach (var a in row.exclusiveAffix) if (a != null) Add(exclusive, a.id, a.value);
+            for (int i = 0; i < n; i++) if (exclusive[i] != 0) weapon[i] += exclusive[i];
+        }
+        var buff = new float[n];
+        foreach (var a in currData.buffs) if (a != null) Add(buff, a.id, a.value);
+        var fetter = new float[n];
+        var ids = GetFetterIds();
+        var counts = new int[config.fetters.Count];
+        foreach (int id in ids) if (id >= 0 && id < counts.Length) counts[id]++;
+        // Groups in the order their fetter first appears, as grouping the list would give them.
+        foreach (int id in ids)
+        {
+            if (id < 0 || id >= counts.Length || counts[id] == 0) continue;
+            var f = config.fetters[id];
+            Add(fetter, f.affix.id, f.affix.value * Math.Min(counts[id] / 3, 2));
+            counts[id] = 0;
+        }
+        var mastery = new float[n];
+        foreach (var w in HeldWeapons())
+        {
+            int type = config.weapons[w.id].type;
+            foreach (var m in Row.weaponMasteryData)
+            {
+                if (m.id < 0 || m.id >= config.weaponMasterys.Count) continue;
+                var row = config.weaponMasterys[m.id];
+                if (row.weaponType != type) continue;
+                foreach (var a in row.affix) Add(mastery, a.id, a.value * m.level);
+            }
+        }
+        var pops = new float[n];
+        foreach (var p in currData.pops) if (p?.affix != null) Add(pops, p.affix.id, p.affix.value);
+        var talent = new float[n];
+        int level = bm.heroProfileLevel(actorId);
+        foreach (var a in Row.talents) Add(talent, a.id, a.value * level);
+        var scene = bm.GetSceneAffixs();
+        var team = new float[n];
+        foreach (var a in bm.teamAffixs()) if (a != null) Add(team, a.id, a.value);
+        var total = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float sc = i < scene.Length ? scene[i] : 0;
+            total[i] = equip[i] + weapon[i] + buff[i] + fetter[i] + mastery[i] + pops[i] + talent[i] + sc + team[i];
+        }
+        return total;
+    }
+
+    private static void Add(float[] table, int id, float value)
+    {
+        if (id >= 0 && id < table.Length) table[id] += value;
+    }
+
+    /// <summary>The nine sources for one affix id, summed one by one (ids outside the table).</summary>
+    private float SumOfSources(int affixId)
     {
         float equip = EquipmentAffix(affixId);
         float weapon = WeaponAffix(affixId);

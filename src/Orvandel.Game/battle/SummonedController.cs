@@ -37,9 +37,10 @@ public class SummonedController : ActorController
 
     protected override void OnRecover()
     {
-        foreach (var a in bm.Live)
-            if (a is EnemyController e) e.RemoveFromHate(this);
+        foreach (var a in bm.Live) a.RemoveFromHate(this);
     }
+
+    internal override void ReturnTo(BattleManager manager) => manager.summonedPool.Enqueue(this);
 
     public override void OnBeginning()
     {
@@ -66,7 +67,7 @@ public class SummonedController : ActorController
     public override IReadOnlyList<AffixValue> GetActorTalent() => Row.talent;
     public override string GetAvatarPath() => IconPath.summonedAvatar;
     public override int GetSkillId() => Row.skillId;
-    public override float GetAffixValue(int affixId) => Sum(Row.talent, affixId) + SceneAffix(affixId);
+    public override float GetAffixValue(int affixId) => TalentAndScene(Row.talent, affixId);
     public override int GetBeginHate() => 0;
 
     /// <summary>
@@ -87,7 +88,7 @@ public class SummonedController : ActorController
     public override (float hit, float after) DisplayAttackAnim() => PlayMonsterAttack();
 
     public override (float hit, float after) DisplaySkillAnim() =>
-        SkillRow().type != (int)SkillType.attckAnim ? (0.5f, 1f) : PlayMonsterAttack();
+        SkillRow().type != (int)SkillType.attckAnim ? ActionTimings.Still : PlayMonsterAttack();
 
     protected virtual void ChooseAction(ActorController firstEnemy)
     {

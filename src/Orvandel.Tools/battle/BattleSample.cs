@@ -128,8 +128,8 @@ public static class BattleSample
             {
                 var a = all[n % all.Count];
                 var b = all[(n + all.Count / 2) % all.Count];
-                var pa = new Vector3(a.localPosition, 0);
-                var pb = new Vector3(b.localPosition, 0);
+                var pa = new Vector3(a.position, 0);
+                var pb = new Vector3(b.position, 0);
                 switch (n % 6)
                 {
                     case 0: fx.CreateArrow(pa, pb); fx.CreateHitEffect(pb); break;

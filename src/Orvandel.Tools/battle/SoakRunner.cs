@@ -41,15 +41,20 @@ public static class SoakRunner
     /// <summary>The most turns a battle may take before it counts as a stall.</summary>
     public const int MaxTurns = 1500;
 
-    public static SoakResult Run(ConfigManager config, int battles = 1000, long firstSeed = 1)
+    /// <param name="jobs">Battles fought at once (each owns its manager, clock and chances); all cores when not given.
+    /// The figures and the faults come out the same, in seed order, however many.</param>
+    public static SoakResult Run(ConfigManager config, int battles = 1000, long firstSeed = 1, int jobs = 0)
     {
         long t0 = Stopwatch.GetTimestamp();
+        var results = new (BattleManager.Outcome outcome, int turns, SoakFault? fault)[battles];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = jobs > 0 ? jobs : Environment.ProcessorCount };
+        Parallel.For(0, battles, options, i => results[i] = RunOne(config, firstSeed + i));
         int victories = 0, defeats = 0, passes = 0, stalls = 0;
         long turns = 0;
         var faults = new List<SoakFault>();
         for (int i = 0; i < battles; i++)
         {
-            var (outcome, n, fault) = RunOne(config, firstSeed + i);
+            var (outcome, n, fault) = results[i];
             turns += n;
             if (fault != null)
             {
@@ -68,7 +73,8 @@ public static class SoakRunner
     }
 
     /// <summary>Fights the battle of one seed; returns its outcome, its turns and its fault, if any.</summary>
-    public static (BattleManager.Outcome outcome, int turns, SoakFault? fault) RunOne(ConfigManager config, long seed)
+    /// <param name="watch">Called with the manager before the battle starts (to follow its log).</param>
+    public static (BattleManager.Outcome outcome, int turns, SoakFault? fault) RunOne(ConfigManager config, long seed, Action<BattleManager>? watch = null)
     {
         var rnd = new XorShiftRandom((ulong)seed);
         var run = RandomRun(config, rnd);
@@ -81,6 +87,8 @@ public static class SoakRunner
         int level = rnd.Range(0, BattleManager.MaxLevel + 1);
         bm.heroProfileLevel = _ => level;
         bm.log.keep = false;
+        bm.log.texts = false;
+        watch?.Invoke(bm);
         int turns = 0;
         string? bad = null;
         var lastEnds = new Queue<string>();

@@ -90,6 +90,9 @@ public sealed class RunSimulator
         battle.Init();
         var scheduler = new Scheduler();
         battle.BindBattle(config, scheduler, random, game.ids);
+        // Nobody reads the battles' log: neither kept nor written out.
+        battle.log.keep = false;
+        battle.log.texts = false;
         var profile = game.profile;
         battle.UseProfile(profile);
 

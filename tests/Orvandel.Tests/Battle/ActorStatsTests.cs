@@ -181,6 +181,38 @@ public class ActorStatsTests
         Assert.True(hero.GetAffixValue(0) < 10000f);
     }
 
+    // The sums are kept between lookups: every change the battle or a window can make to the hero's record
+    // shows in the very next lookup.
+    [Fact]
+    public void A_hero_s_affix_sums_follow_every_change_of_its_record_at_once()
+    {
+        var b = BattleFixture.Standing(BattleFixture.Run(0), [2], tweak: c =>
+        {
+            c.weapons = [new Weapon { id = 0, type = 2, baseAffix = new AffixValue(0, 10f), holeCount = 3 }];
+            c.fetters = [new Fetter { id = 0, affix = new AffixValue(0, 1000f) }];
+        });
+        var hero = b.Hero(0);
+        var data = hero.currData;
+        var weapon = new Orvandel.State.WeaponData { guid = 6, id = 0, gemIds = new Orvandel.State.GemData?[3] };
+        var steps = new (string what, Action change, float expected)[]
+        {
+            ("nothing held", () => { }, 0f),
+            ("a weapon taken", () => data.mainHand = weapon, 10f),
+            ("the weapon strengthened", () => weapon.level = 1, 12f),
+            ("three gems of one fetter set", () => { for (int i = 0; i < 3; i++) weapon.gemIds[i] = new Orvandel.State.GemData { guid = 10 + i, fetterIds = [0] }; }, 1012f),
+            ("a gem taken out", () => weapon.gemIds[2] = null, 12f),
+            ("a lasting buff from the rules", () => b.manager.AddBuff(data.guid, new AffixValue(0, 0.5f)), 12.5f),
+            ("a lasting buff written directly", () => data.buffs.Add(new AffixValue(0, 0.25f)), 12.75f),
+            ("an improvement", () => data.pops.Add(new UpgradeProperty { affix = new AffixValue(0, 1f) }), 13.75f),
+            ("the weapon put away", () => data.mainHand = null, 1.75f),
+        };
+        foreach (var (what, change, expected) in steps)
+        {
+            change();
+            Assert.True(expected == hero.GetAffixValue(0), $"{what}: {hero.GetAffixValue(0)} instead of {expected}");
+        }
+    }
+
     [Theory]
     [InlineData(0, 10, 0f)]
     [InlineData(1, 10, 2f)]

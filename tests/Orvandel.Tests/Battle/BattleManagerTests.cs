@@ -123,10 +123,11 @@ public class BattleManagerTests
     {
         var b = BattleFixture.Standing(BattleFixture.Run(0), [0, 0]);
         float expected = 7f / (1080f / 1920f) / 2 * -1;
-        Assert.Equal(expected, b.Hero(0).localPosition.X);
-        Assert.Equal(-4.5f, b.Hero(0).localPosition.Y);
-        Assert.Equal(b.manager.ConvertRealPosition(1, 2, 1), b.Enemy(1).localPosition);
-        Assert.Equal(-1f, b.Enemy(0).localScale.X);
+        Assert.Equal(expected, b.Hero(0).position.X);
+        Assert.Equal(-4.5f, b.Hero(0).position.Y);
+        Assert.Equal(b.manager.ConvertRealPosition(1, 2, 1), b.Enemy(1).position);
+        Assert.Equal(-1f, b.Enemy(0).facing);
+        Assert.Equal(1f, b.Hero(0).facing);
     }
 
     [Fact]
@@ -202,7 +203,7 @@ public class BattleSetUpTests
         var s = m.CreateSummoned(0, m.ConvertRealPosition(-1, 3, 2));
         m.ResetActorPosition(s);
         Assert.Equal([m.ConvertRealPosition(-1, 3, 0), m.ConvertRealPosition(-1, 3, 1), m.ConvertRealPosition(-1, 3, 2)],
-            m.GetAllActors().Where(a => !a.isEnemy).Select(a => a.localPosition));
+            m.GetAllActors().Where(a => !a.isEnemy).Select(a => a.position));
         Assert.Equal(2, b.log.Of(BattleEntryKind.Effect).Count(e => e.text.StartsWith("Move")));
     }
 

@@ -139,7 +139,7 @@ public class BattleScreenTests
         Frames(stage, 120);
         // Nobody answered for the player: the hero still waits.
         Assert.True(screen.dashBoard.currActor!.actionLock);
-        Assert.IsType<ShownHero>(screen.dashBoard.currActor);
+        Assert.IsType<HeroController>(screen.dashBoard.currActor);
     }
 
     [Fact]
@@ -408,15 +408,24 @@ public class BattleScreenTests
     }
 
     [Theory]
-    [InlineData(FigureKind.Hero, 0, FigureAnim.attack1, 1f, 0.45f, 0.45f)]
-    [InlineData(FigureKind.Hero, 0, FigureAnim.attack1, 4f, 0.1125f, 0.1125f)]
-    [InlineData(FigureKind.Hero, 3, FigureAnim.buff, 1f, 0.45f, 0.45f)] // no event: half the length
-    [InlineData(FigureKind.Enemy, MonsterLooks.Winged, FigureAnim.attack1, 4f, 0.125f, 1.0f)] // a body without event: 0.5 ÷ speed, the unscaled length after
-    public void Timing_pairs_come_from_the_animation_and_the_speed(FigureKind kind, int jobOrId, FigureAnim anim, float speed, float hit, float after)
+    [InlineData(FigureKind.Hero, 0, FigureAnim.attack1, 0.5f, 1f)]      // a swing with its event at 0.45 of 0.9 s
+    [InlineData(FigureKind.Hero, 3, FigureAnim.buff, 0.125f, 0.25f)]    // no event: the blow half-way through
+    [InlineData(FigureKind.Enemy, MonsterLooks.Winged, FigureAnim.attack1, 0.125f, 1f)]
+    public void Figures_stretch_their_clips_so_the_blow_lands_when_the_rules_wait_for_it(FigureKind kind, int jobOrShape, FigureAnim anim, float hit, float after)
     {
-        var (h, a) = FigureAnimations.Timing(kind, jobOrId, anim, speed);
-        Assert.Equal(hit, h, 4);
-        Assert.Equal(after, a, 4);
+        var f = new FigureNode { kind = kind, job = jobOrShape, shape = jobOrShape };
+        f.Play(anim, hit, after);
+        var clip = f.Clip;
+        float ev = FigureAnimations.HitPoint(clip);
+        f.Update(hit / 2);
+        Assert.Equal(ev / 2, f.animTime, 4);
+        f.Update(hit / 2);
+        Assert.Equal(ev, f.animTime, 4);
+        f.Update(after / 2);
+        Assert.Equal(ev + (clip.length - ev) / 2, f.animTime, 4);
+        Assert.Equal(anim, f.anim);
+        f.Update(after / 2 + 0.001f);
+        Assert.Equal(FigureAnim.idle, f.anim);
     }
 
     [Theory]
@@ -437,7 +446,7 @@ public class BattleScreenTests
     {
         var (stage, _, screen) = Start();
         Frames(stage, 1);
-        var heroes = screen.bm.GetAllActors().OfType<ShownHero>().ToList();
+        var heroes = screen.bm.GetAllActors().OfType<HeroController>().ToList();
         Assert.Equal(4, heroes.Count);
         foreach (var h in heroes)
         {
@@ -453,11 +462,13 @@ public class BattleScreenTests
     public void Elementalists_cast_with_their_second_attack_and_fast_mode_plays_four_times_faster()
     {
         var (stage, _, screen) = Start(new BattleSample.Options(fastMode: 1));
-        var mage = screen.bm.GetAllActors().OfType<ShownHero>().First(h => h.Row.job == 2);
+        var mage = screen.bm.GetAllActors().OfType<HeroController>().First(h => h.Row.job == 2);
         var (hit, after) = mage.DisplayAttackAnim();
-        Assert.Equal(FigureAnim.attack2, mage.figure.anim);
-        Assert.Equal(FigureAnimations.Timing(FigureKind.Hero, 2, FigureAnim.attack2, 4f), (hit, after));
-        Assert.Equal(4f, mage.figure.animSpeed);
+        var figure = screen.figures[mage];
+        Assert.Equal(FigureAnim.attack2, figure.anim);
+        Assert.Equal((0.5f / 4, 1f / 4), (hit, after));
+        Assert.Equal((hit, after), (figure.fitHit, figure.fitAfter));
+        Assert.Equal(4f, figure.animSpeed);
         Frames(stage, 1);
         Assert.True(screen.figures[mage].activeInHierarchy);
         var enemy = screen.bm.GetAllActors().First(a => a.isEnemy);

@@ -114,6 +114,9 @@ public class EnemySummonedTests
         Assert.Equal((0.125f, 0.25f), h.DisplayAttackAnim());
         Assert.Equal((0.125f, 1f), e.DisplayAttackAnim());
         Assert.Contains(b.log.entries, x => x.kind == BattleEntryKind.Anim && x.actor == h && x.text == "Buff" || x.text == "Attack1");
+        // The screen fits the figures to the pair the rules wait on, which the announcement carries.
+        var last = b.log.Of(BattleEntryKind.Anim).Last();
+        Assert.Equal((e, 0.125f, 1f), (last.actor, last.hit, last.after));
     }
 
     [Fact]

@@ -307,7 +307,7 @@ public class HeroTests
         warrior.CreateHitEffect(target);
         Assert.Contains(b.log.entries, e => e.kind == BattleEntryKind.Sound && e.text == SoundPath.cut);
         Assert.Contains(b.log.entries, e => e.kind == BattleEntryKind.Effect && e.text == "CutHit");
-        float flight = EffectManager.CalProjectileDurTime(new(archer.Position, 0), new(target.Position, 0));
+        float flight = EffectManager.CalProjectileDurTime(new(archer.position, 0), new(target.position, 0));
         var fly = archer.CreateProjectile(target);
         Assert.True(fly.MoveNext());
         Assert.Equal(flight, fly.Current.seconds);

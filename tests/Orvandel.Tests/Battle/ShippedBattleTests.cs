@@ -47,4 +47,55 @@ public class ShippedBattleTests(ITestOutputHelper output)
         Assert.True(result.stalls <= 10, result.Summary());
         Assert.Equal(100, result.victories + result.defeats + result.passes + result.stalls);
     }
+
+    [Fact]
+    public void A_soak_over_several_cores_gives_what_one_thread_gives()
+    {
+        var one = SoakRunner.Run(Shipped.Value, battles: 60, firstSeed: 500, jobs: 1);
+        var many = SoakRunner.Run(Shipped.Value, battles: 60, firstSeed: 500, jobs: 4);
+        Assert.Equal((one.victories, one.defeats, one.passes, one.stalls, one.turns), (many.victories, many.defeats, many.passes, many.stalls, many.turns));
+        Assert.Equal(one.faults, many.faults);
+    }
+
+    // Seeded soak battles against what they gave when recorded: outcome, turns, the virtual time they took, and a
+    // digest of every log entry's kind, actor, number and moment. A change of arithmetic, order or timing shows here.
+    const string RecordedFile = "RecordedBattles.txt";
+    const int RecordedSeeds = 300;
+
+    static string BattleDigest(ConfigManager config, long seed)
+    {
+        ulong hash = 14695981039346656037UL;
+        void Mix(long v)
+        {
+            for (int b = 0; b < 8; b++) { hash ^= (byte)(v >> (8 * b)); hash *= 1099511628211UL; }
+        }
+        void MixText(string s)
+        {
+            foreach (char c in s) Mix(c);
+            Mix(-1);
+        }
+        double end = 0;
+        var (outcome, turns, fault) = SoakRunner.RunOne(config, seed, bm => bm.log.OnEntry += e =>
+        {
+            Mix((long)e.kind);
+            MixText(e.who);
+            Mix(e.value);
+            Mix(BitConverter.DoubleToInt64Bits(e.time));
+            end = e.time;
+        });
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{seed} {outcome} {turns} {end:R} {hash:x16}{(fault?.isStall == true ? " stall" : "")}");
+    }
+
+    [Fact]
+    public void Seeded_battles_give_the_outcomes_recorded_for_them()
+    {
+        var config = Shipped.Value;
+        var path = Path.Combine(Path.GetDirectoryName(Repo.Content)!, "tests", "Orvandel.Tests", "Battle", RecordedFile);
+        var now = Enumerable.Range(1, RecordedSeeds).Select(s => BattleDigest(config, s)).ToList();
+        if (Environment.GetEnvironmentVariable("ORVANDEL_RECORD_BATTLES") == "1") File.WriteAllLines(path, now);
+        var recorded = File.ReadAllLines(path);
+        Assert.Equal(recorded.Length, now.Count);
+        for (int i = 0; i < now.Count; i++) Assert.Equal(recorded[i], now[i]);
+    }
 }

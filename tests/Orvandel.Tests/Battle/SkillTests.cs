@@ -337,7 +337,7 @@ public class SkillTests
         var b = Battle(47, [1.5f, 3f], enemies: [2, 0]);
         var h = b.Hero(0);
         var target = b.Enemy(1);
-        float flight = EffectManager.CalProjectileDurTime(new(h.Position, 0), new(target.Position, 0));
+        float flight = EffectManager.CalProjectileDurTime(new(h.position, 0), new(target.position, 0));
         double took = Use(b, h, target);
         // hit 0.5, flight, two arrows each followed by 0.1, then the after time 1.
         Assert.Equal(0.5 + flight + 0.2 + 1.0, took, 1);

@@ -105,7 +105,7 @@ public abstract class ActorInfoBoard : Widget
     protected virtual string DisplayName(ActorController a) => "";
 
     /// <summary>Where the board stands: 380 units above the actor's feet.</summary>
-    public static Vector2 BoardPoint(ActorController a) => BattleView.ToScreen(a.localPosition) - new Vector2(0, Height);
+    public static Vector2 BoardPoint(ActorController a) => BattleView.ToScreen(a.position) - new Vector2(0, Height);
 
     public virtual void Init(ActorController actor)
     {

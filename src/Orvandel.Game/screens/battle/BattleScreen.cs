@@ -38,7 +38,8 @@ public sealed class BattleScreen
     private readonly List<ActorController> pending = new();
     private readonly Dictionary<ActorController, float> lastDistance = new();
     private readonly List<FigureNode> leaving = new();
-    private readonly Stack<FigureNode> figurePool = new();
+    /// <summary>Figures of actors that left, oldest first (the most likely to have faded out).</summary>
+    private readonly Queue<FigureNode> figurePool = new();
     private readonly List<ActorInfoBoard> boardList = new();
     private bool dirty;
     /// <summary>Who played the last attack animation: where a projectile comes from.</summary>
@@ -81,9 +82,6 @@ public sealed class BattleScreen
         dashBoard = ui.CreateDashBoard();
         dashBoard.boards = () => boardList;
 
-        bm.heroFactory = () => new ShownHero();
-        bm.enemyFactory = () => new ShownEnemy();
-        bm.summonedFactory = () => new ShownSummoned();
         bm.log.OnEntry += OnEntry;
         bm.WhenHateChange += RefreshHateTargets;
     }
@@ -222,7 +220,7 @@ public sealed class BattleScreen
                 if (a != null)
                 {
                     lastAnimated = a;
-                    if (a is not IFigureHolder && figures.TryGetValue(a, out var animated)) animated.Play(AnimOf(e.text));
+                    if (figures.TryGetValue(a, out var animated)) animated.Play(AnimOf(e.text), e.hit, e.after);
                 }
                 break;
             case BattleEntryKind.Dress:
@@ -245,7 +243,7 @@ public sealed class BattleScreen
         _ => FigureAnim.attack1,
     };
 
-    private static Vector3 Pos(ActorController a) => new(a.localPosition.X, a.localPosition.Y, 0);
+    private static Vector3 Pos(ActorController a) => new(a.position.X, a.position.Y, 0);
 
     private string LabelText(BattleEntry e)
     {
@@ -291,14 +289,14 @@ public sealed class BattleScreen
         boardList.Add(board);
         foreach (var kv in a.buffs) if (kv.Value != 0) board.RefreshBuffValue(kv.Key);
 
-        var f = a is IFigureHolder holder ? holder.figure : (figurePool.Count > 0 ? figurePool.Pop() : new FigureNode());
-        if (a is not IFigureHolder) FigureDressing.Dress(f, a);
+        var f = figurePool.Count > 0 ? figurePool.Dequeue() : new FigureNode();
+        FigureDressing.Dress(f, a);
         if (a is not HeroController) (f.shape, f.skinTone) = MonsterLooks.Of(EnglishName(a), a.actorId);
         leaving.Remove(f);
         f.dying = false; f.fallen = 0; f.hurt = 0; f.highlight = false; f.alpha = 1;
         f.anim = FigureAnim.idle; f.animTime = 0;
         f.clock = (a.actorId * 0.37f) % 2f;
-        f.target = f.localPosition = BattleView.ToScreen(a.localPosition);
+        f.target = f.localPosition = BattleView.ToScreen(a.position);
         f.SetParent(figureLayer);
         f.SetActive(true);
         figures[a] = f;
@@ -330,7 +328,7 @@ public sealed class BattleScreen
             f.dying = true;
             f.highlight = false;
             leaving.Add(f);
-            if (a is not IFigureHolder) figurePool.Push(f);
+            figurePool.Enqueue(f);
         }
         battleInfo.RecoverAvatar(a);
         lastDistance.Remove(a);
@@ -444,7 +442,7 @@ public sealed class BattleScreen
         foreach (var kv in figures)
         {
             var f = kv.Value;
-            f.target = BattleView.ToScreen(kv.Key.localPosition);
+            f.target = BattleView.ToScreen(kv.Key.position);
             if (kv.Key is SummonedController s) f.crown = s.crit;
             else if (kv.Key is HeroController h) f.highlight = h.customMaterials;
         }

@@ -59,7 +59,14 @@ public sealed class FigureNode : Node
     public FigureAnim anim = FigureAnim.idle;
     /// <summary>Seconds into the animation, at its own speed.</summary>
     public float animTime;
+    /// <summary>The playback speed of an animation not fitted to a timing pair (the winners' cheer).</summary>
     public float animSpeed = 1f;
+    /// <summary>
+    /// The timing pair an action animation is fitted to: the clip reaches its hit event <see cref="fitHit"/> seconds
+    /// after it starts and its end <see cref="fitAfter"/> seconds later. Negative: played at <see cref="animSpeed"/>.
+    /// </summary>
+    public float fitHit = -1, fitAfter;
+    private float fitElapsed;
     /// <summary>Seconds since the figure came on the field (idle breathing).</summary>
     public float clock;
     /// <summary>+1 faces right (heroes), −1 faces left (enemies).</summary>
@@ -90,12 +97,30 @@ public sealed class FigureNode : Node
         }
     }
 
-    /// <summary>Starts an animation and returns the timing pair (hit, after) the action sequences wait on.</summary>
-    public (float hit, float after) Play(FigureAnim a)
+    /// <summary>Starts an animation at the figure's playback speed.</summary>
+    public void Play(FigureAnim a)
     {
         anim = a;
         animTime = 0;
-        return FigureAnimations.Timing(kind, kind == FigureKind.Hero ? job : shape, a, animSpeed);
+        fitHit = -1;
+    }
+
+    /// <summary>Starts an action animation fitted to the rules' timing pair: the blow lands at <paramref name="hit"/>.</summary>
+    public void Play(FigureAnim a, float hit, float after)
+    {
+        Play(a);
+        fitHit = MathF.Max(0, hit);
+        fitAfter = MathF.Max(0, after);
+        fitElapsed = 0;
+    }
+
+    /// <summary>Seconds into the clip after <paramref name="elapsed"/> seconds of a fitted animation; past its end when it is over.</summary>
+    public static float FittedTime(AnimClip c, float elapsed, float hit, float after)
+    {
+        float ev = FigureAnimations.HitPoint(c);
+        if (elapsed < hit) return ev * elapsed / hit;
+        if (after <= 0 || elapsed >= hit + after) return c.length;
+        return ev + (c.length - ev) * (elapsed - hit) / after;
     }
 
     public override void Update(float dt)
@@ -106,8 +131,13 @@ public sealed class FigureNode : Node
         else if (fallen > 0) fallen = MathF.Max(0, fallen - dt * 2f);
         if (anim != FigureAnim.idle)
         {
-            animTime += dt * animSpeed;
-            if (animTime >= Clip.length) { anim = FigureAnim.idle; animTime = 0; }
+            if (fitHit >= 0)
+            {
+                fitElapsed += dt;
+                animTime = FittedTime(Clip, fitElapsed, fitHit, fitAfter);
+            }
+            else animTime += dt * animSpeed;
+            if (animTime >= Clip.length) { anim = FigureAnim.idle; animTime = 0; fitHit = -1; }
         }
         // Re-spacing after a summon: walk over in about 0.2 s.
         var d = target - localPosition;
@@ -117,8 +147,9 @@ public sealed class FigureNode : Node
 }
 
 /// <summary>
-/// The animation definitions of every figure. Heroes by job, monsters and summoned allies by id; the hit
-/// event is where the blow lands. The timing pair follows from them and the playback speed.
+/// The animation clips of every figure: heroes by job, monsters and summoned allies by body; the hit event is
+/// where the blow lands. Action animations are stretched to the rules' timing pairs (<see cref="ActionTimings"/>),
+/// so these lengths shape the motion, not the battle's waits.
 /// </summary>
 public static class FigureAnimations
 {
@@ -144,21 +175,8 @@ public static class FigureAnimations
         };
     }
 
-    /// <summary>
-    /// The timing pair. Heroes: hit = event (or half the length) ÷ speed, after = the rest ÷ speed. Monsters:
-    /// hit = event (or 0.5) ÷ speed, after = the unscaled length.
-    /// </summary>
-    public static (float hit, float after) Timing(FigureKind kind, int jobOrShape, FigureAnim a, float speed)
-    {
-        var c = Clip(kind, jobOrShape, a);
-        if (speed <= 0) speed = 1;
-        if (kind == FigureKind.Hero)
-        {
-            float ev = c.hitEvent >= 0 ? c.hitEvent : c.length / 2;
-            return (ev / speed, (c.length - ev) / speed);
-        }
-        return ((c.hitEvent >= 0 ? c.hitEvent : 0.5f) / speed, c.length);
-    }
+    /// <summary>Where in the clip the blow lands: its hit event, or half-way through a clip without one.</summary>
+    public static float HitPoint(AnimClip c) => c.hitEvent >= 0 ? Math.Min(c.hitEvent, c.length) : c.length / 2;
 }
 
 /// <summary>
@@ -214,8 +232,9 @@ public static class FigureDressing
     public static void Dress(FigureNode f, ActorController a)
     {
         f.id = a.actorId;
-        f.facing = a.isEnemy ? -1f : 1f;
-        f.animSpeed = a.bm != null && a.bm.fastMode == 1 ? 4f : 1f;
+        f.facing = a.facing;
+        f.animSpeed = a.bm != null && a.bm.fastMode == 1 ? ActionTimings.FastSpeed : 1f;
+        f.fitHit = -1;
         f.crown = false;
         f.enemyType = 0;
         f.figureScale = 1f;
