@@ -17,7 +17,7 @@ public class SimCommandTests
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = SimCommand.Run(args, output, error, ContentDir());
+        int code = Cli.Run(Program.Root, ["sim", .. args, "--content", ContentDir()], output, error);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), error.ToString());
     }
 

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Orvandel.Engine.Platform;
 using Orvandel.Platform;
@@ -11,6 +12,16 @@ namespace Orvandel.Desktop.Commands;
 public static class CodesCommand
 {
     const string Usage = "usage: orvandel codes add CODE VALUE | orvandel codes list";
+
+    static readonly Argument<string> Code = new("CODE") { Description = $"the code, 1 to {CloudStore.MaxCodeLength} characters" };
+    static readonly Argument<string> Value = new("VALUE") { Description = $"the money it pays, a whole number from 0 to {int.MaxValue}" };
+
+    public static readonly Command Definition = Cli.Command("codes", "reward codes of the embedded backend",
+        _ => throw new UsageException("codes needs a command: add CODE VALUE, or list"),
+        Cli.Command("add", "add a reward code, or change what it pays",
+            cl => Run(["add", cl.Get(Code), cl.Get(Value)], HostPaths.Data(cl.dataDir), Console.Out), Code, Value),
+        Cli.Command("list", "print the codes, what they pay and how often they were claimed",
+            cl => Run(["list"], HostPaths.Data(cl.dataDir), Console.Out)));
 
     public static int Run(string[] args, string dataDir, TextWriter output)
     {
