@@ -35,6 +35,9 @@ public sealed class GameScene
 
     public RewardVideoAdExample? rewardVideoAd => adverts.rewardVideoAd;
 
+    /// <summary>The dialogs about saved data (kept aside, set right, not saved); there once the pop-up manager is up.</summary>
+    public StoreNotices? storeNotices { get; private set; }
+
     private BattleScreen? battleScreen_;
     /// <summary>The battle screen, made the first time it is asked for; ask before the first battle starts.</summary>
     public BattleScreen battleScreen => battleScreen_ ??= BattleScreen.Attach(this);
@@ -77,6 +80,7 @@ public sealed class GameScene
         {
             uIManager.Init();
             if (uIManager.TopWindow is GameMenu menu) OnlineEntries.AttachToMainMenu(menu, uIManager);
+            storeNotices = StoreNotices.Attach(uIManager, stage.preferences, Orvandel.State.PlayerDataManager.instance.records);
         };
         game.initEffects = _ => effect.Init();
         game.startAdvertising = _ => adverts.Start();

@@ -30,7 +30,7 @@ public class OnlineFlowTests
     public void A_save_uploaded_under_one_identity_and_downloaded_by_typing_it_replaces_profile_and_identity()
     {
         using var g = new OnlineGame();
-        g.store.Call("SetSaveData_Turn", new JsonObject { ["id"] = "other-device", ["data"] = SavedProfile(6, 0.5f, 1, 2, 3) }, "other-device");
+        g.store.Call("SetSaveData_Turn", new JsonObject { ["id"] = "other-device", ["data"] = SavedProfile(6, 0.5f, 0, 1, 2) }, "other-device");
         string before = g.game.GetGamerID();
         Assert.NotEqual("other-device", before);
 
@@ -45,11 +45,11 @@ public class OnlineFlowTests
         Assert.Equal("download 6", g.reminder);
         Assert.Equal("other-device", g.game.GetGamerID());
         var p = g.profile.playerData;
-        Assert.Equal([1, 2, 3], p.heroDatas.Select(h => h.id));
+        Assert.Equal([0, 1, 2], p.heroDatas.Select(h => h.id));
         Assert.Equal((6, 9, 3), (p.difficulty, p.maxGold, p.atkLv));
         Assert.Equal([2, 7], p.achievements);
         Assert.Equal(PlayerDataManager.DecodeMoney(0.5f), g.profile.money);
-        Assert.True(g.profile.heroDatas.ContainsKey(3));
+        Assert.True(g.profile.heroDatas.ContainsKey(2));
         Assert.Contains("\"difficulty\":6", g.stage.preferences.GetString(PPKey.playerData));
 
         // The next upload writes to the identity just taken over.
