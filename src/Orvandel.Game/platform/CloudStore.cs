@@ -25,6 +25,15 @@ public sealed class CloudRequestRejected(string message) : Exception(message);
 ///                           unreadable save), 2 found (with `data`).
 ///   "GetRewardByCode_Turn": 1 accepted (with `value`), 0 unknown code, 2 already redeemed by this
 ///                           player, 3 refused (empty or over-long code).
+///
+/// Reward codes are trimmed of white space at both ends and compared without regard to letter case
+/// (<see cref="NormalizeCode"/>); an operator's code is stored in that form. A claim counts as redeemed only
+/// once the game has confirmed it ("GetRewardFinish_Turn", sent after the money is saved): a claim whose
+/// answer never reached the game, or whose payment could not be saved, is answered "accepted" again on the
+/// next try of the same code by the same player, so the claim and the payment are one outcome.
+///
+/// A statement waits at most <see cref="BusyTimeoutMs"/> for a lock, well inside the client's request
+/// timeout, so a request the client has given up on fails instead of committing late.
 /// </summary>
 public sealed class CloudStore : ICloudFunctionHost
 {
@@ -44,6 +53,10 @@ public sealed class CloudStore : ICloudFunctionHost
     public const int MaxSaveBytes = 1 << 20;
 
     public const string DefaultFileName = "backend.db";
+    public const int BusyTimeoutMs = Backend.RequestTimeoutMs / 3;
+
+    /// <summary>A reward code as it is stored and compared: trimmed, upper case.</summary>
+    public static string NormalizeCode(string? code) => (code ?? "").Trim().ToUpperInvariant();
 
     private readonly string connectionString;
     private readonly IClock clock;
@@ -61,6 +74,8 @@ public sealed class CloudStore : ICloudFunctionHost
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            // The driver retries a busy statement for this long on its own (30 s unless told).
+            DefaultTimeout = Math.Max(1, BusyTimeoutMs / 1000),
         }.ToString();
         CreateSchema();
     }
@@ -74,7 +89,7 @@ public sealed class CloudStore : ICloudFunctionHost
         var c = new SqliteConnection(connectionString);
         c.Open();
         using var pragma = c.CreateCommand();
-        pragma.CommandText = "PRAGMA busy_timeout = 3000; PRAGMA foreign_keys = ON;";
+        pragma.CommandText = $"PRAGMA busy_timeout = {BusyTimeoutMs}; PRAGMA foreign_keys = ON;";
         pragma.ExecuteNonQuery();
         return c;
     }
@@ -226,32 +241,46 @@ public sealed class CloudStore : ICloudFunctionHost
 
     private JsonObject GetRewardByCode(JsonNode? argument, string caller)
     {
-        var code = OptionalText(argument, "id");
-        if (string.IsNullOrEmpty(code) || code.Length > MaxCodeLength || string.IsNullOrEmpty(caller))
+        var code = NormalizeCode(OptionalText(argument, "id"));
+        if (code.Length == 0 || code.Length > MaxCodeLength || string.IsNullOrEmpty(caller))
             return new JsonObject { ["code"] = RewardCodeRefused, ["value"] = 0 };
         using var c = Open();
         using var tx = c.BeginTransaction(deferred: false);
-        using var find = Command(c, "SELECT value FROM reward_codes WHERE code = $code", ("$code", code));
+        // Codes stored before they were kept upper case still match by letter case.
+        using var find = Command(c, "SELECT code, value FROM reward_codes WHERE code = $code COLLATE NOCASE ORDER BY code = $code DESC LIMIT 1", ("$code", code));
         find.Transaction = tx;
-        if (find.ExecuteScalar() is not long value) return new JsonObject { ["code"] = RewardCodeUnknown, ["value"] = 0 };
-        // The claim is taken here, inside the transaction, so two requests can never both be paid.
+        string stored;
+        long value;
+        using (var row = find.ExecuteReader())
+        {
+            if (!row.Read()) return new JsonObject { ["code"] = RewardCodeUnknown, ["value"] = 0 };
+            (stored, value) = (row.GetString(0), row.GetInt64(1));
+        }
+        // The claim is taken here, inside the transaction, so two requests can never both be taken.
         using var claim = Command(c, """
             INSERT INTO reward_claims (code, player_id, claimed_at) VALUES ($code, $player, $now)
             ON CONFLICT (code, player_id) DO NOTHING
-            """, ("$code", code), ("$player", caller), ("$now", clock.UtcMilliseconds));
+            """, ("$code", stored), ("$player", caller), ("$now", clock.UtcMilliseconds));
         claim.Transaction = tx;
-        if (claim.ExecuteNonQuery() == 0) return new JsonObject { ["code"] = RewardCodeAlreadyUsed, ["value"] = 0 };
+        if (claim.ExecuteNonQuery() == 0)
+        {
+            // Claimed before: paid already once the game confirmed it, otherwise answered again.
+            using var finished = Command(c, "SELECT finished_at FROM reward_claims WHERE code = $code AND player_id = $player",
+                ("$code", stored), ("$player", caller));
+            finished.Transaction = tx;
+            if (finished.ExecuteScalar() is not DBNull and not null) return new JsonObject { ["code"] = RewardCodeAlreadyUsed, ["value"] = 0 };
+        }
         tx.Commit();
         return new JsonObject { ["code"] = RewardCodeAccepted, ["value"] = (int)Math.Clamp(value, 0, int.MaxValue) };
     }
 
     private JsonObject GetRewardFinish(JsonNode? argument, string caller)
     {
-        var code = RequireText(argument, "id", MaxCodeLength);
+        var code = NormalizeCode(RequireText(argument, "id", MaxCodeLength + 64));
         using var c = Open();
         using var cmd = Command(c, """
             UPDATE reward_claims SET finished_at = $now
-            WHERE code = $code AND player_id = $player AND finished_at IS NULL
+            WHERE code = $code COLLATE NOCASE AND player_id = $player AND finished_at IS NULL
             """, ("$code", code), ("$player", caller), ("$now", clock.UtcMilliseconds));
         cmd.ExecuteNonQuery();
         return new JsonObject { ["code"] = 0 };
@@ -262,7 +291,8 @@ public sealed class CloudStore : ICloudFunctionHost
     /// <summary>Adds a reward code, or changes the value of an existing one. False when the code is not acceptable.</summary>
     public bool AddRewardCode(string code, int value)
     {
-        if (string.IsNullOrEmpty(code) || code.Length > MaxCodeLength || value < 0) return false;
+        code = NormalizeCode(code);
+        if (code.Length == 0 || code.Length > MaxCodeLength || value < 0) return false;
         using var c = Open();
         using var cmd = Command(c, """
             INSERT INTO reward_codes (code, value, created_at) VALUES ($code, $value, $now)

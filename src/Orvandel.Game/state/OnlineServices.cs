@@ -106,10 +106,19 @@ public sealed class OnlineServices(Backend backend, IPreferences prefs, Language
 
     // ---- reward codes ----
 
-    /// <summary>Redeems a code: the money is added and confirmed when accepted, anything else is refused. False when it stopped without an answer.</summary>
+    /// <summary>The store key of the reward codes this device has paid, per player identity (JSON list of "identity|CODE").</summary>
+    public const string PaidCodesKey = "rewardCodesPaid";
+
+    /// <summary>
+    /// Redeems a code (trimmed; letter case does not matter): the money is added and confirmed when accepted,
+    /// anything else is refused. The money and the note that this code is paid go to disk in one save, and
+    /// only then is the claim confirmed; so an answer that was lost, or a payment that could not be saved, is
+    /// paid on the next try, and a code is never paid twice. False when it stopped without an answer.
+    /// </summary>
     public async Task<bool> RedeemRewardCode(string code)
     {
-        if (string.IsNullOrEmpty(code))
+        code = CloudStore.NormalizeCode(code);
+        if (code.Length == 0)
         {
             notices.Remind(RemindRewardRefused);
             return true;
@@ -122,11 +131,31 @@ public sealed class OnlineServices(Backend backend, IPreferences prefs, Language
             notices.Remind(RemindRewardRefused);
             return true;
         }
-        var manager = profile();
-        manager.money = manager.money + result.value;
+        string mark = playerId + "|" + code;
+        var paid = PaidCodes();
+        if (!paid.Contains(mark))
+        {
+            paid.Add(mark);
+            prefs.SetString(PaidCodesKey, new JsonArray(paid.Select(p => (JsonNode?)p).ToArray()).ToJsonString());
+            var manager = profile();
+            manager.money = manager.money + result.value; // saves the mark with the money
+            // Not on disk: the claim stays open, and the next try pays it (the game may not live to save it).
+            if (prefs is FilePreferences { SaveProblem: not null }) return true;
+        }
         notices.Remind(languages.GetRemind(RemindRewardAccepted).Replace("?", result.value.ToString(CultureInfo.InvariantCulture)));
         await backend.CallFunction("GetRewardFinish_Turn", new JsonObject { ["id"] = code });
         return true;
+    }
+
+    List<string> PaidCodes()
+    {
+        try
+        {
+            return JsonNode.Parse(prefs.GetString(PaidCodesKey, "[]")) is JsonArray a
+                ? a.Select(n => n is JsonValue v && v.TryGetValue(out string? s) ? s : null).OfType<string>().ToList()
+                : [];
+        }
+        catch (System.Text.Json.JsonException) { return []; }
     }
 
     // ---- score and leaderboard ----
