@@ -81,7 +81,7 @@ public sealed class OnlineServices(Backend backend, IPreferences prefs, Language
     {
         var arg = new JsonObject { ["id"] = typedId };
         var answer = await backend.CallFunction("GetSaveData_Turn", arg);
-        var result = Read<CloudSaveResult>(answer);
+        var result = ReadDownload(answer);
         if (result == null) return null;
         switch (result.code)
         {
@@ -89,7 +89,9 @@ public sealed class OnlineServices(Backend backend, IPreferences prefs, Language
             case SaveRefused: notices.Remind(DownloadText(5)); break;
             default:
                 // A found answer without a readable profile changes nothing and says nothing: replacing
-                // the profile by it would wipe the player's heroes.
+                // the profile by it would wipe the player's heroes. Its values are set into their ranges
+                // first, as the store's are at start, so that the check sees what would be kept.
+                if (result.data != null) profile().CheckProfile(result.data);
                 if (!IsUsableProfile(result.data)) return null;
                 notices.Remind(DownloadText(6));
                 profile().ResetData(result.data);
@@ -204,6 +206,19 @@ public sealed class OnlineServices(Backend backend, IPreferences prefs, Language
     }
 
     private JsonNode ProfileJson() => JsonNode.Parse(StoredJson.Write(profile().playerData))!;
+
+    /// <summary>The download's answer; its profile read field by field, as the store's is.</summary>
+    private static CloudSaveResult? ReadDownload(JsonObject? answer)
+    {
+        if (answer?["code"] is not JsonValue codeValue || !codeValue.TryGetValue(out int code)) return null;
+        var result = new CloudSaveResult { code = code };
+        if (answer["data"] is JsonObject data)
+        {
+            try { result.data = StoredJson.ReadFieldByField<PlayerData>(data.ToJsonString(), []); }
+            catch (StoredTextException) { result.data = null; }
+        }
+        return result;
+    }
 
     private static T? Read<T>(JsonObject? answer) where T : class, new()
     {

@@ -272,6 +272,9 @@ public sealed class PlayerDataManager
     /// <summary>Writes the profile under "playerData".</summary>
     public void SaveDate() => records.Write(PPKey.playerData, playerData);
 
+    /// <summary>Sets a profile from outside (a download, a backup) into its ranges; says what was changed.</summary>
+    public List<string> CheckProfile(PlayerData data) => ProfileRules.Repair(data, game.configManager);
+
     /// <summary>
     /// Replaces the whole profile (a cloud download, an imported backup): its values are set into their
     /// ranges first (<see cref="ProfileRules"/>), then it is repaired and indexed as on loading, and saved.

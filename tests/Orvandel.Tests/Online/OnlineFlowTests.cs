@@ -83,6 +83,25 @@ public class OnlineFlowTests
         Assert.False(board.busy.activeSelf);
     }
 
+    [Fact]
+    public void A_download_is_set_into_range_before_it_replaces_the_profile()
+    {
+        var host = new FixedAnswer("""
+            {"code":2,"data":{"difficulty":-4,"maxGold":"lots","atkLv":99,"heroDatas":[{"id":1,"level":12},{"id":9999},{"id":1}],
+             "pickHeros":[1,9999,1],"achievements":[3,3]}}
+            """);
+        using var g = new OnlineGame(host);
+        var flow = g.ui.online.DownloadCloudSaveData("someone");
+        g.Pump(() => flow.IsCompleted);
+
+        var p = g.profile.playerData;
+        Assert.Equal((0, 4, 10), (p.difficulty, p.maxGold, p.atkLv));
+        Assert.Equal([(1, 5)], p.heroDatas.Select(h => (h.id, h.level)));
+        Assert.Equal([1], p.pickHeros);
+        Assert.Equal([3], p.achievements);
+        g.ui.CreateTeamMenu();
+    }
+
     /// <summary>Answers every call with the same document.</summary>
     sealed class FixedAnswer(string json) : Orvandel.Platform.ICloudFunctionHost
     {
@@ -100,6 +119,8 @@ public class OnlineFlowTests
     [InlineData("""{"code":2,"data":{}}""")]
     [InlineData("""{"code":2,"data":{"heroDatas":[]}}""")]
     [InlineData("""{"code":2,"data":{"heroDatas":null,"money":5}}""")]
+    [InlineData("""{"code":2,"data":{"heroDatas":[{"id":9999,"level":2}],"pickHeros":[9999]}}""")]
+    [InlineData("""{"code":2,"data":[1]}""")]
     public void A_found_save_without_a_usable_profile_changes_nothing_and_says_nothing(string answer)
     {
         var host = new FixedAnswer(answer);
