@@ -200,7 +200,7 @@ public sealed class CloudStore : ICloudFunctionHost
     {
         var id = RequireText(argument, "id", MaxIdentityLength);
         var nickname = OptionalText(argument, "nickname") ?? "";
-        if (nickname.Length > MaxNicknameLength) nickname = nickname[..MaxNicknameLength];
+        nickname = Orvandel.Engine.Scene.TextElements.Cut(nickname, MaxNicknameLength);
         int score = RequireInt32(argument, "score");
         long seed = RequireInt64(argument, "seed");
         long version = RequireInt64(argument, "version");
