@@ -37,6 +37,14 @@ public sealed class GameScene
 
     /// <summary>The dialogs about saved data (kept aside, set right, not saved); there once the pop-up manager is up.</summary>
     public StoreNotices? storeNotices { get; private set; }
+    readonly List<string> earlyNotices = [];
+
+    /// <summary>A message about saved data for the player; kept until the dialogs can be shown.</summary>
+    public void TellStore(string message)
+    {
+        if (storeNotices != null) storeNotices.Tell(message);
+        else earlyNotices.Add(message);
+    }
 
     private BattleScreen? battleScreen_;
     /// <summary>The battle screen, made the first time it is asked for; ask before the first battle starts.</summary>
@@ -60,7 +68,7 @@ public sealed class GameScene
         if (this.advertService is LocalAdvertService local)
             uIManager.takeBack = () => { if (local.showing is not { } ad) return false; ad.CloseEarly(); return true; };
         adverts = new AdvertStartup(this.advertService, settings, text => uIManager.CreateRemindBoard(text));
-        backend = new Backend(cloud ?? EmbeddedCloudSetup.InDataDirectory(stage, game.GetGamerID), settings.backendEnvironmentId);
+        backend = new Backend(cloud ?? EmbeddedCloudSetup.InDataDirectory(stage, game.GetGamerID, TellStore), settings.backendEnvironmentId);
         uIManager.online = Orvandel.State.OnlineServices.For(game, backend, uIManager);
 
         battle = new BattleManager();
@@ -81,6 +89,8 @@ public sealed class GameScene
             uIManager.Init();
             if (uIManager.TopWindow is GameMenu menu) OnlineEntries.AttachToMainMenu(menu, uIManager);
             storeNotices = StoreNotices.Attach(uIManager, stage.preferences, Orvandel.State.PlayerDataManager.instance.records);
+            foreach (var early in earlyNotices) storeNotices.Tell(early);
+            earlyNotices.Clear();
         };
         game.initEffects = _ => effect.Init();
         game.startAdvertising = _ => adverts.Start();

@@ -29,7 +29,24 @@ public static class CodesCommand
         if (args.Length > 0 && args[0] == "codes") args = args[1..];
         if (args.Length == 0) { output.WriteLine(Usage); return 2; }
 
-        var store = CloudStore.InDataDirectory(dataDir, new SystemClock());
+        CloudStore store;
+        try { store = CloudStore.InDataDirectory(dataDir, new SystemClock()); }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"orvandel: {Path.Combine(dataDir, CloudStore.DefaultFileName)} cannot be used: {e.Message}");
+            return 1;
+        }
+        if (store.KeptAside != null) output.WriteLine(store.KeptAside);
+        try { return Run(store, args, output); }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            output.WriteLine($"orvandel: {store.FilePath}: {e.Message}");
+            return 1;
+        }
+    }
+
+    static int Run(CloudStore store, string[] args, TextWriter output)
+    {
         switch (args[0])
         {
             case "add" when args.Length == 3:

@@ -63,6 +63,13 @@ public sealed class CloudStore : ICloudFunctionHost
 
     public string FilePath { get; }
 
+    /// <summary>Set when the file was not a database this store can use: where it was kept, for the player.</summary>
+    public string? KeptAside { get; private set; }
+
+    /// <summary>
+    /// Opens (or makes) the store. A file that is not a sound SQLite database is moved aside as
+    /// "backend.db.corrupt-&lt;time&gt;" (with its journal files) and the store starts fresh; see <see cref="KeptAside"/>.
+    /// </summary>
     public CloudStore(string filePath, IClock clock)
     {
         FilePath = Path.GetFullPath(filePath);
@@ -77,7 +84,39 @@ public sealed class CloudStore : ICloudFunctionHost
             // The driver retries a busy statement for this long on its own (30 s unless told).
             DefaultTimeout = Math.Max(1, BusyTimeoutMs / 1000),
         }.ToString();
-        CreateSchema();
+        try
+        {
+            // Checked before anything is written to it, so that a damaged file is kept as it was found.
+            if (File.Exists(FilePath)) CheckIntegrity();
+            CreateSchema();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 11 /* SQLITE_CORRUPT */ or 26 /* SQLITE_NOTADB */)
+        {
+            KeepAside(e.Message);
+            CreateSchema();
+        }
+    }
+
+    private void CheckIntegrity()
+    {
+        var readOnly = new SqliteConnectionStringBuilder(connectionString) { Mode = SqliteOpenMode.ReadOnly }.ToString();
+        using var c = new SqliteConnection(readOnly);
+        c.Open();
+        using var cmd = Command(c, "PRAGMA quick_check");
+        if (cmd.ExecuteScalar() is string answer && answer != "ok")
+            throw new SqliteException($"the database is damaged: {answer}", 11);
+    }
+
+    private void KeepAside(string why)
+    {
+        SqliteConnection.ClearAllPools();
+        string stamp = DateTimeOffset.FromUnixTimeMilliseconds(clock.UtcMilliseconds).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = $"{FilePath}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(aside); n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        File.Move(FilePath, aside);
+        foreach (var journal in new[] { "-wal", "-shm", "-journal" })
+            if (File.Exists(FilePath + journal)) File.Move(FilePath + journal, aside + journal);
+        KeptAside = $"{FilePath} could not be read ({why}); it was kept as {aside}, and the leaderboard, cloud saves and reward codes start fresh.";
     }
 
     /// <summary>The store in the data directory of the game.</summary>

@@ -247,3 +247,66 @@ public sealed class FailingSaveTests : IDisposable
         Assert.NotEqual(before, File.ReadAllBytes(PrefsPath));
     }
 }
+
+/// <summary>A backend file that is not a database is kept aside, the player told, and the backend starts fresh.</summary>
+public sealed class CorruptBackendTests : IDisposable
+{
+    readonly TempDir dir = new();
+    public void Dispose() => dir.Dispose();
+
+    [Theory]
+    [InlineData("random bytes")]
+    [InlineData("a damaged page")]
+    public void The_file_is_kept_aside_and_the_store_starts_fresh(string what)
+    {
+        string file = dir.File(Orvandel.Platform.CloudStore.DefaultFileName);
+        if (what == "random bytes") File.WriteAllBytes(file, Enumerable.Range(0, 8192).Select(i => (byte)(i * 37 % 251)).ToArray());
+        else
+        {
+            var sound = Orvandel.Platform.CloudStore.InDataDirectory(dir.path, new OnlineClock(1));
+            for (int i = 0; i < 200; i++) sound.AddRewardCode("CODE" + i, i);
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            // Checkpoint the journal into the file, then scribble over a page in the middle.
+            using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))
+            {
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE); PRAGMA journal_mode = DELETE;";
+                cmd.ExecuteNonQuery();
+            }
+            using var f = File.OpenWrite(file);
+            f.Position = 4096;
+            f.Write(Enumerable.Repeat((byte)0xAB, 3000).ToArray());
+        }
+        byte[] original = File.ReadAllBytes(file);
+
+        var store = Orvandel.Platform.CloudStore.InDataDirectory(dir.path, new OnlineClock(1));
+        Assert.NotNull(store.KeptAside);
+        Assert.Contains(".corrupt-", store.KeptAside);
+        Assert.Contains(Directory.GetFiles(dir.path, "backend.db.corrupt-*"), f => File.ReadAllBytes(f).AsSpan().SequenceEqual(original));
+        Assert.True(store.AddRewardCode("FRESH", 1));
+        Assert.Single(store.ListRewardCodes());
+    }
+
+    [Fact]
+    public void The_game_tells_the_player_in_a_dialog()
+    {
+        File.WriteAllText(dir.File(Orvandel.Platform.CloudStore.DefaultFileName), "not a database, not at all, but long enough to look like a header");
+        var clock = new OnlineClock(1_766_484_000_000);
+        var stage = new Orvandel.Engine.Stage(new MemoryPreferences(), clock, new XorShiftRandom(7), dataDirectory: dir.path,
+            contentDirectory: Path.Combine(OnlineGame.RepoRoot(), "content"));
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(stage.mainThread);
+        try
+        {
+            var scene = GameScene.Boot(stage, OnlineGame.Version);
+            var rank = scene.uIManager.CreateRankBoard();
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            while (scene.storeNotices!.Told.Count == 0 && sw.ElapsedMilliseconds < 10000)
+                if (stage.mainThread.Drain() == 0) Thread.Sleep(2);
+            Assert.Contains("backend.db", Assert.Single(scene.storeNotices.Told));
+            Assert.IsType<GameWarning>(scene.uIManager.TopWindow);
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+}
