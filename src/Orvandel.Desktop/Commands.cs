@@ -38,6 +38,12 @@ internal static class GameCommand
     {
         var options = new HostOptions();
         if (window is { } size) (options.width, options.height) = size;
+        using var gate = Orvandel.Engine.Platform.DataFolderLock.TryTake(HostPaths.Data(cl.dataDir), out var busy);
+        if (gate == null)
+        {
+            Console.Error.WriteLine($"orvandel: {busy}");
+            return 1;
+        }
         using var host = HostCommand.Open(cl, options);
         if (host == null) return 1;
         // Ctrl+C or a terminate signal closes the window the ordinary way, so the profile is written.

@@ -100,6 +100,20 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_exits_1()
+    {
+        var dir = Directory.CreateTempSubdirectory("orvandel-lock").FullName;
+        try
+        {
+            using var held = Orvandel.Engine.Platform.DataFolderLock.TryTake(dir, out _);
+            var (code, _, stderr) = ChildProgram.Run(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--data-dir", dir);
+            Assert.Equal(1, code);
+            Assert.Contains("already using the data folder", stderr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void Screenshot_list_names_the_gallery()
     {
         var (code, stdout, _) = ChildProgram.Run("screenshot", "--list");

@@ -72,3 +72,24 @@ internal sealed class FixedClock(DateTime local) : IClock
     public DateTime LocalNow { get; set; } = local;
     public long UtcMilliseconds => new DateTimeOffset(DateTime.SpecifyKind(LocalNow, DateTimeKind.Utc)).ToUnixTimeMilliseconds();
 }
+
+public sealed class DataFolderLockTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("orvandel-lock").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void One_holder_at_a_time_and_free_again_once_let_go()
+    {
+        using (var first = DataFolderLock.TryTake(dir, out var none))
+        {
+            Assert.NotNull(first);
+            Assert.Null(none);
+            Assert.Null(DataFolderLock.TryTake(dir, out var problem));
+            Assert.Contains("already using the data folder", problem);
+        }
+        using var again = DataFolderLock.TryTake(dir, out _);
+        Assert.NotNull(again);
+    }
+}
