@@ -28,7 +28,7 @@ public static class HostPaths
     /// The data folder: --data-dir, else $XDG_DATA_HOME/Orvandel, else ~/.local/share/Orvandel; made
     /// when missing. A path that cannot be a folder is a <see cref="PathException"/>.
     /// </summary>
-    public static string Data(string? given)
+    public static string Data(string? given, bool create = true)
     {
         string dir;
         if (given != null)
@@ -45,6 +45,7 @@ public static class HostPaths
             dir = Path.Combine(xdg, "Orvandel");
         }
         if (File.Exists(dir)) throw new PathException($"the data folder {dir} is a file, not a folder");
+        if (!create) return dir;
         try { Directory.CreateDirectory(dir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         { throw new PathException($"the data folder {dir} cannot be made: {e.Message}"); }

@@ -19,6 +19,7 @@ public static class Program
         BenchCommand.Definition,
         CodesCommand.Definition,
         MapCommand.Definition,
+        ProfileCommand.Definition,
         ScreenshotCommand.Definition,
         SimCommand.Definition,
         ValidateCommand.Definition,
