@@ -20,6 +20,8 @@ public static class Program
         CodesCommand.Definition,
         MapCommand.Definition,
         ProfileCommand.Definition,
+        SaveCrashCommand.Definition,
+        SaveCrashCommand.LoopDefinition,
         ScreenshotCommand.Definition,
         SimCommand.Definition,
         ValidateCommand.Definition,

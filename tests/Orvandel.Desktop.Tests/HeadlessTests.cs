@@ -114,6 +114,14 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Kill_9_during_saves_never_leaves_a_broken_store()
+    {
+        var (code, stdout, stderr) = ChildProgram.Run("savecrash", "--trials", "4");
+        Assert.True(code == 0, stderr);
+        Assert.Contains("4 trials, 0 failures", stdout);
+    }
+
+    [Fact]
     public void Screenshot_list_names_the_gallery()
     {
         var (code, stdout, _) = ChildProgram.Run("screenshot", "--list");
