@@ -36,10 +36,27 @@ public sealed class StoreNotices
     public static string Describe(UnreadableSave u, IPreferences prefs)
     {
         string file = prefs is FilePreferences f ? f.FilePath : "the game's store";
-        string copy = u.fileCopy != null ? $"; the whole file as it was is kept as {u.fileCopy}" : "";
+        string copy = u.fileCopy != null
+            ? $"The file as it was is kept as {u.fileCopy}."
+            : $"The text as it was is kept in {file} under \"{u.backupKey}\".";
+        string what = u.key switch
+        {
+            PPKey.playerData => "profile",
+            PPKey.mapData => "run",
+            PPKey.quest => "daily quest",
+            PPKey.tutorialIds => "tutorial progress",
+            _ => u.key,
+        };
         return u.repaired
-            ? $"Part of the saved {u.key} in {file} could not be read and was set right: {u.problem}. The text as it was is kept in that file under \"{u.backupKey}\"{copy}."
-            : $"The saved {u.key} in {file} could not be read ({u.problem}) and starts fresh. Its text is kept in that file under \"{u.backupKey}\"{copy}.";
+            ? $"Part of your saved {what} in {file} could not be read and was set right ({Short(u.problem)}). {copy}"
+            : $"Your saved {what} in {file} could not be read and starts fresh ({Short(u.problem)}). {copy}";
+    }
+
+    /// <summary>The first few problems of a list joined by "; ".</summary>
+    static string Short(string problems)
+    {
+        var parts = problems.Split("; ");
+        return parts.Length <= 3 ? problems : string.Join("; ", parts.Take(3)) + "; …";
     }
 
     /// <summary>Shows a message; one dialog gathers the messages that come while it is open.</summary>
@@ -53,6 +70,8 @@ public sealed class StoreNotices
             return;
         }
         dialog = ui.Open<GameWarning>("warning", w => w.Init(-1, null, null));
+        // Paths are long: the text shrinks to fit the dialog.
+        dialog.content.bestFit = true;
         dialog.content.text = heading + "\n\n" + message;
     }
 }
