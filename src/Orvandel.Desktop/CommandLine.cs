@@ -159,6 +159,9 @@ public static class Cli
         try { return result.Invoke(config); }
         catch (UsageException e) { return Usage(command, [e.Message], error); }
         catch (PathException e) { error.WriteLine($"orvandel: {e.Message}"); return 1; }
+        // A file named on the line that cannot be written or read (an output path that is a file in
+        // /proc, a folder where a file should be): its message, not a trace.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error.WriteLine($"orvandel: {e.Message}"); return 1; }
     }
 
     /// <summary>What is wrong with a parsed line: unknown options and commands, stray words, bad values.</summary>
