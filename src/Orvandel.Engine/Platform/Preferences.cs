@@ -134,7 +134,7 @@ public sealed class FilePreferences : MemoryPreferences
             return;
         }
         string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        try { text = files.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Disable($"{path} could not be read: {e.Message}");
@@ -182,8 +182,7 @@ public sealed class FilePreferences : MemoryPreferences
         try
         {
             for (int n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
-            if (move) File.Move(path, aside);
-            else File.Copy(path, aside);
+            files.KeepAside(path, aside, move);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -311,9 +310,12 @@ public sealed class FilePreferences : MemoryPreferences
     }
 }
 
-/// <summary>The three file operations of a store's save, apart so that a test can fail them (a full disk).</summary>
+/// <summary>The file operations of a store, apart so that a test can fail them (a full disk, a denied read).</summary>
 public interface IStoreFiles
 {
+    string ReadAllText(string path);
+    /// <summary>Moves (or copies) an unreadable store to <paramref name="aside"/>.</summary>
+    void KeepAside(string path, string aside, bool move);
     /// <summary>A new temporary file, replacing any old one.</summary>
     FileStream CreateTemp(string path);
     /// <summary>Renames the temporary file over the store.</summary>
@@ -328,6 +330,14 @@ public static class StoreFiles
 
     private sealed class RealFiles : IStoreFiles
     {
+        public string ReadAllText(string path) => File.ReadAllText(path, Encoding.UTF8);
+
+        public void KeepAside(string path, string aside, bool move)
+        {
+            if (move) File.Move(path, aside);
+            else File.Copy(path, aside);
+        }
+
         public FileStream CreateTemp(string path) => new(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
         public void Replace(string temp, string path) => File.Move(temp, path, overwrite: true);

@@ -151,7 +151,16 @@ public sealed class FailingSaveTests : IDisposable
     sealed class FailingFiles : IStoreFiles
     {
         public long room = long.MaxValue;
-        public bool refuseRename;
+        public bool refuseRename, refuseRead, refuseMove;
+
+        public string ReadAllText(string path) =>
+            refuseRead ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : StoreFiles.Real.ReadAllText(path);
+
+        public void KeepAside(string path, string aside, bool move)
+        {
+            if (refuseMove) throw new IOException("Read-only file system");
+            StoreFiles.Real.KeepAside(path, aside, move);
+        }
 
         public FileStream CreateTemp(string path) => new LimitedStream(path, room);
 
@@ -221,6 +230,27 @@ public sealed class FailingSaveTests : IDisposable
         prefs.Save();
         Assert.Null(prefs.SaveProblem);
         Assert.Equal(5, new FilePreferences(PrefsPath, clock).GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData("read denied", "{\"ints\":{\"gameLang\":1}}")]
+    [InlineData("corrupt in a read-only folder", "{\"ints\":")]
+    public void A_store_that_cannot_be_read_or_kept_aside_turns_saving_off_and_stays_as_it_is(string fault, string text)
+    {
+        File.WriteAllText(PrefsPath, text);
+        var files = new FailingFiles { refuseRead = fault == "read denied", refuseMove = fault != "read denied" };
+        var prefs = new FilePreferences(PrefsPath, clock, files);
+        var stage = new Stage(prefs, clock, new XorShiftRandom(7), dataDirectory: dir.path,
+            contentDirectory: Path.Combine(OnlineGame.RepoRoot(), "content"));
+        var scene = GameScene.Boot(stage, OnlineGame.Version);
+
+        Assert.True(prefs.SavingDisabled);
+        var told = Assert.Single(scene.storeNotices!.Told);
+        Assert.Contains(PrefsPath, told);
+        Assert.Contains("Saving is off", told);
+        PlayerDataManager.instance.money = 900;
+        Assert.Equal(text, File.ReadAllText(PrefsPath));
+        Assert.Single(Directory.GetFiles(dir.path));
     }
 
     [Fact]
