@@ -62,7 +62,7 @@ public static class CodesCommand
                     output.WriteLine($"CODE must be 1 to {CloudStore.MaxCodeLength} characters");
                     return 2;
                 }
-                output.WriteLine($"reward code \"{code}\" pays {value.ToString(CultureInfo.InvariantCulture)} ({store.FilePath})");
+                output.WriteLine($"reward code \"{CloudStore.NormalizeCode(code)}\" pays {value.ToString(CultureInfo.InvariantCulture)} ({store.FilePath})");
                 return 0;
             }
             case "list" when args.Length == 1:

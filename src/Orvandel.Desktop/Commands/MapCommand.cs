@@ -7,7 +7,7 @@ namespace Orvandel.Desktop.Commands;
 /// <summary><c>orvandel map --seed S --stage N</c>: prints the stage's map as JSON.</summary>
 public static class MapCommand
 {
-    static readonly Option<long> Seed = Cli.Whole("--seed", "S", 0L, long.MaxValue, "the map seed");
+    static readonly Option<long> Seed = Cli.Whole("--seed", "S", long.MinValue, long.MaxValue, "the map seed");
     static readonly Option<int> Stage = Cli.Whole("--stage", "N", 0, 999, "the stage, 0-based");
 
     public static readonly Command Definition = Cli.Command("map", "print the stage's map as JSON",
