@@ -141,9 +141,11 @@ public sealed class OnlineServices(Backend backend, IPreferences prefs, Language
             prefs.SetString(PaidCodesKey, new JsonArray(paid.Select(p => (JsonNode?)p).ToArray()).ToJsonString());
             var manager = profile();
             manager.money = manager.money + result.value; // saves the mark with the money
-            // Not on disk: the claim stays open, and the next try pays it (the game may not live to save it).
-            if (prefs is FilePreferences { SaveProblem: not null }) return true;
         }
+        // Paid earlier in this session but not saved then: written now.
+        else prefs.Save();
+        // Not on disk: the claim stays open, and the next try confirms it once the payment is saved.
+        if (prefs is FilePreferences { SaveProblem: not null }) return true;
         notices.Remind(languages.GetRemind(RemindRewardAccepted).Replace("?", result.value.ToString(CultureInfo.InvariantCulture)));
         await backend.CallFunction("GetRewardFinish_Turn", new JsonObject { ["id"] = code });
         return true;

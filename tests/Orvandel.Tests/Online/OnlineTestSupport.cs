@@ -70,9 +70,9 @@ sealed class OnlineGame : IDisposable
     public readonly Orvandel.Platform.CloudStore store;
     readonly SynchronizationContext? previous = SynchronizationContext.Current;
 
-    public OnlineGame(Orvandel.Platform.ICloudFunctionHost? host = null)
+    public OnlineGame(Orvandel.Platform.ICloudFunctionHost? host = null, Func<string, IPreferences>? prefsIn = null)
     {
-        var prefs = new Orvandel.Engine.Platform.MemoryPreferences();
+        var prefs = prefsIn?.Invoke(dir.path) ?? new Orvandel.Engine.Platform.MemoryPreferences();
         stage = new Orvandel.Engine.Stage(prefs, clock, new Orvandel.Engine.Platform.XorShiftRandom(7),
             dataDirectory: dir.path, contentDirectory: Path.Combine(RepoRoot(), "content"));
         SynchronizationContext.SetSynchronizationContext(stage.mainThread);

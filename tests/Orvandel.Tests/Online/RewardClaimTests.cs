@@ -72,6 +72,43 @@ public class RewardClaimTests
         Assert.Equal(700, g.profile.money);
     }
 
+    /// <summary>A disk that is full while <see cref="full"/> is set.</summary>
+    sealed class FullDisk : Orvandel.Engine.Platform.IStoreFiles
+    {
+        public volatile bool full;
+        public string ReadAllText(string path) => Orvandel.Engine.Platform.StoreFiles.Real.ReadAllText(path);
+        public void KeepAside(string path, string aside, bool move) => Orvandel.Engine.Platform.StoreFiles.Real.KeepAside(path, aside, move);
+        public FileStream CreateTemp(string path) => full ? throw new IOException("No space left on device") : Orvandel.Engine.Platform.StoreFiles.Real.CreateTemp(path);
+        public void Replace(string temp, string path) => Orvandel.Engine.Platform.StoreFiles.Real.Replace(temp, path);
+        public void SyncFolder(string folder) => Orvandel.Engine.Platform.StoreFiles.Real.SyncFolder(folder);
+    }
+
+    [Fact]
+    public void A_payment_the_game_could_not_save_is_paid_again_on_the_next_try()
+    {
+        var disk = new FullDisk();
+        Orvandel.Engine.Platform.FilePreferences? prefs = null;
+        using var g = new OnlineGame(prefsIn: dir => prefs = new Orvandel.Engine.Platform.FilePreferences(Path.Combine(dir, "prefs.json"), new OnlineClock(1), disk));
+        g.store.AddRewardCode("GIFT", 250);
+
+        disk.full = true;
+        var first = g.ui.online.RedeemRewardCode("gift");
+        g.Pump(() => first.IsCompleted);
+        // The game quits before any save works: the disk holds no payment, and the claim is still open.
+        var onDisk = new Orvandel.Engine.Platform.FilePreferences(prefs!.FilePath, new OnlineClock(1));
+        Assert.Equal(0f, PlayerDataManager.DecodeMoney(StoredJson.Read<PlayerData>(onDisk.GetString(PPKey.playerData, "{}")).money));
+        Assert.Equal(CloudStore.RewardCodeAccepted, (int)g.store.Call("GetRewardByCode_Turn", new JsonObject { ["id"] = "GIFT" }, g.game.GetGamerID())["code"]!);
+
+        // The disk has room again: the next try pays, once, and closes the claim.
+        disk.full = false;
+        var second = g.ui.online.RedeemRewardCode("GIFT");
+        g.Pump(() => second.IsCompleted);
+        Assert.Equal(250, g.profile.money);
+        onDisk = new Orvandel.Engine.Platform.FilePreferences(prefs.FilePath, new OnlineClock(1));
+        Assert.Equal(250f, PlayerDataManager.DecodeMoney(StoredJson.Read<PlayerData>(onDisk.GetString(PPKey.playerData)).money));
+        Assert.Equal(CloudStore.RewardCodeAlreadyUsed, (int)g.store.Call("GetRewardByCode_Turn", new JsonObject { ["id"] = "GIFT" }, g.game.GetGamerID())["code"]!);
+    }
+
     [Fact]
     public void A_payment_that_could_not_be_saved_is_paid_on_the_next_try_and_never_twice()
     {
