@@ -344,22 +344,29 @@ public static class StoreFiles
 
         public void SyncFolder(string folder)
         {
-            if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return;
-            int fd = Open(folder, 0 /* O_RDONLY */);
-            if (fd < 0) return; // a folder that cannot be opened for this still holds the renamed file
-            try { Fsync(fd); }
-            finally { Close(fd); }
+            if (!OperatingSystem.IsLinux()) return;
+            try
+            {
+                int fd = Open(folder, 0 /* O_RDONLY */);
+                if (fd < 0) return; // a folder that cannot be opened for this still holds the renamed file
+                try { Fsync(fd); }
+                finally { Close(fd); }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Without the C library's calls the rename stands; only its durability across a power cut is weaker.
+            }
         }
     }
 
 #pragma warning disable SYSLIB1054 // the source-generated form needs unsafe code in this project
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open")]
+    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "open")]
     private static extern int Open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "fsync")]
+    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "fsync")]
     private static extern int Fsync(int fd);
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
+    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "close")]
     private static extern int Close(int fd);
 #pragma warning restore SYSLIB1054
 }
