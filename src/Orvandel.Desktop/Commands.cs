@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using Orvandel.Core;
 using Orvandel.Engine;
@@ -13,6 +14,7 @@ internal static class HostCommand
     public static DesktopHost? Open(CommandLine cl, HostOptions o)
     {
         o.contentDirectory = HostPaths.Content(cl.contentDir);
+        o.languageId = cl.languageId;
         // Scripted runs (screenshots, the bench) keep their files in a scratch folder unless told otherwise.
         o.scratchData = o.memoryPreferences && cl.dataDir == null;
         o.dataDirectory = o.scratchData
@@ -27,26 +29,27 @@ internal static class HostCommand
         try { return DesktopHost.Open(o, Console.Error); }
         catch (NoDisplayException e) { Console.Error.WriteLine($"orvandel: {e.Message}"); return null; }
     }
-
-    /// <summary>"WIDTHxHEIGHT", or null when not given.</summary>
-    public static (int w, int h)? ParseWindow(string? window)
-    {
-        if (window == null) return null;
-        var parts = window.Split('x');
-        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 180 || w > 7680 || h > 4320)
-            throw new UsageException($"--window wants WIDTHxHEIGHT (at least 320x180), not \"{window}\"");
-        return (w, h);
-    }
 }
 
 /// <summary>The game in a window.</summary>
 internal static class GameCommand
 {
-    public static int Run(CommandLine cl)
+    public static int Run(CommandLine cl, (int w, int h)? window)
     {
         var options = new HostOptions();
-        if (HostCommand.ParseWindow(cl.Get("window")) is { } size) (options.width, options.height) = size;
-        cl.RejectUnknownOptions();
+        if (window is { } size) (options.width, options.height) = size;
+        if (cl.backendUrl is { } backend)
+        {
+            try { Orvandel.Platform.NetworkCloud.ParseAddress(backend); }
+            catch (ArgumentException e) { throw new UsageException($"--backend: {e.Message}"); }
+            Program.BackendUrl = backend;
+        }
+        using var gate = Orvandel.Engine.Platform.DataFolderLock.TryTake(HostPaths.Data(cl.dataDir), out var busy);
+        if (gate == null)
+        {
+            Console.Error.WriteLine($"orvandel: {busy}");
+            return 1;
+        }
         using var host = HostCommand.Open(cl, options);
         if (host == null) return 1;
         // Ctrl+C or a terminate signal closes the window the ordinary way, so the profile is written.
@@ -79,19 +82,24 @@ internal static class GameCommand
 /// <summary>`screenshot --out FILE [--scene NAME] [--list]`: renders a scene into a 1920×1080 PNG.</summary>
 internal static class ScreenshotCommand
 {
+    static readonly Option<string?> Out = Cli.Text("--out", "FILE", "the PNG to write");
+    static readonly Option<string?> Scene = Cli.Text("--scene", "NAME", "the scene to draw (default gallery; --list names them)");
+    static readonly Option<(int w, int h)?> Window = Cli.WindowSize("draw what a window of this size shows, letterbox bars included");
+    static readonly Option<bool> List = Cli.Flag("--list", "print the scene names");
+
+    public static readonly Command Definition = Cli.Command("screenshot", "render a scene to a 1920x1080 PNG (or what a WxH window shows)", Run,
+        Out, Scene, Window, List);
+
     public static int Run(CommandLine cl)
     {
-        if (cl.Has("list"))
+        if (cl.Get(List))
         {
-            cl.RejectUnknownOptions();
             foreach (var n in ScreenshotScenes.Names) Console.WriteLine(n);
             return 0;
         }
-        var outPath = cl.Require("out");
-        var name = cl.Get("scene") ?? "gallery";
-        var window = cl.Get("window");
-        cl.RejectUnknownOptions();
-        var windowSize = HostCommand.ParseWindow(window);
+        var outPath = cl.Get(Out) ?? throw new UsageException("screenshot needs --out FILE (or --list)");
+        var name = cl.Get(Scene) ?? "gallery";
+        var windowSize = cl.Get(Window);
         if (!ScreenshotScenes.TryGet(name, out var scene))
             throw new UsageException($"unknown scene \"{name}\" (known: {string.Join(", ", ScreenshotScenes.Names)})");
         if (ScreenshotScenes.NeedsContent(name) && Commands.ContentGate.Load(HostPaths.Content(cl.contentDir), Console.Error) == null) return 1;
@@ -129,17 +137,25 @@ internal static class BenchCommand
     /// <summary>The scenes a plain <c>orvandel bench</c> measures, in this order.</summary>
     public static readonly string[] DefaultScenes = ["gallery", "map", "battle-bench"];
 
+    static readonly Option<string?> Scene = Cli.Text("--scene", "NAME", "measure this scene only (default: " + string.Join(", ", DefaultScenes) + ", then the headless figures)");
+    static readonly Option<int> Frames = Cli.Whole("--frames", "N", 10, 1_000_000, "frames measured per scene", 600);
+    static readonly Option<int> Warmup = Cli.Whole("--warmup", "N", 1, 1_000_000, "frames drawn before measuring", 120);
+    static readonly Option<(int w, int h)?> Window = Cli.WindowSize("measure in a window of this size");
+    static readonly Option<int> MapSeeds = Cli.Whole("--map-seeds", "N", 1, 1_000_000, "map builds timed", 1000);
+    static readonly Option<int> Battles = Cli.Whole("--battles", "N", 0, 1_000_000, "headless battles fought", 200);
+
+    public static readonly Command Definition = Cli.Command("bench",
+        "frame time and allocations per frame of the main scenes; map builds and battles per second", Run,
+        Scene, Frames, Warmup, Window, MapSeeds, Battles);
+
     public static int Run(CommandLine cl)
     {
-        int frames = cl.GetInt("frames", 600);
-        int warm = cl.GetInt("warmup", 120);
-        var only = cl.Get("scene");
-        var windowSize = HostCommand.ParseWindow(cl.Get("window"));
-        int seeds = cl.GetInt("map-seeds", 1000);
-        int battles = cl.GetInt("battles", 200);
-        cl.RejectUnknownOptions();
-        if (frames < 10 || warm < 1) throw new UsageException("--frames must be at least 10 and --warmup at least 1");
-        if (seeds < 1 || battles < 0) throw new UsageException("--map-seeds must be at least 1 and --battles at least 0");
+        int frames = cl.Get(Frames);
+        int warm = cl.Get(Warmup);
+        var only = cl.Get(Scene);
+        var windowSize = cl.Get(Window);
+        int seeds = cl.Get(MapSeeds);
+        int battles = cl.Get(Battles);
         var names = only != null ? [only] : DefaultScenes.Where(n => ScreenshotScenes.TryGet(n, out _)).ToArray();
         foreach (var n in names)
             if (!ScreenshotScenes.TryGet(n, out _)) throw new UsageException($"unknown scene \"{n}\"");

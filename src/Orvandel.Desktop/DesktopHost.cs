@@ -24,6 +24,8 @@ public sealed class HostOptions
     public bool memoryPreferences;
     /// <summary>The data folder is a scratch folder, removed when the host closes.</summary>
     public bool scratchData;
+    /// <summary>The language to show (--language), or null for the stored choice.</summary>
+    public int? languageId;
 }
 
 /// <summary>
@@ -90,6 +92,7 @@ public sealed class DesktopHost : IDisposable
             ? new MemoryPreferences()
             : new FilePreferences(Path.Combine(o.dataDirectory, "prefs.json"), clock);
         if (prefs is FilePreferences fp && fp.LoadProblem != null) log.WriteLine(fp.LoadProblem);
+        if (o.languageId is { } language) prefs.SetInt(Orvandel.Core.LanguageManager.LanguageKey, language);
         stage = new Stage(prefs, clock, new XorShiftRandom((ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId),
             audio, new RaylibClipboard(), new SystemBrowser(log), fonts.regularMeasurer, o.dataDirectory, o.contentDirectory);
     }

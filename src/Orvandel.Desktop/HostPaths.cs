@@ -10,7 +10,7 @@ public static class HostPaths
     {
         if (given != null)
         {
-            if (!Directory.Exists(given)) throw new UsageException($"content folder {given} does not exist");
+            if (!Directory.Exists(given)) throw new PathException($"content folder {given} does not exist");
             return Path.GetFullPath(given);
         }
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
@@ -24,14 +24,32 @@ public static class HostPaths
         return Path.GetFullPath("content");
     }
 
-    /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/Orvandel, else ~/.local/share/Orvandel.</summary>
-    public static string Data(string? given)
+    /// <summary>
+    /// The data folder: --data-dir, else $XDG_DATA_HOME/Orvandel, else ~/.local/share/Orvandel; made
+    /// when missing. A path that cannot be a folder is a <see cref="PathException"/>.
+    /// </summary>
+    public static string Data(string? given, bool create = true)
     {
-        if (given != null) return Path.GetFullPath(given);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "Orvandel");
+        string dir;
+        if (given != null)
+        {
+            try { dir = Path.GetFullPath(given); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            { throw new PathException($"--data-dir {given} is not a usable path: {e.Message}"); }
+        }
+        else
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
+                xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            dir = Path.Combine(xdg, "Orvandel");
+        }
+        if (File.Exists(dir)) throw new PathException($"the data folder {dir} is a file, not a folder");
+        if (!create) return dir;
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        { throw new PathException($"the data folder {dir} cannot be made: {e.Message}"); }
+        return dir;
     }
 }
 

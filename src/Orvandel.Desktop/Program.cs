@@ -1,90 +1,56 @@
-using Orvandel.Core;
+using System.CommandLine;
 using Orvandel.Desktop.Commands;
 using Orvandel.Engine;
-using Orvandel.Engine.Input;
-using Orvandel.Screens.Battle;
 
 namespace Orvandel.Desktop;
 
 public static class Program
 {
-    /// <summary>One entry per command: its synopsis, what it does, and the handler (returns the exit code).</summary>
-    public static readonly Dictionary<string, (string synopsis, string does, Func<CommandLine, int> run)> Commands = new(StringComparer.Ordinal)
+    /// <summary>The game in a window: the root command's own option.</summary>
+    static readonly Option<(int w, int h)?> GameWindow = Cli.WindowSize("the window's size (default 1280x720)");
+
+    /// <summary>
+    /// Every command: one line each. A command's options are declared beside its handler, and the
+    /// global options (<see cref="Cli"/>) reach all of them.
+    /// </summary>
+    static IEnumerable<Command> Commands() =>
+    [
+        AvatarsCommand.Definition,
+        BenchCommand.Definition,
+        CodesCommand.Definition,
+        ContentCommand.Definition,
+        MapCommand.Definition,
+        ProfileCommand.Definition,
+        SaveCrashCommand.Definition,
+        SaveCrashCommand.LoopDefinition,
+        ScreenshotCommand.Definition,
+        SimCommand.Definition,
+        ValidateCommand.Definition,
+    ];
+
+    /// <summary>The whole command line; built once, as an option belongs to one command.</summary>
+    public static RootCommand Root => root.Value;
+
+    static readonly Lazy<RootCommand> root = new(() =>
     {
-        ["screenshot"] = ("screenshot --out FILE [--scene NAME] [--window WxH] [--list]",
-            "render a scene to a 1920x1080 PNG (or what a WxH window shows)", ScreenshotCommand.Run),
-        ["bench"] = ("bench [--scene NAME] [--frames N] [--warmup N] [--window WxH] [--map-seeds N] [--battles N]",
-            "frame time and allocations per frame of the main scenes; map builds and battles per second", BenchCommand.Run),
-        ["validate"] = ("validate", "check the documents, print every problem (exit 1 on any)",
-            cl => { cl.RejectUnknownOptions(); return ValidateCommand.Run(HostPaths.Content(cl.contentDir), Console.Out); }
-        ),
-        ["map"] = ("map --seed S --stage N", "print the stage's map as JSON",
-            cl => { var (seed, stage) = (cl.RequireLong("seed"), cl.RequireInt("stage")); cl.RejectUnknownOptions(); return MapCommand.Run(seed, stage, Console.Out, Console.Error, HostPaths.Content(cl.contentDir)); }
-        ),
-        ["avatars"] = ("avatars --out DIR", "render every hero, enemy and summoned portrait to a 128x128 PNG", AvatarsCommand.Run),
-        ["sim"] = ("sim --seed S --difficulty D [--runs K] [--battle-seed B]", "play whole runs headless, one JSON line per run", SimCommand.Run),
-        ["content"] = ("content format [--check] | content scale --stage S --kind ordinary|elite|boss --attack F --health F [--check]",
-            "rewrite the documents in their kept layout; scale the attack and health of a stage's enemies of one kind", ContentCommand.Run),
-        ["codes"] = ("codes add CODE VALUE | codes list", "reward codes of the embedded backend",
-            cl => { cl.RejectUnknownOptions(); return CodesCommand.Run(cl.arguments.ToArray(), HostPaths.Data(cl.dataDir), Console.Out); }
-        ),
-    };
+        var r = new RootCommand($"{Orvandel.Core.GameInfo.Title}: plays the game in a window, or runs one of the commands below.");
+        foreach (var v in r.Options.OfType<VersionOption>()) v.Action = new PrintVersion(() => Version);
+        r.Add(GameWindow);
+        foreach (var g in Cli.GlobalOptions) r.Add(g);
+        foreach (var c in Commands()) r.Add(c);
+        r.SetAction(p => GameCommand.Run(new CommandLine(p), p.GetValue(GameWindow)));
+        return r;
+    });
 
     /// <summary>What the window runs: the game's scene, booted over the host's stage.</summary>
     public static Action<Stage> Boot { get; set; } = stage => Orvandel.GameApp.Boot(stage, Version, BackendUrl);
 
     /// <summary>The --backend address, when given: the game plays on our server there.</summary>
-    public static string? BackendUrl { get; private set; }
+    public static string? BackendUrl { get; set; }
 
     public static string Version =>
         typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
             is [System.Reflection.AssemblyInformationalVersionAttribute v, ..] ? v.InformationalVersion.Split('+')[0] : "1.0.0";
 
-    public static int Main(string[] args)
-    {
-        CommandLine cl;
-        try { cl = CommandLine.Parse(args); }
-        catch (UsageException e) { return Usage(e.Message); }
-
-        if (cl.Has("help") || cl.command == "help") { PrintUsage(Console.Out); return 0; }
-        if (cl.backendUrl is { } backend)
-        {
-            try { Orvandel.Platform.NetworkCloud.ParseAddress(backend); }
-            catch (ArgumentException e) { return Usage($"--backend: {e.Message}"); }
-            BackendUrl = backend;
-        }
-        try
-        {
-            if (cl.command == null) return GameCommand.Run(cl);
-            if (!Commands.TryGetValue(cl.command, out var cmd)) return Usage($"unknown command \"{cl.command}\"");
-            return cmd.run(cl);
-        }
-        catch (UsageException e) { return Usage(e.Message); }
-        // A document fault found past the commands' own check still ends with its places, not a stack trace.
-        catch (ContentException e) { ContentGate.Report(e.Problems, HostPaths.Content(cl.contentDir), Console.Error); return 1; }
-    }
-
-    private static int Usage(string problem)
-    {
-        Console.Error.WriteLine($"orvandel: {problem}");
-        PrintUsage(Console.Error);
-        return 2;
-    }
-
-    public static void PrintUsage(TextWriter w)
-    {
-        w.WriteLine("usage: orvandel [COMMAND] [OPTIONS] [--data-dir DIR] [--content DIR] [--backend URL]");
-        Line("[--window WxH]", "play the game in a window (1280x720 unless given)");
-        foreach (var (_, c) in Commands.OrderBy(kv => kv.Key, StringComparer.Ordinal)) Line(c.synopsis, c.does);
-        w.WriteLine("global options, before or after the command:");
-        Line("--data-dir DIR", "where the profile and saves live (default $XDG_DATA_HOME/Orvandel)");
-        Line("--content DIR", "the folder with the documents, fonts and art (default ./content)");
-        Line("--backend URL", "play on our backend server at URL (default: the settings' backendUrl, else the embedded backend)");
-
-        void Line(string synopsis, string does)
-        {
-            if (synopsis.Length <= 34) w.WriteLine($"  {synopsis,-34}  {does}");
-            else { w.WriteLine("  " + synopsis); w.WriteLine($"  {"",-34}  {does}"); }
-        }
-    }
+    public static int Main(string[] args) => Cli.Run(Root, args, Console.Out, Console.Error);
 }

@@ -39,6 +39,17 @@ public sealed class GameApp : IBootSteps
     public RewardVideoAdExample? rewardVideoAd => adverts.rewardVideoAd;
     public PlayerDataManager profile => game.profile;
 
+    /// <summary>The dialogs about saved data (kept aside, set right, not saved); there once the pop-up manager is up.</summary>
+    public StoreNotices? storeNotices { get; private set; }
+    readonly List<string> earlyNotices = [];
+
+    /// <summary>A message about saved data for the player; kept until the dialogs can be shown.</summary>
+    public void TellStore(string message)
+    {
+        if (storeNotices != null) storeNotices.Tell(message);
+        else earlyNotices.Add(message);
+    }
+
     public GameApp(Stage stage, GameManager game, GameSettings settings, IAdvertService? advertService = null, ICloudConnector? cloud = null)
     {
         this.stage = stage;
@@ -58,7 +69,7 @@ public sealed class GameApp : IBootSteps
             uIManager.takeBack = () => { if (local.showing is not { } ad) return false; ad.CloseEarly(); return true; };
         adverts = new AdvertStartup(this.advertService, settings, text => uIManager.CreateRemindBoard(text));
         uIManager.adverts = adverts;
-        backend = new Backend(cloud ?? EmbeddedCloudSetup.InDataDirectory(stage, game.GetGamerID), settings.backendEnvironmentId);
+        backend = new Backend(cloud ?? EmbeddedCloudSetup.InDataDirectory(stage, game.GetGamerID, TellStore), settings.backendEnvironmentId);
         uIManager.online = OnlineServices.For(game, backend, uIManager);
 
         battle = new BattleManager();
@@ -84,6 +95,9 @@ public sealed class GameApp : IBootSteps
     {
         uIManager.Init();
         if (uIManager.TopWindow is GameMenu menu) OnlineEntries.AttachToMainMenu(menu, uIManager);
+        storeNotices = StoreNotices.Attach(uIManager, stage.preferences, game.profile.records);
+        foreach (var early in earlyNotices) storeNotices.Tell(early);
+        earlyNotices.Clear();
     }
 
     void IBootSteps.InitEffects()

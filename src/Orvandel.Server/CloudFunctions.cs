@@ -170,12 +170,16 @@ public sealed class CloudFunctions(ServerDatabase db, TimeProvider time, ServerL
                     INSERT INTO reward_claims (code, account_id, claimed_at) VALUES (@code, @a, @now)
                     ON CONFLICT (code, account_id) DO NOTHING
                     """, ("@code", code), ("@a", account), ("@now", Now));
-                if (claimed == 0) return CloudContract.RewardAnswer(CloudContract.RewardAlreadyUsed);
+                // Claimed before: redeemed once the game confirmed the payment, otherwise answered again, so a claim
+                // whose answer never reached the game, or whose payment could not be saved, is paid on the next try.
+                if (claimed == 0 && await ServerDatabase.Scalar(c, tx,
+                        "SELECT finished_at FROM reward_claims WHERE code = @code AND account_id = @a", ("@code", code), ("@a", account)) is not (null or DBNull))
+                    return CloudContract.RewardAnswer(CloudContract.RewardAlreadyUsed);
                 return CloudContract.RewardAnswer(CloudContract.RewardAccepted, Convert.ToInt64(value, CultureInfo.InvariantCulture));
             }
             case CloudContract.GetRewardFinish:
             {
-                var code = CloudContract.RequireText(argument, CloudContract.Id, CloudContract.MaxCodeLength);
+                var code = CloudContract.NormalizeCode(CloudContract.RequireText(argument, CloudContract.Id, CloudContract.MaxCodeLength + 64));
                 if (CloudContract.IsAcceptableCode(code))
                     await ServerDatabase.Execute(c, tx, """
                         UPDATE reward_claims SET finished_at = @now
@@ -193,6 +197,7 @@ public sealed class CloudFunctions(ServerDatabase db, TimeProvider time, ServerL
     /// <summary>Adds a reward code or changes its value; false when the code is not acceptable.</summary>
     public async Task<bool> AddRewardCode(string code, int value)
     {
+        code = CloudContract.NormalizeCode(code);
         if (!CloudContract.IsAcceptableCode(code) || value < 0) return false;
         await db.Write(async (c, tx) => await ServerDatabase.Execute(c, tx, """
             INSERT INTO reward_codes (code, value, created_at) VALUES (@code, @value, @now)

@@ -7,51 +7,119 @@ namespace Orvandel.Desktop.Tests;
 
 public class CommandLineTests
 {
-    [Theory]
-    [InlineData("screenshot --out a.png --content c", "screenshot", "c", null)]
-    [InlineData("--content c --data-dir d screenshot --out a.png", "screenshot", "c", "d")]
-    [InlineData("screenshot --data-dir=d --out=a.png", "screenshot", null, "d")]
-    [InlineData("screenshot --out a.png --backend http://127.0.0.1:5080 --data-dir d", "screenshot", null, "d")]
-    public void Global_options_stand_before_or_after_the_command(string line, string command, string? content, string? data)
+    static (int code, string output, string error) Run(string line)
     {
-        var cl = CommandLine.Parse(line.Split(' '));
-        Assert.Equal(command, cl.command);
-        Assert.Equal(content, cl.contentDir);
-        Assert.Equal(data, cl.dataDir);
-        Assert.Equal("a.png", cl.Require("out"));
-        cl.RejectUnknownOptions();
+        var (output, error) = (new StringWriter(), new StringWriter());
+        int code = Cli.Run(Program.Root, line.Split(' ', StringSplitOptions.RemoveEmptyEntries), output, error);
+        return (code, output.ToString(), error.ToString());
     }
 
     [Theory]
-    [InlineData("screenshot --out", "needs a value")]
-    [InlineData("screenshot --out a --out b", "twice")]
-    public void Malformed_options_are_refused(string line, string message)
+    [InlineData("screenshot --out a.png --content c --language zh", "c", null, 1)]
+    [InlineData("--content c --data-dir d screenshot --out a.png", "c", "d", null)]
+    [InlineData("--language=en screenshot --data-dir=d --out=a.png", null, "d", 0)]
+    public void Global_options_stand_before_or_after_the_command(string line, string? content, string? data, int? language)
     {
-        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(line.Split(' ')));
-        Assert.Contains(message, e.Message);
+        var result = Program.Root.Parse(line.Split(' '));
+        Assert.Empty(Cli.Problems(result));
+        Assert.Equal("screenshot", result.CommandResult.Command.Name);
+        var cl = new CommandLine(result);
+        Assert.Equal((content, data, language), (cl.contentDir, cl.dataDir, cl.languageId));
+    }
+
+    [Theory]
+    [InlineData("frob", "unknown command \"frob\"")]
+    [InlineData("sm --seed 3", "(did you mean sim?)")]
+    [InlineData("--frob", "unknown option --frob for the game")]
+    [InlineData("screenshot --out a.png --sceen menu", "unknown option --sceen for screenshot (did you mean --scene?)")]
+    [InlineData("sim", "--seed")]
+    [InlineData("sim --seed 3 stray", "sim takes no word \"stray\"")]
+    [InlineData("sim --seed 0", "--seed must be a whole number from 1 to 991653804628742, not \"0\"")]
+    [InlineData("sim --seed x", "--seed must be a whole number from 1 to 991653804628742, not \"x\"")]
+    [InlineData("sim --seed 3 --difficulty 12", "--difficulty must be a whole number from 0 to 11")]
+    [InlineData("sim --seed 3 --runs 0", "--runs must be a whole number from 1 to")]
+    [InlineData("bench --frames many", "--frames must be a whole number from 10 to")]
+    [InlineData("--window 10x10", "--window must be WIDTHxHEIGHT")]
+    [InlineData("validate --language fr", "--language must be one of en, zh, not \"fr\"")]
+    [InlineData("screenshot --out", "--out")]
+    [InlineData("screenshot", "screenshot needs --out FILE")]
+    [InlineData("codes", "codes needs a command")]
+    [InlineData("codes add ONLY", "VALUE")]
+    public void Bad_command_lines_say_what_is_allowed_and_exit_2(string line, string message)
+    {
+        var (code, output, error) = Run(line);
+        Assert.Equal(2, code);
+        Assert.Contains(message, error);
+        Assert.Contains("usage: orvandel", error);
+        Assert.Empty(output);
+    }
+
+    [Theory]
+    [InlineData("sim --help", "--seed <S> (REQUIRED)", "a whole number from 0 to 11")]
+    [InlineData("bench --help", "--frames <N>", "[default: 600]")]
+    [InlineData("--help", "screenshot", "--language <en|zh>")]
+    [InlineData("codes add --help", "CODE", "VALUE")]
+    public void Each_command_has_help_with_its_options_and_ranges(string line, string a, string b)
+    {
+        var (code, output, _) = Run(line);
+        Assert.Equal(0, code);
+        Assert.Contains(a, output);
+        Assert.Contains(b, output);
     }
 
     [Fact]
-    public void An_option_the_command_does_not_know_is_refused()
+    public void Version_is_the_bare_version()
     {
-        var cl = CommandLine.Parse("screenshot --out a.png --sceen menu".Split(' '));
-        cl.Require("out");
-        var e = Assert.Throws<UsageException>(cl.RejectUnknownOptions);
-        Assert.Contains("--sceen", e.Message);
+        var (code, output, _) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Equal(Program.Version, output.Trim());
+        Assert.DoesNotContain("+", output);
+    }
+
+    [Theory]
+    [InlineData("codes list --data-dir /proc/version", "is a file, not a folder")]
+    [InlineData("codes list --data-dir /dev/null/x", "cannot be made")]
+    [InlineData("validate --content /no/such/folder", "does not exist")]
+    public void Unusable_paths_are_a_message_and_exit_1(string line, string message)
+    {
+        var (code, _, error) = Run(line);
+        Assert.Equal(1, code);
+        Assert.Contains(message, error);
+        Assert.DoesNotContain("   at ", error);
     }
 
     [Theory]
     [InlineData(new[] { "frob" }, 2, "unknown command")]
-    [InlineData(new[] { "screenshot" }, 2, "needs --out")]
-    [InlineData(new[] { "screenshot", "--out", "x.png", "--scene", "nowhere" }, 2, "unknown scene")]
-    [InlineData(new[] { "bench", "--frames", "many" }, 2, "whole number")]
     [InlineData(new[] { "--backend", "ftp://example.org" }, 2, "--backend: the backend address must be an http(s) address")]
-    public void Bad_command_lines_print_usage_and_exit_2(string[] args, int exit, string message)
+    [InlineData(new[] { "screenshot", "--out", "x.png", "--scene", "nowhere" }, 2, "unknown scene")]
+    public void The_program_exits_2_on_a_bad_line(string[] args, int exit, string message)
     {
         var (code, _, stderr) = ChildProgram.Run(args);
         Assert.Equal(exit, code);
         Assert.Contains(message, stderr);
         Assert.Contains("usage: orvandel", stderr);
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_exits_1()
+    {
+        var dir = Directory.CreateTempSubdirectory("orvandel-lock").FullName;
+        try
+        {
+            using var held = Orvandel.Engine.Platform.DataFolderLock.TryTake(dir, out _);
+            var (code, _, stderr) = ChildProgram.Run(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--data-dir", dir);
+            Assert.Equal(1, code);
+            Assert.Contains("already using the data folder", stderr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Kill_9_during_saves_never_leaves_a_broken_store()
+    {
+        var (code, stdout, stderr) = ChildProgram.Run("savecrash", "--trials", "4");
+        Assert.True(code == 0, stderr);
+        Assert.Contains("4 trials, 0 failures", stdout);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class SimCommandTests
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = SimCommand.Run(args, output, error, Repo.Content);
+        int code = Cli.Run(Program.Root, ["sim", .. args, "--content", Repo.Content], output, error);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), error.ToString());
     }
 

@@ -146,11 +146,14 @@ public class FunctionTests
 
         var claims = await Task.WhenAll(accounts.SelectMany(a => Enumerable.Range(0, 12).Select(_ =>
             server.Ok(a, "GetRewardByCode_Turn", Arg(("id", "WINTER"))))));
-        var codes = claims.Select(c => (int)c["code"]!).ToArray();
-        Assert.Equal(3, codes.Count(c => c == CloudContract.RewardAccepted));
-        Assert.Equal(33, codes.Count(c => c == CloudContract.RewardAlreadyUsed));
-        Assert.All(claims.Where(c => (int)c["code"]! == CloudContract.RewardAccepted), c => Assert.Equal(700, (int)c["value"]!));
+        // One claim per account; until the game confirms the payment, that claim is answered again (the game
+        // pays it once), and after the confirmation the code counts as redeemed.
+        Assert.All(claims, c => Assert.Equal((CloudContract.RewardAccepted, 700), ((int)c["code"]!, (int)c["value"]!)));
         Assert.Equal(3, (await functions.ListRewardCodes()).Single().claims);
+        foreach (var a in accounts) await server.Ok(a, "GetRewardFinish_Turn", Arg(("id", "winter")));
+        var after = await Task.WhenAll(accounts.SelectMany(a => Enumerable.Range(0, 4).Select(_ =>
+            server.Ok(a, "GetRewardByCode_Turn", Arg(("id", "WINTER"))))));
+        Assert.All(after, c => Assert.Equal(CloudContract.RewardAlreadyUsed, (int)c["code"]!));
     }
 
     [Theory]

@@ -15,7 +15,7 @@ public sealed record TestHostOptions
     /// <summary>The texts; the shipped language document when neither this nor <see cref="languageJson"/> is given.</summary>
     public LanguageDocument? languages { get; init; }
     public string? languageJson { get; init; }
-    public MemoryPreferences? prefs { get; init; }
+    public IPreferences? prefs { get; init; }
     public long clockMs { get; init; } = 1_700_000_000_000;
     /// <summary>A clock the test also hands to services of its own; wins over <see cref="clockMs"/>.</summary>
     public ManualClock? clock { get; init; }
@@ -48,7 +48,7 @@ public sealed class TestHost
     };
 
     public readonly TestHostOptions options;
-    public readonly MemoryPreferences prefs;
+    public readonly IPreferences prefs;
     public readonly ManualClock clock;
     public readonly Stage stage;
     public readonly GameManager game;

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Orvandel.Core;
 using Orvandel.Tools.Content;
@@ -14,39 +15,35 @@ namespace Orvandel.Desktop.Commands;
 /// </summary>
 public static class ContentCommand
 {
-    const string Usage = "usage: orvandel content format [--check] | orvandel content scale --stage S --kind ordinary|elite|boss --attack F --health F [--check]";
+    static readonly Option<bool> Check = Cli.Flag("--check", "only say what would change; write nothing (exit 1 when format finds a document out of its layout)");
+    static readonly Option<int> Stage = Cli.Whole("--stage", "S", 0, 3, "the stage whose enemies change");
+    static readonly Option<string?> Kind = Cli.Choice("--kind", "which enemies of the stage", "ordinary", "elite", "boss");
+    static readonly Option<double> Attack = Factor("--attack", "the factor on attack");
+    static readonly Option<double> Health = Factor("--health", "the factor on maximum health");
 
-    public static int Run(CommandLine cl)
+    public static readonly Command Definition = Cli.Command("content", "rewrite the documents in their kept layout; scale the attack and health of a stage's enemies of one kind",
+        _ => throw new UsageException("content needs a command: format, or scale"),
+        Cli.Command("format", "rewrite config.json and language.json in their kept layout",
+            cl => Format(HostPaths.Content(cl.contentDir), cl.Get(Check), Console.Out, Console.Error), Check),
+        Cli.Command("scale", "multiply the attack and maximum health of one stage's enemies of one kind",
+            cl => Scale(HostPaths.Content(cl.contentDir), cl.Get(Stage), Enum.Parse<EnemyKind>(cl.Get(Kind) ?? throw new UsageException("scale needs --kind ordinary|elite|boss")),
+                cl.Get(Attack), cl.Get(Health), cl.Get(Check), Console.Out, Console.Error),
+            Stage, Kind, Attack, Health, Check));
+
+    /// <summary>A positive finite factor, 1 when left out.</summary>
+    static Option<double> Factor(string name, string description) => new(name)
     {
-        var args = cl.arguments.ToList();
-        string? what = args.Count == 1 ? args[0] : null;
-        bool check = cl.Has("check");
-        string dir = HostPaths.Content(cl.contentDir);
-        switch (what)
+        HelpName = "F",
+        Description = description + " (a positive number; default 1)",
+        DefaultValueFactory = _ => 1,
+        CustomParser = r =>
         {
-            case "format":
-                cl.RejectUnknownOptions();
-                return Format(dir, check, Console.Out, Console.Error);
-            case "scale":
-                int stage = cl.RequireInt("stage");
-                string kindName = cl.Require("kind");
-                double attack = Factor(cl, "attack"), health = Factor(cl, "health");
-                cl.RejectUnknownOptions();
-                if (!Enum.TryParse<EnemyKind>(kindName, ignoreCase: false, out var kind) || !Enum.IsDefined(kind) || char.IsDigit(kindName[0]))
-                    throw new UsageException($"--kind wants ordinary, elite or boss, not \"{kindName}\"");
-                return Scale(dir, stage, kind, attack, health, check, Console.Out, Console.Error);
-            default:
-                throw new UsageException(Usage);
-        }
-    }
-
-    static double Factor(CommandLine cl, string name)
-    {
-        var v = cl.Get(name);
-        if (v == null) return 1;
-        return double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 && double.IsFinite(f)
-            ? f : throw new UsageException($"--{name} wants a positive number, not \"{v}\"");
-    }
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 && double.IsFinite(f)) return f;
+            r.AddError($"{name} must be a positive number, not \"{text}\"");
+            return 1;
+        },
+    };
 
     public static int Format(string contentDir, bool check, TextWriter output, TextWriter error)
     {

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
+using System.CommandLine;
 using System.Text.Json;
 using Orvandel.Core;
 using Orvandel.Engine.Input;
@@ -16,46 +16,29 @@ namespace Orvandel.Desktop.Commands;
 /// </summary>
 public static class SimCommand
 {
-    /// <summary>The command through the host's command line: --seed, --difficulty, --runs, --battle-seed, --trace 1.</summary>
-    public static int Run(CommandLine cl)
+    static readonly Option<long> Seed = Cli.Whole("--seed", "S", 1L, Orvandel.Screens.Team.TeamMenu.MaxSeed, "the first run's seed");
+    static readonly Option<int> Difficulty = Cli.Whole("--difficulty", "D", 0, 11, "the difficulty, 0-based", 0);
+    static readonly Option<int> Runs = Cli.Whole("--runs", "K", 1, 1_000_000, "how many runs; run i plays seed S + i", 1);
+    static readonly Option<ulong> BattleSeed = Cli.OptionalWhole("--battle-seed", "B", 0UL, ulong.MaxValue, "the first run's battle seed (default S)");
+    static readonly Option<string?> Trace = Cli.Choice("--trace", "1 prints every step of the runs on standard error", "0", "1");
+
+    public static readonly Command Definition = Cli.Command("sim", "play whole runs headless, one JSON line per run", Run,
+        Seed, Difficulty, Runs, BattleSeed, Trace);
+
+    static int Run(CommandLine cl)
     {
-        var args = new List<string>();
-        foreach (var name in new[] { "seed", "difficulty", "runs", "battle-seed", "trace" })
-            if (cl.Get(name) is { } value) { args.Add("--" + name); args.Add(value); }
-        cl.RejectUnknownOptions();
-        return Run(args, Console.Out, Console.Error, HostPaths.Content(cl.contentDir));
+        long seed = cl.Get(Seed);
+        ulong battleSeed = cl.Given(BattleSeed) ? cl.Get(BattleSeed) : unchecked((ulong)seed);
+        return Run(seed, cl.Get(Difficulty), cl.Get(Runs), battleSeed, cl.output, cl.error,
+            HostPaths.Content(cl.contentDir), cl.Get(Trace) == "1", cl.languageId);
     }
 
-    /// <summary>Parses the options after "sim"; 2 on a bad option.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string contentDir)
-    {
-        long seed = 1;
-        int difficulty = 0, runs = 1;
-        ulong? battleSeed = null;
-        bool trace = false;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string name = args[i];
-            if (i + 1 >= args.Count) { error.WriteLine($"sim: {name} needs a value"); return 2; }
-            string value = args[++i];
-            bool ok = name switch
-            {
-                "--seed" => long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed),
-                "--difficulty" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out difficulty) && difficulty is >= 0 and <= 11,
-                "--runs" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out runs) && runs > 0,
-                "--trace" => (trace = value is "1" or "true") || value is "0" or "false",
-                "--battle-seed" => ulong.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) && (battleSeed = b) is not null,
-                _ => false,
-            };
-            if (!ok) { error.WriteLine($"sim: bad option {name} {value}"); return 2; }
-        }
-        return Run(seed, difficulty, runs, battleSeed ?? unchecked((ulong)seed), output, error, contentDir, trace);
-    }
-
-    public static int Run(long seed, int difficulty, int runs, ulong battleSeed, TextWriter output, TextWriter error, string contentDir, bool trace = false)
+    public static int Run(long seed, int difficulty, int runs, ulong battleSeed, TextWriter output, TextWriter error, string contentDir, bool trace = false, int? languageId = null)
     {
         if (ContentGate.Load(contentDir, error) is not { } content) return 1;
-        var sim = new RunSimulator(content.Config, new LanguageManager(content.Languages.datas, new MemoryPreferences()));
+        var prefs = new MemoryPreferences();
+        if (languageId is { } language) prefs.SetInt(LanguageManager.LanguageKey, language);
+        var sim = new RunSimulator(content.Config, new LanguageManager(content.Languages.datas, prefs));
         if (trace) sim.trace = error.WriteLine;
         return Run(sim, seed, difficulty, runs, battleSeed, output, error);
     }

@@ -34,7 +34,7 @@ public class InputFieldNode : ImageNode, IPointerClickHandler, IKeyboardFocus
 
     private void SetText(string value, bool notify)
     {
-        if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        if (characterLimit > 0 && value.Length > characterLimit) value = TextElements.Cut(value, characterLimit);
         if (value == content) return;
         content = value;
         caretPosition = Math.Clamp(caretPosition, 0, content.Length);
@@ -55,7 +55,7 @@ public class InputFieldNode : ImageNode, IPointerClickHandler, IKeyboardFocus
         if (!interactable) return;
         var filtered = Filter(typed);
         if (filtered.Length == 0) return;
-        if (characterLimit > 0) filtered = filtered[..Math.Min(filtered.Length, Math.Max(0, characterLimit - content.Length))];
+        if (characterLimit > 0) filtered = TextElements.Cut(filtered, Math.Max(0, characterLimit - content.Length));
         if (filtered.Length == 0) return;
         var next = content.Insert(caretPosition, filtered);
         caretPosition += filtered.Length;
@@ -68,11 +68,17 @@ public class InputFieldNode : ImageNode, IPointerClickHandler, IKeyboardFocus
         switch (key)
         {
             case Key.Backspace when caretPosition > 0:
-                caretPosition--; SetText(content.Remove(caretPosition, 1), true); break;
+            {
+                int from = TextElements.Previous(content, caretPosition);
+                int count = caretPosition - from;
+                caretPosition = from;
+                SetText(content.Remove(from, count), true);
+                break;
+            }
             case Key.Delete when caretPosition < content.Length:
-                SetText(content.Remove(caretPosition, 1), true); break;
-            case Key.Left: caretPosition = Math.Max(0, caretPosition - 1); break;
-            case Key.Right: caretPosition = Math.Min(content.Length, caretPosition + 1); break;
+                SetText(content.Remove(caretPosition, TextElements.Next(content, caretPosition) - caretPosition), true); break;
+            case Key.Left: caretPosition = TextElements.Previous(content, caretPosition); break;
+            case Key.Right: caretPosition = TextElements.Next(content, caretPosition); break;
             case Key.Home: caretPosition = 0; break;
             case Key.End: caretPosition = content.Length; break;
             case Key.Paste when clipboardReader != null: OnText(clipboardReader()); break;

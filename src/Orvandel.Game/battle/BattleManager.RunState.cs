@@ -80,9 +80,15 @@ public partial class BattleManager
     /// </summary>
     public bool ContinueGame()
     {
-        var saved = Records.Read<MapData>(PPKey.mapData);
+        var saved = Records.Read<MapData>(PPKey.mapData, m => RunRules.Repair(m, config));
         if (saved is null)
             return false;
+        // Nothing of the team was left to play with; the text is kept aside by the records.
+        if (saved.heroDatas.Count == 0)
+        {
+            DeleteSavedRun();
+            return false;
+        }
         saved.slCount++;
         Records.Write(PPKey.mapData, saved);
         mapData = saved;

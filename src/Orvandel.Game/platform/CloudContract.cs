@@ -109,12 +109,19 @@ public static class CloudContract
         return string.IsNullOrEmpty(id) || id.Length > MaxIdentityLength ? null : id;
     }
 
-    /// <summary>A reward code as typed; null when it is to be refused (answer code 3).</summary>
+    /// <summary>
+    /// A reward code as both backends compare it: trimmed of white space at both ends and in upper case; an
+    /// operator's code is stored in that form.
+    /// </summary>
+    public static string NormalizeCode(string? code) => (code ?? "").Trim().ToUpperInvariant();
+
+    /// <summary>A reward code as typed, normalised; null when it is to be refused (answer code 3).</summary>
     public static string? RewardCode(JsonNode? argument)
     {
         string? code;
         try { code = OptionalText(argument, Id); }
         catch (CloudRequestRejected) { return null; }
+        code = NormalizeCode(code);
         return IsAcceptableCode(code) ? code : null;
     }
 
@@ -143,8 +150,7 @@ public static class CloudContract
     {
         var id = RequireText(argument, Id, MaxIdentityLength);
         var nickname = OptionalText(argument, Nickname) ?? "";
-        if (nickname.Length > MaxNicknameLength)
-            nickname = nickname[..(char.IsHighSurrogate(nickname[MaxNicknameLength - 1]) ? MaxNicknameLength - 1 : MaxNicknameLength)];
+        nickname = Orvandel.Engine.Scene.TextElements.Cut(nickname, MaxNicknameLength);
         return new(id, RequireInt32(argument, Score), Clean(nickname), RequireInt64(argument, Seed), RequireInt64(argument, Version));
     }
 

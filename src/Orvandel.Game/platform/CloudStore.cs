@@ -20,6 +20,15 @@ public sealed class CloudRequestRejected(string message) : Exception(message);
 /// parameterised; what players type (identities, nicknames, codes) only ever travels as a value.
 /// Safe to call from any thread: each call opens its own connection. Arguments are read and answers
 /// built by <see cref="CloudContract"/>, which also documents the answer codes.
+///
+/// Reward codes are trimmed of white space at both ends and compared without regard to letter case
+/// (<see cref="NormalizeCode"/>); an operator's code is stored in that form. A claim counts as redeemed only
+/// once the game has confirmed it ("GetRewardFinish_Turn", sent after the money is saved): a claim whose
+/// answer never reached the game, or whose payment could not be saved, is answered "accepted" again on the
+/// next try of the same code by the same player, so the claim and the payment are one outcome.
+///
+/// A statement waits at most <see cref="BusyTimeoutMs"/> for a lock, well inside the client's request
+/// timeout, so a request the client has given up on fails instead of committing late.
 /// </summary>
 public sealed class CloudStore : ICloudFunctionHost
 {
@@ -39,12 +48,23 @@ public sealed class CloudStore : ICloudFunctionHost
     public const int MaxSaveBytes = CloudContract.MaxSaveBytes;
 
     public const string DefaultFileName = "backend.db";
+    public const int BusyTimeoutMs = Backend.RequestTimeoutMs / 3;
+
+    /// <summary>A reward code as it is stored and compared: trimmed, upper case.</summary>
+    public static string NormalizeCode(string? code) => CloudContract.NormalizeCode(code);
 
     private readonly string connectionString;
     private readonly IClock clock;
 
     public string FilePath { get; }
 
+    /// <summary>Set when the file was not a database this store can use: where it was kept, for the player.</summary>
+    public string? KeptAside { get; private set; }
+
+    /// <summary>
+    /// Opens (or makes) the store. A file that is not a sound SQLite database is moved aside as
+    /// "backend.db.corrupt-&lt;time&gt;" (with its journal files) and the store starts fresh; see <see cref="KeptAside"/>.
+    /// </summary>
     public CloudStore(string filePath, IClock clock)
     {
         FilePath = Path.GetFullPath(filePath);
@@ -56,8 +76,42 @@ public sealed class CloudStore : ICloudFunctionHost
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            // The driver retries a busy statement for this long on its own (30 s unless told).
+            DefaultTimeout = Math.Max(1, BusyTimeoutMs / 1000),
         }.ToString();
-        CreateSchema();
+        try
+        {
+            // Checked before anything is written to it, so that a damaged file is kept as it was found.
+            if (File.Exists(FilePath)) CheckIntegrity();
+            CreateSchema();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 11 /* SQLITE_CORRUPT */ or 26 /* SQLITE_NOTADB */)
+        {
+            KeepAside(e.Message);
+            CreateSchema();
+        }
+    }
+
+    private void CheckIntegrity()
+    {
+        var readOnly = new SqliteConnectionStringBuilder(connectionString) { Mode = SqliteOpenMode.ReadOnly }.ToString();
+        using var c = new SqliteConnection(readOnly);
+        c.Open();
+        using var cmd = Command(c, "PRAGMA quick_check");
+        if (cmd.ExecuteScalar() is string answer && answer != "ok")
+            throw new SqliteException($"the database is damaged: {answer}", 11);
+    }
+
+    private void KeepAside(string why)
+    {
+        SqliteConnection.ClearAllPools();
+        string stamp = DateTimeOffset.FromUnixTimeMilliseconds(clock.UtcMilliseconds).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = $"{FilePath}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(aside); n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        File.Move(FilePath, aside);
+        foreach (var journal in new[] { "-wal", "-shm", "-journal" })
+            if (File.Exists(FilePath + journal)) File.Move(FilePath + journal, aside + journal);
+        KeptAside = $"{FilePath} could not be read ({why}); it was kept as {aside}, and the leaderboard, cloud saves and reward codes start fresh.";
     }
 
     /// <summary>The store in the data directory of the game.</summary>
@@ -69,7 +123,7 @@ public sealed class CloudStore : ICloudFunctionHost
         var c = new SqliteConnection(connectionString);
         c.Open();
         using var pragma = c.CreateCommand();
-        pragma.CommandText = "PRAGMA busy_timeout = 3000; PRAGMA foreign_keys = ON;";
+        pragma.CommandText = $"PRAGMA busy_timeout = {BusyTimeoutMs}; PRAGMA foreign_keys = ON;";
         pragma.ExecuteNonQuery();
         return c;
     }
@@ -203,19 +257,34 @@ public sealed class CloudStore : ICloudFunctionHost
     private JsonObject GetRewardByCode(JsonNode? argument, string caller)
     {
         var code = CloudContract.RewardCode(argument);
-        if (code == null || string.IsNullOrEmpty(caller)) return CloudContract.RewardAnswer(RewardCodeRefused);
+        if (code == null || string.IsNullOrEmpty(caller))
+            return CloudContract.RewardAnswer(RewardCodeRefused);
         using var c = Open();
         using var tx = c.BeginTransaction(deferred: false);
-        using var find = Command(c, "SELECT value FROM reward_codes WHERE code = $code", ("$code", code));
+        // Codes stored before they were kept upper case still match by letter case.
+        using var find = Command(c, "SELECT code, value FROM reward_codes WHERE code = $code COLLATE NOCASE ORDER BY code = $code DESC LIMIT 1", ("$code", code));
         find.Transaction = tx;
-        if (find.ExecuteScalar() is not long value) return CloudContract.RewardAnswer(RewardCodeUnknown);
-        // The claim is taken here, inside the transaction, so two requests can never both be paid.
+        string stored;
+        long value;
+        using (var row = find.ExecuteReader())
+        {
+            if (!row.Read()) return CloudContract.RewardAnswer(RewardCodeUnknown);
+            (stored, value) = (row.GetString(0), row.GetInt64(1));
+        }
+        // The claim is taken here, inside the transaction, so two requests can never both be taken.
         using var claim = Command(c, """
             INSERT INTO reward_claims (code, player_id, claimed_at) VALUES ($code, $player, $now)
             ON CONFLICT (code, player_id) DO NOTHING
-            """, ("$code", code), ("$player", caller), ("$now", clock.UtcMilliseconds));
+            """, ("$code", stored), ("$player", caller), ("$now", clock.UtcMilliseconds));
         claim.Transaction = tx;
-        if (claim.ExecuteNonQuery() == 0) return CloudContract.RewardAnswer(RewardCodeAlreadyUsed);
+        if (claim.ExecuteNonQuery() == 0)
+        {
+            // Claimed before: paid already once the game confirmed it, otherwise answered again.
+            using var finished = Command(c, "SELECT finished_at FROM reward_claims WHERE code = $code AND player_id = $player",
+                ("$code", stored), ("$player", caller));
+            finished.Transaction = tx;
+            if (finished.ExecuteScalar() is not DBNull and not null) return CloudContract.RewardAnswer(RewardCodeAlreadyUsed);
+        }
         var answer = CloudContract.RewardAnswer(RewardCodeAccepted, value);
         tx.Commit();
         return answer;
@@ -223,11 +292,11 @@ public sealed class CloudStore : ICloudFunctionHost
 
     private JsonObject GetRewardFinish(JsonNode? argument, string caller)
     {
-        var code = CloudContract.RequireText(argument, CloudContract.Id, MaxCodeLength);
+        var code = NormalizeCode(CloudContract.RequireText(argument, CloudContract.Id, MaxCodeLength + 64));
         using var c = Open();
         using var cmd = Command(c, """
             UPDATE reward_claims SET finished_at = $now
-            WHERE code = $code AND player_id = $player AND finished_at IS NULL
+            WHERE code = $code COLLATE NOCASE AND player_id = $player AND finished_at IS NULL
             """, ("$code", code), ("$player", caller), ("$now", clock.UtcMilliseconds));
         cmd.ExecuteNonQuery();
         return CloudContract.DoneAnswer();
@@ -238,7 +307,8 @@ public sealed class CloudStore : ICloudFunctionHost
     /// <summary>Adds a reward code, or changes the value of an existing one. False when the code is not acceptable.</summary>
     public bool AddRewardCode(string code, int value)
     {
-        if (!CloudContract.IsAcceptableCode(code) || value < 0) return false;
+        code = NormalizeCode(code);
+        if (code.Length == 0 || code.Length > MaxCodeLength || value < 0) return false;
         using var c = Open();
         using var cmd = Command(c, """
             INSERT INTO reward_codes (code, value, created_at) VALUES ($code, $value, $now)

@@ -89,11 +89,18 @@ public static class EmbeddedCloudSetup
     /// The embedded backend over the store file in the stage's data directory, signed in as the player
     /// identity. The file is opened by the first request, on its worker thread.
     /// </summary>
-    public static EmbeddedCloud InDataDirectory(Orvandel.Engine.Stage stage, Func<string> playerIdentity)
+    /// <param name="keptAside">Told on the game thread when the store file was unreadable and kept aside.</param>
+    public static EmbeddedCloud InDataDirectory(Orvandel.Engine.Stage stage, Func<string> playerIdentity, Action<string>? keptAside = null)
     {
         string dir = stage.dataDirectory;
         var clock = stage.clock;
-        return new(new DeferredHost(() => CloudStore.InDataDirectory(dir, clock)), stage.mainThread, playerIdentity);
+        var queue = stage.mainThread;
+        return new(new DeferredHost(() =>
+        {
+            var store = CloudStore.InDataDirectory(dir, clock);
+            if (store.KeptAside is { } message && keptAside != null) queue.Post(() => keptAside(message));
+            return store;
+        }), queue, playerIdentity);
     }
 
     private sealed class DeferredHost(Func<ICloudFunctionHost> open) : ICloudFunctionHost

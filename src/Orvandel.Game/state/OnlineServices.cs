@@ -81,7 +81,7 @@ public sealed class OnlineServices(Backend backend, IPreferences prefs, Func<Lan
     {
         var arg = new JsonObject { ["id"] = typedId };
         var answer = await backend.CallFunction("GetSaveData_Turn", arg);
-        var result = Read<CloudSaveResult>(answer);
+        var result = ReadDownload(answer);
         if (result == null) return null;
         switch (result.code)
         {
@@ -89,7 +89,9 @@ public sealed class OnlineServices(Backend backend, IPreferences prefs, Func<Lan
             case SaveRefused: notices.Remind(DownloadText(5)); break;
             default:
                 // A found answer without a readable profile changes nothing and says nothing: replacing
-                // the profile by it would wipe the player's heroes.
+                // the profile by it would wipe the player's heroes. Its values are set into their ranges
+                // first, as the store's are at start, so that the check sees what would be kept.
+                if (result.data != null) profile().CheckProfile(result.data);
                 if (!IsUsableProfile(result.data)) return null;
                 notices.Remind(DownloadText(6));
                 profile().ResetData(result.data);
@@ -106,10 +108,19 @@ public sealed class OnlineServices(Backend backend, IPreferences prefs, Func<Lan
 
     // ---- reward codes ----
 
-    /// <summary>Redeems a code: the money is added and confirmed when accepted, anything else is refused. False when it stopped without an answer.</summary>
+    /// <summary>The store key of the reward codes this device has paid, per player identity (JSON list of "identity|CODE").</summary>
+    public const string PaidCodesKey = "rewardCodesPaid";
+
+    /// <summary>
+    /// Redeems a code (trimmed; letter case does not matter): the money is added and confirmed when accepted,
+    /// anything else is refused. The money and the note that this code is paid go to disk in one save, and
+    /// only then is the claim confirmed; so an answer that was lost, or a payment that could not be saved, is
+    /// paid on the next try, and a code is never paid twice. False when it stopped without an answer.
+    /// </summary>
     public async Task<bool> RedeemRewardCode(string code)
     {
-        if (string.IsNullOrEmpty(code))
+        code = CloudStore.NormalizeCode(code);
+        if (code.Length == 0)
         {
             notices.Remind(RemindRewardRefused);
             return true;
@@ -122,11 +133,33 @@ public sealed class OnlineServices(Backend backend, IPreferences prefs, Func<Lan
             notices.Remind(RemindRewardRefused);
             return true;
         }
-        var manager = profile();
-        manager.money = manager.money + result.value;
+        string mark = playerId + "|" + code;
+        var paid = PaidCodes();
+        if (!paid.Contains(mark))
+        {
+            paid.Add(mark);
+            prefs.SetString(PaidCodesKey, new JsonArray(paid.Select(p => (JsonNode?)p).ToArray()).ToJsonString());
+            var manager = profile();
+            manager.money = manager.money + result.value; // saves the mark with the money
+        }
+        // Paid earlier in this session but not saved then: written now.
+        else prefs.Save();
+        // Not on disk: the claim stays open, and the next try confirms it once the payment is saved.
+        if (prefs is FilePreferences { SaveProblem: not null }) return true;
         notices.Remind(languages().GetRemind(RemindRewardAccepted).Replace("?", result.value.ToString(CultureInfo.InvariantCulture)));
         await backend.CallFunction("GetRewardFinish_Turn", new JsonObject { ["id"] = code });
         return true;
+    }
+
+    List<string> PaidCodes()
+    {
+        try
+        {
+            return JsonNode.Parse(prefs.GetString(PaidCodesKey, "[]")) is JsonArray a
+                ? a.Select(n => n is JsonValue v && v.TryGetValue(out string? s) ? s : null).OfType<string>().ToList()
+                : [];
+        }
+        catch (System.Text.Json.JsonException) { return []; }
     }
 
     // ---- score and leaderboard ----
@@ -175,6 +208,19 @@ public sealed class OnlineServices(Backend backend, IPreferences prefs, Func<Lan
     }
 
     private JsonNode ProfileJson() => JsonNode.Parse(StoredJson.Write(profile().playerData))!;
+
+    /// <summary>The download's answer; its profile read field by field, as the store's is.</summary>
+    private static CloudSaveResult? ReadDownload(JsonObject? answer)
+    {
+        if (answer?["code"] is not JsonValue codeValue || !codeValue.TryGetValue(out int code)) return null;
+        var result = new CloudSaveResult { code = code };
+        if (answer["data"] is JsonObject data)
+        {
+            try { result.data = StoredJson.ReadFieldByField<PlayerData>(data.ToJsonString(), []); }
+            catch (StoredTextException) { result.data = null; }
+        }
+        return result;
+    }
 
     private static T? Read<T>(JsonObject? answer) where T : class, new()
     {

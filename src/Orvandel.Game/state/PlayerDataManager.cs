@@ -32,7 +32,7 @@ public sealed class PlayerDataManager
     {
         this.game = game;
         records = new StoredRecords(game.prefs, game.clock);
-        playerData = records.Read<PlayerData>(PPKey.playerData) ?? CreateFreshProfile();
+        playerData = records.Read<PlayerData>(PPKey.playerData, p => ProfileRules.Repair(p, game.configManager)) ?? CreateFreshProfile();
         RepairAndIndex();
     }
 
@@ -272,10 +272,17 @@ public sealed class PlayerDataManager
     /// <summary>Writes the profile under "playerData".</summary>
     public void SaveDate() => records.Write(PPKey.playerData, playerData);
 
-    /// <summary>Replaces the whole profile (a cloud download), repairs and indexes it as on loading, saves.</summary>
+    /// <summary>Sets a profile from outside (a download, a backup) into its ranges; says what was changed.</summary>
+    public List<string> CheckProfile(PlayerData data) => ProfileRules.Repair(data, game.configManager);
+
+    /// <summary>
+    /// Replaces the whole profile (a cloud download, an imported backup): its values are set into their
+    /// ranges first (<see cref="ProfileRules"/>), then it is repaired and indexed as on loading, and saved.
+    /// </summary>
     public void ResetData(PlayerData data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        ProfileRules.Repair(data, game.configManager);
         playerData = data;
         RepairAndIndex();
         SaveDate();

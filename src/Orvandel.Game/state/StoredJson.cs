@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
@@ -47,10 +48,114 @@ public static class StoredJson
         {
             return JsonSerializer.Deserialize<T>(json, Options) ?? new T();
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException or OverflowException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException or OverflowException or ArgumentException)
         {
             throw new StoredTextException(typeof(T).Name, e);
         }
+    }
+
+    /// <summary>
+    /// Reads a stored text field by field: a member that does not read as its field (a wrong type, a number
+    /// out of the field's range, a null) leaves the field at its initial value and is named in
+    /// <paramref name="problems"/>; a list keeps the elements that read. Throws <see cref="StoredTextException"/>
+    /// only when the text is not a JSON object at all.
+    /// </summary>
+    public static T ReadFieldByField<T>(string json, List<string> problems) where T : class, new()
+    {
+        JsonNode? node;
+        try { node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 64 }); }
+        catch (Exception e) when (e is JsonException or ArgumentException) { throw new StoredTextException(typeof(T).Name, e); }
+        if (node is not JsonObject o)
+            throw new StoredTextException(typeof(T).Name, new FormatException($"the text is {(node is null ? "null" : node.GetValueKind().ToString().ToLowerInvariant())}, not an object"));
+        return (T)ReadObject(typeof(T), o, typeof(T).Name, problems);
+    }
+
+    static object? TryWhole(JsonNode? value, Type type)
+    {
+        try { return Filled(value.Deserialize(type, Options), type); }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException or OverflowException or ArgumentException)
+        { return null; }
+    }
+
+    static object ReadObject(Type type, JsonObject o, string path, List<string> problems)
+    {
+        if (TryWhole(o, type) is { } whole)
+            return whole;
+        var record = Activator.CreateInstance(type)!;
+        Dictionary<string, JsonNode?> members;
+        try { members = o.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal); }
+        catch (ArgumentException)
+        {
+            // A repeated member: the last one counts.
+            members = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
+            using var doc = JsonDocument.Parse(o.ToJsonString());
+            foreach (var p in doc.RootElement.EnumerateObject()) members[p.Name] = JsonNode.Parse(p.Value.GetRawText());
+        }
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!members.TryGetValue(field.Name, out var value))
+                continue;
+            string where = $"{path}.{field.Name}";
+            if (value is null)
+            {
+                problems.Add($"{where} was null");
+                continue;
+            }
+            if (TryWhole(value, field.FieldType) is { } read)
+            {
+                field.SetValue(record, read);
+                continue;
+            }
+            if (value is JsonObject child && !field.FieldType.IsValueType && field.FieldType != typeof(string)
+                && field.FieldType.GetConstructor(Type.EmptyTypes) is not null && !typeof(IEnumerable).IsAssignableFrom(field.FieldType))
+            {
+                field.SetValue(record, ReadObject(field.FieldType, child, where, problems));
+                continue;
+            }
+            if (value is JsonArray array && ElementType(field.FieldType) is { } element)
+            {
+                field.SetValue(record, ReadList(field.FieldType, element, array, where, problems));
+                continue;
+            }
+            problems.Add($"{where} could not be read ({Describe(value)}); it starts fresh");
+        }
+        return record;
+    }
+
+    static Type? ElementType(Type type)
+    {
+        if (type.IsArray) return type.GetElementType();
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return type.GetGenericArguments()[0];
+        return null;
+    }
+
+    static object ReadList(Type listType, Type element, JsonArray array, string path, List<string> problems)
+    {
+        var items = new List<object?>();
+        for (int i = 0; i < array.Count; i++)
+        {
+            var item = array[i];
+            if (item is not null && TryWhole(item, element) is { } read) items.Add(read);
+            else if (item is JsonObject child && !element.IsValueType && element.GetConstructor(Type.EmptyTypes) is not null)
+                items.Add(ReadObject(element, child, $"{path}[{i}]", problems));
+            else problems.Add($"{path}[{i}] could not be read ({Describe(item)}); it is left out");
+        }
+        if (listType.IsArray)
+        {
+            var a = Array.CreateInstance(element, items.Count);
+            for (int i = 0; i < items.Count; i++) a.SetValue(items[i], i);
+            return a;
+        }
+        var list = (IList)Activator.CreateInstance(listType)!;
+        foreach (var x in items) list.Add(x);
+        return list;
+    }
+
+    static string Describe(JsonNode? value)
+    {
+        if (value is null) return "null";
+        string text = value.ToJsonString();
+        return text.Length <= 24 ? text : text[..24] + "…";
     }
 
     static void InDeclarationOrder(JsonTypeInfo info)

@@ -67,3 +67,23 @@ public sealed class PreferencesTests : IDisposable
     }
 }
 
+public sealed class DataFolderLockTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("orvandel-lock").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void One_holder_at_a_time_and_free_again_once_let_go()
+    {
+        using (var first = DataFolderLock.TryTake(dir, out var none))
+        {
+            Assert.NotNull(first);
+            Assert.Null(none);
+            Assert.Null(DataFolderLock.TryTake(dir, out var problem));
+            Assert.Contains("already using the data folder", problem);
+        }
+        using var again = DataFolderLock.TryTake(dir, out _);
+        Assert.NotNull(again);
+    }
+}

@@ -58,19 +58,28 @@ public class CloudStoreTests : IDisposable
         Assert.Equal(0, (int)again["value"]!);
 
         Assert.Equal(CloudStore.RewardCodeAccepted, (int)store.Call("GetRewardByCode_Turn", Arg(("id", "SPRING")), "bob")["code"]!);
-        Assert.Equal(CloudStore.RewardCodeUnknown, (int)store.Call("GetRewardByCode_Turn", Arg(("id", "spring")), "carol")["code"]!);
-        Assert.Equal(CloudStore.RewardCodeRefused, (int)store.Call("GetRewardByCode_Turn", Arg(("id", "")), "carol")["code"]!);
-        Assert.Equal(2, store.ListRewardCodes().Single().claims);
+        // Trimmed and compared without regard to case.
+        Assert.Equal(CloudStore.RewardCodeAccepted, (int)store.Call("GetRewardByCode_Turn", Arg(("id", " spring\t")), "carol")["code"]!);
+        Assert.Equal(CloudStore.RewardCodeUnknown, (int)store.Call("GetRewardByCode_Turn", Arg(("id", "SUMMER")), "carol")["code"]!);
+        Assert.Equal(CloudStore.RewardCodeRefused, (int)store.Call("GetRewardByCode_Turn", Arg(("id", "  ")), "carol")["code"]!);
+        Assert.Equal(3, store.ListRewardCodes().Single().claims);
     }
 
     [Fact]
-    public void Concurrent_redemptions_of_one_code_pay_once()
+    public void Concurrent_redemptions_of_one_code_take_one_claim_and_end_with_the_confirmation()
     {
         store.AddRewardCode("RACE", 10);
         var answers = Enumerable.Range(0, 8).AsParallel()
             .Select(_ => (int)store.Call("GetRewardByCode_Turn", Arg(("id", "RACE")), "alice")["code"]!)
             .ToList();
-        Assert.Equal(1, answers.Count(c => c == CloudStore.RewardCodeAccepted));
+        // Until the game confirms the payment, the one claim is answered again (the game pays it once).
+        Assert.All(answers, c => Assert.Equal(CloudStore.RewardCodeAccepted, c));
+        Assert.Equal(1, store.ListRewardCodes().Single().claims);
+        store.Call("GetRewardFinish_Turn", Arg(("id", "RACE")), "alice");
+        var after = Enumerable.Range(0, 8).AsParallel()
+            .Select(_ => (int)store.Call("GetRewardByCode_Turn", Arg(("id", "race")), "alice")["code"]!)
+            .ToList();
+        Assert.All(after, c => Assert.Equal(CloudStore.RewardCodeAlreadyUsed, c));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public class OnlineFlowTests
     public void A_save_uploaded_under_one_identity_and_downloaded_by_typing_it_replaces_profile_and_identity()
     {
         using var g = new OnlineGame();
-        g.store.Call("SetSaveData_Turn", new JsonObject { ["id"] = "other-device", ["data"] = SavedProfile(6, 0.5f, 1, 2, 3) }, "other-device");
+        g.store.Call("SetSaveData_Turn", new JsonObject { ["id"] = "other-device", ["data"] = SavedProfile(6, 0.5f, 0, 1, 2) }, "other-device");
         string before = g.game.GetGamerID();
         Assert.NotEqual("other-device", before);
 
@@ -45,11 +45,11 @@ public class OnlineFlowTests
         Assert.Equal("download 6", g.reminder);
         Assert.Equal("other-device", g.game.GetGamerID());
         var p = g.profile.playerData;
-        Assert.Equal([1, 2, 3], p.heroDatas.Select(h => h.id));
+        Assert.Equal([0, 1, 2], p.heroDatas.Select(h => h.id));
         Assert.Equal((6, 9, 3), (p.difficulty, p.maxGold, p.atkLv));
         Assert.Equal([2, 7], p.achievements);
         Assert.Equal(PlayerDataManager.DecodeMoney(0.5f), g.profile.money);
-        Assert.True(g.profile.heroDatas.ContainsKey(3));
+        Assert.True(g.profile.heroDatas.ContainsKey(2));
         Assert.Contains("\"difficulty\":6", g.stage.preferences.GetString(PPKey.playerData));
 
         // The next upload writes to the identity just taken over.
@@ -83,6 +83,25 @@ public class OnlineFlowTests
         Assert.False(board.busy.activeSelf);
     }
 
+    [Fact]
+    public void A_download_is_set_into_range_before_it_replaces_the_profile()
+    {
+        var host = new FixedAnswer("""
+            {"code":2,"data":{"difficulty":-4,"maxGold":"lots","atkLv":99,"heroDatas":[{"id":1,"level":12},{"id":9999},{"id":1}],
+             "pickHeros":[1,9999,1],"achievements":[3,3]}}
+            """);
+        using var g = new OnlineGame(host);
+        var flow = g.ui.online.DownloadCloudSaveData("someone");
+        g.Pump(() => flow.IsCompleted);
+
+        var p = g.profile.playerData;
+        Assert.Equal((0, 4, 10), (p.difficulty, p.maxGold, p.atkLv));
+        Assert.Equal([(1, 5)], p.heroDatas.Select(h => (h.id, h.level)));
+        Assert.Equal([1], p.pickHeros);
+        Assert.Equal([3], p.achievements);
+        g.ui.CreateTeamMenu();
+    }
+
     /// <summary>Answers every call with the same document.</summary>
     sealed class FixedAnswer(string json) : Orvandel.Platform.ICloudFunctionHost
     {
@@ -100,6 +119,8 @@ public class OnlineFlowTests
     [InlineData("""{"code":2,"data":{}}""")]
     [InlineData("""{"code":2,"data":{"heroDatas":[]}}""")]
     [InlineData("""{"code":2,"data":{"heroDatas":null,"money":5}}""")]
+    [InlineData("""{"code":2,"data":{"heroDatas":[{"id":9999,"level":2}],"pickHeros":[9999]}}""")]
+    [InlineData("""{"code":2,"data":[1]}""")]
     public void A_found_save_without_a_usable_profile_changes_nothing_and_says_nothing(string answer)
     {
         var host = new FixedAnswer(answer);

@@ -53,7 +53,7 @@ sealed class OnlineGame : IDisposable
     public readonly Orvandel.Platform.CloudStore store;
     readonly SynchronizationContext? previous = SynchronizationContext.Current;
 
-    public OnlineGame(Orvandel.Platform.ICloudFunctionHost? host = null)
+    public OnlineGame(Orvandel.Platform.ICloudFunctionHost? host = null, Func<string, IPreferences>? prefsIn = null)
     {
         var doc = Orvandel.Tests.Core.TestContent.Languages();
         foreach (var lang in doc.datas)
@@ -64,7 +64,7 @@ sealed class OnlineGame : IDisposable
         store = Orvandel.Platform.CloudStore.InDataDirectory(dir.path, clock);
         var testHost = new TestHost(new TestHostOptions
         {
-            config = Orvandel.Tests.Core.TestContent.Config(), languages = doc, clock = clock,
+            config = Orvandel.Tests.Core.TestContent.Config(), languages = doc, clock = clock, prefs = prefsIn?.Invoke(dir.path),
             random = new Orvandel.Engine.Platform.XorShiftRandom(7), dataDirectory = dir.path, settings = new Orvandel.Platform.GameSettings(),
             version = Version, boot = false,
             cloudFor = (stage, game) => new Orvandel.Platform.EmbeddedCloud(host ?? store, stage.mainThread, game.GetGamerID),

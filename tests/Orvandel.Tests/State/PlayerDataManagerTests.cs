@@ -319,9 +319,9 @@ public class PlayerDataManagerTests
 
     [Theory]
     [InlineData(PPKey.playerData, "{\"money\":0.5,\"heroDatas\":[")]
-    [InlineData(PPKey.playerData, "{\"maxGold\":\"nine\"}")]
+    [InlineData(PPKey.playerData, "[]")]
     [InlineData(PPKey.quest, "]]")]
-    [InlineData(PPKey.tutorialIds, "{\"tutorialIds\":[\"a\"]}")]
+    [InlineData(PPKey.tutorialIds, "null")]
     public void An_unreadable_stored_record_is_kept_aside_announced_and_replaced_by_a_fresh_one(string key, string text)
     {
         var prefs = new MemoryPreferences();

@@ -65,6 +65,32 @@ public class RunStateTests
     }
 
     [Fact]
+    public void A_saved_run_with_unknown_heroes_items_and_numbers_out_of_range_continues_with_the_rest()
+    {
+        var g = StateGame.Boot().WithRun();
+        var run = g.battle.mapData;
+        run.heroDatas.Add(new HeroData { guid = 77, id = 9999 });
+        run.heroDatas[0].mainHand = new WeaponData { guid = 78, id = 9999 };
+        run.weaponDatas.Add(new WeaponData { guid = 79, id = -1 });
+        run.gemDatas.Add(new GemData { guid = 80, id = 5000 });
+        run.difficulty = -4;
+        run.stage = 40;
+        run.heroDatas[0].hpRate = float.NaN;
+        g.battle.SaveMapData();
+
+        Assert.True(g.battle.ContinueGame());
+        var again = g.battle.mapData;
+        Assert.Equal([4, 5], again.heroDatas.Select(h => h.id));
+        Assert.Equal(0, again.heroDatas[0].mainHand!.guid);
+        Assert.Empty(again.weaponDatas);
+        Assert.Empty(again.gemDatas);
+        Assert.Equal((0, RunRules.MaxStage, 1f), (again.difficulty, again.stage, again.heroDatas[0].hpRate));
+        var notice = Assert.Single(g.profile.records.unreadable);
+        Assert.Equal(PPKey.mapData, notice.key);
+        Assert.Contains("hero 9999", notice.problem);
+    }
+
+    [Fact]
     public void Nothing_to_continue_without_a_saved_run_and_an_unreadable_run_is_kept_aside()
     {
         var g = StateGame.Boot();

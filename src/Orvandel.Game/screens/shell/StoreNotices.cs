@@ -1,0 +1,77 @@
+using Orvandel.Engine.Platform;
+using Orvandel.State;
+
+namespace Orvandel.Screens.Shell;
+
+/// <summary>
+/// Tells the player, in a dialog over whatever is open, whenever saved data was kept aside, set right, or
+/// could not be saved: which file, and where the copy is. What was found before the window could show it
+/// (at start) is shown as soon as the pop-up manager is up.
+/// </summary>
+public sealed class StoreNotices
+{
+    readonly UIManager ui;
+    readonly List<string> told = [];
+    GameWarning? dialog;
+
+    StoreNotices(UIManager ui) => this.ui = ui;
+
+    /// <summary>Every message shown so far, oldest first.</summary>
+    public IReadOnlyList<string> Told => told;
+
+    public static StoreNotices Attach(UIManager ui, IPreferences prefs, StoredRecords records)
+    {
+        var notices = new StoreNotices(ui);
+        if (prefs is FilePreferences file)
+        {
+            if (file.LoadProblem is { } problem) notices.Tell(problem);
+            file.Problem += problem => notices.Tell(problem + ". The game goes on and tries again at the next save; the file on disk is as it was before.");
+        }
+        foreach (var u in records.unreadable) notices.Tell(Describe(u, prefs));
+        records.SaveUnreadable += u => notices.Tell(Describe(u, prefs));
+        return notices;
+    }
+
+    /// <summary>The sentence for a stored record that was kept aside or set right.</summary>
+    public static string Describe(UnreadableSave u, IPreferences prefs)
+    {
+        string file = prefs is FilePreferences f ? f.FilePath : "the game's store";
+        string copy = u.fileCopy != null
+            ? $"The file as it was is kept as {u.fileCopy}."
+            : $"The text as it was is kept in {file} under \"{u.backupKey}\".";
+        string what = u.key switch
+        {
+            PPKey.playerData => "profile",
+            PPKey.mapData => "run",
+            PPKey.quest => "daily quest",
+            PPKey.tutorialIds => "tutorial progress",
+            _ => u.key,
+        };
+        return u.repaired
+            ? $"Part of your saved {what} in {file} could not be read and was set right ({Short(u.problem)}). {copy}"
+            : $"Your saved {what} in {file} could not be read and starts fresh ({Short(u.problem)}). {copy}";
+    }
+
+    /// <summary>The first few problems of a list joined by "; ".</summary>
+    static string Short(string problems)
+    {
+        var parts = problems.Split("; ");
+        return parts.Length <= 3 ? problems : string.Join("; ", parts.Take(3)) + "; …";
+    }
+
+    /// <summary>Shows a message; one dialog gathers the messages that come while it is open.</summary>
+    public void Tell(string message)
+    {
+        told.Add(message);
+        string heading = ui.languages.languageId == 1 ? "存档" : "Saved data";
+        if (dialog is { isOpen: true } open)
+        {
+            open.content.text += "\n\n" + message;
+            return;
+        }
+        dialog = ui.Open<GameWarning>("warning", w => w.Init(-1, null, null));
+        // Paths are long: the text shrinks to fit the dialog.
+        dialog.content.bestFit = true;
+        dialog.content.text = heading + "\n\n" + message;
+    }
+}
