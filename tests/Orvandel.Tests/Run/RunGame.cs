@@ -52,8 +52,10 @@ sealed class RunGame
         game = new GameManager(prefs, clock, stage.random, Documents.Value.config, Documents.Value.language);
         cloud = new LocalCloud(clock);
         cloud.Register("SetScore_Turn", arg => { cloudCalls.Add("SetScore_Turn " + arg?.ToJsonString()); return new System.Text.Json.Nodes.JsonObject(); });
-        scene = new GameApp(stage, game, Orvandel.Tests.UI.TestGame.Settings, cloud: cloud);
+        scene = new GameApp(stage, game, Orvandel.Tests.UI.TestGame.Settings, cloud: cloud, signIn: new LocalSignIn(stage.scheduler, wait: 0));
         scene.Boot(Version);
+        // The menu's buttons come once the sign-in has answered.
+        Run(GameMenu.SignInDelay + 2 / 60.0);
     }
 
     public static RunGame Boot(Action<MemoryPreferences>? prefs = null) => new(null, prefs);

@@ -25,7 +25,7 @@ sealed class TestGame
         advertMediaExtra = "extra", advertUserValueGroup = "group", platformGameId = "game", communityLink = "https://example.org/c",
     };
 
-    private TestGame(Action<MemoryPreferences>? setPrefs, Action<LanguageDocument>? editTexts, bool boot)
+    private TestGame(Action<MemoryPreferences>? setPrefs, Action<LanguageDocument>? editTexts, bool boot, ISignIn? signIn)
     {
         prefs = new MemoryPreferences();
         setPrefs?.Invoke(prefs);
@@ -35,12 +35,15 @@ sealed class TestGame
         var texts = TestContent.Languages();
         editTexts?.Invoke(texts);
         game = new GameManager(prefs, clock, stage.random, TestContent.Config(), new LanguageManager(texts.datas, prefs));
-        scene = new GameApp(stage, game, Settings);
-        if (boot) scene.Boot("1.2.3");
+        scene = new GameApp(stage, game, Settings, signIn: signIn ?? new LocalSignIn(stage.scheduler, wait: 0));
+        if (!boot) return;
+        scene.Boot("1.2.3");
+        // The menu's buttons come once the sign-in has answered.
+        Run(Orvandel.Screens.Menu.GameMenu.SignInDelay + 2 / 60.0);
     }
 
-    public static TestGame Boot(Action<MemoryPreferences>? prefs = null, Action<LanguageDocument>? texts = null, bool boot = true) =>
-        new(prefs, texts, boot);
+    public static TestGame Boot(Action<MemoryPreferences>? prefs = null, Action<LanguageDocument>? texts = null, bool boot = true, ISignIn? signIn = null) =>
+        new(prefs, texts, boot, signIn);
 
     /// <summary>Runs the game for this many seconds of frames.</summary>
     public void Run(double seconds)
