@@ -47,7 +47,7 @@ public sealed class GameSetting : Window, IBuildable
             right.Add(column.At(c * 384, 8));
         }
         var body = Layout.Row("Sections", 4 * Palette.Grid, left, right);
-        return Layout.Window("GameSetting", 1600, 720, body);
+        return Layout.Window("GameSetting", 1600, 664, body);
     }
 
     private static void Label(Node parent, string name, int row)
