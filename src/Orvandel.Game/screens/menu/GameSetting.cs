@@ -98,7 +98,9 @@ public sealed class GameSetting : Window, IBuildable
         Child<ButtonNode>("Community").onClick.AddListener(OpenCommunity);
         Child<ButtonNode>("Staff").onClick.AddListener(ProductionStaff);
         // The catalogues and the achievement list have no window yet.
-        foreach (var name in new[] { "WeaponBag", "EquipBag", "Achievement" }) Child<ButtonNode>(name).SetActive(false);
+        Child<ButtonNode>("WeaponBag").SetActive(false);
+        Child<ButtonNode>("EquipBag").SetActive(false);
+        Child<ButtonNode>("Achievement").SetActive(false);
         for (int c = 0; c < Entries.Length; c++) Child<StackNode>("Entries" + c).Arrange();
     }
 
