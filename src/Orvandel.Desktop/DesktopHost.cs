@@ -32,7 +32,7 @@ public sealed class HostOptions
 /// The window: every frame reads input (mouse mapped into design units), advances the stage's clock,
 /// draws the stage into the 1920×1080 design target and shows it letterboxed in the window.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : IDisposable, IAppLifetime
 {
     public readonly Stage stage;
     public readonly FontSet fonts;
@@ -95,6 +95,7 @@ public sealed class DesktopHost : IDisposable
         if (o.languageId is { } language) prefs.SetInt(Orvandel.Core.LanguageManager.LanguageKey, language);
         stage = new Stage(prefs, clock, new XorShiftRandom((ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId),
             audio, new RaylibClipboard(), new SystemBrowser(log), fonts.regularMeasurer, o.dataDirectory, o.contentDirectory);
+        stage.lifetime = this;
     }
 
     /// <summary>Opens the window, or explains why there can be none.</summary>
@@ -113,12 +114,15 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Ends <see cref="Run"/> after the current frame; safe from any thread (a signal handler).</summary>
     public void RequestClose() => closeRequested = true;
 
+    /// <summary>The game ends the program: the window closes after this frame.</summary>
+    void IAppLifetime.Quit() => RequestClose();
+
     /// <summary>Runs until the window is closed.</summary>
     public void Run()
     {
         renderer.Warm(stage.input.Roots);
         int fps = -1;
-        while (!Raylib.WindowShouldClose() && !stage.quitRequested && !closeRequested)
+        while (!Raylib.WindowShouldClose() && !closeRequested)
         {
             if (stage.targetFrameRate != fps) { fps = stage.targetFrameRate; Raylib.SetTargetFPS(Math.Max(0, fps)); }
             // A long stall (a dragged window, a breakpoint) must not jump the game's clock ahead.

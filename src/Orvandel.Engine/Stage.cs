@@ -25,6 +25,8 @@ public sealed class Stage
     public IAudio audio;
     public IClipboard clipboard;
     public IBrowser browser;
+    /// <summary>The program: the game ends it through this (the menu's quit, a refused sign-in).</summary>
+    public IAppLifetime lifetime = new RecordingLifetime();
     public ITextMeasurer textMeasurer;
     /// <summary>Where the game keeps files of its own (the backend's database, logs).</summary>
     public string dataDirectory;
@@ -55,11 +57,8 @@ public sealed class Stage
         this.contentDirectory = contentDirectory ?? "content";
     }
 
-    /// <summary>Set by <see cref="Quit"/>; the host closes the program at the end of the frame.</summary>
-    public bool quitRequested { get; private set; }
-
     /// <summary>The game asks to end the program (the menu's quit action).</summary>
-    public void Quit() => quitRequested = true;
+    public void Quit() => lifetime.Quit();
 
     /// <summary>One frame: work handed back from other threads, timed tasks, tweens and per-frame updates of the active nodes.</summary>
     public void Advance(float dt)

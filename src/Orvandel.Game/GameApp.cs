@@ -5,8 +5,6 @@ using Orvandel.Engine.Scene;
 using Orvandel.Platform;
 using Orvandel.Screens;
 using Orvandel.Screens.Battle;
-using Orvandel.Screens.Menu;
-using Orvandel.Screens.Online;
 using Orvandel.Screens.Shell;
 using Orvandel.State;
 
@@ -29,6 +27,8 @@ public sealed class GameApp : IBootSteps
     public readonly EffectManager effect;
     public readonly IAdvertService advertService;
     public readonly AdvertStartup adverts;
+    /// <summary>The game-store platform's sign-in, started by the main menu's first start.</summary>
+    public readonly ISignIn signIn;
     public readonly Backend backend;
     public readonly BattleManager battle;
     /// <summary>The battle world, drawn beneath the interface layers.</summary>
@@ -50,7 +50,8 @@ public sealed class GameApp : IBootSteps
         else earlyNotices.Add(message);
     }
 
-    public GameApp(Stage stage, GameManager game, GameSettings settings, IAdvertService? advertService = null, ICloudConnector? cloud = null)
+    public GameApp(Stage stage, GameManager game, GameSettings settings, IAdvertService? advertService = null, ICloudConnector? cloud = null,
+        ISignIn? signIn = null)
     {
         this.stage = stage;
         this.game = game;
@@ -62,6 +63,9 @@ public sealed class GameApp : IBootSteps
         world.SetAsFirstSibling();
         soundManager = new SoundManager(stage.audio, stage.preferences, stage.scheduler, stage.tweens);
         uIManager = new UIManager(stage, game, soundManager);
+        this.signIn = signIn ?? new LocalSignIn(stage.scheduler);
+        uIManager.signIn = this.signIn;
+        uIManager.settings = settings;
         effect = new EffectManager(stage.scheduler, world, uIManager.poolHolder, soundManager);
         this.advertService = advertService ?? new LocalAdvertService(stage);
         // Back while an advert plays closes the advert (earning nothing), not the screen beneath it.
@@ -94,7 +98,6 @@ public sealed class GameApp : IBootSteps
     void IBootSteps.InitPopUpManager()
     {
         uIManager.Init();
-        if (uIManager.TopWindow is GameMenu menu) OnlineEntries.AttachToMainMenu(menu, uIManager);
         storeNotices = StoreNotices.Attach(uIManager, stage.preferences, game.profile.records);
         foreach (var early in earlyNotices) storeNotices.Tell(early);
         earlyNotices.Clear();

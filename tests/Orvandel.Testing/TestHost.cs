@@ -26,6 +26,8 @@ public sealed record TestHostOptions
     /// <summary>A backend that needs the stage or the manager (its game thread, the player id); wins over <see cref="cloud"/>.</summary>
     public Func<Stage, GameManager, ICloudConnector>? cloudFor { get; init; }
     public IAdvertService? adverts { get; init; }
+    /// <summary>The store sign-in; one that answers at once by default.</summary>
+    public ISignIn? signIn { get; init; }
     public GameSettings? settings { get; init; }
     public string? dataDirectory { get; init; }
     public string? contentDirectory { get; init; }
@@ -62,8 +64,12 @@ public sealed class TestHost
         stage = new Stage(prefs, clock, options.random ?? new XorShiftRandom(11), options.audio ?? new SilentAudio(),
             dataDirectory: options.dataDirectory, contentDirectory: options.contentDirectory ?? Repo.Content);
         game = MakeManager(options);
-        app = new GameApp(stage, game, options.settings ?? Settings, options.adverts, options.cloudFor?.Invoke(stage, game) ?? options.cloud);
-        if (options.boot) app.Boot(options.version);
+        app = new GameApp(stage, game, options.settings ?? Settings, options.adverts, options.cloudFor?.Invoke(stage, game) ?? options.cloud,
+            options.signIn ?? new LocalSignIn(stage.scheduler, wait: 0));
+        if (!options.boot) return;
+        app.Boot(options.version);
+        // The menu's buttons come once the sign-in has answered.
+        Run(Orvandel.Screens.Menu.GameMenu.SignInDelay + 2 / 60.0);
     }
 
     GameManager MakeManager(TestHostOptions o)

@@ -16,6 +16,7 @@ public sealed class SoundManager
     public const float FadeTime = 0.5f;
 
     private readonly IAudio mixer;
+    private readonly IPreferences prefs;
     private readonly Scheduler scheduler;
     private readonly Tweens tweens;
 
@@ -28,10 +29,34 @@ public sealed class SoundManager
     public SoundManager(IAudio mixer, IPreferences prefs, Scheduler scheduler, Tweens tweens)
     {
         this.mixer = mixer;
+        this.prefs = prefs;
         this.scheduler = scheduler;
         this.tweens = tweens;
         mixer.SetMixerFloat(MusicVolumeParameter, prefs.GetFloat(MusicKey, 0.5f));
         mixer.SetMixerFloat(EffectVolumeParameter, prefs.GetFloat(EffectKey, 0.5f));
+    }
+
+    /// <summary>A volume slider's value (0..1) as the mixer's attenuation: 80 × value − 80 decibels.</summary>
+    public static float ToDecibels(float slider) => 80f * slider - 80f;
+
+    /// <summary>A stored attenuation as the slider shows it, (decibels + 80) / 80, at most 1.</summary>
+    public static float ToSlider(float decibels) => Math.Clamp((decibels + 80f) / 80f, 0f, 1f);
+
+    /// <summary>The music slider's value from the stored attenuation (0.5 dB when never set).</summary>
+    public float musicSlider => ToSlider(prefs.GetFloat(MusicKey, 0.5f));
+    public float effectSlider => ToSlider(prefs.GetFloat(EffectKey, 0.5f));
+
+    /// <summary>The settings' music slider: the mixer changes at once and the attenuation is kept.</summary>
+    public void SetMusicVolume(float slider) => SetVolume(MusicVolumeParameter, MusicKey, slider);
+
+    public void SetMusicEffectVolume(float slider) => SetVolume(EffectVolumeParameter, EffectKey, slider);
+
+    private void SetVolume(string parameter, string key, float slider)
+    {
+        float db = ToDecibels(slider);
+        mixer.SetMixerFloat(parameter, db);
+        prefs.SetFloat(key, db);
+        prefs.Save();
     }
 
     public void PlayEffect(string name, float volume) => mixer.PlayEffect(name, volume);

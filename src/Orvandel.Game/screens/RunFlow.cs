@@ -70,22 +70,7 @@ public static class RunFlow
 
     // ---- the main menu ----
 
-    /// <summary>Opens the main menu with the run's buttons wired.</summary>
     public static GameMenu OpenMainMenu(UIManager ui) => ui.CreateGameMenu();
-
-    /// <summary>
-    /// New run and continue. The continue button shows only for a saved run of this version (a saved run
-    /// of another version is deleted).
-    /// </summary>
-    public static void WireMenu(UIManager ui, GameMenu menu)
-    {
-        menu.onNewGame = () => StartNewGame(ui, menu);
-        menu.onContinue = () => ContinueGame(ui, menu);
-        bool saved = ui.game.profile.KeepSavedRunOfVersion(ui.game.version);
-        menu.continueBtn.SetActive(saved);
-        menu.continueBtn.localScale = System.Numerics.Vector2.One;
-        menu.buttons.Arrange();
-    }
 
     /// <summary>With a saved run the player confirms first (warning 4), which deletes it.</summary>
     public static void StartNewGame(UIManager ui, GameMenu menu)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvandel.Core;
 using Orvandel.Engine;
+using Orvandel.Screens.Menu;
 
 namespace Orvandel.Tools.Screenshots;
 
@@ -12,7 +13,16 @@ public static class UiScreenshots
 
     public static readonly IReadOnlyDictionary<string, Action<GameApp>> Scenes = new Dictionary<string, Action<GameApp>>
     {
-        ["menu"] = _ => { },
+        ["menu"] = s =>
+        {
+            // A day's quest under way: three adverts of ten watched.
+            var menu = (GameMenu)s.uIManager.TopWindow!;
+            menu.questData.numberOfAds = 3;
+            s.game.profile.SaveQuest(menu.questData);
+            menu.UpdateQuestInfo();
+        },
+        ["settings"] = s => { s.uIManager.CreateGameSetting(); Run(s.stage, 0.1f); },
+        ["staff"] = s => { s.uIManager.CreateGameMaker(); Run(s.stage, 6f); },
         ["remind"] = s => { s.uIManager.CreateRemindBoard(4); Run(s.stage, 0.8f); },
         ["warning"] = s => { s.uIManager.CreateWarning(4, null); Run(s.stage, 0.1f); },
         ["detailbox"] = s =>

@@ -178,11 +178,12 @@ public class RunEndTests
     }
 
     [Fact]
-    public void Continue_from_the_ending_ends_the_run_and_opens_the_menu()
+    public void Continue_from_the_ending_ends_the_run_and_opens_the_menu_under_the_production_staff()
     {
         var g = FinishedRun(0, 0);
         var end = g.ui.CreateGameEnding();
         RunGame.Press(end.gameObject, "ContinueBt");
+        g.Top<GameMaker>().Close();
         g.Top<GameMenu>();
         Assert.DoesNotContain(g.ui.OpenWindows(), w => w is GameMap);
         Assert.Empty(g.battle.heroDatas);

@@ -194,6 +194,7 @@ public class WholeRunTests
         Assert.Equal(picks, g.run.mapCount);
         Assert.True(g.run.bossCount >= 3);
         RunGame.Press(g.Top<GameEnding>().gameObject, "ContinueBt");
+        g.Top<GameMaker>().Close();
         Assert.False(g.Top<GameMenu>().continueBtn.activeSelf);
     }
 }

@@ -42,9 +42,11 @@ sealed class RunGame
         prefs = reuse ?? new MemoryPreferences();
         setPrefs?.Invoke(prefs);
         const long Start = 1_766_484_000_000;
-        cloud = new LocalCloud(new ManualClock(Start));
+        // The backend keeps the game's own time, as a backend on the same machine would.
+        var clock = new ManualClock(Start);
+        cloud = new LocalCloud(clock);
         cloud.Register("SetScore_Turn", arg => { cloudCalls.Add("SetScore_Turn " + arg?.ToJsonString()); return new System.Text.Json.Nodes.JsonObject(); });
-        var host = new TestHost(new TestHostOptions { prefs = prefs, clockMs = Start, random = new XorShiftRandom(11), cloud = cloud, version = Version });
+        var host = new TestHost(new TestHostOptions { prefs = prefs, clock = clock, random = new XorShiftRandom(11), cloud = cloud, version = Version });
         stage = host.stage;
         game = host.game;
         scene = host.app;

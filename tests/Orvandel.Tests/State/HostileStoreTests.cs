@@ -251,7 +251,8 @@ public sealed class FailingSaveTests : IDisposable
         Assert.Contains("Saving is off", told);
         scene.game.profile.money = 900;
         Assert.Equal(text, File.ReadAllText(PrefsPath));
-        Assert.Single(Directory.GetFiles(dir.path));
+        // Nothing beside the store (the backend's own files aside: the menu asks it the time).
+        Assert.Single(Directory.GetFiles(dir.path, "prefs.json*"));
     }
 
     [Fact]

@@ -22,7 +22,7 @@ sealed class TestGame
 
     public static GameSettings Settings => TestHost.Settings;
 
-    private TestGame(Action<MemoryPreferences>? setPrefs, Action<LanguageDocument>? editTexts, bool boot)
+    private TestGame(Action<MemoryPreferences>? setPrefs, Action<LanguageDocument>? editTexts, bool boot, ISignIn? signIn)
     {
         prefs = new MemoryPreferences();
         setPrefs?.Invoke(prefs);
@@ -31,15 +31,15 @@ sealed class TestGame
         editTexts?.Invoke(texts);
         var host = new TestHost(new TestHostOptions
         {
-            config = TestContent.Config(), languages = texts, prefs = prefs, random = new TestRandom(), audio = audio, boot = boot,
+            config = TestContent.Config(), languages = texts, prefs = prefs, random = new TestRandom(), audio = audio, boot = boot, signIn = signIn,
         });
         stage = host.stage;
         game = host.game;
         scene = host.app;
     }
 
-    public static TestGame Boot(Action<MemoryPreferences>? prefs = null, Action<LanguageDocument>? texts = null, bool boot = true) =>
-        new(prefs, texts, boot);
+    public static TestGame Boot(Action<MemoryPreferences>? prefs = null, Action<LanguageDocument>? texts = null, bool boot = true, ISignIn? signIn = null) =>
+        new(prefs, texts, boot, signIn);
 
     /// <summary>Runs the game for this many seconds of frames.</summary>
     public void Run(double seconds)

@@ -3,6 +3,7 @@ using System.Globalization;
 using Orvandel.Battle;
 using Orvandel.Engine.Scene;
 using Orvandel.Screens.Map;
+using Orvandel.Screens.Menu;
 using Orvandel.Screens.Shell;
 using Orvandel.State;
 
@@ -156,6 +157,6 @@ public sealed class GameEnding : EndScreen, IBuildable
     /// <summary>Ends the run: the main menu, then the production-staff screen.</summary>
     public void GoOn()
     {
-        LeaveRun();
+        if (LeaveRun()) ui.CreateGameMaker();
     }
 }

@@ -61,6 +61,10 @@ public sealed partial class UIManager
     public readonly RunScreens runScreens;
     /// <summary>The rewarded adverts; given by the composition of the game before start-up.</summary>
     public IRewardRequests adverts = null!;
+    /// <summary>The game-store sign-in the main menu starts; given by the composition of the game.</summary>
+    public ISignIn signIn = null!;
+    /// <summary>The game's settings (platform game id, community link); given by the composition of the game.</summary>
+    public GameSettings settings = new();
     /// <summary>The run's stage for the scene box (the battle manager sets it).</summary>
     public Func<int> currentStage = () => 0;
 
@@ -254,10 +258,5 @@ public sealed partial class UIManager
 
     // ---- the main menu ----
 
-    /// <summary>The main menu, its run buttons wired.</summary>
-    public GameMenu CreateGameMenu() => Open<GameMenu>("gameMenu", w =>
-    {
-        w.Init();
-        RunFlow.WireMenu(this, w);
-    });
+    public GameMenu CreateGameMenu() => Open<GameMenu>("gameMenu", w => w.Init());
 }
