@@ -36,10 +36,24 @@ public partial class ActorController
                 AddBuff(row.id, -1);
     }
 
+    // Names of the buff ids, made once: announcing a buff builds no string.
+    private static readonly string[] BuffNames = MakeBuffNames();
+
+    private static string[] MakeBuffNames()
+    {
+        int max = 0;
+        foreach (var b in Enum.GetValues<BuffGuide>()) max = Math.Max(max, (int)b);
+        var names = new string[max + 1];
+        for (int i = 0; i <= max; i++) names[i] = ((BuffGuide)i).ToString();
+        return names;
+    }
+
+    private static string BuffName(int id) => id >= 0 && id < BuffNames.Length ? BuffNames[id] : ((BuffGuide)id).ToString();
+
     // The board's icon shows exactly the buffs with stacks; the display follows these entries.
     private void RefreshBuffIcon(int buff)
     {
         if (!infoBoard) return;
-        bm.Log(new BattleEntry { kind = BattleEntryKind.Buff, actor = this, text = ((BuffGuide)buff).ToString(), value = buffs[buff] });
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Buff, actor = this, text = BuffName(buff), value = buffs[buff] });
     }
 }

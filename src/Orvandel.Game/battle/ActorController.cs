@@ -15,6 +15,9 @@ public partial class ActorController
 
     public enum EndType { attack = 0, skill = 1, defend = 2, rest = 3, debuff = 4 }
 
+    /// <summary>The end types' names by value, for the turn-end entries.</summary>
+    protected static readonly string[] EndNames = Enum.GetNames<EndType>();
+
     public const string HeroTag = "Hero";
     public const string EnemyTag = "Enemy";
     public const string SummonedTag = "Summoned";
@@ -116,7 +119,7 @@ public partial class ActorController
         turnCount = 0; skillUsageCount = 0; restCount = 0; atkCount = 0; reviveCount = 0;
         beAtdAmount = new();
         apAmount2 = new();
-        buffs = new();
+        buffs = new(config.buffs.Count);
         foreach (var b in config.buffs) buffs[b.id] = 0;
         counter = new float[config.affixInfos.Count];
         lastATKTarget = null; currATKTarget = null; lastHitSource = null; currHitSource = null;

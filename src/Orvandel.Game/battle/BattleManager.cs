@@ -137,7 +137,7 @@ public partial class BattleManager
     // ---- the live actors ----
 
     /// <summary>The live actors in list order, without copying (valid until the next actor enters or leaves).</summary>
-    public IReadOnlyList<ActorController> Live
+    public ActorList Live
     {
         get
         {
@@ -149,7 +149,7 @@ public partial class BattleManager
                         if (a.inBattle && a.CompareTag(tag)) live.Add(a);
                 liveDirty = false;
             }
-            return live;
+            return new ActorList(live);
         }
     }
 
@@ -158,7 +158,13 @@ public partial class BattleManager
     internal void InvalidateLive() => liveDirty = true;
 
     /// <summary>All live actors: heroes, then summoned allies, then enemies, each in creation order.</summary>
-    public List<ActorController> GetAllActors() => new(Live);
+    public List<ActorController> GetAllActors()
+    {
+        var all = Live;
+        var copy = new List<ActorController>(all.Count);
+        foreach (var a in all) copy.Add(a);
+        return copy;
+    }
 
     /// <summary>The live actors by the time they need to reach the end of the track; later list places win near-ties.</summary>
     public List<ActorController> GetActorOreder()
@@ -401,7 +407,7 @@ public partial class BattleManager
     {
         if (turnPending || decided) return;
         turnPending = true;
-        scheduler.Start(this, NextAction());
+        scheduler.StartDetached(this, NextAction());
     }
 
     /// <summary>Stops the turn order where it is (tools that drive actors by hand).</summary>
@@ -432,7 +438,7 @@ public partial class BattleManager
         else
         {
             Log(BattleEntryKind.Track, null, texts ? (t * 0.1f).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) : "");
-            scheduler.Start(this, WaitNextOne(actor, t * 0.1f));
+            scheduler.StartDetached(this, WaitNextOne(actor, t * 0.1f));
         }
     }
 

@@ -27,7 +27,18 @@ public class EnemyController : ActorController
 
     public override bool IsEnemy(ActorController a) => a.isHero || a.isSummoned;
     public override bool IsFriend(ActorController a) => a.isEnemy;
-    public override ActorProperty GetActorPropertyInfo() => ScaleByDifficulty(Row.property, bm.mapData.difficulty);
+    public override ActorProperty GetActorPropertyInfo()
+    {
+        var p = Row.property;
+        var key = (p.attack, p.maxHP, p.speed, p.defense, bm.mapData.difficulty);
+        if (scaled == null || !ReferenceEquals(scaledFrom, p) || scaledKey != key)
+            (scaled, scaledFrom, scaledKey) = (ScaleByDifficulty(p, key.difficulty), p, key);
+        return scaled;
+    }
+
+    // The scaled statistics, made again when the row or the difficulty changes.
+    private ActorProperty? scaled, scaledFrom;
+    private (int, int, int, int, int difficulty) scaledKey;
     public override IReadOnlyList<AffixValue> GetActorTalent() => Row.talent;
     public override string GetAvatarPath() => IconPath.enemyAvatar;
     public override int GetSkillId() => Row.skillId;
