@@ -354,8 +354,25 @@ public partial class ActorController
     }
 
     /// <summary>Live friends (self included) in list order.</summary>
-    public List<ActorController> GetFriends() => bm.GetAllActors().Where(IsFriend).ToList();
+    public List<ActorController> GetFriends()
+    {
+        var list = new List<ActorController>();
+        foreach (var a in bm.Live) if (IsFriend(a)) list.Add(a);
+        return list;
+    }
 
     /// <summary>Live opponents in list order.</summary>
-    public List<ActorController> GetOpponents() => bm.GetAllActors().Where(IsEnemy).ToList();
+    public List<ActorController> GetOpponents()
+    {
+        var list = new List<ActorController>();
+        foreach (var a in bm.Live) if (IsEnemy(a)) list.Add(a);
+        return list;
+    }
+
+    /// <summary>The first live opponent in list order; none when all are gone.</summary>
+    public ActorController? FirstOpponent()
+    {
+        foreach (var a in bm.Live) if (IsEnemy(a)) return a;
+        return null;
+    }
 }

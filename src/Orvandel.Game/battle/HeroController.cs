@@ -329,8 +329,8 @@ public class HeroController : ActorController
     public IEnumerator<Wait> AutoAction()
     {
         yield return Wait.Seconds(1f);
-        var enemies = GetOpponents();
-        if (enemies.Count == 0 || !actionLock) yield break;
+        var firstEnemy = FirstOpponent();
+        if (firstEnemy == null || !actionLock) yield break;
         switch (currData.autoCMD)
         {
             case 1:
@@ -349,7 +349,7 @@ public class HeroController : ActorController
                 actionLock = false;
                 HidePanel();
                 if (Stacks(BuffGuide.disarm) > 0) base.Rest();
-                else base.StartAttack(enemies[0]);
+                else base.StartAttack(firstEnemy);
                 break;
             case 3: StartDefend(); break;
             case 4: Rest(); break;

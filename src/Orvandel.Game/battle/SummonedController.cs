@@ -86,7 +86,9 @@ public class SummonedController : ActorController
     /// </summary>
     public override void StartToAct()
     {
-        var first = bm.Live.FirstOrDefault(a => a.isEnemy);
+        ActorController? first = null;
+        foreach (var a in bm.Live)
+            if (a.isEnemy) { first = a; break; }
         if (first == null)
         {
             if (!bm.IsBattleEnd()) Rest();
