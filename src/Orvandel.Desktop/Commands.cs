@@ -145,7 +145,12 @@ internal static class BenchCommand
             return 1;
         }
         Console.WriteLine(Orvandel.Tools.Bench.MapBench.Run(config.Value!, seeds).Summary());
-        if (battles > 0) Console.WriteLine(Orvandel.Tools.Battle.SoakRunner.Run(config.Value!, battles, 1).Summary());
+        if (battles > 0)
+        {
+            // One thread, then every core: the same battles and figures, at two speeds.
+            Console.WriteLine("one core: " + Orvandel.Tools.Battle.SoakRunner.Run(config.Value!, battles, 1, jobs: 1).Summary());
+            Console.WriteLine($"{Environment.ProcessorCount} cores: " + Orvandel.Tools.Battle.SoakRunner.Run(config.Value!, battles, 1).Summary());
+        }
         return rc;
     }
 
