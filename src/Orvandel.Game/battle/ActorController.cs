@@ -48,7 +48,9 @@ public partial class ActorController
     public int skillUsageCount;
     public ActorController? lastATKTarget;
     public ActorController? currATKTarget;
-    public Dictionary<int, int> buffs = new();
+    /// <summary>Stacks by buff id; changed only through <see cref="AddBuff(int, int)"/>, <see cref="ClearBuff"/> and <see cref="SetStacks"/>.</summary>
+    public IReadOnlyDictionary<int, int> buffs => buffTable;
+    private Dictionary<int, int> buffTable = new();
     public ActorController? lastHitSource;
     public ActorController? currHitSource;
     public float[] counter = [];
@@ -119,8 +121,11 @@ public partial class ActorController
         turnCount = 0; skillUsageCount = 0; restCount = 0; atkCount = 0; reviveCount = 0;
         beAtdAmount = new();
         apAmount2 = new();
-        buffs = new(config.buffs.Count);
-        foreach (var b in config.buffs) buffs[b.id] = 0;
+        buffTable = new(config.buffs.Count);
+        int top = config.buffs.Count;
+        foreach (var b in config.buffs) { buffTable[b.id] = 0; top = Math.Max(top, b.id + 1); }
+        if (stacks.Length != top) stacks = new int[top];
+        else Array.Clear(stacks);
         counter = new float[config.affixInfos.Count];
         lastATKTarget = null; currATKTarget = null; lastHitSource = null; currHitSource = null;
         defense = 0;
