@@ -175,7 +175,12 @@ internal static class BenchCommand
 
         // The headless figures: map builds and battles on virtual time, no window needed.
         Console.WriteLine(Orvandel.Tools.Bench.MapBench.Run(loaded!.Config, seeds).Summary());
-        if (battles > 0) Console.WriteLine(Orvandel.Tools.Battle.SoakRunner.Run(loaded.Config, battles, 1).Summary());
+        if (battles > 0)
+        {
+            // One thread, then every core: the same battles and figures, at two speeds.
+            Console.WriteLine("one core: " + Orvandel.Tools.Battle.SoakRunner.Run(loaded.Config, battles, 1, jobs: 1).Summary());
+            Console.WriteLine($"{Environment.ProcessorCount} cores: " + Orvandel.Tools.Battle.SoakRunner.Run(loaded.Config, battles, 1).Summary());
+        }
         return rc;
     }
 

@@ -35,11 +35,14 @@ public sealed class Scheduler
     public const float FrameTime = 1f / 60f;
 
     private readonly List<TaskHandle> tasks = new();
-    private readonly List<TaskHandle> scratch = new();
     private readonly List<IFrameUpdate> updaters = new();
     private readonly Stack<TaskHandle> spareHandles = new();
     private long nextOrder;
     private int frame;
+    // Counts every start, step and stop, so a frame that cannot wake anything is known without looking again.
+    private long changes, scannedAt = -1;
+    private double earliestWake;
+    private bool onlyTimed;
 
     /// <summary>The virtual time in seconds.</summary>
     public double Now { get; private set; }
@@ -53,6 +56,7 @@ public sealed class Scheduler
     {
         var h = new TaskHandle { owner = owner, routine = routine, order = nextOrder++, wakeAt = Now, frameStarted = frame };
         tasks.Add(h);
+        changes++;
         Step(h, Now);
         return h;
     }
@@ -68,6 +72,7 @@ public sealed class Scheduler
         h.owner = owner; h.routine = routine; h.order = nextOrder++; h.wakeAt = Now; h.frameStarted = frame;
         h.waiting = WaitKind.Seconds; h.condition = null; h.other = null; h.IsDone = false; h.IsStopped = false;
         tasks.Add(h);
+        changes++;
         Step(h, Now);
     }
 
@@ -83,6 +88,7 @@ public sealed class Scheduler
     public void Stop(TaskHandle? h)
     {
         if (h == null || h.IsDone) return;
+        changes++;
         h.IsDone = true; h.IsStopped = true;
         h.routine?.Dispose();
         h.routine = null;
@@ -113,8 +119,36 @@ public sealed class Scheduler
         {
             double dt = Math.Min(seconds, FrameTime);
             seconds -= dt;
+            if (NothingWakesBy(Now + dt))
+            {
+                // A frame in which no task can move: only the clock goes on, exactly as a full frame would move it.
+                frame++;
+                Now += dt;
+                continue;
+            }
             Frame(dt);
         }
+    }
+
+    /// <summary>
+    /// True when a frame ending at <paramref name="end"/> would run nothing: no per-frame updater, every task
+    /// waiting for a time after it, none waiting for a frame, a condition or another task, none ended and not yet removed.
+    /// </summary>
+    private bool NothingWakesBy(double end)
+    {
+        if (updaters.Count > 0) return false;
+        if (scannedAt != changes)
+        {
+            scannedAt = changes;
+            onlyTimed = true;
+            earliestWake = double.PositiveInfinity;
+            foreach (var t in tasks)
+            {
+                if (t.IsDone || t.waiting != WaitKind.Seconds) { onlyTimed = false; break; }
+                if (t.wakeAt < earliestWake) earliestWake = t.wakeAt;
+            }
+        }
+        return onlyTimed && earliestWake > end + 1e-9;
     }
 
     /// <summary>Runs fixed frames until no task is left, or the limit of virtual seconds is reached. Returns whether it went idle.</summary>
@@ -155,10 +189,11 @@ public sealed class Scheduler
         Now = end;
 
         // Then frame, condition and task waits, in starting order; tasks started during this frame wait for the next.
-        scratch.Clear();
-        scratch.AddRange(tasks);
-        foreach (var t in scratch)
+        // Tasks are only appended while this runs (they are removed at the end of the frame), so the first
+        // count of them are the very tasks the frame began with.
+        for (int i = 0, count = tasks.Count; i < count; i++)
         {
+            var t = tasks[i];
             if (t.IsDone || t.frameStarted == frame) continue;
             switch (t.waiting)
             {
@@ -182,11 +217,14 @@ public sealed class Scheduler
             if (!t.IsDone) { tasks[kept++] = t; continue; }
             if (t.detached) { t.owner = null!; t.routine = null; t.condition = null; t.other = null; spareHandles.Push(t); }
         }
+        if (kept == tasks.Count) return;
         tasks.RemoveRange(kept, tasks.Count - kept);
+        changes++;
     }
 
     private void Step(TaskHandle h, double at)
     {
+        changes++;
         while (!h.IsDone)
         {
             bool more;

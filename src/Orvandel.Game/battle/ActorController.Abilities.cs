@@ -26,10 +26,15 @@ public partial class ActorController
     /// <summary>Opponents ordered by a coin flip each (tails first, list order otherwise); the first of them, if any.</summary>
     protected ActorController? CoinFlipOpponent()
     {
-        var opp = GetOpponents();
-        if (opp.Count == 0) return null;
-        var flips = opp.Select(_ => Draw() < 0.5f ? 1 : 0).ToArray();
-        return opp.Select((a, i) => (a, f: flips[i])).OrderBy(x => x.f).First().a;
+        // One flip per opponent, all drawn, in list order.
+        ActorController? first = null, firstHeads = null;
+        foreach (var x in bm.Live)
+        {
+            if (!IsEnemy(x)) continue;
+            first ??= x;
+            if (!(Draw() < 0.5f)) firstHeads ??= x;
+        }
+        return firstHeads ?? first;
     }
 
     private void Gain(BuffGuide buff, int a) { if (a != 0) AddBuff(buff, a); }
@@ -213,7 +218,8 @@ public partial class ActorController
         int a = Ai(158);
         if (a <= 0 || !isEnemy || hpRate <= 0 || !inBattle) return;
         if (!EveryKth(158, a)) return;
-        int enemies = bm.Live.Count(x => x.isEnemy);
+        int enemies = 0;
+        foreach (var x in bm.Live) if (x.isEnemy) enemies++;
         if (enemies >= 4)
         {
             // A full side: count this turn end again, so the next one tries once more.

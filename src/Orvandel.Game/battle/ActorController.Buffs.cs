@@ -4,9 +4,25 @@ namespace Orvandel.Battle;
 
 public partial class ActorController
 {
-    public int Stacks(BuffGuide b) => buffs.TryGetValue((int)b, out var v) ? v : 0;
+    // The stacks by buff id, as in buffs, for the many reads of the statistics (written together with it).
+    private int[] stacks = [];
+
+    public int Stacks(BuffGuide b)
+    {
+        int id = (int)b;
+        return (uint)id < (uint)stacks.Length ? stacks[id] : buffs.TryGetValue(id, out var v) ? v : 0;
+    }
 
     public void AddBuff(BuffGuide buff, int value) => AddBuff((int)buff, value);
+
+    /// <summary>Puts the stacks at a number as they are, past the rules of adding (tests and tools set situations up).</summary>
+    public void SetStacks(BuffGuide buff, int value) => Write((int)buff, value);
+
+    private void Write(int id, int value)
+    {
+        buffTable[id] = value;
+        if ((uint)id < (uint)stacks.Length) stacks[id] = value;
+    }
 
     public void AddBuff(int buff, int value)
     {
@@ -14,7 +30,7 @@ public partial class ActorController
         int before = Stacks((BuffGuide)buff);
         int now = before + value;
         if (now <= 0 && config.buffs[buff].type != (int)BuffType.PorN) now = 0;
-        buffs[buff] = now;
+        Write(buff, now);
         if (now != before) { RefreshBuffIcon(buff); bm.ElementsChanged(buff); }
         if (value > 0 && buff == (int)BuffGuide.dizziness) bm.LangLabel(this, "actor", 7, "#FFA500", 1);
         else if (value > 0 && buff == (int)BuffGuide.dexterity) bm.LangLabel(this, "actor", 15, "#91D41F", 1);
@@ -24,22 +40,37 @@ public partial class ActorController
     {
         int id = (int)buff;
         if (!buffs.TryGetValue(id, out var before)) return;
-        buffs[id] = 0;
+        Write(id, 0);
         if (before != 0) { RefreshBuffIcon(id); bm.ElementsChanged(id); }
     }
 
     /// <summary>Every buff of kind degression with stacks loses one, in id order.</summary>
     public void AutoReduceAllBuff()
     {
-        foreach (var row in config.buffs)
-            if (row.type == (int)BuffType.degression && Stacks((BuffGuide)row.id) > 0)
-                AddBuff(row.id, -1);
+        var rows = config.buffs;
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i].type == (int)BuffType.degression && Stacks((BuffGuide)rows[i].id) > 0)
+                AddBuff(rows[i].id, -1);
     }
+
+    // Names of the buff ids, made once: announcing a buff builds no string.
+    private static readonly string[] BuffNames = MakeBuffNames();
+
+    private static string[] MakeBuffNames()
+    {
+        int max = 0;
+        foreach (var b in Enum.GetValues<BuffGuide>()) max = Math.Max(max, (int)b);
+        var names = new string[max + 1];
+        for (int i = 0; i <= max; i++) names[i] = ((BuffGuide)i).ToString();
+        return names;
+    }
+
+    private static string BuffName(int id) => id >= 0 && id < BuffNames.Length ? BuffNames[id] : ((BuffGuide)id).ToString();
 
     // The board's icon shows exactly the buffs with stacks; the display follows these entries.
     private void RefreshBuffIcon(int buff)
     {
         if (!infoBoard) return;
-        bm.Log(new BattleEntry { kind = BattleEntryKind.Buff, actor = this, text = ((BuffGuide)buff).ToString(), value = buffs[buff] });
+        bm.Log(new BattleEntry { kind = BattleEntryKind.Buff, actor = this, text = BuffName(buff), value = buffs[buff] });
     }
 }

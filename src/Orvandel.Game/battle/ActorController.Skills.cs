@@ -40,7 +40,7 @@ public partial class ActorController
         skillUsageCount++;
         int id = GetSkillId();
         bm.Log(new BattleEntry { kind = BattleEntryKind.Label, actor = this, category = "skill", entry = id, color = "#88D9FF", style = 1 });
-        scheduler.Start(this, SkillSequence(target));
+        scheduler.StartDetached(this, SkillSequence(target));
     }
 
     public virtual (float hit, float after) DisplaySkillAnim() => ActionTimings.Still;

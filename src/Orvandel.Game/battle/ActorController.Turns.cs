@@ -57,7 +57,7 @@ public partial class ActorController
         AddAPWithFriend();
         GetDamnation();
         OneMindEnable();
-        if (inBattle) scheduler.Start(this, Readiness());
+        if (inBattle) scheduler.StartDetached(this, Readiness());
     }
 
     private IEnumerator<Wait> Readiness()
@@ -110,7 +110,7 @@ public partial class ActorController
     /// <summary>Chooses and starts this turn's action; the kinds decide.</summary>
     public virtual void StartToAct() { }
 
-    public virtual void Rest() => scheduler.Start(this, RestSequence());
+    public virtual void Rest() => scheduler.StartDetached(this, RestSequence());
 
     private IEnumerator<Wait> RestSequence()
     {
@@ -123,7 +123,7 @@ public partial class ActorController
         ActEnd(EndType.rest);
     }
 
-    public virtual void StartDefend() => scheduler.Start(this, DefendSequence());
+    public virtual void StartDefend() => scheduler.StartDetached(this, DefendSequence());
 
     private IEnumerator<Wait> DefendSequence()
     {
@@ -144,7 +144,7 @@ public partial class ActorController
             bm.LangLabel(this, "actor", 3, "#2EC1FF", 1);
             n = Ceil(Math.Max(A(29) + 1, 0)) + 1;
         }
-        scheduler.Start(this, AttackSequence(n, target));
+        scheduler.StartDetached(this, AttackSequence(n, target));
     }
 
     private IEnumerator<Wait> AttackSequence(int n, ActorController target)
@@ -241,7 +241,7 @@ public partial class ActorController
         AddDissocial();
         AddOpenminded();
         if (isSummoned && inBattle && Stacks(BuffGuide.time) == 0) Recover();
-        bm.Log(new BattleEntry { kind = BattleEntryKind.TurnEnd, actor = this, text = type.ToString() });
+        bm.Log(new BattleEntry { kind = BattleEntryKind.TurnEnd, actor = this, text = EndNames[(int)type] });
         bm.RaiseActorTurnEnd(this, type);
         bm.NextActorAct();
     }

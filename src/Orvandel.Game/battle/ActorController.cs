@@ -15,6 +15,9 @@ public partial class ActorController
 
     public enum EndType { attack = 0, skill = 1, defend = 2, rest = 3, debuff = 4 }
 
+    /// <summary>The end types' names by value, for the turn-end entries.</summary>
+    protected static readonly string[] EndNames = Enum.GetNames<EndType>();
+
     public const string HeroTag = "Hero";
     public const string EnemyTag = "Enemy";
     public const string SummonedTag = "Summoned";
@@ -45,7 +48,9 @@ public partial class ActorController
     public int skillUsageCount;
     public ActorController? lastATKTarget;
     public ActorController? currATKTarget;
-    public Dictionary<int, int> buffs = new();
+    /// <summary>Stacks by buff id; changed only through <see cref="AddBuff(int, int)"/>, <see cref="ClearBuff"/> and <see cref="SetStacks"/>.</summary>
+    public IReadOnlyDictionary<int, int> buffs => buffTable;
+    private Dictionary<int, int> buffTable = new();
     public ActorController? lastHitSource;
     public ActorController? currHitSource;
     public float[] counter = [];
@@ -116,8 +121,11 @@ public partial class ActorController
         turnCount = 0; skillUsageCount = 0; restCount = 0; atkCount = 0; reviveCount = 0;
         beAtdAmount = new();
         apAmount2 = new();
-        buffs = new();
-        foreach (var b in config.buffs) buffs[b.id] = 0;
+        buffTable = new(config.buffs.Count);
+        int top = config.buffs.Count;
+        foreach (var b in config.buffs) { buffTable[b.id] = 0; top = Math.Max(top, b.id + 1); }
+        if (stacks.Length != top) stacks = new int[top];
+        else Array.Clear(stacks);
         bm?.ElementsChanged((int)BuffGuide.earth);
         counter = new float[config.affixInfos.Count];
         lastATKTarget = null; currATKTarget = null; lastHitSource = null; currHitSource = null;
@@ -345,4 +353,11 @@ public partial class ActorController
 
     /// <summary>Live opponents in list order.</summary>
     public List<ActorController> GetOpponents() => bm.LiveSide(enemies: !isEnemy);
+
+    /// <summary>The first live opponent in list order; none when all are gone.</summary>
+    public ActorController? FirstOpponent()
+    {
+        foreach (var a in bm.Live) if (IsEnemy(a)) return a;
+        return null;
+    }
 }

@@ -69,8 +69,11 @@ public enum BattleEntryKind
     Command,
 }
 
-public sealed class BattleEntry
+/// <summary>One announcement; a value, so announcing allocates nothing.</summary>
+public struct BattleEntry
 {
+    public BattleEntry() { }
+
     public double time;
     public BattleEntryKind kind;
     public ActorController? actor;

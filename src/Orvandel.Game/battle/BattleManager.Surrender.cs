@@ -5,7 +5,7 @@ namespace Orvandel.Battle;
 public partial class BattleManager
 {
     /// <summary>The live actors in list order, without a copy (for the screen's per-frame reads).</summary>
-    public IReadOnlyList<ActorController> GetLiveActors() => Live;
+    public ActorList GetLiveActors() => Live;
 
     /// <summary>
     /// The player gives the run up from the battle menu: the turn order stops where it is and the battle is

@@ -146,7 +146,7 @@ public partial class BattleManager
     // ---- the live actors ----
 
     /// <summary>The live actors in list order, without copying (valid until the next actor enters or leaves).</summary>
-    public IReadOnlyList<ActorController> Live
+    public ActorList Live
     {
         get
         {
@@ -162,7 +162,7 @@ public partial class BattleManager
                 liveDirty = false;
                 liveVersion++;
             }
-            return live;
+            return new ActorList(live);
         }
     }
 
@@ -219,7 +219,13 @@ public partial class BattleManager
     }
 
     /// <summary>All live actors: heroes, then summoned allies, then enemies, each in creation order.</summary>
-    public List<ActorController> GetAllActors() => new(Live);
+    public List<ActorController> GetAllActors()
+    {
+        var all = Live;
+        var copy = new List<ActorController>(all.Count);
+        foreach (var a in all) copy.Add(a);
+        return copy;
+    }
 
     /// <summary>The live actors by the time they need to reach the end of the track; later list places win near-ties.</summary>
     public List<ActorController> GetActorOreder()
@@ -462,7 +468,7 @@ public partial class BattleManager
     {
         if (turnPending || decided) return;
         turnPending = true;
-        scheduler.Start(this, NextAction());
+        scheduler.StartDetached(this, NextAction());
     }
 
     /// <summary>Stops the turn order where it is (tools that drive actors by hand).</summary>
@@ -493,7 +499,7 @@ public partial class BattleManager
         else
         {
             Log(BattleEntryKind.Track, null, texts ? (t * 0.1f).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) : "");
-            scheduler.Start(this, WaitNextOne(actor, t * 0.1f));
+            scheduler.StartDetached(this, WaitNextOne(actor, t * 0.1f));
         }
     }
 

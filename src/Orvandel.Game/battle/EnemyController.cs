@@ -27,7 +27,18 @@ public class EnemyController : ActorController
 
     public override bool IsEnemy(ActorController a) => a.isHero || a.isSummoned;
     public override bool IsFriend(ActorController a) => a.isEnemy;
-    public override ActorProperty GetActorPropertyInfo() => ScaleByDifficulty(Row.property, bm.mapData.difficulty);
+    public override ActorProperty GetActorPropertyInfo()
+    {
+        var p = Row.property;
+        var key = (p.attack, p.maxHP, p.speed, p.defense, bm.mapData.difficulty);
+        if (scaled == null || !ReferenceEquals(scaledFrom, p) || scaledKey != key)
+            (scaled, scaledFrom, scaledKey) = (ScaleByDifficulty(p, key.difficulty), p, key);
+        return scaled;
+    }
+
+    // The scaled statistics, made again when the row or the difficulty changes.
+    private ActorProperty? scaled, scaledFrom;
+    private (int, int, int, int, int difficulty) scaledKey;
     public override IReadOnlyList<AffixValue> GetActorTalent() => Row.talent;
     public override string GetAvatarPath() => IconPath.enemyAvatar;
     public override int GetSkillId() => Row.skillId;
@@ -194,17 +205,31 @@ public class EnemyController : ActorController
     public override (float hit, float after) DisplaySkillAnim() =>
         SkillRow().type != (int)SkillType.attckAnim ? ActionTimings.Still : PlayMonsterAttack();
 
+    private int HateFor(ActorController a) => hateDic.TryGetValue(a, out var v) ? v : 0;
+
     /// <summary>The skill's candidates: itself, its side, or its opponents ordered by hate (highest first).</summary>
     public List<ActorController> GetSkillCandidates(SkillInfo skill)
     {
-        var list = bm.GetAllActors().Where(a => skill.target switch
+        var list = new List<ActorController>();
+        foreach (var a in bm.Live)
         {
-            (int)SkillTarget.Self => a == this,
-            (int)SkillTarget.Friend => IsFriend(a),
-            _ => IsEnemy(a),
-        }).ToList();
-        if (skill.target == (int)SkillTarget.Enemy)
-            list = list.OrderByDescending(a => hateDic.TryGetValue(a, out var v) ? v : 0).ToList();
+            bool fits = skill.target switch
+            {
+                (int)SkillTarget.Self => a == this,
+                (int)SkillTarget.Friend => IsFriend(a),
+                _ => IsEnemy(a),
+            };
+            if (fits) list.Add(a);
+        }
+        if (skill.target != (int)SkillTarget.Enemy) return list;
+        // Highest hate first; equal hate keeps list order.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int v = HateFor(x), j = i;
+            for (; j > 0 && HateFor(list[j - 1]) < v; j--) list[j] = list[j - 1];
+            list[j] = x;
+        }
         return list;
     }
 

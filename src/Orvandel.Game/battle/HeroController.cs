@@ -158,7 +158,7 @@ public class HeroController : ActorController
     public override void OnBeginning()
     {
         base.OnBeginning();
-        scheduler.Start(this, BeginWait());
+        scheduler.StartDetached(this, BeginWait());
     }
 
     private static IEnumerator<Wait> BeginWait()
@@ -329,8 +329,8 @@ public class HeroController : ActorController
     public IEnumerator<Wait> AutoAction()
     {
         yield return Wait.Seconds(1f);
-        var enemies = GetOpponents();
-        if (enemies.Count == 0 || !actionLock) yield break;
+        var firstEnemy = FirstOpponent();
+        if (firstEnemy == null || !actionLock) yield break;
         switch (currData.autoCMD)
         {
             case 1:
@@ -349,7 +349,7 @@ public class HeroController : ActorController
                 actionLock = false;
                 HidePanel();
                 if (Stacks(BuffGuide.disarm) > 0) base.Rest();
-                else base.StartAttack(enemies[0]);
+                else base.StartAttack(firstEnemy);
                 break;
             case 3: StartDefend(); break;
             case 4: Rest(); break;
@@ -443,33 +443,45 @@ public class HeroController : ActorController
         return same;
     }
 
-    // Each source is summed entry by entry in the order the per-id sums take, and the sources are added in the
-    // order of SumOfSources, so the table holds the very same numbers.
+    // Each source is summed entry by entry in the order the per-id sums take, and the sources are added to the
+    // total in the order of SumOfSources, so the table holds the very same numbers.
+    private float[] tableTotal = [], tableSource = [], tableExclusive = [];
+
     private float[] BuildAffixTable()
     {
         int n = config.affixInfos.Count;
-        var equip = new float[n];
+        if (tableTotal.Length != n) (tableTotal, tableSource, tableExclusive) = (new float[n], new float[n], new float[n]);
+        var total = tableTotal;
+        var src = tableSource;
+        Array.Clear(total);
+
+        Array.Clear(src);
         foreach (var e in WornEquipment())
         {
             var row = config.equipments[e.id];
-            Add(equip, row.affix.id, row.affix.value);
-            Add(equip, row.baseAffix.id, row.baseAffix.value + GetEquipStrengthenValue(e.level, row.baseAffix.value));
+            Add(src, row.affix.id, row.affix.value);
+            Add(src, row.baseAffix.id, row.baseAffix.value + GetEquipStrengthenValue(e.level, row.baseAffix.value));
         }
-        var weapon = new float[n];
-        var exclusive = new float[n];
+        Accumulate(total, src);
+
+        Array.Clear(src);
         foreach (var w in HeldWeapons())
         {
             var row = config.weapons[w.id];
-            Add(weapon, row.affix.id, row.affix.value);
-            Add(weapon, row.baseAffix.id, row.baseAffix.value + GetEquipStrengthenValue(w.level, row.baseAffix.value));
+            Add(src, row.affix.id, row.affix.value);
+            Add(src, row.baseAffix.id, row.baseAffix.value + GetEquipStrengthenValue(w.level, row.baseAffix.value));
             if (row.exclusiveHero != actorId || row.exclusiveAffix == null) continue;
-            Array.Clear(exclusive);
-            foreach (var a in row.exclusiveAffix) if (a != null) Add(exclusive, a.id, a.value);
-            for (int i = 0; i < n; i++) if (exclusive[i] != 0) weapon[i] += exclusive[i];
+            Array.Clear(tableExclusive);
+            foreach (var a in row.exclusiveAffix) if (a != null) Add(tableExclusive, a.id, a.value);
+            for (int i = 0; i < n; i++) if (tableExclusive[i] != 0) src[i] += tableExclusive[i];
         }
-        var buff = new float[n];
-        foreach (var a in currData.buffs) if (a != null) Add(buff, a.id, a.value);
-        var fetter = new float[n];
+        Accumulate(total, src);
+
+        Array.Clear(src);
+        foreach (var a in currData.buffs) if (a != null) Add(src, a.id, a.value);
+        Accumulate(total, src);
+
+        Array.Clear(src);
         var ids = GetFetterIds();
         var counts = new int[config.fetters.Count];
         foreach (int id in ids) if (id >= 0 && id < counts.Length) counts[id]++;
@@ -478,10 +490,12 @@ public class HeroController : ActorController
         {
             if (id < 0 || id >= counts.Length || counts[id] == 0) continue;
             var f = config.fetters[id];
-            Add(fetter, f.affix.id, f.affix.value * Math.Min(counts[id] / 3, 2));
+            Add(src, f.affix.id, f.affix.value * Math.Min(counts[id] / 3, 2));
             counts[id] = 0;
         }
-        var mastery = new float[n];
+        Accumulate(total, src);
+
+        Array.Clear(src);
         foreach (var w in HeldWeapons())
         {
             int type = config.weapons[w.id].type;
@@ -490,24 +504,32 @@ public class HeroController : ActorController
                 if (m.id < 0 || m.id >= config.weaponMasterys.Count) continue;
                 var row = config.weaponMasterys[m.id];
                 if (row.weaponType != type) continue;
-                foreach (var a in row.affix) Add(mastery, a.id, a.value * m.level);
+                foreach (var a in row.affix) Add(src, a.id, a.value * m.level);
             }
         }
-        var pops = new float[n];
-        foreach (var p in currData.pops) if (p?.affix != null) Add(pops, p.affix.id, p.affix.value);
-        var talent = new float[n];
+        Accumulate(total, src);
+
+        Array.Clear(src);
+        foreach (var p in currData.pops) if (p?.affix != null) Add(src, p.affix.id, p.affix.value);
+        Accumulate(total, src);
+
+        Array.Clear(src);
         int level = bm.heroProfileLevel(actorId);
-        foreach (var a in Row.talents) Add(talent, a.id, a.value * level);
+        foreach (var a in Row.talents) Add(src, a.id, a.value * level);
+        Accumulate(total, src);
+
         var scene = bm.GetSceneAffixs();
-        var team = new float[n];
-        foreach (var a in bm.teamAffixs()) if (a != null) Add(team, a.id, a.value);
-        var total = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float sc = i < scene.Length ? scene[i] : 0;
-            total[i] = equip[i] + weapon[i] + buff[i] + fetter[i] + mastery[i] + pops[i] + talent[i] + sc + team[i];
-        }
+        for (int i = 0; i < n; i++) total[i] += i < scene.Length ? scene[i] : 0;
+
+        Array.Clear(src);
+        foreach (var a in bm.teamAffixs()) if (a != null) Add(src, a.id, a.value);
+        Accumulate(total, src);
         return total;
+    }
+
+    private static void Accumulate(float[] total, float[] source)
+    {
+        for (int i = 0; i < total.Length; i++) total[i] += source[i];
     }
 
     private static void Add(float[] table, int id, float value)

@@ -55,14 +55,24 @@ public class SummonedController : ActorController
     {
         var p = Row.property;
         if (!crit) return p;
-        return new ActorProperty
+        var key = (p.attack, p.maxHP, p.speed, p.defense);
+        if (doubled == null || !ReferenceEquals(doubledFrom, p) || doubledKey != key)
         {
-            attack = (int)(p.attack * 2f),
-            maxHP = (int)(p.maxHP * 2f),
-            speed = (int)(p.speed * 2f),
-            defense = (int)(p.defense * 2f),
-        };
+            doubled = new ActorProperty
+            {
+                attack = (int)(p.attack * 2f),
+                maxHP = (int)(p.maxHP * 2f),
+                speed = (int)(p.speed * 2f),
+                defense = (int)(p.defense * 2f),
+            };
+            (doubledFrom, doubledKey) = (p, key);
+        }
+        return doubled;
     }
+
+    // The doubled statistics of a critical summon, made again when the row changes.
+    private ActorProperty? doubled, doubledFrom;
+    private (int, int, int, int) doubledKey;
 
     public override IReadOnlyList<AffixValue> GetActorTalent() => Row.talent;
     public override string GetAvatarPath() => IconPath.summonedAvatar;
@@ -76,7 +86,9 @@ public class SummonedController : ActorController
     /// </summary>
     public override void StartToAct()
     {
-        var first = bm.Live.FirstOrDefault(a => a.isEnemy);
+        ActorController? first = null;
+        foreach (var a in bm.Live)
+            if (a.isEnemy) { first = a; break; }
         if (first == null)
         {
             if (!bm.IsBattleEnd()) Rest();

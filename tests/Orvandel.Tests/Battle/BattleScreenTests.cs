@@ -152,21 +152,21 @@ public class BattleScreenTests
         Assert.True(screen.figures[hero].highlight);
         Assert.Single(screen.figures.Values, f => f.highlight);
 
-        hero.buffs[(int)BuffGuide.dizziness] = 1;
+        hero.SetStacks(BuffGuide.dizziness, 1);
         Tap(stage, DashButton(screen, "AttackBt"));
         Assert.Equal(CMDType.empty, hero.currCMD);
         Assert.DoesNotContain(screen.boardsOnScreen(), b => b.attackBtObj.activeSelf);
         Assert.Null(scene.uIManager.FindOnLayer<RemindBoard>(scene.uIManager.remindParent));
 
-        hero.buffs[(int)BuffGuide.dizziness] = 0;
-        hero.buffs[(int)BuffGuide.disarm] = 2;
+        hero.SetStacks(BuffGuide.dizziness, 0);
+        hero.SetStacks(BuffGuide.disarm, 2);
         Tap(stage, DashButton(screen, "AttackBt"));
         var remind = scene.uIManager.FindOnLayer<RemindBoard>(scene.uIManager.remindParent);
         Assert.Equal(scene.game.languages.GetRemind(12), remind?.content.text);
         Assert.Equal(CMDType.empty, hero.currCMD);
 
         // Without the stacks the first press aims, the second cancels.
-        hero.buffs[(int)BuffGuide.disarm] = 0;
+        hero.SetStacks(BuffGuide.disarm, 0);
         Tap(stage, DashButton(screen, "AttackBt"));
         Assert.Equal(CMDType.attack, hero.currCMD);
         Assert.All(screen.boardsOnScreen().Where(b => b.currActor!.isEnemy), b => Assert.True(b.attackBtObj.activeSelf));
@@ -204,10 +204,10 @@ public class BattleScreenTests
         var ui = scene.uIManager;
         string? Shown() => ui.FindOnLayer<RemindBoard>(ui.remindParent)?.content.text;
 
-        hero.buffs[(int)BuffGuide.silence] = 1;
+        hero.SetStacks(BuffGuide.silence, 1);
         screen.dashBoard.Skill();
         Assert.Equal(ui.languages.GetRemind(13), Shown());
-        hero.buffs[(int)BuffGuide.silence] = 0;
+        hero.SetStacks(BuffGuide.silence, 0);
         hero.ap = 0;
         screen.dashBoard.Skill();
         Assert.Equal(hero.GetSkillCost() > 0 ? ui.languages.GetRemind(6) : Shown(), Shown());

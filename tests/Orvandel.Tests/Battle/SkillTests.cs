@@ -43,9 +43,10 @@ public class SkillTests
     {
         for (int i = 0; i < 2000; i++)
         {
-            var end = b.log.Of(BattleEntryKind.TurnEnd).FirstOrDefault(e => e.actor == actor);
-            if (end != null)
+            var ends = b.log.Of(BattleEntryKind.TurnEnd).Where(e => e.actor == actor).Take(1).ToList();
+            if (ends.Count > 0)
             {
+                var end = ends[0];
                 b.manager.StopTurnOrder();
                 return end.time;
             }

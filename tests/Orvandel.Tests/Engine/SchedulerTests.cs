@@ -29,6 +29,36 @@ public class SchedulerTests
         Assert.Equal(new[] { 0.0, 0.25, 1.0 }, marks.Select(m => Math.Round(m, 9)));
     }
 
+    private sealed class Ticker : IFrameUpdate
+    {
+        public int frames;
+        public void FrameUpdate(float dt) => frames++;
+    }
+
+    // Frames in which no task can wake are passed quickly; the clock, the frame count and the wake-ups must
+    // come out exactly as when every frame is run in full (as a per-frame updater forces).
+    [Fact]
+    public void Quiet_frames_move_the_clock_exactly_as_full_frames_do()
+    {
+        (double now, int frames, List<double> marks) Run(bool withUpdater)
+        {
+            var s = new Scheduler();
+            var ticker = new Ticker();
+            if (withUpdater) s.AddUpdater(ticker);
+            var marks = new List<double>();
+            s.Start(this, QuarterThenThreeQuarters(marks, s));
+            s.Advance(0.5);
+            s.Start(this, QuarterThenThreeQuarters(marks, s));
+            for (int i = 0; i < 7; i++) s.Advance(1.3);
+            return (s.Now, s.FrameCount, marks);
+        }
+        var quick = Run(false);
+        var full = Run(true);
+        Assert.Equal(BitConverter.DoubleToInt64Bits(full.now), BitConverter.DoubleToInt64Bits(quick.now));
+        Assert.Equal(full.frames, quick.frames);
+        Assert.Equal(full.marks, quick.marks);
+    }
+
     [Fact]
     public void StopAll_stops_a_task_mid_wait_and_spares_other_owners()
     {

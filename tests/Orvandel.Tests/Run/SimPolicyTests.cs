@@ -41,11 +41,11 @@ public class SimPolicyTests
         var log = Fight(bramHp, linaHp);
         var turns = LinaTurns(log);
         Assert.Equal(firstTurn, turns[0]);
-        var firstHeal = log.FirstOrDefault(e => e.kind == BattleEntryKind.Heal);
+        var heals = log.Where(e => e.kind == BattleEntryKind.Heal).ToList();
         if (healed < 0)
-            Assert.Null(firstHeal);
+            Assert.Empty(heals);
         else
-            Assert.Equal(healed, firstHeal?.actor?.actorId);
+            Assert.Equal(healed, heals[0].actor?.actorId);
         if (healed == Bram) Assert.Equal("rest", turns[1]);
     }
 }
