@@ -44,6 +44,14 @@ public static class BagGrid
         }.Centered());
     }
 
+    /// <summary>A coin centred in a box as tall as the texts beside it.</summary>
+    public static Node CoinBox(string name, float size)
+    {
+        var box = new Node(name, size, 72);
+        box.Add(Layout.Coin("Coin", size).Centered());
+        return box;
+    }
+
     /// <summary>A row of tab buttons with the sliding marker "Trigger" beneath (for <see cref="OptionButtonGroup"/>).</summary>
     public static Node Tabs(string name, int count, float tabWidth)
     {

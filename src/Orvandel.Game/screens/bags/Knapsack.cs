@@ -32,8 +32,8 @@ public sealed class Knapsack : Window, IBuildable
     public static Node Build()
     {
         var line = Layout.Row("GoldLine", 2 * Palette.Grid,
-            Layout.Coin("GoldIcon", 48), Layout.Text("Gold", "", Palette.Heading, 200, 72),
-            Layout.Text("PriceTt", "", Palette.Body, 200, 72), Layout.Coin("PriceIcon", 40), Layout.Text("Price", "", Palette.Heading, 160, 72));
+            BagGrid.CoinBox("GoldIcon", 48), Layout.Text("Gold", "", Palette.Heading, 200, 72),
+            Layout.Text("PriceTt", "", Palette.Body, 200, 72), BagGrid.CoinBox("PriceIcon", 40), Layout.Text("Price", "", Palette.Heading, 160, 72));
         return Layout.Window("Knapsack", 1600, 960, BagGrid.Build("ItemScroll", 600), line,
             Layout.Actions(Layout.Button("DetailBt", "", 260), Layout.Button("SellBt", "", 260, primary: true)));
     }
@@ -48,6 +48,8 @@ public sealed class Knapsack : Window, IBuildable
         priceTx = Child<TextNode>("Price");
         priceTx.alignment = TextAlign.MiddleLeft;
         priceTx.color = Palette.Gold;
+        Child<TextNode>("PriceTt").alignment = TextAlign.MiddleRight;
+        Child<TextNode>("PriceTt").color = Palette.Muted;
         Child<ButtonNode>("SellBt").onClick.AddListener(SellItem);
         Child<ButtonNode>("DetailBt").onClick.AddListener(OpenDetail);
     }

@@ -12,10 +12,10 @@ namespace Orvandel.Screens.Details;
 /// </summary>
 public abstract class ActorDetail : Window
 {
-    public const float ContentWidth = 1280, ContentHeight = 640, LeftWidth = 600;
+    public const float ContentWidth = 1280, ContentHeight = 584, LeftWidth = 600;
 
     public ActorController ectl = null!;
-    public TextNode nameTx = null!, propTx = null!, skillTitle = null!, skillName = null!, talentTitle = null!, talentTx = null!;
+    public TextNode propTx = null!, skillTitle = null!, skillName = null!, talentTitle = null!, talentTx = null!;
     public ImageNode avatar = null!, skillIcon = null!;
     public ButtonNode skillBt = null!;
 
@@ -24,18 +24,17 @@ public abstract class ActorDetail : Window
         var c = new Node("Content", ContentWidth, ContentHeight);
         var pic = c.Add(new ImageNode("AvatarBg", 144, 144) { color = Palette.Background, cornerRadius = Palette.Radius, borderColor = Palette.Border, borderWidth = 2, raycastTarget = false }.At(0, 0));
         pic.Add(Layout.Image("Avatar", 128, 128).Centered());
-        c.Add(Layout.Text("ActorName", "", Palette.Heading, LeftWidth - 168, 72).At(168, 0)).alignment = TextAlign.MiddleLeft;
-        c.Add(Layout.Text("Props", "", Palette.Small, LeftWidth - 168, 176).At(168, 72)).alignment = TextAlign.UpperLeft;
-        var st = c.Add(Layout.Text("SkillTitle", "", Palette.Small, LeftWidth, 40).At(0, 272));
+        c.Add(Layout.Text("Props", "", Palette.Body, LeftWidth - 168, 200).At(168, 0)).alignment = TextAlign.UpperLeft;
+        var st = c.Add(Layout.Text("SkillTitle", "", Palette.Small, LeftWidth, 40).At(0, 224));
         st.alignment = TextAlign.MiddleLeft;
         st.color = Palette.Gold;
-        var skill = c.Add(new ButtonNode("SkillBt", 112, 112) { color = Palette.Background, cornerRadius = Palette.Radius, borderColor = Palette.Gold, borderWidth = 2 }.At(0, 320));
+        var skill = c.Add(new ButtonNode("SkillBt", 112, 112) { color = Palette.Background, cornerRadius = Palette.Radius, borderColor = Palette.Gold, borderWidth = 2 }.At(0, 272));
         skill.Add(Layout.Image("SkillIcon", 96, 96).Centered());
-        c.Add(Layout.Text("SkillName", "", Palette.Body, LeftWidth - 136, 112).At(136, 320)).alignment = TextAlign.MiddleLeft;
-        var tt = c.Add(Layout.Text("TalentTitle", "", Palette.Small, LeftWidth, 40).At(0, 456));
+        c.Add(Layout.Text("SkillName", "", Palette.Body, LeftWidth - 136, 112).At(136, 272)).alignment = TextAlign.MiddleLeft;
+        var tt = c.Add(Layout.Text("TalentTitle", "", Palette.Small, LeftWidth, 40).At(0, 408));
         tt.alignment = TextAlign.MiddleLeft;
         tt.color = Palette.Gold;
-        c.Add(Layout.Text("Talents", "", Palette.Small, LeftWidth, 136).At(0, 504)).alignment = TextAlign.UpperLeft;
+        c.Add(Layout.Text("Talents", "", Palette.Small, LeftWidth, 128).At(0, 456)).alignment = TextAlign.UpperLeft;
         foreach (var n in right) c.Add(n);
         return Layout.Window(name, ContentWidth + 2 * Layout.Padding, ContentHeight + Layout.TitleBarHeight + 3 * Palette.Grid + Layout.Padding, c);
     }
@@ -44,7 +43,6 @@ public abstract class ActorDetail : Window
     {
         base.Awake();
         avatar = Child<ImageNode>("Avatar");
-        nameTx = Child<TextNode>("ActorName");
         propTx = Child<TextNode>("Props");
         skillTitle = Child<TextNode>("SkillTitle");
         skillName = Child<TextNode>("SkillName");
@@ -60,7 +58,6 @@ public abstract class ActorDetail : Window
         ectl = actor;
         var lang = ui.languages;
         SetTitle(Name(actor));
-        nameTx.text = Name(actor);
         avatar.sprite = actor.GetAvatarPath() + actor.actorId;
         propTx.text = Line(0, actor.GetAttack()) + Line(1, actor.GetDefense()) + Line(2, actor.GetSpeed()) + Line(3, actor.GetMaxHP());
         skillTitle.text = lang.Text("enemyDetail", 1);

@@ -16,8 +16,8 @@ public sealed class PropertyRecard : Window, IBuildable
 
     public static Node Build()
     {
-        var scroll = new ScrollViewNode("BoardScroll", Columns * (BoardW + Gap) + Gap, 600) { vertical = true, horizontal = false };
-        return Layout.Window("PropertyRecard", Columns * (BoardW + Gap) + Gap + 2 * Layout.Padding, 820, scroll);
+        var scroll = new ScrollViewNode("BoardScroll", Columns * (BoardW + Gap) + Gap, 560) { vertical = true, horizontal = false };
+        return Layout.Window("PropertyRecard", Columns * (BoardW + Gap) + Gap + 2 * Layout.Padding, 720, scroll);
     }
 
     protected internal override void Awake()

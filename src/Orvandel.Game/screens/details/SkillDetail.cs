@@ -10,7 +10,7 @@ public sealed class SkillDetail : Window, IBuildable
 {
     /// <summary>The use limit that means "as often as the action points allow".</summary>
     public const int Unlimited = 999;
-    const float W = 1040, Pic = 160;
+    const float W = 1040, H = 384, Pic = 160;
 
     public int skillId;
     public TextNode nameTx = null!, desTx = null!, costTx = null!, limitTx = null!;
@@ -18,7 +18,7 @@ public sealed class SkillDetail : Window, IBuildable
 
     public static Node Build()
     {
-        var c = new Node("Content", W, 520);
+        var c = new Node("Content", W, H);
         var pic = c.Add(new ImageNode("IconBg", Pic, Pic) { color = Palette.Background, cornerRadius = Palette.Radius, borderColor = Palette.Gold, borderWidth = 3, raycastTarget = false }.At(0, 0));
         pic.Add(Layout.Image("Icon", Pic - 16, Pic - 16).Centered());
         c.Add(Layout.Text("SkillName", "", Palette.Heading, W - Pic - 32, 72).At(Pic + 32, 8)).alignment = TextAlign.MiddleLeft;
@@ -28,8 +28,8 @@ public sealed class SkillDetail : Window, IBuildable
         var limit = c.Add(Layout.Text("Limit", "", Palette.Small, W - Pic - 32, 40).At(Pic + 32, 136));
         limit.alignment = TextAlign.MiddleLeft;
         limit.color = Palette.Muted;
-        c.Add(Layout.Text("Des", "", Palette.Body, W, 320).At(0, 200)).alignment = TextAlign.UpperLeft;
-        return Layout.Window("SkillDetail", W + 2 * Layout.Padding, 520 + Layout.TitleBarHeight + 3 * Palette.Grid + Layout.Padding, c);
+        c.Add(Layout.Text("Des", "", Palette.Body, W, H - 200).At(0, 200)).alignment = TextAlign.UpperLeft;
+        return Layout.Window("SkillDetail", W + 2 * Layout.Padding, H + Layout.TitleBarHeight + 3 * Palette.Grid + Layout.Padding, c);
     }
 
     protected internal override void Awake()

@@ -71,7 +71,7 @@ public sealed class HeroMenu : Window, IBuildable
         var main = new Node("Main", ListWidth + 32 + PanelWidth, 640);
         main.Add(scroll.At(0, 0));
         main.Add(p.At(ListWidth + 32, 0));
-        var money = Layout.Row("MoneyLine", 2 * Palette.Grid, Layout.Coin("MoneyIcon", 48), Layout.Text("MoneyTx", "", Palette.Heading, 360, 72));
+        var money = Layout.Row("MoneyLine", 2 * Palette.Grid, BagGrid.CoinBox("MoneyIcon", 48), Layout.Text("MoneyTx", "", Palette.Heading, 360, 72));
         return Layout.Window("HeroMenu", 1600, 960, main, money, Layout.Actions(Layout.Button("DetailBt", "", 280, primary: true)));
     }
 
@@ -102,6 +102,8 @@ public sealed class HeroMenu : Window, IBuildable
             fetterLocks[i] = Child<ButtonNode>("Lock" + i);
             fetterLocks[i].onClick.AddListener(() => { lockStates[idx] = 1 - lockStates[idx]; SetFetterlock(idx); });
             fetterIcons[i] = Child<PointerTrigger>("Fetter" + i);
+            fetterIcons[i].Get<Node>("Text").SetActive(false);
+            fetterIcons[i].Get<Node>("Pick").SetActive(false);
             fetterIcons[i].onDown.AddListener(p => OnPointerDown2(idx, p));
             fetterIcons[i].onUp.AddListener(_ => OnPointerUp2());
         }
