@@ -12,16 +12,18 @@ namespace Orvandel.Screens.Details;
 /// </summary>
 public abstract class ActorDetail : Window
 {
-    public const float ContentWidth = 1280, ContentHeight = 584, LeftWidth = 600;
+    public const float ContentWidth = 1280, ContentHeight = 656, LeftWidth = 600;
 
     public ActorController ectl = null!;
     public TextNode propTx = null!, skillTitle = null!, skillName = null!, talentTitle = null!, talentTx = null!;
     public ImageNode avatar = null!, skillIcon = null!;
     public ButtonNode skillBt = null!;
 
+    /// <param name="right">The column beside the common part; without one the window is only as wide as the common part.</param>
     protected static Node BuildActor(string name, params Node[] right)
     {
-        var c = new Node("Content", ContentWidth, ContentHeight);
+        float width = right.Length == 0 ? LeftWidth : ContentWidth;
+        var c = new Node("Content", width, ContentHeight);
         var pic = c.Add(new ImageNode("AvatarBg", 144, 144) { color = Palette.Background, cornerRadius = Palette.Radius, borderColor = Palette.Border, borderWidth = 2, raycastTarget = false }.At(0, 0));
         pic.Add(Layout.Image("Avatar", 128, 128).Centered());
         c.Add(Layout.Text("Props", "", Palette.Body, LeftWidth - 168, 200).At(168, 0)).alignment = TextAlign.UpperLeft;
@@ -34,9 +36,12 @@ public abstract class ActorDetail : Window
         var tt = c.Add(Layout.Text("TalentTitle", "", Palette.Small, LeftWidth, 40).At(0, 408));
         tt.alignment = TextAlign.MiddleLeft;
         tt.color = Palette.Gold;
-        c.Add(Layout.Text("Talents", "", Palette.Small, LeftWidth, 128).At(0, 456)).alignment = TextAlign.UpperLeft;
+        var talents = c.Add(Layout.Text("Talents", "", Palette.Small, LeftWidth, 200).At(0, 456));
+        talents.alignment = TextAlign.UpperLeft;
+        // A long talent list shrinks to fit rather than running out of the window.
+        talents.bestFit = true;
         foreach (var n in right) c.Add(n);
-        return Layout.Window(name, ContentWidth + 2 * Layout.Padding, ContentHeight + Layout.TitleBarHeight + 3 * Palette.Grid + Layout.Padding, c);
+        return Layout.Window(name, width + 2 * Layout.Padding, ContentHeight + Layout.TitleBarHeight + 3 * Palette.Grid + Layout.Padding, c);
     }
 
     protected internal override void Awake()

@@ -8,7 +8,7 @@ namespace Orvandel.Screens.Details;
 /// <summary>An enemy: statistics, skill, talents, and whom it hates, highest first.</summary>
 public sealed class EnemyDetail : ActorDetail, IBuildable
 {
-    const float RowWidth = ContentWidth - LeftWidth - 48, RowHeight = 56, BarWidth = 300;
+    const float RowWidth = ContentWidth - LeftWidth - 48, RowHeight = 56, BarWidth = 240;
     /// <summary>Added to the highest hate for the bars' full length, so the top bar never quite fills.</summary>
     public const int BarHeadroom = 50;
 
@@ -56,7 +56,9 @@ public sealed class EnemyDetail : ActorDetail, IBuildable
     static Node BuildRow()
     {
         var r = new Node("HateRow", RowWidth, RowHeight);
-        r.Add(Layout.Text("Name", "", Palette.Small, RowWidth - BarWidth - 112, RowHeight).At(0, 0)).alignment = TextAlign.MiddleLeft;
+        var name = r.Add(Layout.Text("Name", "", Palette.Small, RowWidth - BarWidth - 120, RowHeight).At(0, 0));
+        name.alignment = TextAlign.MiddleLeft;
+        name.bestFit = true;
         r.Add(new ImageNode("BarBg", BarWidth, 20) { color = Palette.Background, cornerRadius = 10, raycastTarget = false }.At(RowWidth - BarWidth - 104, 18));
         r.Add(new ImageNode("Bar", BarWidth, 20) { color = Palette.Danger, cornerRadius = 10, raycastTarget = false }.At(RowWidth - BarWidth - 104, 18));
         r.Add(Layout.Text("Value", "", Palette.Small, 96, RowHeight).At(RowWidth - 96, 0)).alignment = TextAlign.MiddleRight;

@@ -97,7 +97,8 @@ public sealed class HeroDetail : Window, IBuildable
         slotName.color = Palette.Muted;
         slotName.bestFit = true;
         var isNew = b.Add(new ImageNode("New", 24, 24) { color = Palette.Danger, cornerRadius = 12, raycastTarget = false });
-        isNew.anchor = new(0, 0); isNew.pivot = new(0, 0); isNew.localPosition = new(6, 6);
+        // Bottom left: the top corners belong to the remove button and its neighbour's.
+        isNew.anchor = new(0, 1); isNew.pivot = new(0, 1); isNew.localPosition = new(6, -6);
         var rm = b.Add(Layout.Button("Remove", "X", 44, 44));
         rm.color = Palette.Danger;
         rm.borderColor = Palette.Danger;
