@@ -17,7 +17,7 @@ public static class ProceduralArt
     private static readonly string[] GearCategories =
         { "Melee", "Shield", "Bow", "Quiver", "Armor", "Helmet", "Shoulder", "Arm", "Feet", "Hair", "Face", "Staff", "DuelistOffhand" };
 
-    public enum Kind { Frame, Gem, Equipment, Buff, Skill, Avatar, EnemyAvatar, SummonedAvatar, MapSign, Prize, WeaponType, Fetter, Background, Scene, EventTex, Achievement, EnemyBody, SummonedBody, Other }
+    public enum Kind { Frame, Gem, Equipment, Buff, Skill, Avatar, EnemyAvatar, SummonedAvatar, MapSign, Prize, WeaponType, Fetter, Background, Scene, EventTex, Achievement, EnemyBody, SummonedBody, Lock, Other }
 
     public static Color Hex(uint rgb, byte a = 255) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, a);
 
@@ -48,6 +48,7 @@ public static class ProceduralArt
         if (P(path, "Icons/Scenes/")) return (Kind.Scene, number, "");
         if (P(path, "Icons/EventTex/")) return (Kind.EventTex, number, "");
         if (P(path, "Icons/Achievement/")) return (Kind.Achievement, number, "");
+        if (path == "Icons/UI/Lock") return (Kind.Lock, 0, "");
         if (P(path, "Prefabs/Enemy/")) return (Kind.EnemyBody, number, "");
         if (P(path, "Prefabs/Summoned/")) return (Kind.SummonedBody, number, "");
         return (Kind.Other, number, "");
@@ -123,6 +124,7 @@ public static class ProceduralArt
             case Kind.Achievement: Medal(p, n); break;
             case Kind.EnemyBody: Body(p, n, true); break;
             case Kind.SummonedBody: Body(p, n, false); break;
+            case Kind.Lock: Padlock(p); break;
             default: Unknown(p, h); break;
         }
     }
@@ -582,6 +584,19 @@ public static class ProceduralArt
         p.Ring(80, 17, 3, 6, White, 180, 450);
         p.Rect(79, 22, 2.5f, 4, White);
         p.Circle(80, 29, 1.8f, White);
+    }
+
+    /// <summary>The lock mark of heroes not unlocked and of locked fetters.</summary>
+    private static void Padlock(Painter p)
+    {
+        p.Ring(50, 40, 17, 26, Ink, 180, 360);
+        p.Ring(50, 40, 19, 24, Steel, 180, 360);
+        p.Rect(24, 38, 5, 10, Steel);
+        p.Rect(71, 38, 5, 10, Steel);
+        p.RRect(16, 44, 68, 48, 10, Ink);
+        p.RRect(20, 48, 60, 40, 8, Gold);
+        p.Circle(50, 63, 6, Ink);
+        p.Rect(47.5f, 64, 5, 14, Ink);
     }
 
     private static void Unknown(Painter p, uint h)

@@ -232,8 +232,8 @@ public class BattleScreenTests
         var info = screen.battleInfo;
         Tap(stage, info.foldBt);
         Frames(stage, 40);
-        Assert.True(info.groupOfBts[1].activeSelf);
-        Tap(stage, info.groupOfBts[1]);
+        Assert.True(info.groupOfBts[3].activeSelf);
+        Tap(stage, info.groupOfBts[3]);
         var ui = scene.uIManager;
         if (runStage == 0)
         {
@@ -260,7 +260,7 @@ public class BattleScreenTests
         var info = screen.battleInfo;
         Tap(stage, info.foldBt);
         Frames(stage, 40);
-        Tap(stage, info.groupOfBts[0]);
+        Tap(stage, info.groupOfBts[2]);
         var warning = Assert.IsType<GameWarning>(scene.uIManager.TopWindow);
         Assert.Equal(3, warning.warningContIdx);
         Tap(stage, warning.gameObject.FindDeep("Determine")!);

@@ -53,14 +53,6 @@ public class TeamScreenTests
     }
 
     [Fact]
-    public void Bag_and_record_buttons_stay_hidden_while_their_screens_do_not_exist()
-    {
-        var (_, team) = OpenDuringRun();
-        foreach (var (name, _) in TeamScreen.BagButtons) Assert.False(team.gameObject.Get<ButtonNode>(name).activeSelf);
-        Assert.False(team.objDic[0].Get<ButtonNode>("Recard").activeSelf);
-    }
-
-    [Fact]
     public void Slots_show_health_level_and_the_point_button_only_while_points_are_left()
     {
         var (g, team) = OpenDuringRun();

@@ -4,6 +4,8 @@ using Orvandel.Core;
 using Orvandel.Engine.Input;
 using Orvandel.Engine.Scene;
 using Orvandel.Engine.Timing;
+using Orvandel.Run;
+using Orvandel.Screens.Bags;
 using Orvandel.Screens.Shell;
 using Orvandel.State;
 
@@ -30,7 +32,6 @@ public sealed class BattleInfo : Widget, IBuildable
     public bool tweenComplete = true;
     private bool folded = true;
     public BattleManager? bm;
-    /// <summary>The bags (their screens come with the inventory); nothing happens while unset.</summary>
     /// <summary>After the player confirmed leaving for the main menu.</summary>
     public Action? onBackToMenu;
 
@@ -86,8 +87,13 @@ public sealed class BattleInfo : Widget, IBuildable
         scenesIcon.onUp.AddListener(_ => OnPointerUp2());
         foldBt = Child<ButtonNode>("FoldBt");
         foldBt.onClick.AddListener(FoldGroupOfButtons);
-        // The bag buttons stay folded away (hidden) while the game has no inventory screen to open.
         var group = Child<Node>("GroupOfBts");
+        var equipBag = group.Get<ButtonNode>("EquipBag");
+        var weaponBag = group.Get<ButtonNode>("WeaponBag");
+        equipBag.onClick.AddListener(OpenEquipBag);
+        weaponBag.onClick.AddListener(OpenWeaponBag);
+        groupOfBts.Add(equipBag);
+        groupOfBts.Add(weaponBag);
         var back = group.Get<ButtonNode>("BackMenu");
         var surrender = group.Get<ButtonNode>("Surrender");
         back.onClick.AddListener(BackGameMenu);
@@ -270,6 +276,10 @@ public sealed class BattleInfo : Widget, IBuildable
 
     public bool isUnfolded => !folded;
 
+
+    public void OpenEquipBag() => ui.CreateKnapsack(OptionType.equipment, null);
+
+    public void OpenWeaponBag() => ui.CreateKnapsack(OptionType.weapon, null);
 
     /// <summary>Warning 3; on confirmation the battle is left and the main menu opens.</summary>
     public void BackGameMenu() => ui.CreateWarning(3, () => onBackToMenu?.Invoke());

@@ -9,6 +9,7 @@ using Orvandel.Platform;
 using Orvandel.Run;
 using Orvandel.Screens;
 using Orvandel.Screens.Loot;
+using Orvandel.Screens.Details;
 using Orvandel.Screens.Shell;
 
 namespace Orvandel.Screens.Battle;
@@ -362,23 +363,7 @@ public sealed class BattleScreen
         WhenBackToMenu?.Invoke();
     }
 
-    private void ShowDetail(ActorController a)
-    {
-        var lang = ui.languages.GetLanguageText();
-        string name = a switch
-        {
-            HeroController => ui.languages.GetHeroName(a.actorId),
-            EnemyController => ui.languages.GetEnemyName(a.actorId),
-            _ => a.actorId < lang.summoneds.Count ? lang.summoneds[a.actorId] : "",
-        };
-        string P(int i) => i < lang.property.Count ? lang.property[i] : "";
-        var text = "<color=#E8B54A>" + name + "</color>\n"
-            + P(3) + " " + ActorController.Ceil(a.GetHP()) + " / " + ActorController.Ceil(a.GetMaxHP()) + "\n"
-            + P(0) + " " + ActorController.Ceil(a.GetAttack()) + "    " + P(1) + " " + ActorController.Ceil(a.GetDefense()) + "    " + P(2) + " " + ActorController.Ceil(a.GetSpeed());
-        var p = ActorInfoBoard.BoardPoint(a) - new Vector2(0, 110);
-        var box = ui.CreateAffixDes(text, p);
-        bm.scheduler.Delay(box, 2.5f, () => { if (box.gameObject.parent == ui.remindParent) ui.Return(box); });
-    }
+    private void ShowDetail(ActorController a) => ui.CreateActorDetail(a);
 
     // ---- hate ----
 

@@ -28,6 +28,8 @@ public sealed class HeroDetail : Window, IBuildable
     public Action<HeroData>? callBack;
     /// <summary>The screen's own figure, which the properties are read from.</summary>
     public HeroController? currHero;
+    /// <summary>The hero's live battle participant when opened from the battle, else none.</summary>
+    public HeroController? heroCt;
 
     public TextNode nameTx = null!, lvTx = null!, expTx = null!, propTitle = null!, propTx = null!, skillTitle = null!,
         skillTx = null!, talentTitle = null!, talentTx = null!;
@@ -39,7 +41,13 @@ public sealed class HeroDetail : Window, IBuildable
     public TextNode masteryTitle = null!;
     public readonly List<PointerTrigger> masteryBoards = new();
     public readonly List<PointerTrigger> fetterIcons = new();
+    /// <summary>The owned fetters as drawn: fetter id and how many copies the hero owns.</summary>
+    public readonly List<(int fid, int count)> fetterGroups = new();
     WeaponLvBoard? wmDetailObj;
+    /// <summary>The count marks a fetter board can show.</summary>
+    public const int MaxMarks = 6;
+    /// <summary>Copies of one fetter needed before it counts (below that its icon is grey).</summary>
+    public const int FetterStack = 3;
 
     Language lang => ui.languages.GetLanguageText();
 
@@ -66,7 +74,7 @@ public sealed class HeroDetail : Window, IBuildable
         c.Add(Top(Layout.Text("Talents", "", Palette.Small, 712, 120).At(760, 320)));
         c.Add(Gold(Layout.Text("MasteryTitle", "", Palette.Small, 360, 40).At(360, 200)));
         c.Add(new Node("Masterys", 360, 360).At(360, 240));
-        c.Add(new Node("Fetters", 712, 96).At(760, 456));
+        c.Add(new Node("Fetters", 712, 120).At(760, 456));
         var gear = c.Add(new Node("Gear", W, Slot).At(0, H - Slot));
         for (int i = 0; i < 2; i++) gear.Add(GearSlot("Weapon" + i).At(i * (Slot + 24), 0));
         for (int i = 0; i < EquipSlots; i++) gear.Add(GearSlot("Equip" + i).At(2 * (Slot + 24) + 48 + i * (Slot + 24), 0));
@@ -88,6 +96,9 @@ public sealed class HeroDetail : Window, IBuildable
         var slotName = b.Add(Layout.Text("SlotName", "", Palette.Small, Slot - 8, 40).Centered());
         slotName.color = Palette.Muted;
         slotName.bestFit = true;
+        var isNew = b.Add(new ImageNode("New", 24, 24) { color = Palette.Danger, cornerRadius = 12, raycastTarget = false });
+        // Bottom left: the top corners belong to the remove button and its neighbour's.
+        isNew.anchor = new(0, 1); isNew.pivot = new(0, 1); isNew.localPosition = new(6, -6);
         var rm = b.Add(Layout.Button("Remove", "X", 44, 44));
         rm.color = Palette.Danger;
         rm.borderColor = Palette.Danger;
@@ -121,6 +132,7 @@ public sealed class HeroDetail : Window, IBuildable
         right = Child<ButtonNode>("RightBt");
         left.onClick.AddListener(() => ReplaceEquipData(-1));
         right.onClick.AddListener(() => ReplaceEquipData(1));
+        Child<ButtonNode>("Skill").onClick.AddListener(OpenSkillDetail);
         for (int i = 0; i < 2; i++)
         {
             int type = i;
@@ -139,9 +151,10 @@ public sealed class HeroDetail : Window, IBuildable
         }
     }
 
-    public void Init(HeroData data, IReadOnlyList<HeroData>? list, Action<HeroData>? call)
+    public void Init(HeroData data, IReadOnlyList<HeroData>? list, Action<HeroData>? call, HeroController? realCt = null)
     {
         callBack = call;
+        heroCt = realCt;
         heroList = list?.ToList();
         idx = heroList?.IndexOf(data) ?? -1;
         Show(data);
@@ -209,20 +222,49 @@ public sealed class HeroDetail : Window, IBuildable
         }
     }
 
-    /// <summary>The fetters the hero owns through its gear (and a fully levelled profile record).</summary>
+    /// <summary>
+    /// The fetters the hero owns through its gear (and a fully levelled profile record), one board per fetter id in
+    /// ascending order with a mark per copy in the fetter's colour; a fetter with fewer than three copies is grey.
+    /// </summary>
     void DrawFetters()
     {
         ClearFetters();
+        fetterGroups.Clear();
+        fetterGroups.AddRange(currData.GetOwnFetters(ui.configManager, ui.game.profile)
+            .GroupBy(f => f).OrderBy(g => g.Key).Select(g => (g.Key, g.Count())));
         int i = 0;
-        foreach (var fid in currData.GetOwnFetters(ui.configManager, ui.game.profile).Take(6))
+        foreach (var (fid, count) in fetterGroups)
         {
-            var t = ui.CreateFetterIcon(fid, fetterParent);
+            var t = (PointerTrigger)ui.TakeNode("fetterGroup", fetterParent, BuildFetterGroup);
+            t.onDown.RemoveAllListeners();
+            t.onUp.RemoveAllListeners();
             Place(t, i++ * 112, 0);
+            var img = t.Get<ImageNode>("Image");
+            img.sprite = IconPath.fetter + fid;
+            img.material = count < FetterStack ? ImageMaterial.Grey : ImageMaterial.Normal;
+            var tint = Color32.Parse(ui.configManager.fetters[fid].color);
+            var marks = t.Get<Node>("Marks");
+            for (int m = 0; m < MaxMarks; m++)
+            {
+                var mark = (ImageNode)marks.GetChild(m);
+                mark.SetActive(m < count);
+                mark.color = tint;
+            }
             int id = fid;
             t.onDown.AddListener(p => ui.CreateFetterDetail(id, p));
             t.onUp.AddListener(_ => ui.CloseFetterDetail());
             fetterIcons.Add(t);
         }
+    }
+
+    static Node BuildFetterGroup()
+    {
+        var t = new PointerTrigger("FetterGroup") { size = new(96, 120) };
+        t.Add(Layout.Image("Image", 96, 96).At(0, 0));
+        var marks = t.Add(new Node("Marks", 96, 16).At(0, 104));
+        for (int m = 0; m < MaxMarks; m++)
+            marks.Add(new ImageNode("Mark" + m, 12, 12) { cornerRadius = 6, raycastTarget = false }.At(m * 16 + 2, 2));
+        return t;
     }
 
     static void Place(Node n, float x, float y)
@@ -248,7 +290,7 @@ public sealed class HeroDetail : Window, IBuildable
 
     void ClearFetters()
     {
-        foreach (var t in fetterIcons) ui.ReturnNode("fetterIcon", t);
+        foreach (var t in fetterIcons) ui.ReturnNode("fetterGroup", t);
         fetterIcons.Clear();
     }
 
@@ -256,13 +298,18 @@ public sealed class HeroDetail : Window, IBuildable
     {
         var battle = ui.game.battle;
         var p = ui.configManager.heros[currData.id].property;
+        if (heroCt is { } live) return AllLines(live);
         if (battle?.config is null || battle.mapData is null)
             return Line(0, Whole(p.attack)) + Line(1, Whole(p.defense)) + Line(2, Whole(p.speed)) + Line(3, Whole(p.maxHP));
         currHero ??= new HeroController();
         currHero.bm = battle;
         currHero.currData = currData;
         currHero.ResetProperties();
-        var h = currHero;
+        return AllLines(currHero);
+    }
+
+    string AllLines(HeroController h)
+    {
         return Line(0, Whole(h.GetAttack())) + Line(1, Whole(h.GetDefense())) + Line(2, Whole(h.GetSpeed())) + Line(3, Whole(h.GetMaxHP()))
             + Line(4, Percent(h.GetCritChance())) + Line(5, Percent(h.GetCritDamage()))
             + Line(6, Percent(h.GetSuckingBloodChance())) + Line(7, Percent(h.GetRatioOfSuckingBlood()))
@@ -320,6 +367,11 @@ public sealed class HeroDetail : Window, IBuildable
             bool filled = e is { guid: > 0 };
             DrawSlot(equipSlots[i], filled ? config.equipments[e!.id].quality : -1, filled ? config.equipments[e!.id].gearId : 0, e?.level ?? 0, Texts.Entry(lang.equipType, i), filled);
         }
+        var run = ui.game.battle?.mapData;
+        for (int i = 0; i < 2; i++)
+            weaponSlots[i].Get<Node>("New").SetActive(run is not null && GearRules.NewForHand(config, run, currData.id, i));
+        for (int i = 0; i < EquipSlots; i++)
+            equipSlots[i].Get<Node>("New").SetActive(run is not null && GearRules.NewForEquipSlot(config, run, i));
     }
 
     WeaponData? BothHands(WeaponData? w) => w is { guid: > 0 } && ui.configManager.weapons[w.id].handCount == 1 ? w : null;
@@ -423,10 +475,7 @@ public sealed class HeroDetail : Window, IBuildable
     /// <summary>Whether a bag weapon fits hand <paramref name="h"/> of the hero: its hand, and a mastery of its type.</summary>
     public bool Fits(WeaponData w, int h)
     {
-        var config = ui.configManager;
-        var row = config.weapons[w.id];
-        return (row.pos == h || row.pos == 2)
-            && config.heros[currData.id].weaponMasteryData.Any(m => m.id >= 0 && m.id < config.weaponMasterys.Count && config.weaponMasterys[m.id].weaponType == row.type);
+        return GearRules.CheckThePossibilityOfEquippingWeapon(ui.configManager, currData.id, w, h);
     }
 
     /// <summary>Tapping a hand: the fitting bag weapons in the chooser; the socketed gems stay with the hand.</summary>
@@ -508,6 +557,9 @@ public sealed class HeroDetail : Window, IBuildable
         ui.CreateWeaponDetail(w, null, _ => { if (isOpen) Draw(); });
     }
 
+    /// <summary>The hero's skill in full.</summary>
+    public void OpenSkillDetail() => ui.CreateSkillDetail(ui.configManager.heros[currData.id].skillId);
+
     public void OpenEquipDetail(int type)
     {
         if (Equip(type) is not { guid: > 0 } e) return;
@@ -531,11 +583,12 @@ public sealed class HeroDetail : Window, IBuildable
         ClearFetters();
         callBack = null;
         heroList = null;
+        heroCt = null;
     }
 }
 
 public static class HeroDetailOpener
 {
-    public static HeroDetail CreateHeroDetail(this UIManager ui, HeroData hero, IReadOnlyList<HeroData>? list, Action<HeroData>? call) =>
-        ui.Open<HeroDetail>("heroDetail", d => d.Init(hero, list, call));
+    public static HeroDetail CreateHeroDetail(this UIManager ui, HeroData hero, IReadOnlyList<HeroData>? list, Action<HeroData>? call, HeroController? realCt = null) =>
+        ui.Open<HeroDetail>("heroDetail", d => d.Init(hero, list, call, realCt));
 }

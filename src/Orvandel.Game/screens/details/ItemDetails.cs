@@ -158,15 +158,6 @@ public abstract class ItemDetail<T> : Window where T : class
     }
 
 
-    /// <summary>The property name of the main affix, its value, and the green strengthening bonus above level 0.</summary>
-    public static string MainAffixDes(Language lang, AffixValue a, int lv)
-    {
-        int entry = a.id switch { 2 => 3, 4 => 2, 6 => 1, 8 => 8, 12 => 9, 74 => 10, 177 => 12, 179 => 13, 181 => 14, _ => 0 };
-        var s = Texts.Entry(lang.property, entry) + "：" + a.value.ToString(CultureInfo.InvariantCulture);
-        if (lv > 0)
-            s += "   <color=#2EFF06>+?</color>".Replace("?", EquipmentData.GetEquipStrengthenValue(lv, a.value).ToString(CultureInfo.InvariantCulture));
-        return s;
-    }
 
     /// <summary>One icon per fetter id, in order; pressing one shows the fetter box until the release.</summary>
     protected void DrawFetters(IEnumerable<int> fids)
@@ -265,7 +256,7 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
         typeTx.text = Texts.Entry(lang.weaponDetail, 2) + Texts.Entry(lang.weaponType, row.type);
         DrawPicture(row.quality, ui.game.GetEquipIconPath(row.gearId), Texts.Entry(lang.weapon, data.id), data.level);
         handTx.text = Texts.Entry(lang.handCount, row.handCount) + "    " + Texts.Entry(lang.handPos, row.pos);
-        baseTx.text = MainAffixDes(lang, row.baseAffix, data.level);
+        baseTx.text = ui.GetEquipMainAffixDes(row.baseAffix, data.level);
         extraTitle.text = Texts.Entry(lang.weaponDetail, 0);
         extraTx.text = ui.game.GetAffixDes(row.affix.id, row.affix.value);
         exclusiveTx.text = row.exclusiveAffix.Count == 0 ? ""
@@ -384,7 +375,7 @@ public sealed class EquipDetail : ItemDetail<EquipmentData>, IBuildable
         var row = config.equipments[data.id];
         typeTx.text = Texts.Entry(lang.equipType, row.type);
         DrawPicture(row.quality, ui.game.GetEquipIconPath(row.gearId), Texts.Entry(lang.equipment, data.id), data.level);
-        baseTx.text = MainAffixDes(lang, row.baseAffix, data.level);
+        baseTx.text = ui.GetEquipMainAffixDes(row.baseAffix, data.level);
         extraTitle.text = Texts.Entry(lang.equipDetail, 0);
         extraTx.text = ui.game.GetAffixDes(row.affix.id, row.affix.value);
         fetterTitle.text = Texts.Entry(lang.equipDetail, 1);
@@ -415,6 +406,19 @@ public sealed class GemDetail : ItemDetail<GemData>, IBuildable
 /// <summary>The openers of the item windows.</summary>
 public static class DetailOpeners
 {
+    /// <summary>Property number of the main-affix line by affix id; every other id reads as attack (0).</summary>
+    public static int MainAffixProperty(int affixId) =>
+        affixId switch { 2 => 3, 4 => 2, 6 => 1, 8 => 8, 12 => 9, 74 => 10, 177 => 12, 179 => 13, 181 => 14, _ => 0 };
+
+    /// <summary>The property name of an item's main affix, its value, and above level 0 the green strengthening bonus.</summary>
+    public static string GetEquipMainAffixDes(this UIManager ui, AffixValue a, int lv)
+    {
+        var s = ui.languages.Text("property", MainAffixProperty(a.id)) + "：" + a.value.ToString(CultureInfo.InvariantCulture);
+        if (lv > 0)
+            s += "   <color=#2EFF06>+?</color>".Replace("?", EquipmentData.GetEquipStrengthenValue(lv, a.value).ToString(CultureInfo.InvariantCulture));
+        return s;
+    }
+
     public static WeaponDetail CreateWeaponDetail(this UIManager ui, WeaponData w, IReadOnlyList<WeaponData>? list, Action<WeaponData>? call) =>
         ui.Open<WeaponDetail>("weaponDetail", d => d.Init(w, list, call));
 

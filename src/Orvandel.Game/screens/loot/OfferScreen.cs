@@ -11,7 +11,8 @@ namespace Orvandel.Screens.Loot;
 /// <summary>
 /// The common part of the three offer screens: three items of a kind, one of which may be taken, a redraw for a
 /// rising price, the run's gold, and the offer kept between openings until it is taken or dropped.
-/// The close button keeps the offer; only taking an item or <see cref="Exit"/> drops it.
+/// The close button keeps the offer; only taking an item or the leave button (<see cref="Exit"/>, after a
+/// confirmation) drops it.
 /// </summary>
 public abstract class OfferScreen : Window
 {
@@ -63,7 +64,9 @@ public abstract class OfferScreen : Window
         children.Add(gold);
         children.Add(Layout.Text("OwnedTt", "", Palette.Small, 1500, 40));
         children.Add(owned);
-        children.Add(Layout.Actions(Layout.Button("TeamBt", "", 240), Layout.Button("CheckBt", "", 240), Layout.Button("TakeBt", "", 280, primary: true)));
+        var exit = Layout.Button("ExitBt", "", 320);
+        exit.borderColor = Palette.Danger;
+        children.Add(Layout.Actions(exit, Layout.Button("TeamBt", "", 240), Layout.Button("CheckBt", "", 240), Layout.Button("TakeBt", "", 280, primary: true)));
         var w = Layout.Window(name, 1600, 960, children.ToArray());
         return w;
     }
@@ -85,6 +88,7 @@ public abstract class OfferScreen : Window
         Child<ButtonNode>("CheckBt").onClick.AddListener(CheckEquip);
         Child<ButtonNode>("TakeBt").onClick.AddListener(TakeOutEquip);
         Child<ButtonNode>("TeamBt").onClick.AddListener(OpenTeam);
+        Child<ButtonNode>("ExitBt").onClick.AddListener(AskExit);
         Child<ButtonNode>("TeamBt").Get<TextNode>("Text").text = "";
         for (int i = 0; i < cards.Length; i++)
         {
@@ -113,6 +117,7 @@ public abstract class OfferScreen : Window
         takeTx.text = ui.languages.Text(category, 2);
         ownedTt.text = ui.languages.Text(category, 3);
         Child<ButtonNode>("TeamBt").Get<TextNode>("Text").text = ui.languages.Text("team", 0);
+        Child<ButtonNode>("ExitBt").Get<TextNode>("Text").text = ui.languages.Text(ExitCategory, ExitEntry);
     }
 
     public void DrawGold()
@@ -222,6 +227,15 @@ public abstract class OfferScreen : Window
     protected virtual void OnRefreshed() { }
 
     public void OpenTeam() => ui.CreateTeam(DrawGold);
+
+    /// <summary>The caption of the leave button: the "Leave" of the blacksmith hub, shared.</summary>
+    public const string ExitCategory = "privacyAgreement";
+    public const int ExitEntry = 4;
+    /// <summary>The question before the offer is thrown away: the loot not taken will be lost.</summary>
+    public const int ExitWarning = 5;
+
+    /// <summary>The leave button: asks first, then drops the offer and closes.</summary>
+    public void AskExit() => ui.CreateWarning(ExitWarning, () => { if (isOpen) Exit(); });
 
     /// <summary>Drops the offer and closes.</summary>
     public void Exit()

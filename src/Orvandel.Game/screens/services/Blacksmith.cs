@@ -102,15 +102,7 @@ public sealed class Blacksmith : Window, IBuildable
     }
 
     /// <summary>The property name of the main affix, its value, and the green strengthening bonus above level 0.</summary>
-    public string GetEquipMainAffixDes(AffixValue a, int lv)
-    {
-        int entry = a.id switch { 2 => 3, 4 => 2, 6 => 1, 8 => 8, 12 => 9, 74 => 10, 177 => 12, 179 => 13, 181 => 14, _ => 0 };
-        var name = ui.languages.GetLanguageText().property.Entry(entry);
-        var s = name + "：" + a.value.ToString(CultureInfo.InvariantCulture);
-        if (lv > 0)
-            s += "   <color=#2EFF06>+?</color>".Replace("?", EquipmentData.GetEquipStrengthenValue(lv, a.value).ToString(CultureInfo.InvariantCulture));
-        return s;
-    }
+    public string GetEquipMainAffixDes(AffixValue a, int lv) => Details.DetailOpeners.GetEquipMainAffixDes(ui, a, lv);
 
     public void SetItem()
     {

@@ -1,4 +1,5 @@
 using Orvandel.Screens.Loot;
+using Orvandel.Screens.Bags;
 using Orvandel.Screens.Details;
 using System.Globalization;
 using Orvandel.Battle;
@@ -84,8 +85,6 @@ public sealed class Team : Window, IBuildable
         {
             var bt = Child<ButtonNode>(name);
             bt.Get<TextNode>("Text").text = Texts.Entry(options, type);
-            // Hidden while the game has no inventory screen, rather than a press that does nothing.
-            bt.SetActive(false);
         }
         Child<TextNode>("TeamLv").text = "Lv" + (run.level + 1).ToString(CultureInfo.InvariantCulture);
         float need = battle.GetExpOfUpgradeWithLevel(run.level);
@@ -104,8 +103,7 @@ public sealed class Team : Window, IBuildable
         TeamSlot.Draw(ui, slot, hero);
         slot.Get<Node>("Gold").SetActive(false);
         slot.Get<Node>("HP").SetActive(hero != null);
-        // The property record has no screen yet: its button stays hidden.
-        slot.Get<Node>("Recard").SetActive(false);
+        slot.Get<Node>("Recard").SetActive(hero != null);
         slot.Get<Node>("Upgrade").SetActive(hero != null && hero.propPoint > 0);
         if (hero != null) slot.Get<Node>("HP").Get<TextNode>("Text").text = HealthText(battle, hero);
     }
@@ -132,7 +130,10 @@ public sealed class Team : Window, IBuildable
         ui.CreateSelectProperty(hero.guid, () => DrawSlot(idx));
     }
 
-    public void OpenHeroUpgradeRecard(int idx) { }
+    public void OpenHeroUpgradeRecard(int idx)
+    {
+        if (idDic.TryGetValue(idx, out var hero)) ui.CreatePropertyRecard(hero.guid);
+    }
 
     /// <summary>The hero leaves the party for the reserve with its gear; the last hero stays.</summary>
     public void Remove(int idx)
@@ -164,7 +165,8 @@ public sealed class Team : Window, IBuildable
     public void OpenGemBag() => OpenBag(2);
     public void OpenHeroBag() => OpenBag(3);
 
-    private void OpenBag(int type) { }
+    /// <summary>The inventory bag on a tab; the gold line follows the sales.</summary>
+    private void OpenBag(int type) => ui.CreateKnapsack((OptionType)type, () => { if (isOpen) UpdateGold(); });
 
     public override void Close()
     {

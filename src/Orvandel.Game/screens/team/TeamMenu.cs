@@ -91,8 +91,7 @@ public sealed class TeamMenu : Window, IBuildable
         Child<ButtonNode>("DiffUp").onClick.AddListener(() => SetGameDifficulty(1));
         Child<ButtonNode>("DiffHelp").onClick.AddListener(OpenDiffDes);
         Child<ButtonNode>("UpgradeGoldBt").onClick.AddListener(UpgradeMaxGold);
-        // The roster has no screen yet: its button stays hidden.
-        Child<ButtonNode>("HeroMenuBt").SetActive(false);
+        Child<ButtonNode>("HeroMenuBt").onClick.AddListener(HeroMenu);
         Child<ButtonNode>("StartBt").onClick.AddListener(StartGame);
         Func<Result>[] upgrades = [profile_UpgradeTeamATK, profile_UpgradeTeamDEF, profile_UpgradeTeamHP, profile_UpgradeTeamSPD];
         for (int i = 0; i < 4; i++)
@@ -207,8 +206,8 @@ public sealed class TeamMenu : Window, IBuildable
 
     public void OpenDiffDes() => ui.CreateDiffDes();
 
-    /// <summary>The hero roster; its button stays hidden while the game has no roster screen.</summary>
-    public void HeroMenu() { }
+    /// <summary>The hero roster; the money line follows what was spent there.</summary>
+    public void HeroMenu() => ui.CreateHeroMenu(() => { if (isOpen) UpdateMoney(); });
 
     public void UpgradeMaxGold()
     {
