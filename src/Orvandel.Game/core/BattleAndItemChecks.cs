@@ -129,8 +129,8 @@ sealed class EquipmentInSetsOfFive : IContentCheck
 sealed class GearMatchesItsType : IContentCheck
 {
     public IEnumerable<string> Check(ConfigManager c) =>
-        ContentChecks.Rows(c.equipments).Select(x => Fault($"equipments[{x.i}]", x.row.gearId, GearRules.ForEquipment(x.row.type)))
-            .Concat(ContentChecks.Rows(c.weapons).Select(x => Fault($"weapons[{x.i}]", x.row.gearId, GearRules.ForWeapon(x.row.type))))
+        ContentChecks.Rows(c.equipments).Select(x => Fault($"equipments[{x.i}]", x.row.gearId, GearKinds.ForEquipment(x.row.type)))
+            .Concat(ContentChecks.Rows(c.weapons).Select(x => Fault($"weapons[{x.i}]", x.row.gearId, GearKinds.ForWeapon(x.row.type))))
             .OfType<string>();
 
     static string? Fault(string row, int gearId, GearCategory? want) =>
@@ -190,7 +190,7 @@ sealed class ExclusiveHeroWieldsTheWeapon : IContentCheck
                         yield return p;
                 continue;
             }
-            if (!GearRules.JobWields(hero.job, w.type))
+            if (!GearKinds.JobWields(hero.job, w.type))
                 yield return $"{ContentChecks.Doc}: weapons[{i}].exclusiveHero is {w.exclusiveHero}, a hero of job {hero.job}, who cannot wield weapon type {w.type} ({(WeaponType)w.type})";
             else if (w.exclusiveAffix.Count > 0 && !hero.weaponMasteryData.Any(m => ContentChecks.At(c.weaponMasterys, m.id)?.weaponType == w.type))
                 yield return $"{ContentChecks.Doc}: weapons[{i}].exclusiveHero is {w.exclusiveHero}, who has no mastery of weapon type {w.type} ({(WeaponType)w.type}): the exclusive affixes would never count";

@@ -62,7 +62,7 @@ public static class AffixRules
 }
 
 /// <summary>Which weapons a job handles, and which gear sprites a weapon or equipment type is drawn with.</summary>
-public static class GearRules
+public static class GearKinds
 {
     /// <summary>The weapon types of each job (0 Warrior, 1 Archer, 2 Elementalist, 3 Duelist).</summary>
     public static readonly IReadOnlyList<IReadOnlySet<WeaponType>> JobWeapons =

@@ -73,7 +73,7 @@ sealed class HeroMasteriesFitTheJob : IContentCheck
                 var m = h.weaponMasteryData[j];
                 foreach (var p in ContentChecks.InRange($"heros[{i}].weaponMasteryData[{j}].level", m.level, 1, 3, "a mastery level"))
                     yield return p;
-                if (ContentChecks.At(c.weaponMasterys, m.id) is { } row && !GearRules.JobWields(h.job, row.weaponType))
+                if (ContentChecks.At(c.weaponMasterys, m.id) is { } row && !GearKinds.JobWields(h.job, row.weaponType))
                     yield return $"{ContentChecks.Doc}: heros[{i}].weaponMasteryData[{j}].id is {m.id}, a mastery of weapon type {row.weaponType} ({(WeaponType)row.weaponType}), which job {h.job} does not wield";
             }
         }
@@ -119,7 +119,7 @@ sealed class OfferedHeroesCoverJobsAndQualities : IContentCheck
     public IEnumerable<string> Check(ConfigManager c)
     {
         var offered = ContentChecks.Rows(c.heros).Where(x => !TeamRules.NeverOffered.Contains(x.i)).Select(x => (x.row.job, x.row.quality)).ToHashSet();
-        for (int job = 0; job < GearRules.JobWeapons.Count; job++)
+        for (int job = 0; job < GearKinds.JobWeapons.Count; job++)
             for (int q = 0; q < EnumeratedValuesInRange.Qualities; q++)
                 if (!offered.Contains((job, q)))
                     yield return $"{ContentChecks.Doc}: heros has no offered hero of job {job} and quality {q} (heroes {string.Join(", ", TeamRules.NeverOffered.Order())} are never offered)";

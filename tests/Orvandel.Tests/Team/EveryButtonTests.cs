@@ -109,7 +109,7 @@ public class EveryButtonTests
 
     static Opened BattleMenu()
     {
-        var stage = new Stage(new MemoryPreferences(), new TestClock(1_700_000_000_000), new TestRandom(), contentDirectory: ContentDir());
+        var stage = new Stage(new MemoryPreferences(), new ManualClock(1_700_000_000_000), new TestRandom(), contentDirectory: ContentDir());
         var (scene, screen) = BattleSample.Start(stage, new BattleSample.Options(stage: 1));
         void Frames(int n) { for (int i = 0; i < n; i++) stage.Advance(1f / 60f); }
         Frames(200);
@@ -163,7 +163,7 @@ public class EveryButtonTests
     [Fact]
     public void Tapping_a_battle_board_opens_the_window_of_its_actor()
     {
-        var stage = new Stage(new MemoryPreferences(), new TestClock(1_700_000_000_000), new TestRandom(), contentDirectory: ContentDir());
+        var stage = new Stage(new MemoryPreferences(), new ManualClock(1_700_000_000_000), new TestRandom(), contentDirectory: ContentDir());
         var (scene, screen) = BattleSample.Start(stage);
         for (int i = 0; i < 30; i++) stage.Advance(1f / 60f);
         var ui = scene.uIManager;
@@ -194,7 +194,7 @@ public class EveryButtonTests
     [Fact]
     public void Enemy_detail_lists_the_hate_table_highest_first_with_bars_against_the_highest_plus_50()
     {
-        var stage = new Stage(new MemoryPreferences(), new TestClock(1_700_000_000_000), new TestRandom(), contentDirectory: ContentDir());
+        var stage = new Stage(new MemoryPreferences(), new ManualClock(1_700_000_000_000), new TestRandom(), contentDirectory: ContentDir());
         var (scene, screen) = BattleSample.Start(stage);
         var enemy = screen.bm.GetAllActors().OfType<EnemyController>().First();
         var heroes = enemy.hateDic.Keys.ToList();

@@ -7,7 +7,7 @@ using Orvandel.Screens.Loot;
 using Orvandel.Screens.Shell;
 using Orvandel.Screens.Team;
 using Orvandel.State;
-using Orvandel.Tests.Support;
+using Orvandel.Testing;
 
 namespace Orvandel.Tests.Team;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvandel.Core;
 using Orvandel.Engine.Scene;
+using Orvandel.Screens.Bags;
 using Orvandel.Screens.Shell;
 using Orvandel.State;
 
@@ -97,9 +98,9 @@ public sealed class GameSetting : Window, IBuildable
         Child<ButtonNode>("Download").onClick.AddListener(() => ui.CreateDownloadCloudSave());
         Child<ButtonNode>("Community").onClick.AddListener(OpenCommunity);
         Child<ButtonNode>("Staff").onClick.AddListener(ProductionStaff);
-        // The catalogues and the achievement list have no window yet.
-        Child<ButtonNode>("WeaponBag").SetActive(false);
-        Child<ButtonNode>("EquipBag").SetActive(false);
+        // The achievement list has no window yet.
+        Child<ButtonNode>("WeaponBag").onClick.AddListener(() => ui.CreateWeaponBag());
+        Child<ButtonNode>("EquipBag").onClick.AddListener(() => ui.CreateEquipBag());
         Child<ButtonNode>("Achievement").SetActive(false);
         for (int c = 0; c < Entries.Length; c++) Child<StackNode>("Entries" + c).Arrange();
     }
