@@ -15,5 +15,6 @@ internal static class GameScreenshots
         ScreenshotScenes.RegisterAll(Orvandel.Tools.Screenshots.ServiceScreenshots.Scenes);
         ScreenshotScenes.RegisterAll(Orvandel.Tools.Screenshots.LootScreenshots.Scenes);
         ScreenshotScenes.RegisterAll(Orvandel.Tools.Screenshots.DetailScreenshots.Scenes);
+        ScreenshotScenes.RegisterAll(Orvandel.Tools.Screenshots.MetaScreenshots.Scenes);
     }
 }

@@ -70,6 +70,8 @@ public sealed class Achievement : Window, IBuildable
         var icon = row.Get<ImageNode>("Icon");
         icon.sprite = IconPath.Achievement + id;
         icon.material = unlocked ? ImageMaterial.Normal : ImageMaterial.Grey;
+        // Grey alone leaves a silver medal looking much the same.
+        icon.alpha = unlocked ? 1f : 0.5f;
         var name = row.Get<TextNode>("Name");
         name.text = ui.languages.Text("achiName", id);
         name.color = unlocked ? Palette.Text : Palette.Muted;
