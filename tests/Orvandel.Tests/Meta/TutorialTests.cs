@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvandel.Battle;
 using Orvandel.Meta;
 using Orvandel.Screens.Battle;
+using Orvandel.Screens.Details;
 using Orvandel.Screens.Map;
 using Orvandel.Screens.Meta;
 using Orvandel.Screens.Shell;
@@ -102,6 +103,31 @@ public class TutorialTests
         RunGame.Press(again.Top<Orvandel.Screens.Menu.GameMenu>().gameObject, "NewGame");
         again.Run(0.1);
         Assert.Equal(10, Bubble(again)!.tutorialId);
+    }
+
+    [Fact]
+    public void Hint_7_points_at_the_first_filled_gear_slot_and_8_at_the_first_fetter_of_a_weapon()
+    {
+        var g = RunGame.Boot();
+        g.StartRun("12345");
+        g.Run(0.1);
+        Bubble(g)!.Close();
+        var hero = g.run.heroDatas[0];
+        hero.armor = g.battle.NewEquipmentData(0);
+        hero.arm = g.battle.NewEquipmentData(1);
+        var detail = g.ui.CreateHeroDetail(hero, null, null);
+        g.Run(0.1);
+        // The arm comes before the armour.
+        Assert.Equal((7, Centre(detail.equipSlots[3].Get<Orvandel.Engine.Scene.ImageNode>("Icon"))), (Bubble(g)!.tutorialId, Bubble(g)!.wPos));
+        Bubble(g)!.Close();
+        detail.Close();
+
+        var config = g.game.configManager;
+        var weapon = g.battle.NewWeaponData(config.weapons.First(w => w.holeCount > 0).id, false);
+        weapon.gemIds[0] = g.battle.NewGemData(0, [0]);
+        var shown = g.ui.CreateWeaponDetail(weapon, null, null);
+        g.Run(0.1);
+        Assert.Equal((8, Centre(shown.fetterIcons[0].Get<Orvandel.Engine.Scene.ImageNode>("Image"))), (Bubble(g)!.tutorialId, Bubble(g)!.wPos));
     }
 
     [Theory]
