@@ -16,5 +16,6 @@ internal static class GameScreenshots
         ScreenshotScenes.RegisterAll(Orvandel.Tools.Screenshots.LootScreenshots.Scenes);
         ScreenshotScenes.RegisterAll(Orvandel.Tools.Screenshots.DetailScreenshots.Scenes);
         ScreenshotScenes.RegisterAll(Orvandel.Tools.Screenshots.RosterScreenshots.Scenes);
+        ScreenshotScenes.RegisterAll(Orvandel.Tools.Screenshots.MetaScreenshots.Scenes);
     }
 }

@@ -2,9 +2,12 @@ using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine;
 using Orvandel.Engine.Scene;
+using Orvandel.Meta;
 using Orvandel.Platform;
 using Orvandel.Screens;
 using Orvandel.Screens.Battle;
+using Orvandel.Screens.Menu;
+using Orvandel.Screens.Meta;
 using Orvandel.Screens.Shell;
 using Orvandel.State;
 
@@ -31,6 +34,8 @@ public sealed class GameApp : IBootSteps
     public readonly ISignIn signIn;
     public readonly Backend backend;
     public readonly BattleManager battle;
+    /// <summary>The achievement watcher; it runs from start-up to the end of the program.</summary>
+    public readonly AchievementManager achievements;
     /// <summary>The battle world, drawn beneath the interface layers.</summary>
     public readonly Node world;
     /// <summary>The battle screen; made at start-up, once the pop-up manager's pools exist.</summary>
@@ -38,6 +43,8 @@ public sealed class GameApp : IBootSteps
 
     public RewardVideoAdExample? rewardVideoAd => adverts.rewardVideoAd;
     public PlayerDataManager profile => game.profile;
+    /// <summary>The tutorial hints' watcher; it runs from start-up to the end of the program.</summary>
+    public TutorialManager tutorial => uIManager.tutorial.manager;
 
     /// <summary>The dialogs about saved data (kept aside, set right, not saved); there once the pop-up manager is up.</summary>
     public StoreNotices? storeNotices { get; private set; }
@@ -82,10 +89,16 @@ public sealed class GameApp : IBootSteps
         game.effect = effect;
         game.soundManager = soundManager;
         adverts.created += ad => game.rewardVideoAd = ad;
+        achievements = new AchievementManager(game, aid => uIManager.CreateAchiRemind(aid));
     }
 
     /// <summary>Start-up with the given version (this build's own when none is given).</summary>
-    public void Boot(string? appVersion = null) => game.Boot(appVersion ?? GameManager.BuildVersion, this);
+    public void Boot(string? appVersion = null)
+    {
+        game.Boot(appVersion ?? GameManager.BuildVersion, this);
+        achievements.Start(stage.scheduler);
+        tutorial.Start(stage.scheduler);
+    }
 
     void IBootSteps.InitBattleManager()
     {

@@ -28,7 +28,7 @@ public class SimCommandTests
         foreach (var line in lines)
         {
             var json = JsonDocument.Parse(line).RootElement;
-            foreach (var member in new[] { "seed", "difficulty", "outcome", "stage", "mapCount", "battles", "elites", "bosses", "score", "prize", "visited", "heroLevels", "ms" })
+            foreach (var member in new[] { "seed", "difficulty", "outcome", "stage", "mapCount", "battles", "elites", "bosses", "score", "prize", "visited", "heroLevels", "achievements", "ms" })
                 Assert.True(json.TryGetProperty(member, out _), member);
             Assert.Contains(json.GetProperty("outcome").GetString(), new[] { "ending", "gameOver" });
             Assert.Equal(8, json.GetProperty("visited").EnumerateObject().Count());
@@ -39,6 +39,20 @@ public class SimCommandTests
         Assert.Equal(WithoutTime(lines[1]), WithoutTime(alone[0]));
         var (_, again, _) = Sim("--seed", "11", "--runs", "3", "--battle-seed", "5");
         Assert.Equal(lines.Select(WithoutTime), again.Select(WithoutTime));
+    }
+
+    [Fact]
+    public void A_run_that_reaches_the_ending_at_difficulty_0_reports_achievement_0_and_a_lost_one_none()
+    {
+        var (code, lines, _) = Sim("--seed", "1", "--runs", "6", "--difficulty", "0");
+        Assert.Equal(0, code);
+        var runs = lines.Select(l => JsonDocument.Parse(l).RootElement)
+            .Select(r => (outcome: r.GetProperty("outcome").GetString(), ids: r.GetProperty("achievements").EnumerateArray().Select(a => a.GetInt32()).ToList()))
+            .ToList();
+        Assert.Contains(runs, r => r.outcome == "ending");
+        Assert.All(runs.Where(r => r.outcome == "ending"), r => Assert.Contains(0, r.ids));
+        // A lost run at difficulty 0 raises nothing; what it unlocks (if anything) comes from its battles.
+        Assert.All(runs.Where(r => r.outcome == "gameOver"), r => Assert.DoesNotContain(0, r.ids));
     }
 
     [Theory]

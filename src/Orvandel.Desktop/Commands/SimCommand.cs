@@ -95,6 +95,9 @@ public static class SimCommand
             foreach (int l in r.heroLevels) w.WriteNumberValue(l);
             w.WriteEndArray();
             w.WriteNumber("gold", r.gold);
+            w.WriteStartArray("achievements");
+            foreach (int a in r.achievements) w.WriteNumberValue(a);
+            w.WriteEndArray();
             if (r.stalled) w.WriteBoolean("stalled", true);
             w.WriteNumber("ms", Math.Round(ms, 1));
             w.WriteEndObject();

@@ -56,6 +56,8 @@ public sealed class GameManager
     public Orvandel.State.PlayerDataManager profile => profile_ ??= new Orvandel.State.PlayerDataManager(this);
     /// <summary>The pop-up manager (scene set-up).</summary>
     public Orvandel.Screens.Shell.UIManager uIManager = null!;
+    /// <summary>The last finished run's values for the achievements; they last as long as the program.</summary>
+    public readonly Orvandel.Meta.RunEndingValues runEnding = new();
     /// <summary>The effects factory (scene set-up).</summary>
     public Orvandel.Screens.Battle.EffectManager effect = null!;
     /// <summary>The music and sound-effect player (scene set-up).</summary>

@@ -23,6 +23,8 @@ public static class BattleSample
     public static (GameApp scene, BattleScreen screen) Start(Stage stage, Options? o = null)
     {
         o ??= new Options();
+        // Shown as to a player who has seen every hint; the tutorial has scenes of its own.
+        Orvandel.Meta.TutorialManager.MarkAllShown(stage.preferences);
         var scene = GameApp.Boot(stage);
         // Let the start-up notice go; the battle is shown without the main menu over it.
         for (int i = 0; i < 30; i++) stage.Advance(Scheduler.FrameTime);

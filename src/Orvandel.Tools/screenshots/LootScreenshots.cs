@@ -26,6 +26,8 @@ public static class LootScreenshots
     /// <summary>The game booted on the stage with a sample run in stage 1: three heroes, some gold and loot.</summary>
     public static GameApp SampleRun(Stage stage)
     {
+        // Shown as to a player who has seen every hint; the tutorial has scenes of its own.
+        Orvandel.Meta.TutorialManager.MarkAllShown(stage.preferences);
         var scene = GameApp.Boot(stage);
         var ui = scene.uIManager;
         // The start-up notices come and go first.

@@ -69,6 +69,8 @@ public static class RunScreenshots
     public static GameApp Build(string name, Stage stage, string? appVersion = null)
     {
         if (!Scenes.TryGetValue(name, out var setUp)) throw new ArgumentException($"no screenshot scene named {name}", nameof(name));
+        // Shown as to a player who has seen every hint; the tutorial has scenes of its own.
+        Orvandel.Meta.TutorialManager.MarkAllShown(stage.preferences);
         var scene = GameApp.Boot(stage, appVersion);
         Run(stage, SettleTime);
         setUp(scene);

@@ -45,6 +45,8 @@ public static class ServiceScreenshots
     /// <summary>Boots the game on the stage, starts the sample run and opens a screen over it.</summary>
     public static GameApp Build(Stage stage, Action<UIManager> open)
     {
+        // Shown as to a player who has seen every hint; the tutorial has scenes of its own.
+        Orvandel.Meta.TutorialManager.MarkAllShown(stage.preferences);
         var scene = GameApp.Boot(stage);
         Run(stage, UiScreenshots.SettleTime);
         StartSampleRun(scene);

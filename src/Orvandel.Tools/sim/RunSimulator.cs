@@ -2,6 +2,7 @@ using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine.Platform;
 using Orvandel.Engine.Timing;
+using Orvandel.Meta;
 using Orvandel.Run;
 using Orvandel.Screens.Loot;
 using Orvandel.State;
@@ -31,6 +32,8 @@ public sealed class SimResult
     public int gold;
     /// <summary>A battle that was still undecided after the time limit ended the run as lost.</summary>
     public bool stalled;
+    /// <summary>The achievements unlocked during the run, in the order they unlocked.</summary>
+    public List<int> achievements = new();
 }
 
 /// <summary>
@@ -99,9 +102,21 @@ public sealed class RunSimulator
         int budget = profile.playerData.maxGold - profile.SpentGold();
         battle.StartNewGame(0, difficulty, Math.Max(0, budget), seed);
         var run = new SimRun(this, battle, scheduler);
+        var unlocked = new List<int>();
+        // The achievements are watched on the run's own virtual time, as the game watches them on its frames.
+        new AchievementManager(game, unlocked.Add).Start(scheduler);
         battle.WhenHeroWaiting += SimRun.Command;
         run.PlayToEnd();
-        return run.Result();
+        if (run.end == SimOutcome.ending)
+        {
+            // What the ending screen does for the profile and the achievements.
+            RunEnding.RaiseDifficulty(battle.mapData, profile);
+            game.runEnding.Record(battle.mapData);
+        }
+        scheduler.Advance(AchievementManager.CheckInterval);
+        var result = run.Result();
+        result.achievements.AddRange(unlocked);
+        return result;
     }
 
 }

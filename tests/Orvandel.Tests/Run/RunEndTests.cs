@@ -60,7 +60,7 @@ public class RunEndTests
         Assert.Equal(g.Lang(l => l.gameEnding, 13) + "31337", end.seedCode.text);
         Assert.True(end.uploadPanel.activeSelf);
         Assert.True(end.adBt.activeSelf);
-        Assert.Equal((3, 3), (GameEnding.difficulty, GameEnding.maxTeamMember));
+        Assert.Equal((3, 3), (g.game.runEnding.difficulty, g.game.runEnding.maxTeamMember));
         // Below the ceiling nothing is raised.
         Assert.Equal(5, g.profile.difficulty);
     }

@@ -376,6 +376,14 @@ public sealed class HeroDetail : Window, IBuildable
 
     WeaponData? BothHands(WeaponData? w) => w is { guid: > 0 } && ui.configManager.weapons[w.id].handCount == 1 ? w : null;
 
+    /// <summary>The icon of the first filled gear slot: arm, armour, helmet, shoulder, feet, main hand, off hand.</summary>
+    public Node? FirstGearIcon()
+    {
+        foreach (var slot in new[] { equipSlots[3], equipSlots[0], equipSlots[1], equipSlots[2], equipSlots[4], weaponSlots[0], weaponSlots[1] })
+            if (slot.Get<ImageNode>("Icon") is { activeInHierarchy: true } icon) return icon;
+        return null;
+    }
+
     void DrawSlot(ButtonNode slot, int q, int gearId, int level, string emptyName, bool removable)
     {
         bool filled = q >= 0;
@@ -590,5 +598,9 @@ public sealed class HeroDetail : Window, IBuildable
 public static class HeroDetailOpener
 {
     public static HeroDetail CreateHeroDetail(this UIManager ui, HeroData hero, IReadOnlyList<HeroData>? list, Action<HeroData>? call, HeroController? realCt = null) =>
-        ui.Open<HeroDetail>("heroDetail", d => d.Init(hero, list, call, realCt));
+        ui.Open<HeroDetail>("heroDetail", d =>
+        {
+            d.Init(hero, list, call, realCt);
+            ui.tutorial.Offer(Orvandel.Meta.TutorialManager.HeroGear, d, d.FirstGearIcon);
+        });
 }

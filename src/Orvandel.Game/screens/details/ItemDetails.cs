@@ -266,6 +266,14 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
         DrawHoles();
     }
 
+    /// <summary>The picture of the first fetter row that shows one.</summary>
+    public Node? FirstFetterImage()
+    {
+        foreach (var icon in fetterIcons)
+            if (icon.Find("Image") is { activeInHierarchy: true } image) return image;
+        return null;
+    }
+
     protected override float PlaceBelowFetters(float y)
     {
         var holes = Child<Node>("Holes");
@@ -420,7 +428,11 @@ public static class DetailOpeners
     }
 
     public static WeaponDetail CreateWeaponDetail(this UIManager ui, WeaponData w, IReadOnlyList<WeaponData>? list, Action<WeaponData>? call) =>
-        ui.Open<WeaponDetail>("weaponDetail", d => d.Init(w, list, call));
+        ui.Open<WeaponDetail>("weaponDetail", d =>
+        {
+            d.Init(w, list, call);
+            ui.tutorial.Offer(Orvandel.Meta.TutorialManager.WeaponFetter, d, d.FirstFetterImage);
+        });
 
     public static EquipDetail CreateEquipDetail(this UIManager ui, EquipmentData e, IReadOnlyList<EquipmentData>? list, Action<EquipmentData>? call) =>
         ui.Open<EquipDetail>("equipDetail", d => d.Init(e, list, call));

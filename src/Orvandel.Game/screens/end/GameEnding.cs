@@ -2,6 +2,7 @@ using Orvandel.Core;
 using System.Globalization;
 using Orvandel.Battle;
 using Orvandel.Engine.Scene;
+using Orvandel.Run;
 using Orvandel.Screens.Map;
 using Orvandel.Screens.Menu;
 using Orvandel.Screens.Shell;
@@ -16,9 +17,6 @@ namespace Orvandel.Screens.End;
 public sealed class GameEnding : EndScreen, IBuildable
 {
     public const int RemindDifficultyRaised = 11;
-
-    /// <summary>The last finished run, for the achievement checks: its difficulty + 1 and its largest team.</summary>
-    public static int difficulty, maxTeamMember;
 
     /// <summary>Score line names in the order shown, with their title entries of <c>gameEnding</c>.</summary>
     public static readonly (string name, int entry)[] ScoreLines =
@@ -102,12 +100,8 @@ public sealed class GameEnding : EndScreen, IBuildable
         SetADBt();
         int pay = GameOver.GetPrize(run);
         profile.money += pay;
-        if (run.difficulty == profile.difficulty && run.difficulty < PlayerDataManager.maxDiff)
-        {
-            profile.difficulty = run.difficulty + 1;
-            profile.SaveDate();
+        if (RunEnding.RaiseDifficulty(run, profile))
             ui.CreateRemindBoard(RemindDifficultyRaised);
-        }
         amountScore = 10 * run.mapCount;
         eliteScore = 50 * run.eliteCount;
         bossScore = 100 * run.bossCount;
@@ -124,8 +118,7 @@ public sealed class GameEnding : EndScreen, IBuildable
         SetValue("Total", totalScore);
         prize.text = pay.ToString(CultureInfo.InvariantCulture);
         uploadPanel.SetActive(true);
-        maxTeamMember = run.maxTeamMember;
-        difficulty = run.difficulty + 1;
+        ui.game.runEnding.Record(run);
     }
 
     private void SetValue(string line, int value) => Child<TextNode>(line + "Value").text = value.ToString(CultureInfo.InvariantCulture);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvandel.Core;
 using Orvandel.Engine.Scene;
 using Orvandel.Screens.Bags;
+using Orvandel.Screens.Meta;
 using Orvandel.Screens.Shell;
 using Orvandel.State;
 

@@ -5,6 +5,7 @@ using Orvandel.Engine;
 using Orvandel.Engine.Scene;
 using Orvandel.Platform;
 using Orvandel.Screens.Menu;
+using Orvandel.Screens.Meta;
 
 namespace Orvandel.Screens.Shell;
 
@@ -59,6 +60,8 @@ public sealed partial class UIManager
     public Func<bool>? takeBack;
     /// <summary>The windows a run opens.</summary>
     public readonly RunScreens runScreens;
+    /// <summary>The tutorial hints: their watcher, and where they point on these layers.</summary>
+    public readonly TutorialScreens tutorial;
     /// <summary>The rewarded adverts; given by the composition of the game before start-up.</summary>
     public IRewardRequests adverts = null!;
     /// <summary>The game-store sign-in the main menu starts; given by the composition of the game.</summary>
@@ -83,6 +86,7 @@ public sealed partial class UIManager
         poolHolder = stage.root.Add(new Node("GameObjPool"));
         poolHolder.SetActive(false);
         runScreens = new RunScreens(this);
+        tutorial = new TutorialScreens(this);
         stage.input.onBack += () => { if (takeBack?.Invoke() != true) TopWindow?.OnBack(); };
     }
 
