@@ -2,6 +2,7 @@ using Orvandel.Core;
 using System.Globalization;
 using Orvandel.Battle;
 using Orvandel.Engine.Scene;
+using Orvandel.Run;
 using Orvandel.Screens.Map;
 using Orvandel.Screens.Shell;
 using Orvandel.State;
@@ -95,25 +96,18 @@ public sealed class GameEnding : EndScreen, IBuildable
     public void Init()
     {
         var run = battle.mapData;
-        var profile = ui.game.profile;
         DrawText();
-        battle.DeleteSavedRun();
         SetADBt();
-        int pay = GameOver.GetPrize(run);
-        profile.money += pay;
-        if (run.difficulty == profile.difficulty && run.difficulty < PlayerDataManager.maxDiff)
-        {
-            profile.difficulty = run.difficulty + 1;
-            profile.SaveDate();
-            ui.CreateRemindBoard(RemindDifficultyRaised);
-        }
-        amountScore = 10 * run.mapCount;
-        eliteScore = 50 * run.eliteCount;
-        bossScore = 100 * run.bossCount;
-        goldScore = 20 * run.tortalBattleAmount;
-        diffScore = 200 * run.difficulty;
-        slScore = Math.Max(0, 300 - 10 * run.slCount);
-        totalScore = amountScore + eliteScore + bossScore + goldScore + diffScore + slScore;
+        var (pay, raised) = RunEnd.Ending(battle, ui.game.profile);
+        if (raised) ui.CreateRemindBoard(RemindDifficultyRaised);
+        var score = RunScore.Parts(run);
+        amountScore = score.amount;
+        eliteScore = score.elite;
+        bossScore = score.boss;
+        goldScore = score.battles;
+        diffScore = score.difficulty;
+        slScore = score.saveLoad;
+        totalScore = score.total;
         SetValue("Amount", amountScore);
         SetValue("Elite", eliteScore);
         SetValue("Boss", bossScore);
