@@ -31,6 +31,16 @@ public sealed class SimResult
     public int gold;
     /// <summary>A battle that was still undecided after the time limit ended the run as lost.</summary>
     public bool stalled;
+    /// <summary>What ended a lost run: the node kind and enemy ids of the lost battle, "event", "undecided battle" or "no way up".</summary>
+    public string? cause;
+    /// <summary>Battles fought per hero id (team heroes at the start of each battle).</summary>
+    public Dictionary<int, int> heroBattles = new();
+    /// <summary>Skills cast by heroes, per skill id.</summary>
+    public Dictionary<int, int> skillCasts = new();
+    /// <summary>Hero battles per weapon type held (each hand counted).</summary>
+    public Dictionary<int, int> weaponTypeBattles = new();
+    /// <summary>Event options that ended an event, per option id.</summary>
+    public Dictionary<int, int> eventOptions = new();
 }
 
 /// <summary>
@@ -99,7 +109,7 @@ public sealed class RunSimulator
         battle.StartNewGame(0, difficulty, Math.Max(0, budget), seed);
         var run = new SimRun(this, battle, scheduler, profile);
         var policy = this.policy;
-        battle.WhenHeroWaiting += policy.Command;
+        battle.WhenHeroWaiting += run.Answer;
         policy.Begin(run);
         run.PlayToEnd();
         return run.Result();
@@ -122,6 +132,9 @@ public sealed class SimRun
     public bool stalled;
     /// <summary>What the end screen paid into the profile.</summary>
     public int prizePaid;
+    /// <summary>What ended the run when it was lost (see <see cref="SimResult.cause"/>).</summary>
+    public string? cause;
+    public readonly Dictionary<int, int> heroBattles = new(), skillCasts = new(), weaponTypeBattles = new(), eventOptions = new();
     /// <summary>The services' automatic play of this run (it keeps the tavern's offer between visits).</summary>
     public ServiceAutoPlay? services;
 
@@ -149,7 +162,7 @@ public sealed class SimRun
         for (int step = 0; step < 1000 && end is null; step++)
         {
             var choices = current is null ? new List<MapSign> { map.start } : current.sources;
-            if (choices.Count == 0) { EndByStage(); break; }
+            if (choices.Count == 0) { EndByStage(); cause = "no way up"; break; }
             var node = policy.ChooseNode(this, choices);
             NodeChoice.Record(battle, node);
             visited[node.stageType] = visited.GetValueOrDefault(node.stageType) + 1;
@@ -159,7 +172,8 @@ public sealed class SimRun
                 string.Join(" ", mapData.heroDatas.Select(h => $"{h.id}:L{h.level}:{h.hpRate:F2}")) + $" reserve {mapData.heroBag.Count}" + (end is null ? "" : $" -> {end}"));
             if (end is null) policy.ArrangeTeam(this);
         }
-        end ??= SimOutcome.gameOver;
+        if (end is null) { end = SimOutcome.gameOver; cause ??= "no way up"; }
+        if (end == SimOutcome.gameOver) cause ??= "event";
         // The end screen's own effects on the profile.
         prizePaid = end == SimOutcome.ending ? RunEnd.Ending(battle, profile).prize : RunEnd.GameOver(battle, profile);
         sim.atEnd?.Invoke(this);
@@ -189,6 +203,8 @@ public sealed class SimRun
 
     /// <summary>The healing skills of the catalogue (by own health, by attack, regeneration, every friend, all-in).</summary>
     internal static readonly HashSet<int> HealingSkills = new() { 1, 4, 11, 18, 25 };
+
+    public static bool IsHealing(int skillId) => HealingSkills.Contains(skillId);
 
     /// <summary>A healer heals once the most hurt friend is below this health fraction.</summary>
     internal const float HealBelow = 0.75f;
@@ -230,9 +246,31 @@ public sealed class SimRun
             h.StartAttack(enemies[0]);
     }
 
+    static void Count(Dictionary<int, int> d, int key) => d[key] = d.GetValueOrDefault(key) + 1;
+
+    /// <summary>A waiting hero's command, by the policy; a skill cast is counted.</summary>
+    internal void Answer(HeroController h)
+    {
+        int cast = h.skillUsageCount;
+        policy.Command(h);
+        if (h.skillUsageCount > cast) Count(skillCasts, h.GetSkillId());
+    }
+
+    internal void CountEventOption(int id)
+    {
+        if (id >= 0) Count(eventOptions, id);
+    }
+
     void Fight(MapSign node)
     {
+        foreach (var hero in mapData.heroDatas)
+        {
+            Count(heroBattles, hero.id);
+            foreach (var w in new[] { hero.mainHand, hero.offHand })
+                if (w is { guid: > 0 }) Count(weaponTypeBattles, config.weapons[w.id].type);
+        }
         battle.StartBattle(new BattleSign((int)node.stageType, node.battleID));
+        var foes = battle.GetAllActors().OfType<EnemyController>().Select(e => e.actorId).OrderBy(id => id).ToList();
         double limit = scheduler.Now + RunSimulator.BattleTimeLimit;
         while (battle.outcome == BattleManager.Outcome.Empty && scheduler.Now < limit && scheduler.TaskCount > 0)
             scheduler.Advance(1.0);
@@ -246,9 +284,11 @@ public sealed class SimRun
                 break;
             case BattleManager.Outcome.Defeat:
                 end = SimOutcome.gameOver;
+                cause = $"{node.stageType} battle: enemies {string.Join("+", foes)}";
                 break;
             default:
                 stalled = true;
+                cause = "undecided battle";
                 EndByStage();
                 break;
         }
@@ -309,6 +349,11 @@ public sealed class SimRun
             prize = prizePaid,
             gold = mapData.gold,
             stalled = stalled,
+            cause = end == SimOutcome.gameOver ? cause : null,
+            heroBattles = new(heroBattles),
+            skillCasts = new(skillCasts),
+            weaponTypeBattles = new(weaponTypeBattles),
+            eventOptions = new(eventOptions),
         };
         foreach (var (k, n) in visited) r.visited[k.ToString()] = n;
         r.heroLevels.AddRange(mapData.heroDatas.Select(h => h.level));

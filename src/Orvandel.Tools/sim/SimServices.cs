@@ -18,7 +18,7 @@ public static class SimServices
         switch (node.stageType)
         {
             case SignType.rest: play.PlayRest(); break;
-            case SignType.randomEvent: play.PlayEvent(); break;
+            case SignType.randomEvent: run.CountEventOption(play.PlayEvent()); break;
             case SignType.store: play.PlayStore(); break;
             case SignType.tavern: play.PlayTavern(); break;
             case SignType.blacksmith: play.PlayBlacksmith(); break;
