@@ -12,7 +12,8 @@ namespace Orvandel.Tools.Sim;
 /// <item>Battle targets: the enemy with the most attack per point of health left (the one that is dangerous and
 /// quick to remove); a healer heals the most hurt friend below 60 % (resting for points below 40 %); other skills
 /// are cast when they can be paid, on that enemy, or on the strongest friend for a skill aimed at friends. A hero
-/// below 30 % whose enemies together hit harder than its health defends (a disarmed one too).</item>
+/// below 30 % whose enemies together hit harder than its health defends while a living healer is beside it; a
+/// disarmed one rests.</item>
 /// <item>Property points by role: healers health and speed, warriors health and defence, the others attack and
 /// speed, in turn; the hero's own list (every fifth) gives its first entry.</item>
 /// <item>Gear by value (10 × quality + 3 × level, weapons + 1 per hole): each bag piece to the team hero whose slot
@@ -87,9 +88,13 @@ public sealed class SmartPolicy : SimPolicy
             h.StartSkill(aim);
             return;
         }
-        bool inDanger = h.hpRate < DefendBelow && enemies.Sum(e => e.GetAttack()) >= h.GetHP();
-        if (inDanger || h.Stacks(BuffGuide.disarm) > 0)
+        // Defending only pays while a healer can bring the hero back up; otherwise it only draws the battle out.
+        bool inDanger = h.hpRate < DefendBelow && enemies.Sum(e => e.GetAttack()) >= h.GetHP()
+            && h.GetFriends().Any(f => f != h && f is HeroController hero && SimRun.IsHealing(hero.SkillRow().id) && f.hpRate > 0);
+        if (inDanger)
             h.StartDefend();
+        else if (h.Stacks(BuffGuide.disarm) > 0)
+            h.Rest();
         else
             h.StartAttack(target);
     }
