@@ -60,11 +60,52 @@ public class SimCommandTests
     [InlineData("--runs", "0")]
     [InlineData("--seed", "x")]
     [InlineData("--speed", "1")]
+    [InlineData("--policy", "clever")]
+    [InlineData("--difficulties", "0-12")]
+    [InlineData("--difficulties", "4-2")]
+    [InlineData("--difficulties", "one")]
     public void Bad_options_are_refused(string name, string value)
     {
         var (code, lines, error) = Sim(name, value);
         Assert.Equal(2, code);
         Assert.Empty(lines);
         Assert.Contains(name, error);
+    }
+
+    [Theory]
+    [InlineData("0-11", new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11 })]
+    [InlineData("0,2,4", new[] { 0, 2, 4 })]
+    [InlineData("6, 2-3, 3", new[] { 6, 2, 3 })]
+    public void Difficulties_are_read_as_ranges_and_lists(string text, int[] expected) =>
+        Assert.Equal(expected, SimCommand.Difficulties(text));
+
+    /// <summary>The report over a few runs: both files, the progress as plain lines when not on a terminal, and the same figures every time.</summary>
+    [Fact]
+    public void A_report_writes_the_markdown_and_the_curve()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "orvandel-report-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, lines, error) = Sim("--report", dir, "--runs", "3", "--difficulties", "0,5", "--policy", "smart", "--seed", "9");
+            Assert.Equal(0, code);
+            Assert.Equal([Path.Combine(dir, "report.md"), Path.Combine(dir, "curve.png")], lines);
+            Assert.Contains("sim: 6/6 runs", error);
+            Assert.DoesNotContain("\r", error);
+            string md = File.ReadAllText(lines[0]);
+            Assert.Contains("Policy `smart`, 3 runs per difficulty", md);
+            Assert.Matches(@"\n\| 0 \| [0-9.]+ % \|", md);
+            Assert.Matches(@"\n\| 5 \| [0-9.]+ % \|", md);
+            foreach (var section in new[] { "## Causes of defeat", "### Heroes", "### Hero skills", "### Weapon types", "### Event options" })
+                Assert.Contains(section, md);
+            var png = File.ReadAllBytes(lines[1]);
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png.Take(4));
+
+            Sim("--report", dir, "--runs", "3", "--difficulties", "0,5", "--policy", "smart", "--seed", "9");
+            Assert.Equal(md, File.ReadAllText(lines[0]));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 }

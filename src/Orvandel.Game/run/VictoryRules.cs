@@ -83,6 +83,23 @@ public static class VictoryRules
         return (gold, exp);
     }
 
+    /// <summary>The experience of a victory for the team and then for every team hero, in team order.</summary>
+    public static void GiveExp(BattleManager battle, int exp)
+    {
+        battle.AddTeamExp(exp);
+        foreach (var hero in battle.mapData.heroDatas.ToList())
+            battle.AddExp(exp, hero.guid);
+    }
+
+    /// <summary>Leaving the victory for the map: the battle ends, and after a boss the next stage begins. True after a boss.</summary>
+    public static bool Leave(BattleManager battle, SignType kind)
+    {
+        battle.BattleEnd();
+        if (kind != SignType.boss) return false;
+        AdvanceStage(battle);
+        return true;
+    }
+
     /// <summary>The stage advance after a boss: battles of the stage back to 0, next stage, no nodes chosen, the team healed (not the reserve).</summary>
     public static void AdvanceStage(BattleManager battle)
     {

@@ -1,10 +1,14 @@
 using Orvandel.Battle;
 using Orvandel.Core;
+using Orvandel.Run;
 using Orvandel.State;
 
 namespace Orvandel.Tools.Sim;
 
-/// <summary>The simulator's gear choice after each victory: better pieces onto the team, loose gems into empty holes.</summary>
+/// <summary>
+/// The simulator's gear choice after each victory: better pieces onto the team, weapons into the main hands that
+/// accept them, loose gems into empty holes. The gear is moved by the hero window's own rules (<see cref="GearRules"/>).
+/// </summary>
 public static class EquipPolicy
 {
     public static void Apply(BattleManager battle, ConfigManager config)
@@ -14,15 +18,11 @@ public static class EquipPolicy
         {
             var row = config.equipments[piece.id];
             if (row.type < 0 || row.type > 4) continue;
-            var type = (EquipmentType)row.type;
             foreach (var hero in run.heroDatas)
             {
-                var worn = hero.GetEquipment(type);
+                var worn = GearRules.Worn(hero, row.type);
                 if (worn is not null && worn.guid != 0 && config.equipments[worn.id].quality >= row.quality) continue;
-                battle.RemoveEquipment(piece.guid);
-                piece.red = false;
-                hero.SetEquipment(type, piece);
-                if (worn is not null && worn.guid != 0) battle.AddEquipment(worn);
+                GearRules.PutOn(battle, hero, row.type, piece);
                 break;
             }
         }
@@ -32,15 +32,12 @@ public static class EquipPolicy
             if (row.pos == 1) continue;
             foreach (var hero in run.heroDatas)
             {
+                if (!GearRules.Fits(config, hero, weapon, GearRules.MainHand)) continue;
                 var held = hero.mainHand;
                 bool filled = held is not null && held.guid > 0;
                 if (filled && config.weapons[held!.id].quality >= row.quality) continue;
                 if (row.handCount == 1 && hero.offHand is not null && hero.offHand.guid > 0) continue;
-                battle.RemoveWeapon(weapon.guid);
-                weapon.red = false;
-                weapon.eq = true;
-                hero.mainHand = weapon;
-                if (filled) battle.AddWeapon(held);
+                GearRules.EquipWeapon(battle, config, hero, GearRules.MainHand, weapon);
                 break;
             }
         }
@@ -54,11 +51,7 @@ public static class EquipPolicy
                     if (w is null || w.guid <= 0) continue;
                     for (int i = 0; i < w.gemIds.Length && !placed; i++)
                         if (w.gemIds[i].IsEmpty())
-                        {
-                            battle.RemoveGem(gem.guid);
-                            w.gemIds[i] = gem;
-                            placed = true;
-                        }
+                            placed = GearRules.Socket(battle, w, i, gem);
                     if (placed) break;
                 }
                 if (placed) break;

@@ -34,12 +34,22 @@ public sealed class SimResult
     public bool stalled;
     /// <summary>The achievements unlocked during the run, in the order they unlocked.</summary>
     public List<int> achievements = new();
+    /// <summary>What ended a lost run: the node kind and enemy ids of the lost battle, "event", "undecided battle" or "no way up".</summary>
+    public string? cause;
+    /// <summary>Battles fought per hero id (team heroes at the start of each battle).</summary>
+    public Dictionary<int, int> heroBattles = new();
+    /// <summary>Skills cast by heroes, per skill id.</summary>
+    public Dictionary<int, int> skillCasts = new();
+    /// <summary>Hero battles per weapon type held (each hand counted).</summary>
+    public Dictionary<int, int> weaponTypeBattles = new();
+    /// <summary>Event options that ended an event, per option id.</summary>
+    public Dictionary<int, int> eventOptions = new();
 }
 
 /// <summary>
 /// Plays whole runs without a window: from the team menu's start to an end screen, with automatic battle commands
 /// and one fixed choice for every screen a run opens.
-/// <para>The policy, in full:</para>
+/// <para>The fixed policy (<see cref="SimPolicy"/>, replaceable through <see cref="policy"/>), in full:</para>
 /// <list type="bullet">
 /// <item>Team: the fresh profile's picked heroes; the unspent budget is the starting gold.</item>
 /// <item>Map: among the selectable nodes the highest score wins, ties to the first in the map's order, with h the
@@ -52,13 +62,13 @@ public sealed class SimResult
 /// hero attacks the first enemy (rests while disarmed).</item>
 /// <item>Victory: every offered prize is opened and the item of the highest quality taken (ties to the first);
 /// no redraws. Equipment goes onto the first team hero whose slot of its type is empty or holds a lower quality;
-/// a weapon into the first main hand that is empty or of lower quality (two-handed only with a free off hand);
+/// a weapon into the first main hand that accepts it and is empty or of lower quality (two-handed only with a free
+/// off hand), the gems of the replaced weapon moving into it;
 /// loose gems into the first empty holes of the team's weapons.</item>
 /// <item>Property points: each point takes candidate (number of upgrades so far) modulo the candidate count,
 /// so attack, health, speed and defense in turn, and the first of the hero's own list at every fifth.</item>
 /// <item>Team screen after every node: living reserve heroes fill free team places.</item>
-/// <item>Events, store, rest, blacksmith and tavern: the services' own automatic play through <see cref="SimServices"/>
-/// (replaceable through <see cref="visitService"/>).</item>
+/// <item>Events, store, rest, blacksmith and tavern: the services' own automatic play through <see cref="SimServices"/>.</item>
 /// </list>
 /// </summary>
 public sealed class RunSimulator
@@ -71,8 +81,10 @@ public sealed class RunSimulator
     public readonly ConfigManager config;
     public readonly LanguageManager languages;
 
-    /// <summary>The choice policy of the service nodes (events, store, rest, blacksmith, tavern); null passes them.</summary>
-    public Action<SimRun, MapSign>? visitService = SimServices.Visit;
+    /// <summary>The choices the runs make.</summary>
+    public SimPolicy policy = new();
+    /// <summary>Sees each run at its end, after the end screen's effects and before the run is left.</summary>
+    public Action<SimRun>? atEnd;
     /// <summary>Receives one line per chosen node and per battle, for reading a run step by step.</summary>
     public Action<string>? trace;
 
@@ -101,16 +113,17 @@ public sealed class RunSimulator
 
         int budget = profile.playerData.maxGold - profile.SpentGold();
         battle.StartNewGame(0, difficulty, Math.Max(0, budget), seed);
-        var run = new SimRun(this, battle, scheduler);
+        var run = new SimRun(this, battle, scheduler, profile);
+        var policy = this.policy;
         var unlocked = new List<int>();
         // The achievements are watched on the run's own virtual time, as the game watches them on its frames.
         new AchievementManager(game, unlocked.Add).Start(scheduler);
-        battle.WhenHeroWaiting += SimRun.Command;
+        battle.WhenHeroWaiting += run.Answer;
+        policy.Begin(run);
         run.PlayToEnd();
         if (run.end == SimOutcome.ending)
         {
-            // What the ending screen does for the profile and the achievements.
-            RunEnding.RaiseDifficulty(battle.mapData, profile);
+            // What the ending screen records for the achievements (the profile's part is done in the run's end).
             game.runEnding.Record(battle.mapData);
         }
         scheduler.Advance(AchievementManager.CheckInterval);
@@ -127,23 +140,31 @@ public sealed class SimRun
     public readonly RunSimulator sim;
     public readonly BattleManager battle;
     public readonly Scheduler scheduler;
+    public readonly PlayerDataManager profile;
     public readonly Dictionary<SignType, int> visited = new();
     public StageMap map = null!;
     public MapSign? current;
     /// <summary>Set when the run has ended (also by a service node, e.g. an event that leaves no hero alive).</summary>
     public SimOutcome? end;
     public bool stalled;
+    /// <summary>What the end screen paid into the profile.</summary>
+    public int prizePaid;
+    /// <summary>What ended the run when it was lost (see <see cref="SimResult.cause"/>).</summary>
+    public string? cause;
+    public readonly Dictionary<int, int> heroBattles = new(), skillCasts = new(), weaponTypeBattles = new(), eventOptions = new();
     /// <summary>The services' automatic play of this run (it keeps the tavern's offer between visits).</summary>
     public ServiceAutoPlay? services;
 
     public MapData mapData => battle.mapData;
     public ConfigManager config => sim.config;
+    public SimPolicy policy => sim.policy;
 
-    internal SimRun(RunSimulator sim, BattleManager battle, Scheduler scheduler)
+    internal SimRun(RunSimulator sim, BattleManager battle, Scheduler scheduler, PlayerDataManager profile)
     {
         this.sim = sim;
         this.battle = battle;
         this.scheduler = scheduler;
+        this.profile = profile;
         foreach (var k in Enum.GetValues<SignType>())
             if (k != SignType.empty) visited[k] = 0;
     }
@@ -158,19 +179,21 @@ public sealed class SimRun
         for (int step = 0; step < 1000 && end is null; step++)
         {
             var choices = current is null ? new List<MapSign> { map.start } : current.sources;
-            if (choices.Count == 0) { EndByStage(); break; }
-            var node = Choose(choices);
-            mapData.mapPos.Add(new GamePos(node.offx, node.offy));
-            mapData.mapCount++;
-            battle.SaveMapData();
+            if (choices.Count == 0) { EndByStage(); cause = "no way up"; break; }
+            var node = policy.ChooseNode(this, choices);
+            NodeChoice.Record(battle, node);
             visited[node.stageType] = visited.GetValueOrDefault(node.stageType) + 1;
             current = node;
             Enter(node);
             sim.trace?.Invoke($"stage {mapData.stage} node {mapData.mapCount} {node.stageType}/{node.prizeType} gold {mapData.gold} team " +
                 string.Join(" ", mapData.heroDatas.Select(h => $"{h.id}:L{h.level}:{h.hpRate:F2}")) + $" reserve {mapData.heroBag.Count}" + (end is null ? "" : $" -> {end}"));
-            if (end is null) FillTeam();
+            if (end is null) policy.ArrangeTeam(this);
         }
-        end ??= SimOutcome.gameOver;
+        if (end is null) { end = SimOutcome.gameOver; cause ??= "no way up"; }
+        if (end == SimOutcome.gameOver) cause ??= "event";
+        // The end screen's own effects on the profile.
+        prizePaid = end == SimOutcome.ending ? RunEnd.Ending(battle, profile).prize : RunEnd.GameOver(battle, profile);
+        sim.atEnd?.Invoke(this);
         battle.Exit();
     }
 
@@ -178,32 +201,6 @@ public sealed class SimRun
     {
         map = MapGenerator.Build(mapData.seed, mapData.stage, MapGenerator.BossBattleIds(config.battles, mapData.stage));
         current = null;
-    }
-
-    float LowestHealth() => mapData.heroDatas.Count == 0 ? 0 : mapData.heroDatas.Min(h => h.hpRate);
-
-    MapSign Choose(List<MapSign> choices)
-    {
-        float health = LowestHealth();
-        MapSign best = choices[0];
-        float bestScore = float.MinValue;
-        foreach (var s in choices)
-        {
-            float score = s.stageType switch
-            {
-                SignType.boss => 9,
-                SignType.rest => health < 0.7f ? 7 : 0.5f,
-                SignType.eliteEnemy => health >= 0.8f ? 6 : health >= 0.4f ? 1 : 0.5f,
-                SignType.enemy => health < 0.4f ? 1.2f : 5 + s.prizeType switch { PrizeType.equipment => 0.3f, PrizeType.weapon => 0.2f, PrizeType.gem => 0.1f, _ => 0 },
-                SignType.store => mapData.gold >= 10 ? 3 : 0.5f,
-                SignType.tavern => mapData.heroDatas.Count < BattleManager.MaxTeamMember ? 2 : 0.5f,
-                SignType.blacksmith => 1.5f,
-                SignType.randomEvent => health >= 0.5f ? 1 : 0.2f,
-                _ => 0,
-            };
-            if (score > bestScore) { best = s; bestScore = score; }
-        }
-        return best;
     }
 
     void Enter(MapSign node)
@@ -216,13 +213,15 @@ public sealed class SimRun
                 Fight(node);
                 break;
             default:
-                sim.visitService?.Invoke(this, node);
+                policy.Visit(this, node);
                 break;
         }
     }
 
     /// <summary>The healing skills of the catalogue (by own health, by attack, regeneration, every friend, all-in).</summary>
     internal static readonly IReadOnlySet<int> HealingSkills = SkillRules.Healing;
+
+    public static bool IsHealing(int skillId) => HealingSkills.Contains(skillId);
 
     /// <summary>A healer heals once the most hurt friend is below this health fraction.</summary>
     internal const float HealBelow = 0.75f;
@@ -264,9 +263,31 @@ public sealed class SimRun
             h.StartAttack(enemies[0]);
     }
 
+    static void Count(Dictionary<int, int> d, int key) => d[key] = d.GetValueOrDefault(key) + 1;
+
+    /// <summary>A waiting hero's command, by the policy; a skill cast is counted.</summary>
+    internal void Answer(HeroController h)
+    {
+        int cast = h.skillUsageCount;
+        policy.Command(h);
+        if (h.skillUsageCount > cast) Count(skillCasts, h.GetSkillId());
+    }
+
+    internal void CountEventOption(int id)
+    {
+        if (id >= 0) Count(eventOptions, id);
+    }
+
     void Fight(MapSign node)
     {
+        foreach (var hero in mapData.heroDatas)
+        {
+            Count(heroBattles, hero.id);
+            foreach (var w in new[] { hero.mainHand, hero.offHand })
+                if (w is { guid: > 0 }) Count(weaponTypeBattles, config.weapons[w.id].type);
+        }
         battle.StartBattle(new BattleSign((int)node.stageType, node.battleID));
+        var foes = battle.GetAllActors().OfType<EnemyController>().Select(e => e.actorId).OrderBy(id => id).ToList();
         double limit = scheduler.Now + RunSimulator.BattleTimeLimit;
         while (battle.outcome == BattleManager.Outcome.Empty && scheduler.Now < limit && scheduler.TaskCount > 0)
             scheduler.Advance(1.0);
@@ -280,75 +301,54 @@ public sealed class SimRun
                 break;
             case BattleManager.Outcome.Defeat:
                 end = SimOutcome.gameOver;
+                cause = $"{node.stageType} battle: enemies {string.Join("+", foes)}";
                 break;
             default:
                 stalled = true;
+                cause = "undecided battle";
                 EndByStage();
                 break;
         }
     }
 
+    /// <summary>The victory window's steps: gold at once, then experience, points, prizes, gear, and back to the map.</summary>
     void Victory(MapSign node)
     {
-        var (_, exp) = VictoryRules.PayGold(battle, node.stageType, node.prizeType);
-        battle.AddTeamExp(exp);
-        foreach (var hero in mapData.heroDatas.ToList())
-            battle.AddExp(exp, hero.guid);
+        VictoryRules.PayGold(battle, node.stageType, node.prizeType);
+        VictoryRules.GiveExp(battle, VictoryRules.GetExp(node.stageType, VictoryRules.ExpBonus(battle)));
         foreach (var hero in mapData.heroDatas.ToList())
             while (hero.propPoint > 0)
             {
                 var candidates = PropertyRules.GetPropertys(hero, config);
                 if (candidates.Count == 0) break;
-                PropertyRules.AddProperty(battle, hero.guid, candidates[hero.pops.Count % candidates.Count]);
+                PropertyRules.AddProperty(battle, hero.guid, candidates[policy.ChooseProperty(this, hero, candidates)]);
             }
 
         var prize = VictoryRules.GetExtraPrize(node.stageType, node.prizeType, mapData.stage);
         var offers = LootOffers.Of(battle);
-        if (prize.equipment) TakeBest(offers.equipment, prize.equipQua);
-        if (prize.weapon) TakeBest(offers.weapon, prize.weaponQua);
-        if (prize.gem) TakeBest(offers.gem, prize.gemQua);
-        EquipPolicy.Apply(battle, config);
+        if (prize.equipment) TakeChosen(offers.equipment, prize.equipQua);
+        if (prize.weapon) TakeChosen(offers.weapon, prize.weaponQua);
+        if (prize.gem) TakeChosen(offers.gem, prize.gemQua);
+        policy.ArrangeGear(this);
 
-        battle.BattleEnd();
-        if (node.stageType == SignType.boss)
-        {
-            VictoryRules.AdvanceStage(battle);
-            BuildMap();
-        }
+        if (VictoryRules.Leave(battle, node.stageType)) BuildMap();
     }
 
-    void TakeBest(LootOffer offer, int qua)
+    void TakeChosen(LootOffer offer, int qua)
     {
         offer.Open(battle, qua, -1);
-        TakeBest(offer);
+        TakeChosen(offer);
     }
 
-    /// <summary>Takes the offered item of the highest quality, ties to the first.</summary>
-    public void TakeBest(LootOffer offer)
-    {
-        int best = 0;
-        for (int i = 1; i < offer.items.Count; i++)
-            if (Quality(offer, i) > Quality(offer, best)) best = i;
-        offer.Take(battle, best);
-    }
+    /// <summary>Takes the offered item the policy chooses.</summary>
+    public void TakeChosen(LootOffer offer) => offer.Take(battle, policy.ChooseLoot(this, offer));
 
-    int Quality(LootOffer offer, int i) => offer.kind switch
+    public int Quality(LootOffer offer, int i) => offer.kind switch
     {
         OfferKind.weapon => config.weapons[offer.items[i]].quality,
         OfferKind.equipment => config.equipments[offer.items[i]].quality,
         _ => config.gems[offer.items[i]].quality,
     };
-
-    void FillTeam()
-    {
-        foreach (var h in mapData.heroBag.ToList())
-        {
-            if (mapData.heroDatas.Count >= BattleManager.MaxTeamMember) break;
-            if (h.hpRate <= 0) continue;
-            battle.RemoveFromHeroBag(h);
-            battle.AddHero(h);
-        }
-    }
 
     internal SimResult Result()
     {
@@ -363,29 +363,18 @@ public sealed class SimRun
             elites = mapData.eliteCount,
             bosses = mapData.bossCount,
             score = RunScore.Total(mapData),
-            prize = RunScore.Prize(mapData),
+            prize = prizePaid,
             gold = mapData.gold,
             stalled = stalled,
+            cause = end == SimOutcome.gameOver ? cause : null,
+            heroBattles = new(heroBattles),
+            skillCasts = new(skillCasts),
+            weaponTypeBattles = new(weaponTypeBattles),
+            eventOptions = new(eventOptions),
         };
         foreach (var (k, n) in visited) r.visited[k.ToString()] = n;
         r.heroLevels.AddRange(mapData.heroDatas.Select(h => h.level));
         r.heroLevels.AddRange(mapData.heroBag.Select(h => h.level));
         return r;
-    }
-}
-
-/// <summary>The score of the ending screen and the prize of both end screens.</summary>
-public static class RunScore
-{
-    /// <summary>10 per node, 50 per elite, 100 per boss, 20 per battle, 200 per difficulty, up to 300 less 10 per continuation.</summary>
-    public static int Total(MapData run) =>
-        10 * run.mapCount + 50 * run.eliteCount + 100 * run.bossCount + 20 * run.tortalBattleAmount + 200 * run.difficulty + Math.Max(0, 300 - 10 * run.slCount);
-
-    /// <summary>The larger of min(1000 × nodes, 4000) and the run's formula.</summary>
-    public static int Prize(MapData run)
-    {
-        int floor = Math.Min(1000 * run.mapCount, 4000);
-        float formula = (1f + 0.25f * run.difficulty) * (200f * run.tortalBattleAmount + 100f * run.mapCount + 800f * run.eliteCount + 2000f * run.bossCount + 100f);
-        return Math.Max(floor, (int)MathF.Ceiling(formula));
     }
 }

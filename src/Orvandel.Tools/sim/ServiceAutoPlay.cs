@@ -47,14 +47,15 @@ public sealed class ServiceAutoPlay : IRunScreens
         rules.GetEvents();
         foreach (var id in rules.Options())
         {
-            if (!Playable(rules, id)) continue;
+            if (!Playable(rules, run, id)) continue;
             rules.ChooseOption(id);
             if (ended) return id;
         }
         return -1;
     }
 
-    bool Playable(EventRules rules, int id) => id switch
+    /// <summary>Whether the automatic play tries an event option: not the advert, not a bet above the gold, not one whose gold is missing.</summary>
+    public static bool Playable(EventRules rules, MapData run, int id) => id switch
     {
         13 => false,
         40 => run.gold >= 5,

@@ -18,12 +18,12 @@ public static class SimServices
         switch (node.stageType)
         {
             case SignType.rest: play.PlayRest(); break;
-            case SignType.randomEvent: play.PlayEvent(); break;
+            case SignType.randomEvent: run.CountEventOption(play.PlayEvent()); break;
             case SignType.store: play.PlayStore(); break;
             case SignType.tavern: play.PlayTavern(); break;
             case SignType.blacksmith: play.PlayBlacksmith(); break;
         }
-        EquipPolicy.Apply(run.battle, run.config);
+        run.policy.ArrangeGear(run);
     }
 
     /// <summary>The offers of a service, taken at once: the best of the three; the end screens end the run.</summary>
@@ -34,7 +34,7 @@ public static class SimServices
         void Offer(LootOffer offer, int qua, int type, Action call)
         {
             offer.Open(battle, qua, type);
-            run.TakeBest(offer);
+            run.TakeChosen(offer);
             call();
         }
 

@@ -27,7 +27,7 @@ public class RunEndTests
     public void Prize_is_the_larger_of_the_node_floor_and_the_formula(int nodes, int battles, int elites, int bosses, int difficulty, int prize)
     {
         var run = new MapData { mapCount = nodes, tortalBattleAmount = battles, eliteCount = elites, bossCount = bosses, difficulty = difficulty };
-        Assert.Equal(prize, GameOver.GetPrize(run));
+        Assert.Equal(prize, RunScore.Prize(run));
     }
 
     static RunGame FinishedRun(int difficulty, int ceiling, int slCount = 0)
@@ -51,7 +51,7 @@ public class RunEndTests
         var end = g.ui.CreateGameEnding();
 
         Assert.False(g.battle.HasSavedRun());
-        int prize = GameOver.GetPrize(g.run);
+        int prize = RunScore.Prize(g.run);
         Assert.Equal(before + prize, g.profile.money);
         Assert.Equal(prize.ToString(), end.prize.text);
         Assert.Equal((400, 300, 400, 600, 400, 270), (end.amountScore, end.eliteScore, end.bossScore, end.goldScore, end.diffScore, end.slScore));
@@ -102,7 +102,7 @@ public class RunEndTests
     {
         var g = FinishedRun(0, 0);
         var over = g.ui.CreateGameOver();
-        int prize = GameOver.GetPrize(g.run);
+        int prize = RunScore.Prize(g.run);
         float paid = g.profile.money;
 
         var adverts = new HeldRewards();
@@ -124,7 +124,7 @@ public class RunEndTests
     {
         var g = FinishedRun(0, 0);
         var end = g.ui.CreateGameEnding();
-        int prize = GameOver.GetPrize(g.run);
+        int prize = RunScore.Prize(g.run);
         float paid = g.profile.money;
         var adverts = new HeldRewards();
         g.ui.adverts = adverts;
@@ -143,7 +143,7 @@ public class RunEndTests
         var end = g.ui.CreateGameEnding();
         float paid = g.profile.money;
         RunGame.Press(end.gameObject, "AdBt");
-        Assert.Equal(paid + GameOver.GetPrize(g.run), g.profile.money);
+        Assert.Equal(paid + RunScore.Prize(g.run), g.profile.money);
         Assert.False(end.adBt.activeSelf);
     }
 

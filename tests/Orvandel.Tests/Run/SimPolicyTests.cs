@@ -49,3 +49,35 @@ public class SimPolicyTests
         if (healed == Bram) Assert.Equal("rest", turns[1]);
     }
 }
+
+// The simulator's gear choice goes through the hero window's rules: a weapon only to a hero who accepts it, the gems of the replaced weapon with it.
+[Collection(WholeGameCollection.Name)]
+public class SimGearTests
+{
+    [Fact]
+    public void A_weapon_goes_only_to_a_hero_who_accepts_it_and_takes_over_the_gems_of_the_replaced_one()
+    {
+        var g = RunGame.Boot();
+        g.StartRun();
+        var (bram, lina) = (g.run.heroDatas[0], g.run.heroDatas[1]);
+        Assert.Equal((4, 5), (bram.id, lina.id));
+        bram.mainHand = null;
+        var old = g.battle.NewWeaponData(34, false);
+        var gem = g.battle.NewGemData(0);
+        old.gemIds[0] = gem;
+        old.eq = true;
+        lina.mainHand = old;
+        var nobodys = g.battle.AddNewWeapon(5);
+        var linas = g.battle.AddNewWeapon(26);
+
+        EquipPolicy.Apply(g.battle, g.game.configManager);
+
+        Assert.Null(bram.mainHand);
+        Assert.Same(linas, lina.mainHand);
+        Assert.True(linas.eq);
+        Assert.Same(gem, linas.gemIds[0]);
+        Assert.Equal([nobodys, old], g.run.weaponDatas);
+        Assert.All(old.gemIds, x => Assert.Null(x));
+        Assert.False(old.eq);
+    }
+}

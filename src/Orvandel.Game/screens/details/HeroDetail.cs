@@ -337,17 +337,9 @@ public sealed class HeroDetail : Window, IBuildable
 
 
     /// <summary>The weapon in a hand (0 main, 1 off) or the piece of an equipment type.</summary>
-    public WeaponData? Weapon(int type) => type == 0 ? currData.mainHand : currData.offHand;
+    public WeaponData? Weapon(int type) => GearRules.Held(currData, type);
 
-    public EquipmentData? Equip(int type) => type switch
-    {
-        0 => currData.armor,
-        1 => currData.helmet,
-        2 => currData.shoulder,
-        3 => currData.arm,
-        4 => currData.feet,
-        _ => null,
-    };
+    public EquipmentData? Equip(int type) => GearRules.Worn(currData, type);
 
     void DrawGear()
     {
@@ -374,7 +366,7 @@ public sealed class HeroDetail : Window, IBuildable
             equipSlots[i].Get<Node>("New").SetActive(run is not null && GearRules.NewForEquipSlot(config, run, i));
     }
 
-    WeaponData? BothHands(WeaponData? w) => w is { guid: > 0 } && ui.configManager.weapons[w.id].handCount == 1 ? w : null;
+    WeaponData? BothHands(WeaponData? w) => GearRules.BothHands(ui.configManager, w) ? w : null;
 
     /// <summary>The icon of the first filled gear slot: arm, armour, helmet, shoulder, feet, main hand, off hand.</summary>
     public Node? FirstGearIcon()
@@ -435,22 +427,7 @@ public sealed class HeroDetail : Window, IBuildable
     bool InTeam => battle.mapData?.heroDatas.Contains(currData) == true;
 
     /// <summary>Puts a piece into (or, with null, empties) the slot of an equipment type.</summary>
-    public static void SetEquip(HeroData h, int type, EquipmentData? e)
-    {
-        switch (type)
-        {
-            case 0: h.armor = e; break;
-            case 1: h.helmet = e; break;
-            case 2: h.shoulder = e; break;
-            case 3: h.arm = e; break;
-            case 4: h.feet = e; break;
-        }
-    }
-
-    void SetWeapon(int h, WeaponData? w)
-    {
-        if (h == 0) currData.mainHand = w; else currData.offHand = w;
-    }
+    public static void SetEquip(HeroData h, int type, EquipmentData? e) => GearRules.SetWorn(h, type, e);
 
     /// <summary>Tapping an equipment slot: the bag's pieces of that type in the chooser; the choice takes the slot.</summary>
     public void OpenReplaceEquip(int type)
@@ -460,31 +437,13 @@ public sealed class HeroDetail : Window, IBuildable
         var list = battle.mapData.equipDatas.Where(e => ui.configManager.equipments[e.id].type == type).ToList();
         ui.runScreens.CreateTempEquips(list, chosen =>
         {
-            var old = EquipOf(hero, type);
-            chosen.red = false;
-            battle.RemoveEquipment(chosen.guid);
-            chosen.eq = true;
-            SetEquip(hero, type, chosen);
-            if (old is { guid: > 0 }) { old.eq = false; battle.AddEquipment(old); }
+            GearRules.PutOn(battle, hero, type, chosen);
             if (isOpen) Draw();
         });
     }
 
-    static EquipmentData? EquipOf(HeroData h, int type) => type switch
-    {
-        0 => h.armor,
-        1 => h.helmet,
-        2 => h.shoulder,
-        3 => h.arm,
-        4 => h.feet,
-        _ => null,
-    };
-
     /// <summary>Whether a bag weapon fits hand <paramref name="h"/> of the hero: its hand, and a mastery of its type.</summary>
-    public bool Fits(WeaponData w, int h)
-    {
-        return GearRules.CheckThePossibilityOfEquippingWeapon(ui.configManager, currData.id, w, h);
-    }
+    public bool Fits(WeaponData w, int h) => GearRules.Fits(ui.configManager, currData, w, h);
 
     /// <summary>Tapping a hand: the fitting bag weapons in the chooser; the socketed gems stay with the hand.</summary>
     public void OpenReplaceWeapon(int h)
@@ -501,60 +460,19 @@ public sealed class HeroDetail : Window, IBuildable
     }
 
     /// <summary>Puts <paramref name="w"/> from the bag into hand <paramref name="h"/>, moving the hand's gems into it.</summary>
-    public void EquipWeapon(HeroData hero, int h, WeaponData w)
-    {
-        w.red = false;
-        for (int i = 0; i < w.gemIds.Length; i++)
-        {
-            if (w.gemIds[i] is { guid: > 0 } own) battle.AddNewGem(own);
-            w.gemIds[i] = null;
-        }
-        var carried = new List<GemData>();
-        var old = h == 0 ? hero.mainHand : hero.offHand;
-        TakeGems(old, carried);
-        if (h == 0 && ui.configManager.weapons[w.id].handCount == 1 && hero.offHand is { guid: > 0 } off)
-        {
-            TakeGems(off, carried);
-            battle.AddWeapon(off);
-            hero.offHand = null;
-        }
-        battle.RemoveWeapon(w.guid);
-        if (h == 0) hero.mainHand = w; else hero.offHand = w;
-        if (old is { guid: > 0 }) battle.AddWeapon(old);
-        w.eq = true;
-        for (int i = 0; i < carried.Count; i++)
-        {
-            if (i < w.gemIds.Length) w.gemIds[i] = carried[i];
-            else battle.AddNewGem(carried[i]);
-        }
-    }
-
-    static void TakeGems(WeaponData? w, List<GemData> into)
-    {
-        if (w is not { guid: > 0 }) return;
-        for (int i = 0; i < w.gemIds.Length; i++)
-        {
-            if (w.gemIds[i] is { guid: > 0 } g) into.Add(g);
-            w.gemIds[i] = null;
-        }
-    }
+    public void EquipWeapon(HeroData hero, int h, WeaponData w) => GearRules.EquipWeapon(battle, ui.configManager, hero, h, w);
 
     /// <summary>Takes the piece off into the bag.</summary>
     public void RemoveEquipment(int type)
     {
-        if (Busy() || Equip(type) is not { guid: > 0 } e) return;
-        SetEquip(currData, type, null);
-        e.eq = false;
-        battle.AddEquipment(e);
+        if (Busy() || !GearRules.TakeOff(battle, currData, type)) return;
         Draw();
     }
 
     /// <summary>Takes the weapon off into the bag, its gems still socketed.</summary>
     public void RemoveWeapon(int h)
     {
-        if (Busy() || Weapon(h) is not { guid: > 0 } w) return;
-        SetWeapon(h, null);
-        battle.AddWeapon(w);
+        if (Busy() || !GearRules.TakeOffWeapon(battle, currData, h)) return;
         Draw();
     }
 

@@ -335,20 +335,13 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
     }
 
     /// <summary>Puts <paramref name="gem"/> from the bag into the hole; the gem that was there goes back to the bag.</summary>
-    public static void Socket(Orvandel.Battle.BattleManager battle, WeaponData weapon, int idx, GemData gem)
-    {
-        if (idx < 0 || idx >= weapon.gemIds.Length || !battle.mapData.gemDatas.Contains(gem)) return;
-        battle.RemoveGem(gem.guid);
-        if (weapon.gemIds[idx] is { guid: > 0 } old) battle.AddNewGem(old);
-        weapon.gemIds[idx] = gem;
-    }
+    public static void Socket(Orvandel.Battle.BattleManager battle, WeaponData weapon, int idx, GemData gem) => GearRules.Socket(battle, weapon, idx, gem);
 
     /// <summary>Empties hole <paramref name="idx"/>, its gem back into the gem bag.</summary>
     public void RemoveGem(int idx)
     {
         if (data.temp || idx < 0 || idx >= data.gemIds.Length) return;
-        if (data.gemIds[idx] is { guid: > 0 } gem) ui.game.battle.AddNewGem(gem);
-        data.gemIds[idx] = null;
+        GearRules.Unsocket(ui.game.battle, data, idx);
         Redraw();
     }
 

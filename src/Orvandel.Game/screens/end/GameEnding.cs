@@ -94,21 +94,18 @@ public sealed class GameEnding : EndScreen, IBuildable
     public void Init()
     {
         var run = battle.mapData;
-        var profile = ui.game.profile;
         DrawText();
-        battle.DeleteSavedRun();
         SetADBt();
-        int pay = GameOver.GetPrize(run);
-        profile.money += pay;
-        if (RunEnding.RaiseDifficulty(run, profile))
-            ui.CreateRemindBoard(RemindDifficultyRaised);
-        amountScore = 10 * run.mapCount;
-        eliteScore = 50 * run.eliteCount;
-        bossScore = 100 * run.bossCount;
-        goldScore = 20 * run.tortalBattleAmount;
-        diffScore = 200 * run.difficulty;
-        slScore = Math.Max(0, 300 - 10 * run.slCount);
-        totalScore = amountScore + eliteScore + bossScore + goldScore + diffScore + slScore;
+        var (pay, raised) = RunEnd.Ending(battle, ui.game.profile);
+        if (raised) ui.CreateRemindBoard(RemindDifficultyRaised);
+        var score = RunScore.Parts(run);
+        amountScore = score.amount;
+        eliteScore = score.elite;
+        bossScore = score.boss;
+        goldScore = score.battles;
+        diffScore = score.difficulty;
+        slScore = score.saveLoad;
+        totalScore = score.total;
         SetValue("Amount", amountScore);
         SetValue("Elite", eliteScore);
         SetValue("Boss", bossScore);

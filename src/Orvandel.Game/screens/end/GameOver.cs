@@ -2,6 +2,7 @@ using Orvandel.Core;
 using System.Globalization;
 using Orvandel.Battle;
 using Orvandel.Engine.Scene;
+using Orvandel.Run;
 using Orvandel.Screens.Map;
 using Orvandel.Screens.Shell;
 using Orvandel.State;
@@ -45,14 +46,10 @@ public sealed class GameOver : EndScreen, IBuildable
 
     public void Init()
     {
-        var run = battle.mapData;
-        ui.game.profile.money += GetPrize(run);
+        int pay = RunEnd.GameOver(battle, ui.game.profile);
         DrawText();
         SetADBt();
-        battle.DeleteSavedRun();
-        prize.text = GetPrize(run).ToString(CultureInfo.InvariantCulture);
-        foreach (var h in run.heroDatas) h.autoCMD = 0;
-        foreach (var h in run.heroBag) h.autoCMD = 0;
+        prize.text = pay.ToString(CultureInfo.InvariantCulture);
     }
 
     public void DrawText()
@@ -68,19 +65,6 @@ public sealed class GameOver : EndScreen, IBuildable
 
     /// <summary>Ends the run and opens the main menu.</summary>
     public void BackStartMenu() => LeaveRun();
-
-    /// <summary>
-    /// The run's prize in profile money: the larger of 1000 per node chosen (at most 4000) and
-    /// ⌈(1 + 0.25 × difficulty) × (200 × battles won + 100 × nodes + 800 × elites + 2000 × bosses + 100)⌉.
-    /// </summary>
-    public static int GetPrize(MapData run)
-    {
-        int floorPart = (int)Math.Min(1000L * run.mapCount, 4000L);
-        float sum = 200f * run.tortalBattleAmount + 100f * run.mapCount + 800f * run.eliteCount + 2000f * run.bossCount + 100f;
-        float formula = MathF.Ceiling((1f + 0.25f * run.difficulty) * sum);
-        int formulaPart = formula >= int.MaxValue ? int.MaxValue : (int)formula;
-        return Math.Max(floorPart, formulaPart);
-    }
 }
 
 /// <summary>The parts both end screens share: their frame, prize and seed rows, and the second-prize advert.</summary>
@@ -155,7 +139,7 @@ public static class EndScreenLayout
         {
             // A retried advert can bring a second reward: the prize is paid again once per screen.
             if (!adBt.activeSelf) return;
-            profile.money += GameOver.GetPrize(run);
+            RunEnd.PaySecondPrize(profile, run);
             adBt.SetActive(false);
             ui.CreateRemindBoard(RemindAdReward);
             profile.CountAdvertWatched();

@@ -115,6 +115,7 @@ public sealed class Victory : Window, IBuildable
         nodeKind = kind;
         this.prize = prize;
         expGiven = false;
+        money = VictoryRules.PayGold(battle, kind, prize).gold;
         stage.tweens.Kill(gameObject);
         gameObject.alpha = 0f;
         DrawText();
@@ -138,9 +139,7 @@ public sealed class Victory : Window, IBuildable
         gemTt.text = T(3);
         GoOnTx.text = T(4);
         teamTt.text = T(5);
-        money = GetMoney();
         moneyCountTx.text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        run.gold += money;
     }
 
     string T(int i) => ui.languages.Text("victory", i);
@@ -247,13 +246,10 @@ public sealed class Victory : Window, IBuildable
         {
             exp = GetExp();
             expGiven = true;
-            battle.AddTeamExp(exp);
-            foreach (var hero in run.heroDatas.ToList()) battle.AddExp(exp, hero.guid);
+            VictoryRules.GiveExp(battle, exp);
         }
-        bool boss = nodeKind == SignType.boss;
         Close();
-        battle.BattleEnd();
-        if (boss) VictoryRules.AdvanceStage(battle);
+        bool boss = VictoryRules.Leave(battle, nodeKind);
         var map = ui.GetGameMap();
         map.ChooseNextPos();
         if (boss) map.ScrollMoveToButtom();

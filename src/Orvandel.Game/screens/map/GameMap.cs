@@ -360,9 +360,7 @@ public sealed class GameMap : Window, IBuildable
     {
         // A confirmation can arrive after the map has moved on.
         if (!signs.Contains(sign)) return;
-        mapData.mapPos.Add(new GamePos(sign.offx, sign.offy));
-        mapData.mapCount++;
-        battle.SaveMapData();
+        NodeChoice.Record(battle, sign);
         ClearSigns();
         GoToTheMapSign(sign);
     }
