@@ -18,7 +18,7 @@ public sealed class CommandLine
     public string? contentDir => options.GetValueOrDefault("content");
 
     /// <summary>Options that take no value; every other option takes the next word.</summary>
-    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "list", "help", "windowed", "quiet" };
+    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "list", "help", "windowed", "quiet", "json" };
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {

@@ -59,6 +59,8 @@ internal static class GameCommand
             Console.Error.WriteLine($"orvandel: the game could not start: {e.Message}");
             return 1;
         }
+        if (StartupProbe.Requested == StartupProbe.Game)
+            host.firstFrameShown = () => { Console.WriteLine(StartupProbe.ReadyLine); Console.Out.Flush(); host.RequestClose(); };
         host.Run();
         return 0;
     }
@@ -110,85 +112,3 @@ internal static class ScreenshotCommand
     }
 }
 
-/// <summary>`bench`: frame time of a scene in the window, and managed allocations per frame once warm.</summary>
-internal static class BenchCommand
-{
-    /// <summary>The scenes a plain <c>orvandel bench</c> measures, in this order.</summary>
-    public static readonly string[] DefaultScenes = ["gallery", "map", "battle-bench"];
-
-    public static int Run(CommandLine cl)
-    {
-        int frames = cl.GetInt("frames", 600);
-        int warm = cl.GetInt("warmup", 120);
-        var only = cl.Get("scene");
-        var windowSize = HostCommand.ParseWindow(cl.Get("window"));
-        int seeds = cl.GetInt("map-seeds", 1000);
-        int battles = cl.GetInt("battles", 200);
-        cl.RejectUnknownOptions();
-        if (frames < 10 || warm < 1) throw new UsageException("--frames must be at least 10 and --warmup at least 1");
-        if (seeds < 1 || battles < 0) throw new UsageException("--map-seeds must be at least 1 and --battles at least 0");
-        var names = only != null ? [only] : DefaultScenes.Where(n => ScreenshotScenes.TryGet(n, out _)).ToArray();
-        foreach (var n in names)
-            if (!ScreenshotScenes.TryGet(n, out _)) throw new UsageException($"unknown scene \"{n}\"");
-
-        int rc = 0;
-        foreach (var n in names)
-            rc = Math.Max(rc, RunScene(cl, n, frames, warm, windowSize));
-        if (only != null) return rc;
-
-        // The headless figures: map builds and battles on virtual time, no window needed.
-        var content = HostPaths.Content(cl.contentDir);
-        var config = Orvandel.Core.ConfigManager.ReadFile(Path.Combine(content, Orvandel.Core.ConfigManager.DocumentName));
-        if (!config.Ok)
-        {
-            foreach (var p in config.Problems) Console.Error.WriteLine(p);
-            return 1;
-        }
-        Console.WriteLine(Orvandel.Tools.Bench.MapBench.Run(config.Value!, seeds).Summary());
-        if (battles > 0) Console.WriteLine(Orvandel.Tools.Battle.SoakRunner.Run(config.Value!, battles, 1).Summary());
-        return rc;
-    }
-
-    private static int RunScene(CommandLine cl, string name, int frames, int warm, (int w, int h)? windowSize)
-    {
-        ScreenshotScenes.TryGet(name, out var scene);
-        var options = new HostOptions { audio = false, targetFps = 0, memoryPreferences = true };
-        if (windowSize != null) (options.width, options.height) = windowSize.Value;
-        using var host = HostCommand.Open(cl, options);
-        if (host == null) return 1;
-        if (windowSize != null) host.SetWindowSize(windowSize.Value.w, windowSize.Value.h);
-        scene.build(host.stage);
-        host.renderer.Warm(host.stage.input.Roots);
-        const float dt = Engine.Timing.Scheduler.FrameTime;
-        // The pointer sweeps across the screen so hover and hit testing run as in play.
-        void Step(int i)
-        {
-            float t = i / (float)frames;
-            host.stage.input.PointerMove(new System.Numerics.Vector2(100 + 1700 * t, 200 + 700 * MathF.Abs(MathF.Sin(t * 9))));
-            host.Frame(dt, false);
-        }
-        for (int i = 0; i < warm; i++) Step(i);
-
-        int rebuilds = host.fonts.rebuilds, pictures = host.art.Count;
-        var times = new double[frames];
-        var sw = new Stopwatch();
-        int gen0 = GC.CollectionCount(0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            Step(i);
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        int collections = GC.CollectionCount(0) - gen0;
-        Array.Sort(times);
-        double median = times[frames / 2], p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
-        var lb = host.CurrentLetterbox;
-        Console.WriteLine($"scene {name}: {frames} frames after {warm} warm-up, window {lb.Width:0}x{lb.Height:0}, {host.renderer.drawnNodes} nodes drawn");
-        Console.WriteLine($"frame time: median {median:0.00} ms, 99th percentile {p99:0.00} ms");
-        Console.WriteLine($"allocated: {allocated / (double)frames:0.#} bytes per frame ({allocated} bytes, {collections} gen-0 collections)");
-        Console.WriteLine($"during the run: {host.fonts.rebuilds - rebuilds} glyph atlas rebuilds, {host.art.Count - pictures} new pictures");
-        return 0;
-    }
-}

@@ -110,17 +110,27 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Ends <see cref="Run"/> after the current frame; safe from any thread (a signal handler).</summary>
     public void RequestClose() => closeRequested = true;
 
+    /// <summary>Called once, when <see cref="Run"/> has shown its first frame.</summary>
+    public Action? firstFrameShown;
+
+    /// <summary>The bench's floor: frames go through the whole host path but draw no node.</summary>
+    public bool drawNothing;
+
+    private static readonly Node[] NoRoots = [];
+
     /// <summary>Runs until the window is closed.</summary>
     public void Run()
     {
         renderer.Warm(stage.input.Roots);
         int fps = -1;
+        bool first = true;
         while (!Raylib.WindowShouldClose() && !stage.quitRequested && !closeRequested)
         {
             if (stage.targetFrameRate != fps) { fps = stage.targetFrameRate; Raylib.SetTargetFPS(Math.Max(0, fps)); }
             // A long stall (a dragged window, a breakpoint) must not jump the game's clock ahead.
             float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
             Frame(dt, true);
+            if (first) { first = false; firstFrameShown?.Invoke(); }
         }
     }
 
@@ -134,6 +144,13 @@ public sealed class DesktopHost : IDisposable
             stage.Advance(dt);
             audio.Update();
             Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            return;
+        }
+        if (drawNothing)
+        {
+            Raylib.BeginDrawing();
+            renderer.DrawToWindow(NoRoots, scale, new Vector2(letterbox.X, letterbox.Y));
             Raylib.EndDrawing();
             return;
         }

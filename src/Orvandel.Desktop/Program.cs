@@ -13,8 +13,8 @@ public static class Program
     {
         ["screenshot"] = ("screenshot --out FILE [--scene NAME] [--window WxH] [--list]",
             "render a scene to a 1920x1080 PNG (or what a WxH window shows)", ScreenshotCommand.Run),
-        ["bench"] = ("bench [--scene NAME] [--frames N] [--warmup N] [--window WxH] [--map-seeds N] [--battles N]",
-            "frame time and allocations per frame of the main scenes; map builds and battles per second", BenchCommand.Run),
+        ["bench"] = ("bench [--json] [--scene NAME] [--frames N] [--warmup N] [--window WxH] [--map-seeds N] [--battles N] [--sim-runs N] [--startup-runs N]",
+            "frame time against the empty-frame floor and allocations per frame of the main scenes; map builds, battles per second, runs, start-up", BenchCommand.Run),
         ["validate"] = ("validate", "check the documents, print every problem (exit 1 on any)",
             cl => { cl.RejectUnknownOptions(); return ValidateCommand.Run(HostPaths.Content(cl.contentDir), Console.Out); }
         ),
@@ -44,6 +44,7 @@ public static class Program
         if (cl.Has("help") || cl.command == "help") { PrintUsage(Console.Out); return 0; }
         try
         {
+            if (cl.command == null && StartupProbe.Requested == StartupProbe.Bare) return StartupProbe.RunBare(HostCommand.ParseWindow(cl.Get("window")));
             if (cl.command == null) return GameCommand.Run(cl);
             if (!Commands.TryGetValue(cl.command, out var cmd)) return Usage($"unknown command \"{cl.command}\"");
             return cmd.run(cl);
