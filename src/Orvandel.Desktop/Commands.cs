@@ -86,7 +86,7 @@ internal static class ScreenshotCommand
             throw new UsageException($"unknown scene \"{name}\" (known: {string.Join(", ", ScreenshotScenes.Names)})");
 
         // With --window the picture is what a window of that size shows, bars and all.
-        var options = new HostOptions { hidden = windowSize == null, audio = false, targetFps = 0, memoryPreferences = true };
+        var options = new HostOptions { hidden = windowSize == null, audio = false, targetFps = 0, memoryPreferences = true, seed = 1 };
         if (windowSize != null) (options.width, options.height) = windowSize.Value;
         using var host = HostCommand.Open(cl, options);
         if (host == null) return 1;

@@ -24,6 +24,8 @@ public sealed class HostOptions
     public bool memoryPreferences;
     /// <summary>The data folder is a scratch folder, removed when the host closes.</summary>
     public bool scratchData;
+    /// <summary>A fixed seed for the stage's chance (screenshots that can be compared); by default one per start.</summary>
+    public ulong? seed;
 }
 
 /// <summary>
@@ -90,7 +92,7 @@ public sealed class DesktopHost : IDisposable
             ? new MemoryPreferences()
             : new FilePreferences(Path.Combine(o.dataDirectory, "prefs.json"), clock);
         if (prefs is FilePreferences fp && fp.LoadProblem != null) log.WriteLine(fp.LoadProblem);
-        stage = new Stage(prefs, clock, new XorShiftRandom((ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId),
+        stage = new Stage(prefs, clock, new XorShiftRandom(o.seed ?? ((ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId)),
             audio, new RaylibClipboard(), new SystemBrowser(log), fonts.regularMeasurer, o.dataDirectory, o.contentDirectory);
     }
 

@@ -128,7 +128,8 @@ public sealed class SceneRenderer : IDisposable
         {
             Raylib.ClearBackground(Color.Black);
             Raylib.BeginMode2D(new Camera2D(origin, Vector2.Zero, 0, zoom));
-            Raylib.DrawRectangleRec(new Rectangle(0, 0, design.width, design.height), ToColor(Background, 1f));
+            // The ground colour is a whole window of pixels; under an opaque full-screen picture nobody sees it.
+            if (!FirstDrawnCovers(roots, design)) Raylib.DrawRectangleRec(new Rectangle(0, 0, design.width, design.height), ToColor(Background, 1f));
         }
         else Raylib.ClearBackground(ToColor(Background, 1f));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -142,6 +143,41 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndBlendMode();
         if (toWindow) { Raylib.EndScissorMode(); Raylib.EndMode2D(); }
         windowMode = false;
+    }
+
+    /// <summary>
+    /// Whether the first thing the trees draw is an opaque picture or panel over the whole design: followed down
+    /// through the first active child of nodes that draw nothing themselves, fully visible all the way.
+    /// </summary>
+    private bool FirstDrawnCovers(IReadOnlyList<Node> roots, Rect design)
+    {
+        if (roots.Count == 0) return false;
+        Node n = roots[0];
+        var parentRect = design;
+        var parentScale = Vector2.One;
+        bool isRoot = true;
+        while (true)
+        {
+            if (!n.activeSelf || n.alpha < 1f) return false;
+            var rect = RectOf(n, parentRect, parentScale, isRoot);
+            if (n.GetType() == typeof(ImageNode))
+            {
+                var im = (ImageNode)n;
+                bool covers = rect.x <= design.x && rect.y <= design.y && rect.xMax >= design.xMax && rect.yMax >= design.yMax;
+                if (!covers || !im.enabled || im.color.a < 255 || im.material != ImageMaterial.Normal || im.rotation != 0 || im.fillAmount < 1f) return false;
+                if (im.sprite == null) return im.cornerRadius <= 0.5f;
+                return !im.preserveAspect && art.TryGet(im.sprite, out var sp) && art.IsOpaque(sp);
+            }
+            if (n.GetType() != typeof(Node)) return false;
+            Node? first = null;
+            for (int i = 0; i < n.childCount && first == null; i++)
+                if (n.GetChild(i).activeSelf) first = n.GetChild(i);
+            if (first == null) return false;
+            parentScale *= n.localScale;
+            parentRect = rect;
+            isRoot = false;
+            n = first;
+        }
     }
 
     private static Rect RectOf(Node n, Rect parentRect, Vector2 parentScale, bool isRoot)
@@ -306,22 +342,10 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>A rounded outline inside the rectangle (raylib strokes outward from the one it is given).</summary>
-    private static void StrokeRounded(Rect r, float radius, float thick, Color c)
-    {
-        var inner = new Rectangle(r.x + thick, r.y + thick, r.width - 2 * thick, r.height - 2 * thick);
-        float m = MathF.Min(inner.Width, inner.Height);
-        if (m <= 0) return;
-        float rr = MathF.Max(0, radius - thick);
-        Raylib.DrawRectangleRoundedLinesEx(inner, Math.Clamp(2 * rr / m, 0, 1), 10, thick, c);
-    }
+    /// <summary>A rounded outline inside the rectangle.</summary>
+    private void StrokeRounded(Rect r, float radius, float thick, Color c) => RoundedRect.Stroke(r, radius, thick, c, zoom);
 
-    private static void FillRounded(Rect r, float radius, Color c)
-    {
-        var rec = new Rectangle(r.x, r.y, r.width, r.height);
-        if (radius <= 0.5f) Raylib.DrawRectangleRec(rec, c);
-        else Raylib.DrawRectangleRounded(rec, Math.Clamp(2 * radius / MathF.Min(r.width, r.height), 0, 1), 10, c);
-    }
+    private void FillRounded(Rect r, float radius, Color c) => RoundedRect.Fill(r, radius, c, zoom);
 
     /// <summary>The part of the rectangle a horizontal or vertical fill covers.</summary>
     private static Rect FillRect(ImageNode im, Rect r)
@@ -578,7 +602,7 @@ public sealed class SceneRenderer : IDisposable
             StrokeRounded(r, f.cornerRadius * scaleY, MathF.Max(2, f.borderWidth) * scaleY, ToColor(Gold, alpha));
     }
 
-    private static void DrawScrollBar(ScrollViewNode sv, Rect r, float alpha)
+    private void DrawScrollBar(ScrollViewNode sv, Rect r, float alpha)
     {
         var max = sv.maxOffset;
         if (!sv.vertical || max.Y <= 0) return;
