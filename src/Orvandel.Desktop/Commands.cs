@@ -47,6 +47,7 @@ internal static class GameCommand
         var options = new HostOptions();
         if (HostCommand.ParseWindow(cl.Get("window")) is { } size) (options.width, options.height) = size;
         cl.RejectUnknownOptions();
+        BootDocuments.Start(HostPaths.Content(cl.contentDir));
         using var host = HostCommand.Open(cl, options);
         if (host == null) return 1;
         // Ctrl+C or a terminate signal closes the window the ordinary way, so the profile is written.
@@ -54,7 +55,7 @@ internal static class GameCommand
         using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Close);
         using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Close);
         try { Program.Boot(host.stage); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException or ContentException)
         {
             Console.Error.WriteLine($"orvandel: the game could not start: {e.Message}");
             return 1;

@@ -53,6 +53,28 @@ public sealed class DesktopHost : IDisposable
     {
         this.log = log;
         if (o.scratchData) scratchDirectory = o.dataDirectory;
+        var clock = new SystemClock();
+        IPreferences prefs = o.memoryPreferences
+            ? new MemoryPreferences()
+            : new FilePreferences(Path.Combine(o.dataDirectory, "prefs.json"), clock);
+        if (prefs is FilePreferences fp && fp.LoadProblem != null) log.WriteLine(fp.LoadProblem);
+
+        // The type needs no window: read the fonts and make the first atlases' glyphs while the window opens.
+        int language = prefs.GetInt(LanguageManager.LanguageKey, 0);
+        float k = Letterbox(o.width, o.height).scale;
+        var type = Task.Run(() =>
+        {
+            var f = new FontSet(Path.Combine(o.contentDirectory, "fonts"));
+            f.RequireLanguage(Path.Combine(o.contentDirectory, LanguageManager.DocumentName), language);
+            f.RequireLiterals(typeof(Orvandel.Core.GameInfo).Assembly);
+            f.RequireLiterals(typeof(DesktopHost).Assembly);
+            // Body text and headings at the window's scale, the sizes a first screen draws.
+            f.Prewarm(36 * k, false);
+            f.Prewarm(36 * k, true);
+            f.Prewarm(120 * k, true);
+            return f;
+        });
+
         var flags = ConfigFlags.ResizableWindow;
         if (o.hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -63,10 +85,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not quit
         Raylib.SetTargetFPS(o.targetFps);
 
-        fonts = new FontSet(Path.Combine(o.contentDirectory, "fonts"));
-        fonts.RequireFile(Path.Combine(o.contentDirectory, "language.json"));
-        fonts.RequireLiterals(typeof(Orvandel.Core.GameInfo).Assembly);
-        fonts.RequireLiterals(typeof(DesktopHost).Assembly);
+        fonts = type.GetAwaiter().GetResult();
         art = new ArtLibrary(Path.Combine(o.contentDirectory, "art"));
         // Hero portraits take the hair, face and job of the hero rows: those of the running game, or of the
         // content folder's configuration when no game has loaded one (the picture commands).
@@ -79,19 +98,6 @@ public sealed class DesktopHost : IDisposable
         renderer = new SceneRenderer(fonts, art);
         audio = new RaylibAudio(Path.Combine(o.contentDirectory, "audio"), o.audio);
         if (o.audio && !audio.deviceReady) log.WriteLine("audio: no sound device, playing silently");
-        if (!o.hidden)
-        {
-            // The boss crown of the map, as the window's icon.
-            var icon = RenderPicture("Icons/MapSign/MapSign_2", 64);
-            Raylib.SetWindowIcon(icon);
-            Raylib.UnloadImage(icon);
-        }
-
-        var clock = new SystemClock();
-        IPreferences prefs = o.memoryPreferences
-            ? new MemoryPreferences()
-            : new FilePreferences(Path.Combine(o.dataDirectory, "prefs.json"), clock);
-        if (prefs is FilePreferences fp && fp.LoadProblem != null) log.WriteLine(fp.LoadProblem);
         stage = new Stage(prefs, clock, new XorShiftRandom(o.seed ?? ((ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId)),
             audio, new RaylibClipboard(), new SystemBrowser(log), fonts.regularMeasurer, o.dataDirectory, o.contentDirectory);
     }
@@ -111,6 +117,14 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Ends <see cref="Run"/> after the current frame; safe from any thread (a signal handler).</summary>
     public void RequestClose() => closeRequested = true;
+
+    /// <summary>The boss crown of the map, as the window's icon.</summary>
+    private void SetIcon()
+    {
+        var icon = RenderPicture("Icons/MapSign/MapSign_2", 64);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
 
     /// <summary>Called once, when <see cref="Run"/> has shown its first frame.</summary>
     public Action? firstFrameShown;
@@ -132,7 +146,13 @@ public sealed class DesktopHost : IDisposable
             // A long stall (a dragged window, a breakpoint) must not jump the game's clock ahead.
             float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
             Frame(dt, true);
-            if (first) { first = false; firstFrameShown?.Invoke(); }
+            if (first)
+            {
+                first = false;
+                firstFrameShown?.Invoke();
+                // Baking the icon's picture costs a frame or so: not before the player sees the first one.
+                SetIcon();
+            }
         }
     }
 

@@ -59,14 +59,36 @@ public sealed unsafe class FontAtlas : IDisposable
 
     public ref readonly GlyphRec Glyph(char c) => ref glyphs[slotOf[c]];
 
-    public void Build(IReadOnlyList<(byte[] data, FontMetrics metrics)> chain, IReadOnlyCollection<int> codepoints)
+    public void Build(IReadOnlyList<(byte[] data, FontMetrics metrics)> chain, IReadOnlyCollection<int> codepoints) =>
+        Apply(Rasterize(emSize, chain, codepoints));
+
+    /// <summary>
+    /// The glyph pictures of an atlas, packed and premultiplied in memory: everything but the texture, so it can be
+    /// made on a worker thread (the window's first frame then only uploads it).
+    /// </summary>
+    public sealed class Raster : IDisposable
     {
-        Unload();
-        Array.Clear(slotOf);
+        internal Image image;
+        internal GlyphInfo* glyphs;
+        internal Rectangle* recs;
+        internal int count;
+        internal float lineHeight;
+
+        public void Dispose()
+        {
+            if (image.Data != null) Raylib.UnloadImage(image);
+            if (recs != null) Raylib.MemFree(recs);
+            if (glyphs != null) Raylib.MemFree(glyphs);
+            image = default; recs = null; glyphs = null;
+        }
+    }
+
+    public static Raster Rasterize(int emSize, IReadOnlyList<(byte[] data, FontMetrics metrics)> chain, IReadOnlyCollection<int> codepoints)
+    {
         var wanted = codepoints.Where(c => c > 0 && c < 65536).OrderBy(c => c).ToArray();
         var first = chain[0].metrics;
         float baseline0 = first.ascender * (float)emSize / first.unitsPerEm;
-        lineHeight = (first.ascender - first.descender) * (float)emSize / first.unitsPerEm;
+        var raster = new Raster { lineHeight = (first.ascender - first.descender) * (float)emSize / first.unitsPerEm };
 
         var perFont = new List<(IntPtr glyphs, int count)>();
         var chosen = new List<GlyphInfo>();
@@ -102,36 +124,50 @@ public sealed unsafe class FontAtlas : IDisposable
             var merged = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * chosen.Count));
             for (int i = 0; i < chosen.Count; i++) merged[i] = chosen[i];
             Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(merged, &recs, chosen.Count, (int)MathF.Ceiling(lineHeight), Padding, 1);
+            var atlas = Raylib.GenImageFontAtlas(merged, &recs, chosen.Count, (int)MathF.Ceiling(raster.lineHeight), Padding, 1);
             // Everything is drawn with premultiplied alpha, text included.
             Premultiply(atlas);
-            texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            Raylib.UnloadImage(atlas);
+            // The glyph images belong to the per-file arrays: keep only what the table needs of each glyph.
+            for (int i = 0; i < chosen.Count; i++) merged[i].Image = new Image { Width = merged[i].Image.Data != null ? 1 : 0, Data = null };
+            raster.image = atlas;
+            raster.glyphs = merged;
+            raster.recs = recs;
+            raster.count = chosen.Count;
+            return raster;
+        }
+        finally
+        {
+            foreach (var (g, n) in perFont) Raylib.UnloadFontData((GlyphInfo*)g, n);
+        }
+    }
 
-            glyphs = new GlyphRec[chosen.Count + 1];
-            for (int i = 0; i < chosen.Count; i++)
+    /// <summary>Uploads a raster as this atlas's texture and takes its glyph table; the raster is used up.</summary>
+    public void Apply(Raster raster)
+    {
+        Unload();
+        Array.Clear(slotOf);
+        lineHeight = raster.lineHeight;
+        try
+        {
+            texture = Raylib.LoadTextureFromImage(raster.image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            glyphs = new GlyphRec[raster.count + 1];
+            for (int i = 0; i < raster.count; i++)
             {
-                var g = merged[i];
-                var r = recs[i];
+                var g = raster.glyphs[i];
+                var r = raster.recs[i];
                 glyphs[i + 1] = new GlyphRec
                 {
                     src = new Rectangle(r.X - Padding, r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding),
                     offsetX = g.OffsetX - Padding, offsetY = g.OffsetY - Padding,
                     advance = g.AdvanceX > 0 ? g.AdvanceX : r.Width,
-                    visible = g.Image.Data != null && r.Width > 0,
+                    visible = g.Image.Width > 0 && r.Width > 0,
                 };
                 slotOf[g.Value] = (ushort)(i + 1);
             }
-            Raylib.MemFree(recs);
-            Raylib.MemFree(merged);
             loaded = true;
         }
-        finally
-        {
-            // The glyph images belong to the per-file arrays; the merged copy only borrowed them.
-            foreach (var (g, n) in perFont) Raylib.UnloadFontData((GlyphInfo*)g, n);
-        }
+        finally { raster.Dispose(); }
     }
 
     /// <summary>The atlas is white with coverage in alpha; premultiplied, grey equals alpha.</summary>
@@ -230,6 +266,34 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>
+    /// Every codepoint of one language of the language document (its position in the document's list, as the game
+    /// counts them), loaded up front; the other languages' characters come on demand when their texts appear.
+    /// </summary>
+    public void RequireLanguage(string path, int index)
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
+            if (!doc.RootElement.TryGetProperty("datas", out var datas) || datas.ValueKind != System.Text.Json.JsonValueKind.Array) return;
+            int count = datas.GetArrayLength();
+            if (count == 0) return;
+            RequireStrings(datas[index >= 0 && index < count ? index : 0]);
+        }
+        catch (System.Text.Json.JsonException) { } // the game reports a broken document itself; its glyphs come on demand
+    }
+
+    private void RequireStrings(System.Text.Json.JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case System.Text.Json.JsonValueKind.String: Require(e.GetString()); break;
+            case System.Text.Json.JsonValueKind.Array: foreach (var x in e.EnumerateArray()) RequireStrings(x); break;
+            case System.Text.Json.JsonValueKind.Object: foreach (var p in e.EnumerateObject()) RequireStrings(p.Value); break;
+        }
+    }
+
+    /// <summary>
     /// Every codepoint of the string literals of an assembly (the game's own fixed texts), so that
     /// they are in the atlas from the first frame instead of arriving later with a rebuild.
     /// </summary>
@@ -313,13 +377,48 @@ public sealed class FontSet : IDisposable
         var a = set[i];
         if (a != null) return a;
         a = new FontAtlas(EmSizes[i]);
-        if (EmSizes[i] >= PrivateFrom) for (int c = 32; c < 127; c++) a.wanted.Add(c);
-        else { a.wanted.UnionWith(common); a.wanted.UnionWith(commonPending); } // the rest get these at the next refresh
-        a.Build(isBold ? boldChain : regularChain, a.wanted);
+        if (prewarmed.Remove((i, isBold), out var early))
+        {
+            // Made while the window opened, from the characters known then; later ones load at the next refresh.
+            var (raster, had) = early.GetAwaiter().GetResult();
+            a.wanted.UnionWith(had);
+            a.Apply(raster);
+            if (EmSizes[i] < PrivateFrom) { a.pending.UnionWith(common); a.pending.UnionWith(commonPending); a.pending.ExceptWith(had); }
+        }
+        else
+        {
+            InitialSet(i, a.wanted);
+            a.Build(isBold ? boldChain : regularChain, a.wanted);
+        }
         set[i] = a;
         rebuilds++;
         generation++;
         return a;
+    }
+
+    /// <summary>What a new atlas starts with: the common set below <see cref="PrivateFrom"/>, ASCII from there on.</summary>
+    private void InitialSet(int i, HashSet<int> into)
+    {
+        if (EmSizes[i] >= PrivateFrom) for (int c = 32; c < 127; c++) into.Add(c);
+        else { into.UnionWith(common); into.UnionWith(commonPending); } // the rest get these at the next refresh
+    }
+
+    private readonly Dictionary<(int index, bool bold), Task<(FontAtlas.Raster raster, HashSet<int> had)>> prewarmed = new();
+
+    /// <summary>
+    /// Starts making the glyph pictures of the atlas that text of this size will use, on a worker thread, with the
+    /// characters required so far; <see cref="Atlas"/> then only uploads them. Call before the first frame.
+    /// </summary>
+    public void Prewarm(float pixelSize, bool isBold)
+    {
+        int i = 0;
+        while (i < EmSizes.Length - 1 && EmSizes[i] < pixelSize * 0.95f) i++;
+        if ((isBold ? bold : regular)[i] != null || prewarmed.ContainsKey((i, isBold))) return;
+        var had = new HashSet<int>();
+        InitialSet(i, had);
+        var chain = isBold ? boldChain : regularChain;
+        int em = EmSizes[i];
+        prewarmed[(i, isBold)] = Task.Run(() => (FontAtlas.Rasterize(em, chain, had), had));
     }
 
     public float LineHeight(float fontSize) => fontSize * lineFactor;
@@ -349,6 +448,12 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
+        foreach (var t in prewarmed.Values)
+        {
+            try { t.GetAwaiter().GetResult().raster.Dispose(); }
+            catch (InvalidDataException) { } // an atlas nobody asked for, that could not be made either
+        }
+        prewarmed.Clear();
         foreach (var a in regular) a?.Dispose();
         foreach (var a in bold) a?.Dispose();
     }

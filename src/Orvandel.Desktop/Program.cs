@@ -29,7 +29,7 @@ public static class Program
     };
 
     /// <summary>What the window runs: the game's scene, booted over the host's stage.</summary>
-    public static Action<Stage> Boot { get; set; } = stage => Orvandel.Screens.Battle.BattleScreenWiring.Install(Orvandel.GameScene.Boot(stage, Version));
+    public static Action<Stage> Boot { get; set; } = stage => Orvandel.Screens.Battle.BattleScreenWiring.Install(BootDocuments.Boot(stage, Version));
 
     public static string Version =>
         typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)

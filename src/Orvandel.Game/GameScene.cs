@@ -95,4 +95,14 @@ public sealed class GameScene
         if (appVersion == null) game.Boot(); else game.Boot(appVersion);
         return scene;
     }
+
+    /// <summary>The scene over documents already read and checked (the window reads them while it opens).</summary>
+    public static GameScene Boot(Stage stage, string? appVersion, ConfigManager config, List<Language> languages)
+    {
+        var dir = stage.contentDirectory;
+        var game = new GameManager(stage.preferences, stage.clock, stage.random, config, new LanguageManager(languages, stage.preferences));
+        var scene = new GameScene(stage, game, GameSettings.Load(Path.Combine(dir, GameSettings.DocumentName)));
+        if (appVersion == null) game.Boot(); else game.Boot(appVersion);
+        return scene;
+    }
 }

@@ -1,0 +1,34 @@
+using Orvandel.Core;
+using Orvandel.Engine;
+
+namespace Orvandel.Desktop;
+
+/// <summary>
+/// The game's two documents, read and checked on worker threads while the window opens: both take about as long
+/// as opening the window does, and neither needs it. Every check still runs; it only no longer waits its turn.
+/// </summary>
+internal static class BootDocuments
+{
+    private static string? directory;
+    private static Task<ConfigManager>? config;
+    private static Task<List<Language>>? languages;
+
+    public static void Start(string contentDirectory)
+    {
+        var dir = Path.GetFullPath(contentDirectory);
+        directory = dir;
+        config = Task.Run(() => ConfigManager.Load(Path.Combine(dir, ConfigManager.DocumentName)));
+        languages = Task.Run(() => LanguageManager.Read(File.ReadAllText(Path.Combine(dir, LanguageManager.DocumentName))).GetOrThrow().datas);
+    }
+
+    /// <summary>Boots the game over the documents started for this stage's content folder, or reads them now.</summary>
+    public static GameScene Boot(Stage stage, string appVersion)
+    {
+        var (c, l) = (config, languages);
+        config = null; languages = null;
+        if (c == null || l == null || directory != Path.GetFullPath(stage.contentDirectory)) return GameScene.Boot(stage, appVersion);
+        // The documents' own exceptions (a missing file, a broken row), as a read on this thread would throw them.
+        var tables = c.GetAwaiter().GetResult();
+        return GameScene.Boot(stage, appVersion, tables, l.GetAwaiter().GetResult());
+    }
+}
