@@ -36,7 +36,15 @@ public sealed unsafe class FontAtlas : IDisposable
     public readonly int emSize;
     public Texture2D texture;
     public float lineHeight;
-    public const int Padding = 4;
+    /// <summary>The outline of outlined text, as a share of the em: drawn as four copies shifted this far.</summary>
+    public const float OutlineShare = 0.06f;
+    /// <summary>Room round each glyph: bilinear sampling, and the baked outline that reaches past the glyph.</summary>
+    public static int PaddingFor(int emSize) => Math.Max(4, (int)MathF.Ceiling(OutlineShare * emSize) + 2);
+    public readonly int padding;
+    /// <summary>The shift, in texels, of the outline baked under the glyphs; 0 when there is none.</summary>
+    public float outline { get; private set; }
+    /// <summary>How far below a glyph's picture its outline lies in the texture.</summary>
+    public int outlineRow { get; private set; }
     /// <summary>Glyph slot per UTF-16 code unit; 0 means missing (slot 0 is unused).</summary>
     private readonly ushort[] slotOf = new ushort[65536];
     private GlyphRec[] glyphs = new GlyphRec[1];
@@ -53,7 +61,7 @@ public sealed unsafe class FontAtlas : IDisposable
     public readonly HashSet<int> wanted = new();
     public readonly HashSet<int> pending = new();
 
-    public FontAtlas(int emSize) { this.emSize = emSize; }
+    public FontAtlas(int emSize) { this.emSize = emSize; padding = PaddingFor(emSize); }
 
     public bool Has(char c) => slotOf[c] != 0;
 
@@ -73,6 +81,8 @@ public sealed unsafe class FontAtlas : IDisposable
         internal Rectangle* recs;
         internal int count;
         internal float lineHeight;
+        internal float outline;
+        internal int outlineRow;
 
         public void Dispose()
         {
@@ -124,9 +134,16 @@ public sealed unsafe class FontAtlas : IDisposable
             var merged = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * chosen.Count));
             for (int i = 0; i < chosen.Count; i++) merged[i] = chosen[i];
             Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(merged, &recs, chosen.Count, (int)MathF.Ceiling(raster.lineHeight), Padding, 1);
+            int padding = PaddingFor(emSize);
+            var atlas = Raylib.GenImageFontAtlas(merged, &recs, chosen.Count, (int)MathF.Ceiling(raster.lineHeight), padding, 1);
             // Everything is drawn with premultiplied alpha, text included.
             Premultiply(atlas);
+            if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+            {
+                raster.outline = OutlineShare * emSize;
+                raster.outlineRow = atlas.Height;
+                atlas = WithOutline(atlas, raster.outline);
+            }
             // The glyph images belong to the per-file arrays: keep only what the table needs of each glyph.
             for (int i = 0; i < chosen.Count; i++) merged[i].Image = new Image { Width = merged[i].Image.Data != null ? 1 : 0, Data = null };
             raster.image = atlas;
@@ -141,12 +158,51 @@ public sealed unsafe class FontAtlas : IDisposable
         }
     }
 
+    /// <summary>
+    /// The atlas over twice its height: the glyphs on top, below them what the four shifted copies of outlined text
+    /// would cover together (1 − the product of what each leaves), so an outline takes one quad per glyph.
+    /// </summary>
+    private static Image WithOutline(Image atlas, float shift)
+    {
+        int w = atlas.Width, h = atlas.Height;
+        var src = (byte*)atlas.Data;
+        var data = (byte*)Raylib.MemAlloc((uint)(w * h * 2 * 2));
+        Buffer.MemoryCopy(src, data, (long)w * h * 2, (long)w * h * 2);
+        var below = data + (long)w * h * 2;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // A copy drawn shifted by d covers texel p with the glyph's coverage at p − d.
+                float keep = (1 - Along(x - shift, y, true)) * (1 - Along(x + shift, y, true))
+                           * (1 - Along(x, y - shift, false)) * (1 - Along(x, y + shift, false));
+                byte v = (byte)((1 - keep) * 255 + 0.5f);
+                long at = ((long)y * w + x) * 2;
+                below[at] = v;
+                below[at + 1] = v;
+            }
+        Raylib.UnloadImage(atlas);
+        return new Image { Data = data, Width = w, Height = 2 * h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+
+        // Coverage between texels, along one axis (the shift is along one axis at a time).
+        float Along(float fx, float fy, bool horizontal)
+        {
+            float p = horizontal ? fx : fy;
+            int a = (int)MathF.Floor(p);
+            float t = p - a;
+            return (1 - t) * At(horizontal ? a : (int)fx, horizontal ? (int)fy : a) + t * At(horizontal ? a + 1 : (int)fx, horizontal ? (int)fy : a + 1);
+        }
+
+        float At(int x, int y) => x < 0 || y < 0 || x >= w || y >= h ? 0 : src[((long)y * w + x) * 2 + 1] / 255f;
+    }
+
     /// <summary>Uploads a raster as this atlas's texture and takes its glyph table; the raster is used up.</summary>
     public void Apply(Raster raster)
     {
         Unload();
         Array.Clear(slotOf);
         lineHeight = raster.lineHeight;
+        outline = raster.outline;
+        outlineRow = raster.outlineRow;
         try
         {
             texture = Raylib.LoadTextureFromImage(raster.image);
@@ -158,8 +214,8 @@ public sealed unsafe class FontAtlas : IDisposable
                 var r = raster.recs[i];
                 glyphs[i + 1] = new GlyphRec
                 {
-                    src = new Rectangle(r.X - Padding, r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding),
-                    offsetX = g.OffsetX - Padding, offsetY = g.OffsetY - Padding,
+                    src = new Rectangle(r.X - padding, r.Y - padding, r.Width + 2 * padding, r.Height + 2 * padding),
+                    offsetX = g.OffsetX - padding, offsetY = g.OffsetY - padding,
                     advance = g.AdvanceX > 0 ? g.AdvanceX : r.Width,
                     visible = g.Image.Width > 0 && r.Width > 0,
                 };

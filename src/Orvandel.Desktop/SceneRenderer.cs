@@ -481,15 +481,11 @@ public sealed class SceneRenderer : IDisposable
         if (t.outlineColor.a > 0)
         {
             var oc = ToColor(t.outlineColor, alpha);
-            float o = MathF.Max(1.5f, size * 0.06f);
-            for (int k = 0; k < 4; k++)
+            float o = MathF.Max(1.5f, size * FontAtlas.OutlineShare);
+            for (int i = 0; i < layout.runs.Count; i++)
             {
-                float dx = k switch { 0 => -o, 1 => o, _ => 0 }, dy = k switch { 2 => -o, 3 => o, _ => 0 };
-                for (int i = 0; i < layout.runs.Count; i++)
-                {
-                    var run = layout.runs[i];
-                    DrawGlyphs(atlas, run.text, r.x + (origin.X + run.x + cache.shifts[i]) * scaleY + dx, r.y + (origin.Y + run.y) * scaleY + dy, size, oc, t.bold);
-                }
+                var run = layout.runs[i];
+                DrawOutline(atlas, run.text, r.x + (origin.X + run.x + cache.shifts[i]) * scaleY, r.y + (origin.Y + run.y) * scaleY, size, oc, t.bold, o);
             }
         }
         for (int i = 0; i < layout.runs.Count; i++)
@@ -531,6 +527,46 @@ public sealed class SceneRenderer : IDisposable
         }
         return x - start;
     }
+
+    /// <summary>
+    /// The outline under a run of glyphs: four copies shifted by <paramref name="shift"/> left, right, up and down,
+    /// taken in one quad from the outline baked into the atlas when it was baked for (nearly) this shift.
+    /// </summary>
+    private void DrawOutline(FontAtlas measure, ReadOnlySpan<char> text, float x, float y, float size, Color c, bool bold, float shift)
+    {
+        var picture = fonts.Atlas(size * zoom, bold);
+        float km = size / measure.emSize, kp = size / picture.emSize;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            if (!measure.Has(ch))
+            {
+                x += RichText.IsWide(ch) ? size : size * 0.55f;
+                continue;
+            }
+            float advance = measure.Glyph(ch).advance * km;
+            var from = picture;
+            float k = kp;
+            if (!picture.Has(ch)) { from = measure; k = km; }
+            ref readonly var g = ref from.Glyph(ch);
+            if (g.visible)
+            {
+                var dest = new Rectangle(x + g.offsetX * k, y + g.offsetY * k, g.src.Width * k, g.src.Height * k);
+                if (from.outline > 0 && MathF.Abs(shift / k / from.outline - 1) <= OutlineTolerance)
+                    Raylib.DrawTexturePro(from.texture, g.src with { Y = g.src.Y + from.outlineRow }, dest, Vector2.Zero, 0, c);
+                else
+                    for (int n = 0; n < 4; n++)
+                    {
+                        float dx = n switch { 0 => -shift, 1 => shift, _ => 0 }, dy = n switch { 2 => -shift, 3 => shift, _ => 0 };
+                        Raylib.DrawTexturePro(from.texture, g.src, dest with { X = dest.X + dx, Y = dest.Y + dy }, Vector2.Zero, 0, c);
+                    }
+            }
+            x += advance;
+        }
+    }
+
+    /// <summary>How far the wanted outline may differ from the baked one (small text has a floor of 1.5 units).</summary>
+    private const float OutlineTolerance = 0.1f;
 
     // ---- widgets ----
 
