@@ -129,9 +129,13 @@ public sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(Color.Black);
             Raylib.BeginMode2D(new Camera2D(origin, Vector2.Zero, 0, zoom));
             // The ground colour is a whole window of pixels; under an opaque full-screen picture nobody sees it.
-            if (!FirstDrawnCovers(roots, design)) Raylib.DrawRectangleRec(new Rectangle(0, 0, design.width, design.height), ToColor(Background, 1f));
+            if (!FindCover(roots, design)) Raylib.DrawRectangleRec(new Rectangle(0, 0, design.width, design.height), ToColor(Background, 1f));
         }
-        else Raylib.ClearBackground(ToColor(Background, 1f));
+        else
+        {
+            Raylib.ClearBackground(ToColor(Background, 1f));
+            FindCover(roots, design);
+        }
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         clipDepth = 0;
         clipStack[0] = design;
@@ -145,39 +149,62 @@ public sealed class SceneRenderer : IDisposable
         windowMode = false;
     }
 
+    /// <summary>Nodes whose own picture lies under an opaque full-screen cover drawn after it (see <see cref="FindCover"/>).</summary>
+    private readonly Node?[] hiddenOwn = new Node?[32];
+    private int hiddenCount;
+
     /// <summary>
-    /// Whether the first thing the trees draw is an opaque picture or panel over the whole design: followed down
-    /// through the first active child of nodes that draw nothing themselves, fully visible all the way.
+    /// Looks for an opaque picture or panel over the whole design among the first things the trees draw: down
+    /// from the first root through each node's first active child, while every node on the way is fully visible,
+    /// clips nothing and is a plain node or image. Everything drawn before the last such cover — the ground colour
+    /// and the own pictures of the nodes above it — is hidden by it and skipped.
     /// </summary>
-    private bool FirstDrawnCovers(IReadOnlyList<Node> roots, Rect design)
+    private bool FindCover(IReadOnlyList<Node> roots, Rect design)
     {
+        hiddenCount = 0;
         if (roots.Count == 0) return false;
         Node n = roots[0];
         var parentRect = design;
         var parentScale = Vector2.One;
         bool isRoot = true;
-        while (true)
+        int found = -1;
+        for (int depth = 0; depth < hiddenOwn.Length; depth++)
         {
-            if (!n.activeSelf || n.alpha < 1f) return false;
+            if (!n.activeSelf || n.alpha < 1f) break;
+            bool plain = n.GetType() == typeof(Node), image = n.GetType() == typeof(ImageNode);
+            if (!plain && !image) break;
             var rect = RectOf(n, parentRect, parentScale, isRoot);
-            if (n.GetType() == typeof(ImageNode))
-            {
-                var im = (ImageNode)n;
-                bool covers = rect.x <= design.x && rect.y <= design.y && rect.xMax >= design.xMax && rect.yMax >= design.yMax;
-                if (!covers || !im.enabled || im.color.a < 255 || im.material != ImageMaterial.Normal || im.rotation != 0 || im.fillAmount < 1f) return false;
-                if (im.sprite == null) return im.cornerRadius <= 0.5f;
-                return !im.preserveAspect && art.TryGet(im.sprite, out var sp) && art.IsOpaque(sp);
-            }
-            if (n.GetType() != typeof(Node)) return false;
+            hiddenOwn[depth] = n;
+            if (image && Covers((ImageNode)n, rect, design)) found = depth;
+            if (n.clipChildren) break;
             Node? first = null;
             for (int i = 0; i < n.childCount && first == null; i++)
                 if (n.GetChild(i).activeSelf) first = n.GetChild(i);
-            if (first == null) return false;
+            if (first == null) break;
             parentScale *= n.localScale;
             parentRect = rect;
             isRoot = false;
             n = first;
         }
+        // The cover itself is drawn; only what lies above it on the chain is hidden.
+        hiddenCount = Math.Max(0, found);
+        for (int i = hiddenCount; i < hiddenOwn.Length; i++) hiddenOwn[i] = null;
+        return found >= 0;
+    }
+
+    private bool Covers(ImageNode im, Rect rect, Rect design)
+    {
+        bool whole = rect.x <= design.x && rect.y <= design.y && rect.xMax >= design.xMax && rect.yMax >= design.yMax;
+        if (!whole || !im.enabled || im.color.a < 255 || im.material != ImageMaterial.Normal || im.rotation != 0 || im.fillAmount < 1f) return false;
+        if (im.sprite == null) return im.cornerRadius <= 0.5f;
+        return !im.preserveAspect && art.TryGet(im.sprite, out var sp) && art.IsOpaque(sp);
+    }
+
+    private bool OwnHidden(Node n)
+    {
+        for (int i = 0; i < hiddenCount; i++)
+            if (ReferenceEquals(hiddenOwn[i], n)) return true;
+        return false;
     }
 
     private static Rect RectOf(Node n, Rect parentRect, Vector2 parentScale, bool isRoot)
@@ -200,6 +227,11 @@ public sealed class SceneRenderer : IDisposable
         var drawRect = new Rect(rect.x + offset.X, rect.y + offset.Y, rect.width, rect.height);
         var childOffset = offset;
         bool visible = Overlaps(drawRect, clipStack[clipDepth]);
+        if (hiddenCount > 0 && OwnHidden(n))
+        {
+            DrawChildren(n, rect, scale, alpha, childOffset, drawRect);
+            return;
+        }
 
         switch (n)
         {
@@ -236,7 +268,11 @@ public sealed class SceneRenderer : IDisposable
                 break;
         }
         if (visible) drawnNodes++;
+        DrawChildren(n, rect, scale, alpha, childOffset, drawRect);
+    }
 
+    private void DrawChildren(Node n, Rect rect, Vector2 scale, float alpha, Vector2 childOffset, Rect drawRect)
+    {
         int count = n.childCount;
         if (count == 0) return;
         bool clip = n.clipChildren;
