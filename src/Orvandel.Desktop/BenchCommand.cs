@@ -73,7 +73,7 @@ internal static class BenchCommand
             if (!json) Console.WriteLine(Orvandel.Tools.Battle.SoakRunner.Run(config.Value!, battles, 1).Summary());
             fights = BattleBench.Run(config.Value!, battles);
             if (!json)
-                Console.WriteLine(Inv($"battles: {fights.oneCore:0.0}/s on one core, {fights.allCores:0.0}/s on {fights.cores} cores ({fights.allCores / fights.oneCore:0.0}x)"));
+                Console.WriteLine(Inv($"battles: {fights.oneCore:0.0}/s on one core, {fights.allCores:0.0}/s on {fights.cores} cores ({fights.allCores / fights.oneCore:0.0}x; {fights.faults} of {battles} and {fights.parallelFaults} of {fights.parallelBattles} stalled or faulted)"));
         }
         double? simMs = simRuns > 0 ? SimMedianMs(config.Value!, content, simRuns) : null;
         if (!json && simMs != null) Console.WriteLine(Inv($"sim: median {simMs:0.0} ms per run over {simRuns} runs"));

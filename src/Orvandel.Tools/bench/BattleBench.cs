@@ -8,8 +8,10 @@ namespace Orvandel.Tools.Bench;
 /// <param name="oneCore">Battles per second on one thread.</param>
 /// <param name="allCores">Battles per second with one battle per core at a time.</param>
 /// <param name="cores">Threads the parallel run was given.</param>
-/// <param name="faults">Battles of either run that went wrong (stalls included), so a broken figure shows.</param>
-public sealed record BattleBenchResult(double oneCore, double allCores, int cores, int faults);
+/// <param name="faults">Battles of the one-thread run that went wrong (stalls included).</param>
+/// <param name="parallelFaults">The same for the parallel run, which fights each seed of the first run several times: a
+/// count out of proportion means the battles were not independent.</param>
+public sealed record BattleBenchResult(double oneCore, double allCores, int cores, int faults, int parallelFaults, int parallelBattles);
 
 public static class BattleBench
 {
@@ -21,7 +23,7 @@ public static class BattleBench
         // Warm the code paths, so the one-thread figure is not the JIT's.
         for (int i = 0; i < Math.Min(battles, 50); i++) SoakRunner.RunOne(config, firstSeed + i);
 
-        int faults = 0;
+        int faults = 0, parallelFaults = 0;
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < battles; i++)
             if (SoakRunner.RunOne(config, firstSeed + i).fault != null) faults++;
@@ -32,9 +34,9 @@ public static class BattleBench
         t0 = Stopwatch.GetTimestamp();
         Parallel.For(0, many, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
         {
-            if (SoakRunner.RunOne(config, firstSeed + i % battles).fault != null) Interlocked.Increment(ref faults);
+            if (SoakRunner.RunOne(config, firstSeed + i % battles).fault != null) Interlocked.Increment(ref parallelFaults);
         });
         double all = many / Stopwatch.GetElapsedTime(t0).TotalSeconds;
-        return new BattleBenchResult(one, all, threads, faults);
+        return new BattleBenchResult(one, all, threads, faults, parallelFaults, many);
     }
 }
