@@ -131,6 +131,28 @@ public class WindowTests
     }
 
     [Fact]
+    public void A_broken_document_stops_the_game_with_its_problems_instead_of_a_crash()
+    {
+        var content = Path.Combine(Path.GetTempPath(), $"orvandel-test-{Environment.ProcessId}-broken");
+        var data = content + "-data";
+        try
+        {
+            CopyDirectory(Path.Combine(ChildProgram.ContentDirectory, "fonts"), Path.Combine(content, "fonts"));
+            File.Copy(Path.Combine(ChildProgram.ContentDirectory, "language.json"), Path.Combine(content, "language.json"));
+            File.WriteAllText(Path.Combine(content, "config.json"), "{ \"heros\": 3 }");
+            var (exit, _, stderr) = ChildProgram.Run("--content", content, "--data-dir", data);
+            Assert.Equal(1, exit);
+            Assert.Contains("could not start", stderr);
+            Assert.Contains("config.json", stderr);
+        }
+        finally
+        {
+            if (Directory.Exists(content)) Directory.Delete(content, true);
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void Bench_json_gives_every_figure_with_the_floor_measured_alongside()
     {
         var (exit, stdout, stderr) = ChildProgram.Run("bench", "--json", "--content", ChildProgram.ContentDirectory, "--frames", "12", "--warmup", "2",
