@@ -23,7 +23,10 @@ public sealed class ArtLibrary : IDisposable
     private readonly List<string> queue = new();
     private readonly HashSet<string> queued = new(StringComparer.Ordinal);
     private readonly List<RenderTexture2D> atlases = new();
+    /// <summary>What is drawn: a plain texture copy of each atlas, made again after every bake into it.</summary>
+    private readonly List<Texture2D> atlasCopies = new();
     private readonly List<RenderTexture2D> largeTargets = new();
+    private readonly List<Texture2D> largeCopies = new();
     private readonly List<Texture2D> files = new();
     private int nextCell = CellsPerRow * CellsPerRow; // forces a first atlas
 
@@ -34,6 +37,23 @@ public sealed class ArtLibrary : IDisposable
 
     public int Count => sprites.Count;
     public int AtlasCount => atlases.Count;
+
+    /// <summary>Textures with no transparent pixel (whole pictures only: atlases never count).</summary>
+    private readonly HashSet<uint> opaqueTextures = new();
+
+    /// <summary>True when the sprite covers every pixel it is drawn over (its whole texture, and no transparency).</summary>
+    public bool IsOpaque(in Sprite sprite) =>
+        opaqueTextures.Contains(sprite.texture.Id) && MathF.Abs(sprite.source.Width) == sprite.texture.Width && MathF.Abs(sprite.source.Height) == sprite.texture.Height;
+
+    private static unsafe bool IsOpaque(Image img)
+    {
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) return img.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale;
+        var p = (byte*)img.Data;
+        long n = (long)img.Width * img.Height;
+        for (long i = 0; i < n; i++)
+            if (p[4 * i + 3] != 255) return false;
+        return true;
+    }
 
     public bool TryGet(string path, out Sprite sprite)
     {
@@ -80,6 +100,7 @@ public sealed class ArtLibrary : IDisposable
                 Raylib.ClearBackground(new Color(0, 0, 0, 0));
                 Raylib.EndTextureMode();
                 atlases.Add(rt);
+                atlasCopies.Add(PlainCopy(rt));
                 nextCell = 0;
             }
             var target = atlases[^1];
@@ -91,10 +112,36 @@ public sealed class ArtLibrary : IDisposable
             ProceduralArt.Paint(path, new Painter(cx + 2, cy + 2, Cell - 4), heroLooks);
             Raylib.EndScissorMode();
             // Render textures are stored upside down: flip the source rectangle.
-            sprites[path] = new Sprite(target.Texture, new Rectangle(cx, AtlasSize - cy - Cell, Cell, -Cell), Cell, Cell);
+            sprites[path] = new Sprite(atlasCopies[^1], new Rectangle(cx, AtlasSize - cy - Cell, Cell, -Cell), Cell, Cell);
+            stale.Add(atlases.Count - 1);
         }
         if (open != null) EndBake();
         Rlgl.EnableBackfaceCulling();
+        foreach (int i in stale) CopyInto(atlases[i], atlasCopies[i]);
+        stale.Clear();
+    }
+
+    private readonly SortedSet<int> stale = new();
+
+    /// <summary>
+    /// Drawing straight from a render texture makes the software renderer wait, on the first use in every frame,
+    /// for all the drawing queued before it; a plain texture with the same pixels is drawn without waiting.
+    /// </summary>
+    private static Texture2D PlainCopy(RenderTexture2D rt, HashSet<uint>? opaque = null)
+    {
+        var img = Raylib.LoadImageFromTexture(rt.Texture);
+        var tex = Raylib.LoadTextureFromImage(img);
+        if (opaque != null && IsOpaque(img)) opaque.Add(tex.Id);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    private static unsafe void CopyInto(RenderTexture2D rt, Texture2D copy)
+    {
+        var img = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.UpdateTexture(copy, img.Data);
+        Raylib.UnloadImage(img);
     }
 
     private static void BeginBake(RenderTexture2D target)
@@ -123,7 +170,9 @@ public sealed class ArtLibrary : IDisposable
         ProceduralArt.Landscape(new Painter(0, 0, w / 100f, true), number, 100, 100f * h / w, false);
         EndBake();
         largeTargets.Add(rt);
-        return new Sprite(rt.Texture, new Rectangle(0, 0, w, -h), w, h);
+        var copy = PlainCopy(rt, opaqueTextures);
+        largeCopies.Add(copy);
+        return new Sprite(copy, new Rectangle(0, 0, w, -h), w, h);
     }
 
     private bool TryLoadFile(string path, out Sprite sprite)
@@ -138,6 +187,7 @@ public sealed class ArtLibrary : IDisposable
         if (img.Width <= 0) return false;
         Raylib.ImageAlphaPremultiply(ref img);
         var tex = Raylib.LoadTextureFromImage(img);
+        if (IsOpaque(img)) opaqueTextures.Add(tex.Id);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         files.Add(tex);
@@ -149,7 +199,9 @@ public sealed class ArtLibrary : IDisposable
     {
         foreach (var rt in atlases) Raylib.UnloadRenderTexture(rt);
         foreach (var rt in largeTargets) Raylib.UnloadRenderTexture(rt);
+        foreach (var t in atlasCopies) Raylib.UnloadTexture(t);
+        foreach (var t in largeCopies) Raylib.UnloadTexture(t);
         foreach (var t in files) Raylib.UnloadTexture(t);
-        atlases.Clear(); largeTargets.Clear(); files.Clear(); sprites.Clear();
+        atlases.Clear(); largeTargets.Clear(); atlasCopies.Clear(); largeCopies.Clear(); files.Clear(); sprites.Clear();
     }
 }

@@ -60,7 +60,7 @@ internal struct Pen
     public readonly void Ellipse(float x, float y, float rx, float ry, Color32 c, float a = 1f)
     {
         var p = P(x, y);
-        Raylib.DrawEllipse((int)p.X, (int)p.Y, rx * scale, ry * scale, C(c, a));
+        Quads.Ellipse((int)p.X, (int)p.Y, rx * scale, ry * scale, C(c, a));
     }
 
     public readonly void Ring(float x, float y, float r1, float r2, Color32 c, float a = 1f) =>
@@ -70,7 +70,7 @@ internal struct Pen
     {
         var p1 = P(x1, y1); var p2 = P(x2, y2);
         var col = C(c, a);
-        Raylib.DrawLineEx(p1, p2, thick * scale, col);
+        Quads.Line(p1, p2, thick * scale, col);
         Shapes.Disc(p1, thick * scale / 2, col);
         Shapes.Disc(p2, thick * scale / 2, col);
     }
@@ -124,8 +124,8 @@ internal static class Shapes
     public static void Tri(Vector2 a, Vector2 b, Vector2 c, Color col)
     {
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross < 0) Raylib.DrawTriangle(a, b, c, col);
-        else Raylib.DrawTriangle(a, c, b, col);
+        if (cross < 0) Quads.Triangle(a, b, c, col);
+        else Quads.Triangle(a, c, b, col);
     }
 
     public static Color32 Hsv(float hue, float sat, float val, byte a = 255)

@@ -50,6 +50,7 @@ internal static class GameCommand
             Console.Error.WriteLine($"orvandel: {busy}");
             return 1;
         }
+        BootDocuments.Start(HostPaths.Content(cl.contentDir));
         using var host = HostCommand.Open(cl, options);
         if (host == null) return 1;
         // Ctrl+C or a terminate signal closes the window the ordinary way, so the profile is written.
@@ -57,7 +58,7 @@ internal static class GameCommand
         using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Close);
         using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Close);
         // Documents that cannot be used are shown in the window (and printed), as validate lists them.
-        var problems = ContentValidator.Validate(host.stage.contentDirectory);
+        var problems = BootDocuments.Validate(host.stage.contentDirectory);
         if (problems.Count == 0)
         {
             try { Program.Boot(host.stage); }
@@ -74,6 +75,8 @@ internal static class GameCommand
             host.stage.root.RemoveAllChildren();
             ContentErrorScene.Build(host.stage, problems, host.stage.contentDirectory);
         }
+        if (StartupProbe.Requested == StartupProbe.Game)
+            host.firstFrameShown = () => { Console.WriteLine(StartupProbe.ReadyLine); Console.Out.Flush(); host.RequestClose(); };
         host.Run();
         return problems.Count > 0 ? 1 : 0;
     }
@@ -105,7 +108,7 @@ internal static class ScreenshotCommand
         if (ScreenshotScenes.NeedsContent(name) && Commands.ContentGate.Load(HostPaths.Content(cl.contentDir), Console.Error) == null) return 1;
 
         // With --window the picture is what a window of that size shows, bars and all.
-        var options = new HostOptions { hidden = windowSize == null, audio = false, targetFps = 0, memoryPreferences = true };
+        var options = new HostOptions { hidden = windowSize == null, audio = false, targetFps = 0, memoryPreferences = true, seed = 1 };
         if (windowSize != null) (options.width, options.height) = windowSize.Value;
         using var host = HostCommand.Open(cl, options);
         if (host == null) return 1;
@@ -131,99 +134,3 @@ internal static class ScreenshotCommand
     }
 }
 
-/// <summary>`bench`: frame time of a scene in the window, and managed allocations per frame once warm.</summary>
-internal static class BenchCommand
-{
-    /// <summary>The scenes a plain <c>orvandel bench</c> measures, in this order.</summary>
-    public static readonly string[] DefaultScenes = ["gallery", "map", "battle-bench"];
-
-    static readonly Option<string?> Scene = Cli.Text("--scene", "NAME", "measure this scene only (default: " + string.Join(", ", DefaultScenes) + ", then the headless figures)");
-    static readonly Option<int> Frames = Cli.Whole("--frames", "N", 10, 1_000_000, "frames measured per scene", 600);
-    static readonly Option<int> Warmup = Cli.Whole("--warmup", "N", 1, 1_000_000, "frames drawn before measuring", 120);
-    static readonly Option<(int w, int h)?> Window = Cli.WindowSize("measure in a window of this size");
-    static readonly Option<int> MapSeeds = Cli.Whole("--map-seeds", "N", 1, 1_000_000, "map builds timed", 1000);
-    static readonly Option<int> Battles = Cli.Whole("--battles", "N", 0, 1_000_000, "headless battles fought", 200);
-
-    public static readonly Command Definition = Cli.Command("bench",
-        "frame time and allocations per frame of the main scenes; map builds and battles per second", Run,
-        Scene, Frames, Warmup, Window, MapSeeds, Battles);
-
-    public static int Run(CommandLine cl)
-    {
-        int frames = cl.Get(Frames);
-        int warm = cl.Get(Warmup);
-        var only = cl.Get(Scene);
-        var windowSize = cl.Get(Window);
-        int seeds = cl.Get(MapSeeds);
-        int battles = cl.Get(Battles);
-        var names = only != null ? [only] : DefaultScenes.Where(n => ScreenshotScenes.TryGet(n, out _)).ToArray();
-        foreach (var n in names)
-            if (!ScreenshotScenes.TryGet(n, out _)) throw new UsageException($"unknown scene \"{n}\"");
-        // The headless figures and every scene but the widget and art sheets play the documents.
-        var content = HostPaths.Content(cl.contentDir);
-        LoadedContent? loaded = null;
-        if (only == null || ScreenshotScenes.NeedsContent(only))
-        {
-            loaded = Commands.ContentGate.Load(content, Console.Error);
-            if (loaded == null) return 1;
-        }
-
-        int rc = 0;
-        foreach (var n in names)
-            rc = Math.Max(rc, RunScene(cl, n, frames, warm, windowSize));
-        if (only != null) return rc;
-
-        // The headless figures: map builds and battles on virtual time, no window needed.
-        Console.WriteLine(Orvandel.Tools.Bench.MapBench.Run(loaded!.Config, seeds).Summary());
-        if (battles > 0)
-        {
-            // One thread, then every core: the same battles and figures, at two speeds.
-            Console.WriteLine("one core: " + Orvandel.Tools.Battle.SoakRunner.Run(loaded.Config, battles, 1, jobs: 1).Summary());
-            Console.WriteLine($"{Environment.ProcessorCount} cores: " + Orvandel.Tools.Battle.SoakRunner.Run(loaded.Config, battles, 1).Summary());
-        }
-        return rc;
-    }
-
-    private static int RunScene(CommandLine cl, string name, int frames, int warm, (int w, int h)? windowSize)
-    {
-        ScreenshotScenes.TryGet(name, out var scene);
-        var options = new HostOptions { audio = false, targetFps = 0, memoryPreferences = true };
-        if (windowSize != null) (options.width, options.height) = windowSize.Value;
-        using var host = HostCommand.Open(cl, options);
-        if (host == null) return 1;
-        if (windowSize != null) host.SetWindowSize(windowSize.Value.w, windowSize.Value.h);
-        scene.build(host.stage);
-        host.renderer.Warm(host.stage.input.Roots);
-        const float dt = Engine.Timing.Scheduler.FrameTime;
-        // The pointer sweeps across the screen so hover and hit testing run as in play.
-        void Step(int i)
-        {
-            float t = i / (float)frames;
-            host.stage.input.PointerMove(new System.Numerics.Vector2(100 + 1700 * t, 200 + 700 * MathF.Abs(MathF.Sin(t * 9))));
-            host.Frame(dt, false);
-        }
-        for (int i = 0; i < warm; i++) Step(i);
-
-        int rebuilds = host.fonts.rebuilds, pictures = host.art.Count;
-        var times = new double[frames];
-        var sw = new Stopwatch();
-        int gen0 = GC.CollectionCount(0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            Step(i);
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        int collections = GC.CollectionCount(0) - gen0;
-        Array.Sort(times);
-        double median = times[frames / 2], p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
-        var lb = host.CurrentLetterbox;
-        Console.WriteLine($"scene {name}: {frames} frames after {warm} warm-up, window {lb.Width:0}x{lb.Height:0}, {host.renderer.drawnNodes} nodes drawn");
-        Console.WriteLine($"frame time: median {median:0.00} ms, 99th percentile {p99:0.00} ms");
-        Console.WriteLine($"allocated: {allocated / (double)frames:0.#} bytes per frame ({allocated} bytes, {collections} gen-0 collections)");
-        Console.WriteLine($"during the run: {host.fonts.rebuilds - rebuilds} glyph atlas rebuilds, {host.art.Count - pictures} new pictures");
-        return 0;
-    }
-}

@@ -26,6 +26,8 @@ public sealed class HostOptions
     public bool scratchData;
     /// <summary>The language to show (--language), or null for the stored choice.</summary>
     public int? languageId;
+    /// <summary>A fixed seed for the stage's chance (screenshots that can be compared); by default one per start.</summary>
+    public ulong? seed;
 }
 
 /// <summary>
@@ -48,11 +50,35 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
     public float scale { get; private set; } = 1f;
 
     private readonly string? scratchDirectory;
+    private readonly bool showIcon;
 
     private DesktopHost(HostOptions o, TextWriter log)
     {
         this.log = log;
         if (o.scratchData) scratchDirectory = o.dataDirectory;
+        var clock = new SystemClock();
+        IPreferences prefs = o.memoryPreferences
+            ? new MemoryPreferences()
+            : new FilePreferences(Path.Combine(o.dataDirectory, "prefs.json"), clock);
+        if (prefs is FilePreferences fp && fp.LoadProblem != null) log.WriteLine(fp.LoadProblem);
+        if (o.languageId is { } chosen) prefs.SetInt(Orvandel.Core.LanguageManager.LanguageKey, chosen);
+
+        // The type needs no window: read the fonts and make the first atlases' glyphs while the window opens.
+        int language = prefs.GetInt(Orvandel.Core.LanguageManager.LanguageKey, 0);
+        float k = Letterbox(o.width, o.height).scale;
+        var type = Task.Run(() =>
+        {
+            var f = new FontSet(Path.Combine(o.contentDirectory, "fonts"));
+            f.RequireLanguage(Path.Combine(o.contentDirectory, Orvandel.Core.LanguageManager.DocumentName), language);
+            f.RequireLiterals(typeof(Orvandel.Core.GameInfo).Assembly);
+            f.RequireLiterals(typeof(DesktopHost).Assembly);
+            // Body text and headings at the window's scale, the sizes a first screen draws.
+            f.Prewarm(36 * k, false);
+            f.Prewarm(36 * k, true);
+            f.Prewarm(120 * k, true);
+            return f;
+        });
+
         var flags = ConfigFlags.ResizableWindow;
         if (o.hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -63,10 +89,7 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not quit
         Raylib.SetTargetFPS(o.targetFps);
 
-        fonts = new FontSet(Path.Combine(o.contentDirectory, "fonts"));
-        fonts.RequireFile(Path.Combine(o.contentDirectory, "language.json"));
-        fonts.RequireLiterals(typeof(Orvandel.Core.GameInfo).Assembly);
-        fonts.RequireLiterals(typeof(DesktopHost).Assembly);
+        fonts = type.GetAwaiter().GetResult();
         art = new ArtLibrary(Path.Combine(o.contentDirectory, "art"));
         // Hero portraits take the hair, face and job of the hero rows of the content folder's configuration,
         // the one every game of this host loads.
@@ -79,21 +102,8 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
         renderer = new SceneRenderer(fonts, art);
         audio = new RaylibAudio(Path.Combine(o.contentDirectory, "audio"), o.audio);
         if (o.audio && !audio.deviceReady) log.WriteLine("audio: no sound device, playing silently");
-        if (!o.hidden)
-        {
-            // The boss crown of the map, as the window's icon.
-            var icon = RenderPicture("Icons/MapSign/MapSign_2", 64);
-            Raylib.SetWindowIcon(icon);
-            Raylib.UnloadImage(icon);
-        }
-
-        var clock = new SystemClock();
-        IPreferences prefs = o.memoryPreferences
-            ? new MemoryPreferences()
-            : new FilePreferences(Path.Combine(o.dataDirectory, "prefs.json"), clock);
-        if (prefs is FilePreferences fp && fp.LoadProblem != null) log.WriteLine(fp.LoadProblem);
-        if (o.languageId is { } language) prefs.SetInt(Orvandel.Core.LanguageManager.LanguageKey, language);
-        stage = new Stage(prefs, clock, new XorShiftRandom((ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId),
+        showIcon = !o.hidden;
+        stage = new Stage(prefs, clock, new XorShiftRandom(o.seed ?? ((ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId)),
             audio, new RaylibClipboard(), new SystemBrowser(log), fonts.regularMeasurer, o.dataDirectory, o.contentDirectory);
         stage.lifetime = this;
     }
@@ -117,17 +127,41 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
     /// <summary>The game ends the program: the window closes after this frame.</summary>
     void IAppLifetime.Quit() => RequestClose();
 
+    /// <summary>The boss crown of the map, as the window's icon.</summary>
+    private void SetIcon()
+    {
+        var icon = RenderPicture("Icons/MapSign/MapSign_2", 64);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
+    /// <summary>Called once, when <see cref="Run"/> has shown its first frame.</summary>
+    public Action? firstFrameShown;
+
+    /// <summary>The bench's floor: frames go through the whole host path but draw no node.</summary>
+    public bool drawNothing;
+
+    private static readonly Node[] NoRoots = [];
+
     /// <summary>Runs until the window is closed.</summary>
     public void Run()
     {
         renderer.Warm(stage.input.Roots);
         int fps = -1;
+        bool first = true;
         while (!Raylib.WindowShouldClose() && !closeRequested)
         {
             if (stage.targetFrameRate != fps) { fps = stage.targetFrameRate; Raylib.SetTargetFPS(Math.Max(0, fps)); }
             // A long stall (a dragged window, a breakpoint) must not jump the game's clock ahead.
             float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
             Frame(dt, true);
+            if (first)
+            {
+                first = false;
+                firstFrameShown?.Invoke();
+                // Baking the icon's picture costs a frame or so: not before the player sees the first one.
+                if (showIcon) SetIcon();
+            }
         }
     }
 
@@ -141,6 +175,13 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
             stage.Advance(dt);
             audio.Update();
             Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            return;
+        }
+        if (drawNothing)
+        {
+            Raylib.BeginDrawing();
+            renderer.DrawToWindow(NoRoots, scale, new Vector2(letterbox.X, letterbox.Y));
             Raylib.EndDrawing();
             return;
         }

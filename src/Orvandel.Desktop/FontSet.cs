@@ -36,7 +36,15 @@ public sealed unsafe class FontAtlas : IDisposable
     public readonly int emSize;
     public Texture2D texture;
     public float lineHeight;
-    public const int Padding = 4;
+    /// <summary>The outline of outlined text, as a share of the em: drawn as four copies shifted this far.</summary>
+    public const float OutlineShare = 0.06f;
+    /// <summary>Room round each glyph: bilinear sampling, and the baked outline that reaches past the glyph.</summary>
+    public static int PaddingFor(int emSize) => Math.Max(4, (int)MathF.Ceiling(OutlineShare * emSize) + 2);
+    public readonly int padding;
+    /// <summary>The shift, in texels, of the outline baked under the glyphs; 0 when there is none.</summary>
+    public float outline { get; private set; }
+    /// <summary>How far below a glyph's picture its outline lies in the texture.</summary>
+    public int outlineRow { get; private set; }
     /// <summary>Glyph slot per UTF-16 code unit; 0 means missing (slot 0 is unused).</summary>
     private readonly ushort[] slotOf = new ushort[65536];
     private GlyphRec[] glyphs = new GlyphRec[1];
@@ -53,20 +61,44 @@ public sealed unsafe class FontAtlas : IDisposable
     public readonly HashSet<int> wanted = new();
     public readonly HashSet<int> pending = new();
 
-    public FontAtlas(int emSize) { this.emSize = emSize; }
+    public FontAtlas(int emSize) { this.emSize = emSize; padding = PaddingFor(emSize); }
 
     public bool Has(char c) => slotOf[c] != 0;
 
     public ref readonly GlyphRec Glyph(char c) => ref glyphs[slotOf[c]];
 
-    public void Build(IReadOnlyList<(byte[] data, FontMetrics metrics)> chain, IReadOnlyCollection<int> codepoints)
+    public void Build(IReadOnlyList<(byte[] data, FontMetrics metrics)> chain, IReadOnlyCollection<int> codepoints) =>
+        Apply(Rasterize(emSize, chain, codepoints));
+
+    /// <summary>
+    /// The glyph pictures of an atlas, packed and premultiplied in memory: everything but the texture, so it can be
+    /// made on a worker thread (the window's first frame then only uploads it).
+    /// </summary>
+    public sealed class Raster : IDisposable
     {
-        Unload();
-        Array.Clear(slotOf);
+        internal Image image;
+        internal GlyphInfo* glyphs;
+        internal Rectangle* recs;
+        internal int count;
+        internal float lineHeight;
+        internal float outline;
+        internal int outlineRow;
+
+        public void Dispose()
+        {
+            if (image.Data != null) Raylib.UnloadImage(image);
+            if (recs != null) Raylib.MemFree(recs);
+            if (glyphs != null) Raylib.MemFree(glyphs);
+            image = default; recs = null; glyphs = null;
+        }
+    }
+
+    public static Raster Rasterize(int emSize, IReadOnlyList<(byte[] data, FontMetrics metrics)> chain, IReadOnlyCollection<int> codepoints)
+    {
         var wanted = codepoints.Where(c => c > 0 && c < 65536).OrderBy(c => c).ToArray();
         var first = chain[0].metrics;
         float baseline0 = first.ascender * (float)emSize / first.unitsPerEm;
-        lineHeight = (first.ascender - first.descender) * (float)emSize / first.unitsPerEm;
+        var raster = new Raster { lineHeight = (first.ascender - first.descender) * (float)emSize / first.unitsPerEm };
 
         var perFont = new List<(IntPtr glyphs, int count)>();
         var chosen = new List<GlyphInfo>();
@@ -102,36 +134,96 @@ public sealed unsafe class FontAtlas : IDisposable
             var merged = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * chosen.Count));
             for (int i = 0; i < chosen.Count; i++) merged[i] = chosen[i];
             Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(merged, &recs, chosen.Count, (int)MathF.Ceiling(lineHeight), Padding, 1);
+            int padding = PaddingFor(emSize);
+            var atlas = Raylib.GenImageFontAtlas(merged, &recs, chosen.Count, (int)MathF.Ceiling(raster.lineHeight), padding, 1);
             // Everything is drawn with premultiplied alpha, text included.
             Premultiply(atlas);
-            texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            Raylib.UnloadImage(atlas);
-
-            glyphs = new GlyphRec[chosen.Count + 1];
-            for (int i = 0; i < chosen.Count; i++)
+            if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
             {
-                var g = merged[i];
-                var r = recs[i];
-                glyphs[i + 1] = new GlyphRec
-                {
-                    src = new Rectangle(r.X - Padding, r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding),
-                    offsetX = g.OffsetX - Padding, offsetY = g.OffsetY - Padding,
-                    advance = g.AdvanceX > 0 ? g.AdvanceX : r.Width,
-                    visible = g.Image.Data != null && r.Width > 0,
-                };
-                slotOf[g.Value] = (ushort)(i + 1);
+                raster.outline = OutlineShare * emSize;
+                raster.outlineRow = atlas.Height;
+                atlas = WithOutline(atlas, raster.outline);
             }
-            Raylib.MemFree(recs);
-            Raylib.MemFree(merged);
-            loaded = true;
+            // The glyph images belong to the per-file arrays: keep only what the table needs of each glyph.
+            for (int i = 0; i < chosen.Count; i++) merged[i].Image = new Image { Width = merged[i].Image.Data != null ? 1 : 0, Data = null };
+            raster.image = atlas;
+            raster.glyphs = merged;
+            raster.recs = recs;
+            raster.count = chosen.Count;
+            return raster;
         }
         finally
         {
-            // The glyph images belong to the per-file arrays; the merged copy only borrowed them.
             foreach (var (g, n) in perFont) Raylib.UnloadFontData((GlyphInfo*)g, n);
         }
+    }
+
+    /// <summary>
+    /// The atlas over twice its height: the glyphs on top, below them what the four shifted copies of outlined text
+    /// would cover together (1 − the product of what each leaves), so an outline takes one quad per glyph.
+    /// </summary>
+    private static Image WithOutline(Image atlas, float shift)
+    {
+        int w = atlas.Width, h = atlas.Height;
+        var src = (byte*)atlas.Data;
+        var data = (byte*)Raylib.MemAlloc((uint)(w * h * 2 * 2));
+        Buffer.MemoryCopy(src, data, (long)w * h * 2, (long)w * h * 2);
+        var below = data + (long)w * h * 2;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // A copy drawn shifted by d covers texel p with the glyph's coverage at p − d.
+                float keep = (1 - Along(x - shift, y, true)) * (1 - Along(x + shift, y, true))
+                           * (1 - Along(x, y - shift, false)) * (1 - Along(x, y + shift, false));
+                byte v = (byte)((1 - keep) * 255 + 0.5f);
+                long at = ((long)y * w + x) * 2;
+                below[at] = v;
+                below[at + 1] = v;
+            }
+        Raylib.UnloadImage(atlas);
+        return new Image { Data = data, Width = w, Height = 2 * h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+
+        // Coverage between texels, along one axis (the shift is along one axis at a time).
+        float Along(float fx, float fy, bool horizontal)
+        {
+            float p = horizontal ? fx : fy;
+            int a = (int)MathF.Floor(p);
+            float t = p - a;
+            return (1 - t) * At(horizontal ? a : (int)fx, horizontal ? (int)fy : a) + t * At(horizontal ? a + 1 : (int)fx, horizontal ? (int)fy : a + 1);
+        }
+
+        float At(int x, int y) => x < 0 || y < 0 || x >= w || y >= h ? 0 : src[((long)y * w + x) * 2 + 1] / 255f;
+    }
+
+    /// <summary>Uploads a raster as this atlas's texture and takes its glyph table; the raster is used up.</summary>
+    public void Apply(Raster raster)
+    {
+        Unload();
+        Array.Clear(slotOf);
+        lineHeight = raster.lineHeight;
+        outline = raster.outline;
+        outlineRow = raster.outlineRow;
+        try
+        {
+            texture = Raylib.LoadTextureFromImage(raster.image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            glyphs = new GlyphRec[raster.count + 1];
+            for (int i = 0; i < raster.count; i++)
+            {
+                var g = raster.glyphs[i];
+                var r = raster.recs[i];
+                glyphs[i + 1] = new GlyphRec
+                {
+                    src = new Rectangle(r.X - padding, r.Y - padding, r.Width + 2 * padding, r.Height + 2 * padding),
+                    offsetX = g.OffsetX - padding, offsetY = g.OffsetY - padding,
+                    advance = g.AdvanceX > 0 ? g.AdvanceX : r.Width,
+                    visible = g.Image.Width > 0 && r.Width > 0,
+                };
+                slotOf[g.Value] = (ushort)(i + 1);
+            }
+            loaded = true;
+        }
+        finally { raster.Dispose(); }
     }
 
     /// <summary>The atlas is white with coverage in alpha; premultiplied, grey equals alpha.</summary>
@@ -230,6 +322,34 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>
+    /// Every codepoint of one language of the language document (its position in the document's list, as the game
+    /// counts them), loaded up front; the other languages' characters come on demand when their texts appear.
+    /// </summary>
+    public void RequireLanguage(string path, int index)
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
+            if (!doc.RootElement.TryGetProperty("datas", out var datas) || datas.ValueKind != System.Text.Json.JsonValueKind.Array) return;
+            int count = datas.GetArrayLength();
+            if (count == 0) return;
+            RequireStrings(datas[index >= 0 && index < count ? index : 0]);
+        }
+        catch (System.Text.Json.JsonException) { } // the game reports a broken document itself; its glyphs come on demand
+    }
+
+    private void RequireStrings(System.Text.Json.JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case System.Text.Json.JsonValueKind.String: Require(e.GetString()); break;
+            case System.Text.Json.JsonValueKind.Array: foreach (var x in e.EnumerateArray()) RequireStrings(x); break;
+            case System.Text.Json.JsonValueKind.Object: foreach (var p in e.EnumerateObject()) RequireStrings(p.Value); break;
+        }
+    }
+
+    /// <summary>
     /// Every codepoint of the string literals of an assembly (the game's own fixed texts), so that
     /// they are in the atlas from the first frame instead of arriving later with a rebuild.
     /// </summary>
@@ -313,13 +433,48 @@ public sealed class FontSet : IDisposable
         var a = set[i];
         if (a != null) return a;
         a = new FontAtlas(EmSizes[i]);
-        if (EmSizes[i] >= PrivateFrom) for (int c = 32; c < 127; c++) a.wanted.Add(c);
-        else { a.wanted.UnionWith(common); a.wanted.UnionWith(commonPending); } // the rest get these at the next refresh
-        a.Build(isBold ? boldChain : regularChain, a.wanted);
+        if (prewarmed.Remove((i, isBold), out var early))
+        {
+            // Made while the window opened, from the characters known then; later ones load at the next refresh.
+            var (raster, had) = early.GetAwaiter().GetResult();
+            a.wanted.UnionWith(had);
+            a.Apply(raster);
+            if (EmSizes[i] < PrivateFrom) { a.pending.UnionWith(common); a.pending.UnionWith(commonPending); a.pending.ExceptWith(had); }
+        }
+        else
+        {
+            InitialSet(i, a.wanted);
+            a.Build(isBold ? boldChain : regularChain, a.wanted);
+        }
         set[i] = a;
         rebuilds++;
         generation++;
         return a;
+    }
+
+    /// <summary>What a new atlas starts with: the common set below <see cref="PrivateFrom"/>, ASCII from there on.</summary>
+    private void InitialSet(int i, HashSet<int> into)
+    {
+        if (EmSizes[i] >= PrivateFrom) for (int c = 32; c < 127; c++) into.Add(c);
+        else { into.UnionWith(common); into.UnionWith(commonPending); } // the rest get these at the next refresh
+    }
+
+    private readonly Dictionary<(int index, bool bold), Task<(FontAtlas.Raster raster, HashSet<int> had)>> prewarmed = new();
+
+    /// <summary>
+    /// Starts making the glyph pictures of the atlas that text of this size will use, on a worker thread, with the
+    /// characters required so far; <see cref="Atlas"/> then only uploads them. Call before the first frame.
+    /// </summary>
+    public void Prewarm(float pixelSize, bool isBold)
+    {
+        int i = 0;
+        while (i < EmSizes.Length - 1 && EmSizes[i] < pixelSize * 0.95f) i++;
+        if ((isBold ? bold : regular)[i] != null || prewarmed.ContainsKey((i, isBold))) return;
+        var had = new HashSet<int>();
+        InitialSet(i, had);
+        var chain = isBold ? boldChain : regularChain;
+        int em = EmSizes[i];
+        prewarmed[(i, isBold)] = Task.Run(() => (FontAtlas.Rasterize(em, chain, had), had));
     }
 
     public float LineHeight(float fontSize) => fontSize * lineFactor;
@@ -349,6 +504,12 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
+        foreach (var t in prewarmed.Values)
+        {
+            try { t.GetAwaiter().GetResult().raster.Dispose(); }
+            catch (InvalidDataException) { } // an atlas nobody asked for, that could not be made either
+        }
+        prewarmed.Clear();
         foreach (var a in regular) a?.Dispose();
         foreach (var a in bold) a?.Dispose();
     }

@@ -38,12 +38,15 @@ public static class Program
         r.Add(GameWindow);
         foreach (var g in Cli.GlobalOptions) r.Add(g);
         foreach (var c in Commands()) r.Add(c);
-        r.SetAction(p => GameCommand.Run(new CommandLine(p), p.GetValue(GameWindow)));
+        // The bench's start-up probe times a bare window opened the way the game opens its own.
+        r.SetAction(p => StartupProbe.Requested == StartupProbe.Bare
+            ? StartupProbe.RunBare(p.GetValue(GameWindow))
+            : GameCommand.Run(new CommandLine(p), p.GetValue(GameWindow)));
         return r;
     });
 
     /// <summary>What the window runs: the game's scene, booted over the host's stage.</summary>
-    public static Action<Stage> Boot { get; set; } = stage => Orvandel.GameApp.Boot(stage, Version, BackendUrl);
+    public static Action<Stage> Boot { get; set; } = stage => BootDocuments.Boot(stage, Version, BackendUrl);
 
     /// <summary>The --backend address, when given: the game plays on our server there.</summary>
     public static string? BackendUrl { get; set; }

@@ -128,9 +128,14 @@ public sealed class SceneRenderer : IDisposable
         {
             Raylib.ClearBackground(Color.Black);
             Raylib.BeginMode2D(new Camera2D(origin, Vector2.Zero, 0, zoom));
-            Raylib.DrawRectangleRec(new Rectangle(0, 0, design.width, design.height), ToColor(Background, 1f));
+            // The ground colour is a whole window of pixels; under an opaque full-screen picture nobody sees it.
+            if (!FindCover(roots, design)) Raylib.DrawRectangleRec(new Rectangle(0, 0, design.width, design.height), ToColor(Background, 1f));
         }
-        else Raylib.ClearBackground(ToColor(Background, 1f));
+        else
+        {
+            Raylib.ClearBackground(ToColor(Background, 1f));
+            FindCover(roots, design);
+        }
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         clipDepth = 0;
         clipStack[0] = design;
@@ -142,6 +147,64 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndBlendMode();
         if (toWindow) { Raylib.EndScissorMode(); Raylib.EndMode2D(); }
         windowMode = false;
+    }
+
+    /// <summary>Nodes whose own picture lies under an opaque full-screen cover drawn after it (see <see cref="FindCover"/>).</summary>
+    private readonly Node?[] hiddenOwn = new Node?[32];
+    private int hiddenCount;
+
+    /// <summary>
+    /// Looks for an opaque picture or panel over the whole design among the first things the trees draw: down
+    /// from the first root through each node's first active child, while every node on the way is fully visible,
+    /// clips nothing and is a plain node or image. Everything drawn before the last such cover — the ground colour
+    /// and the own pictures of the nodes above it — is hidden by it and skipped.
+    /// </summary>
+    private bool FindCover(IReadOnlyList<Node> roots, Rect design)
+    {
+        hiddenCount = 0;
+        if (roots.Count == 0) return false;
+        Node n = roots[0];
+        var parentRect = design;
+        var parentScale = Vector2.One;
+        bool isRoot = true;
+        int found = -1;
+        for (int depth = 0; depth < hiddenOwn.Length; depth++)
+        {
+            if (!n.activeSelf || n.alpha < 1f) break;
+            bool plain = n.GetType() == typeof(Node), image = n.GetType() == typeof(ImageNode);
+            if (!plain && !image) break;
+            var rect = RectOf(n, parentRect, parentScale, isRoot);
+            hiddenOwn[depth] = n;
+            if (image && Covers((ImageNode)n, rect, design)) found = depth;
+            if (n.clipChildren) break;
+            Node? first = null;
+            for (int i = 0; i < n.childCount && first == null; i++)
+                if (n.GetChild(i).activeSelf) first = n.GetChild(i);
+            if (first == null) break;
+            parentScale *= n.localScale;
+            parentRect = rect;
+            isRoot = false;
+            n = first;
+        }
+        // The cover itself is drawn; only what lies above it on the chain is hidden.
+        hiddenCount = Math.Max(0, found);
+        for (int i = hiddenCount; i < hiddenOwn.Length; i++) hiddenOwn[i] = null;
+        return found >= 0;
+    }
+
+    private bool Covers(ImageNode im, Rect rect, Rect design)
+    {
+        bool whole = rect.x <= design.x && rect.y <= design.y && rect.xMax >= design.xMax && rect.yMax >= design.yMax;
+        if (!whole || !im.enabled || im.color.a < 255 || im.material != ImageMaterial.Normal || im.rotation != 0 || im.fillAmount < 1f) return false;
+        if (im.sprite == null) return im.cornerRadius <= 0.5f;
+        return !im.preserveAspect && art.TryGet(im.sprite, out var sp) && art.IsOpaque(sp);
+    }
+
+    private bool OwnHidden(Node n)
+    {
+        for (int i = 0; i < hiddenCount; i++)
+            if (ReferenceEquals(hiddenOwn[i], n)) return true;
+        return false;
     }
 
     private static Rect RectOf(Node n, Rect parentRect, Vector2 parentScale, bool isRoot)
@@ -164,6 +227,11 @@ public sealed class SceneRenderer : IDisposable
         var drawRect = new Rect(rect.x + offset.X, rect.y + offset.Y, rect.width, rect.height);
         var childOffset = offset;
         bool visible = Overlaps(drawRect, clipStack[clipDepth]);
+        if (hiddenCount > 0 && OwnHidden(n))
+        {
+            DrawChildren(n, rect, scale, alpha, childOffset, drawRect);
+            return;
+        }
 
         switch (n)
         {
@@ -200,7 +268,11 @@ public sealed class SceneRenderer : IDisposable
                 break;
         }
         if (visible) drawnNodes++;
+        DrawChildren(n, rect, scale, alpha, childOffset, drawRect);
+    }
 
+    private void DrawChildren(Node n, Rect rect, Vector2 scale, float alpha, Vector2 childOffset, Rect drawRect)
+    {
         int count = n.childCount;
         if (count == 0) return;
         bool clip = n.clipChildren;
@@ -306,22 +378,10 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>A rounded outline inside the rectangle (raylib strokes outward from the one it is given).</summary>
-    private static void StrokeRounded(Rect r, float radius, float thick, Color c)
-    {
-        var inner = new Rectangle(r.x + thick, r.y + thick, r.width - 2 * thick, r.height - 2 * thick);
-        float m = MathF.Min(inner.Width, inner.Height);
-        if (m <= 0) return;
-        float rr = MathF.Max(0, radius - thick);
-        Raylib.DrawRectangleRoundedLinesEx(inner, Math.Clamp(2 * rr / m, 0, 1), 10, thick, c);
-    }
+    /// <summary>A rounded outline inside the rectangle.</summary>
+    private void StrokeRounded(Rect r, float radius, float thick, Color c) => RoundedRect.Stroke(r, radius, thick, c, zoom);
 
-    private static void FillRounded(Rect r, float radius, Color c)
-    {
-        var rec = new Rectangle(r.x, r.y, r.width, r.height);
-        if (radius <= 0.5f) Raylib.DrawRectangleRec(rec, c);
-        else Raylib.DrawRectangleRounded(rec, Math.Clamp(2 * radius / MathF.Min(r.width, r.height), 0, 1), 10, c);
-    }
+    private void FillRounded(Rect r, float radius, Color c) => RoundedRect.Fill(r, radius, c, zoom);
 
     /// <summary>The part of the rectangle a horizontal or vertical fill covers.</summary>
     private static Rect FillRect(ImageNode im, Rect r)
@@ -457,15 +517,11 @@ public sealed class SceneRenderer : IDisposable
         if (t.outlineColor.a > 0)
         {
             var oc = ToColor(t.outlineColor, alpha);
-            float o = MathF.Max(1.5f, size * 0.06f);
-            for (int k = 0; k < 4; k++)
+            float o = MathF.Max(1.5f, size * FontAtlas.OutlineShare);
+            for (int i = 0; i < layout.runs.Count; i++)
             {
-                float dx = k switch { 0 => -o, 1 => o, _ => 0 }, dy = k switch { 2 => -o, 3 => o, _ => 0 };
-                for (int i = 0; i < layout.runs.Count; i++)
-                {
-                    var run = layout.runs[i];
-                    DrawGlyphs(atlas, run.text, r.x + (origin.X + run.x + cache.shifts[i]) * scaleY + dx, r.y + (origin.Y + run.y) * scaleY + dy, size, oc, t.bold);
-                }
+                var run = layout.runs[i];
+                DrawOutline(atlas, run.text, r.x + (origin.X + run.x + cache.shifts[i]) * scaleY, r.y + (origin.Y + run.y) * scaleY, size, oc, t.bold, o);
             }
         }
         for (int i = 0; i < layout.runs.Count; i++)
@@ -507,6 +563,46 @@ public sealed class SceneRenderer : IDisposable
         }
         return x - start;
     }
+
+    /// <summary>
+    /// The outline under a run of glyphs: four copies shifted by <paramref name="shift"/> left, right, up and down,
+    /// taken in one quad from the outline baked into the atlas when it was baked for (nearly) this shift.
+    /// </summary>
+    private void DrawOutline(FontAtlas measure, ReadOnlySpan<char> text, float x, float y, float size, Color c, bool bold, float shift)
+    {
+        var picture = fonts.Atlas(size * zoom, bold);
+        float km = size / measure.emSize, kp = size / picture.emSize;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            if (!measure.Has(ch))
+            {
+                x += RichText.IsWide(ch) ? size : size * 0.55f;
+                continue;
+            }
+            float advance = measure.Glyph(ch).advance * km;
+            var from = picture;
+            float k = kp;
+            if (!picture.Has(ch)) { from = measure; k = km; }
+            ref readonly var g = ref from.Glyph(ch);
+            if (g.visible)
+            {
+                var dest = new Rectangle(x + g.offsetX * k, y + g.offsetY * k, g.src.Width * k, g.src.Height * k);
+                if (from.outline > 0 && MathF.Abs(shift / k / from.outline - 1) <= OutlineTolerance)
+                    Raylib.DrawTexturePro(from.texture, g.src with { Y = g.src.Y + from.outlineRow }, dest, Vector2.Zero, 0, c);
+                else
+                    for (int n = 0; n < 4; n++)
+                    {
+                        float dx = n switch { 0 => -shift, 1 => shift, _ => 0 }, dy = n switch { 2 => -shift, 3 => shift, _ => 0 };
+                        Raylib.DrawTexturePro(from.texture, g.src, dest with { X = dest.X + dx, Y = dest.Y + dy }, Vector2.Zero, 0, c);
+                    }
+            }
+            x += advance;
+        }
+    }
+
+    /// <summary>How far the wanted outline may differ from the baked one (small text has a floor of 1.5 units).</summary>
+    private const float OutlineTolerance = 0.1f;
 
     // ---- widgets ----
 
@@ -578,7 +674,7 @@ public sealed class SceneRenderer : IDisposable
             StrokeRounded(r, f.cornerRadius * scaleY, MathF.Max(2, f.borderWidth) * scaleY, ToColor(Gold, alpha));
     }
 
-    private static void DrawScrollBar(ScrollViewNode sv, Rect r, float alpha)
+    private void DrawScrollBar(ScrollViewNode sv, Rect r, float alpha)
     {
         var max = sv.maxOffset;
         if (!sv.vertical || max.Y <= 0) return;

@@ -133,7 +133,16 @@ public sealed class GameApp : IBootSteps
         var dir = stage.contentDirectory;
         var game = new GameManager(stage.preferences, stage.clock, stage.random,
             File.ReadAllText(Path.Combine(dir, ConfigManager.DocumentName)), File.ReadAllText(Path.Combine(dir, LanguageManager.DocumentName)));
-        var settings = GameSettings.Load(Path.Combine(dir, GameSettings.DocumentName));
+        return Boot(stage, game, appVersion, backendUrl);
+    }
+
+    /// <summary>The game over documents already read and checked (the window reads them while it opens).</summary>
+    public static GameApp Boot(Stage stage, string? appVersion, ConfigManager config, List<Language> languages, string? backendUrl = null) =>
+        Boot(stage, new GameManager(stage.preferences, stage.clock, stage.random, config, new LanguageManager(languages, stage.preferences)), appVersion, backendUrl);
+
+    static GameApp Boot(Stage stage, GameManager game, string? appVersion, string? backendUrl)
+    {
+        var settings = GameSettings.Load(Path.Combine(stage.contentDirectory, GameSettings.DocumentName));
         string address = string.IsNullOrWhiteSpace(backendUrl) ? settings.backendUrl : backendUrl;
         ICloudConnector? cloud = string.IsNullOrWhiteSpace(address) ? null : NetworkCloud.For(stage, address, game.GetGamerID);
         var app = new GameApp(stage, game, settings, cloud: cloud);

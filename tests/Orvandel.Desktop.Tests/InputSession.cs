@@ -17,6 +17,7 @@ internal static class InputSession
         if (args.Length >= 2 && args[0] == "battle-session") return BattleSession.Run(args);
         if (args.Length >= 1 && args[0] == "audio-session") return AudioSession();
         if (args.Length >= 4 && args.Length % 2 == 0 && args[0] == "picture-session") return PictureSession(args[1], args[2..]);
+        if (args.Length >= 3 && args[0] == "cover-session") return CoverSession(args[1], args[2]);
         if (args.Length < 2 || args[0] != "input-session") return 2;
         var data = Path.Combine(Path.GetTempPath(), $"orvandel-input-{Environment.ProcessId}");
         using var host = DesktopHost.Open(new HostOptions
@@ -108,6 +109,41 @@ internal static class InputSession
 
     /// <summary>One picture by resource path written as a 128×128 PNG.</summary>
     /// <summary>Writes each resource path of the (path, file) pairs as a 128-pixel picture.</summary>
+    /// <summary>The cases of <see cref="CoverCases"/>, each a window picture in the folder as NAME.png.</summary>
+    private static int CoverSession(string content, string outDir)
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"orvandel-cover-{Environment.ProcessId}");
+        using var host = DesktopHost.Open(new HostOptions
+        {
+            width = 960, height = 540, audio = false, targetFps = 0, memoryPreferences = true, scratchData = true,
+            contentDirectory = content, dataDirectory = data,
+        }, Console.Error);
+        host.SetWindowSize(960, 540);
+        foreach (var (name, build) in CoverCases)
+        {
+            var root = host.stage.root;
+            while (root.childCount > 0) root.GetChild(0).SetParent(null);
+            // Green under everything; the case's panel goes over it, as the first thing drawn after it.
+            var under = root.Add(new ImageNode("Under", 1920, 1080) { anchor = Vector2.Zero, pivot = Vector2.Zero, color = new Color32(0, 255, 0) });
+            under.Add(build());
+            host.Frame(0, false);
+            host.SaveWindowScreenshot(Path.Combine(outDir, name + ".png"));
+        }
+        return 0;
+    }
+
+    /// <summary>Full-screen blue panels over green: only the first is opaque everywhere.</summary>
+    internal static readonly (string name, Func<Node> build)[] CoverCases =
+    [
+        ("opaque", () => Panel(1920, 1080, 255, 0)),
+        ("translucent", () => Panel(1920, 1080, 254, 0)),
+        ("rounded", () => Panel(1920, 1080, 255, 80)),
+        ("narrow", () => Panel(1800, 1080, 255, 0)),
+    ];
+
+    private static ImageNode Panel(float w, float h, byte a, float radius) =>
+        new("Cover", w, h) { anchor = Vector2.Zero, pivot = Vector2.Zero, color = new Color32(0, 0, 255, a), cornerRadius = radius };
+
     private static int PictureSession(string content, string[] pairs)
     {
         var data = Path.Combine(Path.GetTempPath(), $"orvandel-picture-{Environment.ProcessId}");

@@ -109,6 +109,52 @@ public class WindowTests
         finally { File.Delete(png); }
     }
 
+    [Fact]
+    public void What_lies_under_a_full_screen_panel_is_skipped_only_when_the_panel_hides_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"orvandel-test-{Environment.ProcessId}-cover");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var (exit, _, stderr) = ChildProgram.RunAssembly("Orvandel.Desktop.Tests.dll", null, "cover-session", ChildProgram.ContentDirectory, dir);
+            Assert.True(exit == 0, $"exit {exit}: {stderr}");
+            // The top-left corner and the right edge: green shows through wherever the blue panel lets it.
+            foreach (var (name, corner, right) in new[] { ("opaque", false, false), ("translucent", true, true), ("rounded", true, false), ("narrow", false, true) })
+            {
+                var pic = new PngPicture(Path.Combine(dir, name + ".png"));
+                Assert.Equal(corner, pic[1, 1].G > 0);
+                Assert.Equal(right, pic[pic.width - 2, pic.height / 2].G > 0);
+                Assert.True(pic[pic.width / 2, pic.height / 2].B > 200, $"{name}: no blue panel");
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Bench_json_gives_every_figure_with_the_floor_measured_alongside()
+    {
+        var (exit, stdout, stderr) = ChildProgram.Run("bench", "--json", "--content", ChildProgram.ContentDirectory, "--frames", "12", "--warmup", "2",
+            "--map-seeds", "2", "--battles", "2", "--sim-runs", "1", "--startup-runs", "1");
+        Assert.True(exit == 0, $"exit {exit}\n{stderr}");
+        using var doc = System.Text.Json.JsonDocument.Parse(stdout);
+        var r = doc.RootElement;
+        Assert.True(r.GetProperty("floor").GetProperty("median_ms").GetDouble() > 0);
+        Assert.True(r.GetProperty("floor").GetProperty("p99_ms").GetDouble() > 0);
+        foreach (var scene in BenchCommand.DefaultScenes)
+        {
+            var s = r.GetProperty("scenes").GetProperty(scene);
+            foreach (var key in new[] { "median_ms", "p99_ms", "ratio_median", "ratio_p99" }) Assert.True(s.GetProperty(key).GetDouble() > 0, $"{scene} {key}");
+            Assert.True(s.GetProperty("bytes_per_frame").GetDouble() >= 0);
+        }
+        Assert.True(r.GetProperty("map_build_median_ms").GetDouble() > 0);
+        var b = r.GetProperty("battles_per_second");
+        Assert.True(b.GetProperty("one_core").GetDouble() > 0 && b.GetProperty("all_cores").GetDouble() > 0);
+        Assert.Equal(Environment.ProcessorCount, b.GetProperty("cores").GetInt32());
+        Assert.True(r.GetProperty("sim_ms_per_run_median").GetDouble() > 0);
+        var st = r.GetProperty("startup");
+        foreach (var key in new[] { "game_ms", "bare_ms", "ratio" }) Assert.True(st.GetProperty(key).GetDouble() > 0, key);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData(":97")]

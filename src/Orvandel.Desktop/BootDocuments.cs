@@ -1,0 +1,45 @@
+using Orvandel.Core;
+using Orvandel.Engine;
+
+namespace Orvandel.Desktop;
+
+/// <summary>
+/// The game's two documents, read and checked on worker threads while the window opens: both take about as long
+/// as opening the window does, and neither needs it. Every check still runs; it only no longer waits its turn.
+/// </summary>
+internal static class BootDocuments
+{
+    private static string? directory;
+    private static Task<ConfigManager>? config;
+    private static Task<List<Language>>? languages;
+    private static Task<IReadOnlyList<string>>? problems;
+
+    public static void Start(string contentDirectory)
+    {
+        var dir = Path.GetFullPath(contentDirectory);
+        directory = dir;
+        config = Task.Run(() => ConfigManager.Load(Path.Combine(dir, ConfigManager.DocumentName)));
+        languages = Task.Run(() => LanguageManager.Read(File.ReadAllText(Path.Combine(dir, LanguageManager.DocumentName))).GetOrThrow().datas);
+        problems = Task.Run(() => ContentValidator.Validate(dir));
+    }
+
+    /// <summary>Every problem <c>validate</c> would list for the folder: from the worker when it was started for it.</summary>
+    public static IReadOnlyList<string> Validate(string contentDirectory)
+    {
+        var p = problems;
+        problems = null;
+        if (p == null || directory != Path.GetFullPath(contentDirectory)) return ContentValidator.Validate(contentDirectory);
+        return p.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Boots the game over the documents started for this stage's content folder, or reads them now.</summary>
+    public static GameApp Boot(Stage stage, string appVersion, string? backendUrl = null)
+    {
+        var (c, l) = (config, languages);
+        config = null; languages = null;
+        if (c == null || l == null || directory != Path.GetFullPath(stage.contentDirectory)) return GameApp.Boot(stage, appVersion, backendUrl);
+        // The documents' own exceptions (a missing file, a broken row), as a read on this thread would throw them.
+        var tables = c.GetAwaiter().GetResult();
+        return GameApp.Boot(stage, appVersion, tables, l.GetAwaiter().GetResult(), backendUrl);
+    }
+}
