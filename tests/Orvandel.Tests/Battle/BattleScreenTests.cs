@@ -238,7 +238,7 @@ public class BattleScreenTests
         if (runStage == 0)
         {
             Assert.Null(ui.TopWindow);
-            Assert.Equal("第二层开始才能放弃", ui.FindOnLayer<RemindBoard>(ui.remindParent)?.content.text);
+            Assert.Equal(LiteralTexts.English(LiteralTexts.SurrenderFromSecondMap), ui.FindOnLayer<RemindBoard>(ui.remindParent)?.content.text);
         }
         else
         {

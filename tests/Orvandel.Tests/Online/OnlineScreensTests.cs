@@ -30,7 +30,7 @@ public class OnlineScreensTests
         Assert.NotEmpty(texts);
         Assert.DoesNotContain(texts, t => t.text.Contains(Orvandel.Core.LanguageManager.MissingText));
         Assert.DoesNotContain(texts, t => t.name == "Title" && t.text.Length == 0);
-        if (board is RankBoard rank) Assert.Equal(2, rank.items.Count(i => i.nickname.text.EndsWith(RankBoard.OwnRowSuffix)));
+        if (board is RankBoard rank) Assert.Equal(2, rank.items.Count(i => i.nickname.text.EndsWith(LiteralTexts.English(RankBoard.OwnRowSuffix)!)));
         // Nothing was sent: the backend's file is made by the first request only. The leaderboard asks
         // for its rows as it opens, so its file may or may not be there yet.
         if (name != "rank") Assert.False(File.Exists(Path.Combine(dir.path, Orvandel.Platform.CloudStore.DefaultFileName)));

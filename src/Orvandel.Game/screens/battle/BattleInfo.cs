@@ -271,8 +271,11 @@ public sealed class BattleInfo : Widget, IBuildable
     public bool isUnfolded => !folded;
 
 
-    /// <summary>Warning 3; on confirmation the battle is left and the main menu opens.</summary>
-    public void BackGameMenu() => ui.CreateWarning(3, () => onBackToMenu?.Invoke());
+    /// <summary>The confirmation open over the battle (the battle is held while it is up).</summary>
+    public GameWarning? openWarning;
+
+    /// <summary>Warning 3 over a held battle; on confirmation the battle is left and the main menu opens.</summary>
+    public void BackGameMenu() => Confirm(3, () => onBackToMenu?.Invoke());
 
     /// <summary>Not in the first stage; otherwise warning 6, and on confirmation the run is given up.</summary>
     public void Surrender()
@@ -280,15 +283,44 @@ public sealed class BattleInfo : Widget, IBuildable
         if (bm == null) return;
         if (bm.mapData.stage == 0)
         {
-            ui.CreateRemindBoard("第二层开始才能放弃");
+            ui.CreateRemindBoard(LiteralTexts.SurrenderFromSecondMap);
             return;
         }
-        ui.CreateWarning(6, () => bm.Surrender());
+        var battle = bm;
+        Confirm(6, () => battle.Surrender());
+    }
+
+    // The battle waits under the dialog: no damage lands and it cannot end while the player decides.
+    private void Confirm(int warning, Action onYes)
+    {
+        CloseWarning();
+        var battle = bm;
+        battle?.Hold(this);
+        warningCancel = () => { openWarning = null; battle?.Release(this); };
+        openWarning = ui.CreateWarning(warning, () => { openWarning = null; battle?.Release(this); onYes(); }, warningCancel);
+    }
+
+    private Action? warningCancel;
+
+    /// <summary>Takes down a confirmation still open over the battle, unanswered.</summary>
+    public void CloseWarning()
+    {
+        var w = openWarning;
+        openWarning = null;
+        bm?.Release(this);
+        // The pooled dialog may already be someone else's.
+        if (w != null && w.isOpen && w.cancel1 == warningCancel)
+        {
+            w.cancel1 = null;
+            w.determine1 = null;
+            w.Close();
+        }
     }
 
     public void Hide()
     {
         OnPointerUp2();
+        CloseWarning();
         gameObject.SetActive(false);
     }
 }

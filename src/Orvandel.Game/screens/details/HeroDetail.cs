@@ -269,7 +269,7 @@ public sealed class HeroDetail : Window, IBuildable
             + Line(11, Whole(h.GetBeginHate()));
     }
 
-    string Line(int entry, string value) => Texts.Entry(lang.property, entry) + "：" + value + "\n";
+    string Line(int entry, string value) => Texts.Entry(lang.property, entry) + LiteralTexts.For(ui.languages, LiteralTexts.Colon) + value + "\n";
 
     static string Whole(float v) => ((int)MathF.Ceiling(v)).ToString(CultureInfo.InvariantCulture);
 

@@ -162,7 +162,7 @@ public abstract class ItemDetail<T> : Window where T : class
     public static string MainAffixDes(Language lang, AffixValue a, int lv)
     {
         int entry = a.id switch { 2 => 3, 4 => 2, 6 => 1, 8 => 8, 12 => 9, 74 => 10, 177 => 12, 179 => 13, 181 => 14, _ => 0 };
-        var s = Texts.Entry(lang.property, entry) + "：" + a.value.ToString(CultureInfo.InvariantCulture);
+        var s = Texts.Entry(lang.property, entry) + LiteralTexts.For(lang.id, LiteralTexts.Colon) + a.value.ToString(CultureInfo.InvariantCulture);
         if (lv > 0)
             s += "   <color=#2EFF06>+?</color>".Replace("?", EquipmentData.GetEquipStrengthenValue(lv, a.value).ToString(CultureInfo.InvariantCulture));
         return s;

@@ -1,3 +1,4 @@
+using Orvandel.Core;
 using System.Globalization;
 using Orvandel.Engine.Scene;
 using Orvandel.Engine.Timing;
@@ -184,7 +185,7 @@ public sealed class RankItem : Widget, IBuildable
         rank.text = (i + 1).ToString(CultureInfo.InvariantCulture);
         // Other players' names are shown as they typed them, never read as colour or link tags.
         string name = info.nickname.Replace('<', '＜');
-        nickname.text = mine ? name + RankBoard.OwnRowSuffix : name;
+        nickname.text = mine ? name + LiteralTexts.For(ui.languages, RankBoard.OwnRowSuffix) : name;
         score.text = info.score.ToString(CultureInfo.InvariantCulture);
         seed.text = info.seed.ToString(CultureInfo.InvariantCulture);
         bg.SetActive(mine);

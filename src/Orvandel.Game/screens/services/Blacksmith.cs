@@ -106,7 +106,7 @@ public sealed class Blacksmith : Window, IBuildable
     {
         int entry = a.id switch { 2 => 3, 4 => 2, 6 => 1, 8 => 8, 12 => 9, 74 => 10, 177 => 12, 179 => 13, 181 => 14, _ => 0 };
         var name = ui.languages.GetLanguageText().property.Entry(entry);
-        var s = name + "：" + a.value.ToString(CultureInfo.InvariantCulture);
+        var s = name + LiteralTexts.For(ui.languages, LiteralTexts.Colon) + a.value.ToString(CultureInfo.InvariantCulture);
         if (lv > 0)
             s += "   <color=#2EFF06>+?</color>".Replace("?", EquipmentData.GetEquipStrengthenValue(lv, a.value).ToString(CultureInfo.InvariantCulture));
         return s;

@@ -125,7 +125,7 @@ public sealed class Store : Window, IBuildable
         refreshBt.text = T(6);
         ownEqTx.text = T(8);
         ownFetterTx.text = T(9);
-        adTt.text = "+" + adGold.ToString(CultureInfo.InvariantCulture) + "金币";
+        adTt.text = LiteralTexts.For(ui.languages, "+" + adGold.ToString(CultureInfo.InvariantCulture) + LiteralTexts.Gold);
         Child<ButtonNode>("Team").Get<TextNode>("Text").text = ui.languages.GetLanguageText().team.Entry(0);
         Child<ButtonNode>("Leave").Get<TextNode>("Text").text = ui.languages.GetLanguageText().privacyAgreement.Entry(4);
     }

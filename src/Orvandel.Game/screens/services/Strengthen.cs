@@ -126,7 +126,7 @@ public sealed class Strengthen : Window, IBuildable
     {
         var s = ui.languages.GetLanguageText().strengthen.Entry(1);
         if (merge.gemData3 is not null)
-            s += "（ " + merge.pickIds.Count.ToString(CultureInfo.InvariantCulture) + " / " + merge.ResultCount.ToString(CultureInfo.InvariantCulture) + " ）";
+            s += LiteralTexts.For(ui.languages, LiteralTexts.MergeOpen + merge.pickIds.Count.ToString(CultureInfo.InvariantCulture) + " / " + merge.ResultCount.ToString(CultureInfo.InvariantCulture) + LiteralTexts.MergeClose);
         mergeLine.text = s;
     }
 

@@ -234,7 +234,8 @@ public sealed partial class UIManager
         if (FindOnLayer<RemindBoard>(remindParent) is { } old) Return(old);
         var board = Take<RemindBoard>("remindBoard", remindParent);
         board.gameObject.localPosition = Vector2.Zero;
-        board.SetText(content);
+        // Built-in messages show in the player's language.
+        board.SetText(LiteralTexts.For(languages, content));
         board.Init();
         return board;
     }

@@ -209,7 +209,7 @@ public class ServiceScreenTests
         Assert.NotNull(w.gemData3);
         Assert.Equal(w.merge.fetterIds.Count, w.fetterCt.childCount);
         ScreenGame.Click(w.gameObject, "Determine");
-        Assert.Equal(GemMerge.PickFetters, g.Remind());
+        Assert.Equal(LiteralTexts.English(GemMerge.PickFetters), g.Remind());
         w.Close();
         Assert.Equal(gems, g.run.gemDatas.Count);
     }

@@ -1,0 +1,91 @@
+using Orvandel.Battle;
+using Orvandel.Core;
+using Orvandel.Engine;
+using Orvandel.Engine.Platform;
+using Orvandel.Engine.Scene;
+using Orvandel.Engine.Timing;
+using Orvandel.Screens.Battle;
+using Orvandel.Screens.Menu;
+using Orvandel.Screens.Shell;
+using Orvandel.Testing;
+using Orvandel.Tests.Core;
+using Orvandel.Tools.Battle;
+
+namespace Orvandel.Tests.Battle;
+
+/// <summary>The battle under its confirmations and the track while it runs, over the shipped content.</summary>
+[Collection(Orvandel.Tests.Run.WholeGameCollection.Name)]
+public class BattleHoldTests
+{
+    private static (Stage stage, GameApp scene, BattleScreen screen) Start(BattleSample.Options o)
+    {
+        var stage = new Stage(new MemoryPreferences(), new ManualClock(1_700_000_000_000), new TestRandom(), contentDirectory: Repo.Content);
+        var (scene, screen) = BattleSample.Start(stage, o);
+        return (stage, scene, screen);
+    }
+
+    private static void Seconds(Stage stage, double s)
+    {
+        for (int i = 0; i < s * 60; i++) stage.Advance(Scheduler.FrameTime);
+    }
+
+    private static int Hits(BattleScreen s) => s.bm.log.entries.Count(e => e.kind == BattleEntryKind.Damage);
+
+    [Fact]
+    public void The_menu_confirmation_holds_the_battle_and_confirming_goes_to_the_menu()
+    {
+        // Heroes on automatic: the battle runs by itself.
+        var (stage, scene, screen) = Start(new BattleSample.Options(autoCMD: 1));
+        Seconds(stage, 3);
+        screen.battleInfo.BackGameMenu();
+        var warning = Assert.IsType<GameWarning>(scene.uIManager.TopWindow);
+        int hits = Hits(screen);
+        Seconds(stage, 60);
+        Assert.Equal(hits, Hits(screen));
+        Assert.Equal(BattleManager.Outcome.Empty, screen.bm.outcome);
+
+        // Cancelled, the battle goes on where it was.
+        warning.Cancel();
+        Seconds(stage, 20);
+        Assert.True(Hits(screen) > hits);
+
+        // Asked again and confirmed: the main menu, whatever the battle was doing.
+        screen.battleInfo.BackGameMenu();
+        Seconds(stage, 5);
+        ((GameWarning)scene.uIManager.TopWindow!).Determine();
+        Assert.IsType<GameMenu>(scene.uIManager.TopWindow);
+        Assert.Null(screen.bm.currSign);
+        Assert.False(screen.bm.IsHeld);
+    }
+
+    [Fact]
+    public void A_confirmation_left_open_is_taken_down_when_the_battle_goes()
+    {
+        var (stage, scene, screen) = Start(new BattleSample.Options(autoCMD: 1));
+        screen.battleInfo.BackGameMenu();
+        Assert.IsType<GameWarning>(scene.uIManager.TopWindow);
+        // The battle is left from elsewhere (the run ends): the dialog does not outlive it.
+        screen.bm.Exit();
+        Seconds(stage, 1);
+        Assert.Null(scene.uIManager.TopWindow);
+        Assert.False(screen.bm.IsHeld);
+        Assert.Null(screen.battleInfo.openWarning);
+    }
+
+    [Fact]
+    public void The_track_shows_every_living_actor_all_battle_long()
+    {
+        var (stage, _, screen) = Start(new BattleSample.Options(autoCMD: 1, enemies: [24, 15, 21]));
+        var info = screen.battleInfo;
+        for (int frame = 0; frame < 60 * 40 && screen.bm.outcome == BattleManager.Outcome.Empty; frame++)
+        {
+            stage.Advance(Scheduler.FrameTime);
+            foreach (var a in screen.bm.Live)
+            {
+                Assert.True(info.avaDic3.TryGetValue(a, out var avatar), a.logName + " has no avatar");
+                Assert.True(avatar.activeInHierarchy && avatar.parent == info.trackAvatars, a.logName + " is off the track");
+                Assert.InRange(avatar.localPosition.X, 0, BattleInfo.TrackWidth);
+            }
+        }
+    }
+}
