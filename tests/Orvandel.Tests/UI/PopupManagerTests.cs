@@ -321,3 +321,28 @@ public class PopupManagerTests
         Assert.Equal(0, clicks);
     }
 }
+
+public class PooledWidgetTests
+{
+    [Fact]
+    public void A_pooled_widget_comes_out_of_the_pool_as_it_was_built()
+    {
+        var g = TestGame.Boot();
+        var holder = g.ui.popupWindowParent.Add(new Node("Holder", 800, 200));
+        var first = g.ui.CreateAvatar(0, holder);
+        var built = (first.size, first.localScale, icon: first.Get<Node>("Icon").size);
+        // One screen shows it larger and elsewhere, as the tavern and the pickers do.
+        first.size *= 1.5f;
+        first.localScale = new Vector2(1.5f);
+        first.localPosition = new Vector2(300, -40);
+        first.anchor = Vector2.Zero;
+        first.Get<Node>("Icon").size *= 1.5f;
+        g.ui.ReturnNode("avatar", first);
+
+        var again = g.ui.CreateAvatar(1, holder);
+        Assert.Same(first, again);
+        Assert.Equal(built, (again.size, again.localScale, again.Get<Node>("Icon").size));
+        Assert.Equal(Vector2.Zero, again.localPosition);
+        Assert.Equal(new Vector2(0.5f), again.anchor);
+    }
+}

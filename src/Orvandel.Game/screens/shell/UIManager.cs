@@ -191,11 +191,19 @@ public sealed partial class UIManager
     public Node TakeNode(string kind, Node parent, Func<Node> build)
     {
         var node = Pool(kind).Get(parent);
-        if (node != null) return node;
+        if (node != null)
+        {
+            // Whatever the last screen made of it, it comes out as built.
+            if (pristine.TryGetValue(node, out var shape)) shape.Restore();
+            return node;
+        }
         node = build();
+        pristine[node] = PristineShape.Of(node);
         node.SetParent(parent);
         return node;
     }
+
+    private readonly Dictionary<Node, PristineShape> pristine = new();
 
     // ---- the game-info layer ----
 
