@@ -190,4 +190,24 @@ public class GameMapTests
         g.ui.GetGameMap();
         Assert.Equal(0, g.ui.Pool(GameMap.PointKind).Size());
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_node_takes_a_tap_whose_press_and_release_come_in_one_frame_and_a_double_tap(int taps)
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("12345");
+        g.Run(2.5);
+        var start = Flashing(map).Single();
+        var c = map.pointDic[start].WorldRect.center;
+        for (int i = 0; i < taps; i++)
+        {
+            g.stage.input.PointerMove(c);
+            g.stage.input.PointerDown(c);
+            g.stage.input.PointerUp(c);
+        }
+        g.Run(0.1);
+        Assert.Single(g.run.mapPos);
+    }
 }
