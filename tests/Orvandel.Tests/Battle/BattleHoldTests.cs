@@ -1,6 +1,7 @@
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine;
+using Orvandel.Engine.Input;
 using Orvandel.Engine.Platform;
 using Orvandel.Engine.Scene;
 using Orvandel.Engine.Timing;
@@ -87,5 +88,46 @@ public class BattleHoldTests
                 Assert.InRange(avatar.localPosition.X, 0, BattleInfo.TrackWidth);
             }
         }
+    }
+
+    [Fact]
+    public void Esc_in_battle_pauses_it_with_the_stage_resume_and_the_way_to_the_menu()
+    {
+        var (stage, scene, screen) = Start(new BattleSample.Options(stage: 2, autoCMD: 1));
+        var ui = scene.uIManager;
+        Assert.Equal(OtherTexts.Get(ui.languages, OtherTexts.Stage, "3"), ((TextNode)screen.battleInfo.gameObject.FindDeep("StageTx")!).text);
+        Seconds(stage, 2);
+        stage.input.KeyPressed(Key.Escape);
+        var pause = Assert.IsType<PauseMenu>(ui.TopWindow);
+        Assert.Equal(OtherTexts.Get(ui.languages, OtherTexts.Stage, "3"), pause.stageTx.text);
+        int hits = Hits(screen);
+        Seconds(stage, 30);
+        Assert.Equal(hits, Hits(screen));
+
+        // Esc again resumes.
+        stage.input.KeyPressed(Key.Escape);
+        Assert.Null(ui.TopWindow);
+        Seconds(stage, 20);
+        Assert.True(Hits(screen) > hits);
+
+        stage.input.KeyPressed(Key.Escape);
+        ((PauseMenu)ui.TopWindow!).ToMenu();
+        Assert.IsType<GameMenu>(ui.TopWindow);
+        Assert.Null(screen.bm.currSign);
+        Assert.False(screen.bm.IsHeld);
+    }
+
+    [Fact]
+    public void The_battle_menu_left_open_starts_the_next_battle_folded()
+    {
+        var (stage, _, screen) = Start(new BattleSample.Options());
+        var info = screen.battleInfo;
+        info.FoldGroupOfButtons();
+        Seconds(stage, 1);
+        Assert.True(info.isUnfolded);
+        info.Init(screen.bm);
+        Assert.False(info.isUnfolded);
+        Assert.All(info.groupOfBts, b => Assert.False(b.activeSelf));
+        Assert.True(info.tweenComplete);
     }
 }

@@ -210,4 +210,24 @@ public class GameMapTests
         g.Run(0.1);
         Assert.Single(g.run.mapPos);
     }
+
+    [Fact]
+    public void Esc_on_the_map_pauses_with_the_stage_and_leaves_for_the_menu_with_the_run_kept()
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("12345");
+        Assert.Equal(OtherTexts.Get(g.ui.languages, OtherTexts.Stage, "1"), ((TextNode)map.gameObject.FindDeep("StageTx")!).text);
+        g.stage.input.KeyPressed(Key.Escape);
+        var pause = Assert.IsType<PauseMenu>(g.ui.TopWindow);
+        pause.Resume();
+        Assert.Same(map, g.ui.TopWindow);
+
+        // A node chosen, then back on the map: the menu offers to continue the saved run.
+        var start = Flashing(map).Single();
+        g.stage.input.KeyPressed(Key.Escape);
+        ((PauseMenu)g.ui.TopWindow!).ToMenu();
+        Assert.IsType<Orvandel.Screens.Menu.GameMenu>(g.ui.TopWindow);
+        Assert.DoesNotContain(g.ui.OpenWindows(), w => w is GameMap);
+        Assert.NotNull(start);
+    }
 }

@@ -50,6 +50,11 @@ public sealed class BattleInfo : Widget, IBuildable
         var list = root.Add(new ImageNode("OrderList", 8 * (AvatarSize + 12) + 40, AvatarSize * 1.2f + 24) { color = new Color32(16, 19, 27, 190), cornerRadius = Palette.Radius, raycastTarget = false });
         list.anchor = new Vector2(0.5f, 0); list.localPosition = new Vector2(0, 80);
 
+        // The run's stage, left of the track (the scene icon of hard runs sits in the corner before it).
+        var stageTx = root.Add(new TextNode("StageTx", "", Palette.Body, 208, 56) { color = Palette.Gold, bold = true, outlineColor = new Color32(10, 12, 18, 220), raycastTarget = false });
+        stageTx.alignment = TextAlign.MiddleCenter;
+        stageTx.anchor = Vector2.Zero; stageTx.localPosition = new Vector2(264, 120);
+
         var scene = root.Add(new PointerTrigger("ScenesIcon") { size = new Vector2(96, 96), color = Color32.White, cornerRadius = Palette.Radius, borderColor = Palette.Gold, borderWidth = 3 });
         scene.anchor = Vector2.Zero; scene.localPosition = new Vector2(88, 88);
 
@@ -109,6 +114,9 @@ public sealed class BattleInfo : Widget, IBuildable
         scenesIcon.SetActive(hard);
         if (hard) scenesIcon.sprite = IconPath.Scenes + manager.sceneId;
         ui.currentStage = () => manager.mapData.stage;
+        Child<TextNode>("StageTx").text = OtherTexts.Get(ui.languages, OtherTexts.Stage, (manager.mapData.stage + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // A menu left open in the last battle starts folded.
+        if (!folded) ResetFold();
     }
 
     private static Node BuildAvatar()
@@ -270,6 +278,21 @@ public sealed class BattleInfo : Widget, IBuildable
 
     public bool isUnfolded => !folded;
 
+    private void ResetFold()
+    {
+        foreach (var b in groupOfBts)
+        {
+            stage.tweens.Kill(b);
+            b.localPosition = Vector2.Zero;
+            b.SetActive(false);
+        }
+        stage.tweens.Kill(this);
+        folded = true;
+        tweenComplete = true;
+        foldBt.rotation = 0;
+        foldBt.Get<Node>("Glyph").rotation = 0;
+    }
+
 
     /// <summary>The confirmation open over the battle (the battle is held while it is up).</summary>
     public GameWarning? openWarning;
@@ -302,9 +325,29 @@ public sealed class BattleInfo : Widget, IBuildable
 
     private Action? warningCancel;
 
+    public PauseMenu? pauseMenu;
+
+    /// <summary>Esc in battle: the battle waits under the pause until it is resumed or left for the menu.</summary>
+    public void Pause()
+    {
+        if (bm == null || bm.currSign == null || bm.outcome != BattleManager.Outcome.Empty || !gameObject.activeSelf) return;
+        if (pauseMenu is { isOpen: true }) return;
+        var battle = bm;
+        var token = pauseToken;
+        battle.Hold(token);
+        pauseMenu = ui.CreatePauseMenu(battle.mapData.stage,
+            () => { pauseMenu = null; battle.Release(token); },
+            () => { pauseMenu = null; battle.Release(token); onBackToMenu?.Invoke(); });
+    }
+
+    private readonly object pauseToken = new();
+
     /// <summary>Takes down a confirmation still open over the battle, unanswered.</summary>
     public void CloseWarning()
     {
+        if (pauseMenu is { isOpen: true } p) { pauseMenu = null; p.Close(); }
+        pauseMenu = null;
+        bm?.Release(pauseToken);
         var w = openWarning;
         openWarning = null;
         bm?.Release(this);

@@ -79,6 +79,7 @@ public sealed class BattleScreen
         battleInfo = ui.GetBattleInfo();
         battleInfo.gameObject.SetActive(false);
         battleInfo.onBackToMenu = BackToMenu;
+        ui.backWithoutWindow = battleInfo.Pause;
         dashBoard = ui.CreateDashBoard();
         dashBoard.boards = () => boardList;
 

@@ -23,7 +23,7 @@ public sealed partial class UIManager
         "achiRemind", "achievement", "affixDes", "avatar", "blacksmith", "bossInfoBoard", "buff", "cloudSave", "dialogue", "diffDes",
         "eliteInfoBoard", "enemyDetail", "enemyInfoBoard", "equipBag", "equipDetail", "equipIcon", "fetterDetail", "fetterIcon",
         "gameEnding", "gameMaker", "gameMap", "gameMenu", "gameOver", "gameSetting", "gemDetail", "gemIcon", "heroDetail",
-        "heroInfoBoard", "heroMenu", "knapsack", "label", "pBoard", "privacyAgreement", "propertyRecard", "rankBoard", "recruit",
+        "heroInfoBoard", "heroMenu", "knapsack", "label", "pauseMenu", "pBoard", "privacyAgreement", "propertyRecard", "rankBoard", "recruit",
         "remindBoard", "restStation", "rewardCode", "sceneDetail", "selectEquip", "selectGem", "selectProperty", "selectWeapon",
         "skillDetail", "store", "strengthen", "summonedDetail", "summonedInfoBoard", "team", "teamMenu", "tempEquips", "tempGems",
         "tempHeros", "tempWeapons", "tutorialChat", "usernameBoard", "victory", "warning", "weaponBag", "weaponDetail", "weaponIcon",
@@ -57,6 +57,8 @@ public sealed partial class UIManager
     public Vector2 pointerPosition;
     /// <summary>Asked first on the back key by what lies above every layer (an advert); true when it used the key.</summary>
     public Func<bool>? takeBack;
+    /// <summary>Back with no window open (the battle's pause).</summary>
+    public Action? backWithoutWindow;
     /// <summary>The windows a run opens.</summary>
     public readonly RunScreens runScreens;
     /// <summary>The rewarded adverts; given by the composition of the game before start-up.</summary>
@@ -79,7 +81,12 @@ public sealed partial class UIManager
         poolHolder = stage.root.Add(new Node("GameObjPool"));
         poolHolder.SetActive(false);
         runScreens = new RunScreens(this);
-        stage.input.onBack += () => { if (takeBack?.Invoke() != true) TopWindow?.OnBack(); };
+        stage.input.onBack += () =>
+        {
+            if (takeBack?.Invoke() == true) return;
+            if (TopWindow is { } top) top.OnBack();
+            else backWithoutWindow?.Invoke();
+        };
     }
 
     public LanguageManager languages => game.languages;
