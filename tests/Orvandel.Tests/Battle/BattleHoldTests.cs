@@ -130,4 +130,35 @@ public class BattleHoldTests
         Assert.All(info.groupOfBts, b => Assert.False(b.activeSelf));
         Assert.True(info.tweenComplete);
     }
+
+    [Fact]
+    public void Commands_and_the_menu_name_themselves_on_hover_and_the_skill_button_shows_its_cost()
+    {
+        var (stage, scene, screen) = Start(new BattleSample.Options());
+        var ui = scene.uIManager;
+        for (int i = 0; i < 60 * 30 && !(screen.dashBoard.gameObject.activeSelf && screen.dashBoard.currActor != null); i++) stage.Advance(Scheduler.FrameTime);
+        var hero = screen.dashBoard.currActor!;
+        Assert.Equal(hero.GetSkillCost().ToString(System.Globalization.CultureInfo.InvariantCulture), screen.dashBoard.skillCost.text);
+
+        var bts = screen.dashBoard.bts;
+        var cases = new (Node node, string text)[]
+        {
+            (bts.Get<ButtonNode>("AttackBt"), OtherTexts.Get(ui.languages, OtherTexts.Attack)),
+            (bts.Get<ButtonNode>("DefendBt"), OtherTexts.Get(ui.languages, OtherTexts.Defend)),
+            (bts.Get<ButtonNode>("RestBt"), OtherTexts.Get(ui.languages, OtherTexts.Rest)),
+            (bts.Get<ButtonNode>("SkillBt"), screen.dashBoard.SkillTip()),
+            (screen.battleInfo.foldBt, OtherTexts.Get(ui.languages, OtherTexts.BattleMenu)),
+        };
+        foreach (var (node, text) in cases)
+        {
+            stage.input.PointerMove(node.WorldRect.center);
+            var tip = Assert.IsType<Tooltip>(ui.CurrentTooltip);
+            Assert.Equal(text, tip.content.text);
+            // Over the control, not on it.
+            Assert.True(tip.gameObject.WorldRect.yMax <= node.WorldRect.y || tip.gameObject.WorldRect.y >= node.WorldRect.yMax);
+        }
+        Assert.Contains(OtherTexts.Get(ui.languages, OtherTexts.SkillCost, hero.GetSkillCost().ToString(System.Globalization.CultureInfo.InvariantCulture)), screen.dashBoard.SkillTip());
+        stage.input.PointerMove(new System.Numerics.Vector2(960, 600));
+        Assert.Null(ui.CurrentTooltip);
+    }
 }

@@ -230,4 +230,23 @@ public class GameMapTests
         Assert.DoesNotContain(g.ui.OpenWindows(), w => w is GameMap);
         Assert.NotNull(start);
     }
+
+    [Fact]
+    public void Nodes_name_themselves_on_hover_and_only_selectable_ones_light_up()
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("12345");
+        g.Run(2.5);
+        var start = Flashing(map).Single();
+        var point = map.pointDic[start];
+        g.stage.input.PointerMove(point.WorldRect.center);
+        Assert.True(point.isHovered);
+        Assert.Equal(map.PointTip(start), g.ui.CurrentTooltip!.content.text);
+        Assert.StartsWith(g.Lang(l => l.signType, (int)start.stageType), map.PointTip(start));
+
+        var other = map.pointDic.First(p => p.Key != start && map.scroll.WorldRect.Contains(p.Value.WorldRect.center));
+        g.stage.input.PointerMove(other.Value.WorldRect.center);
+        Assert.False(other.Value.isHovered);
+        Assert.Equal(map.PointTip(other.Key), g.ui.CurrentTooltip!.content.text);
+    }
 }

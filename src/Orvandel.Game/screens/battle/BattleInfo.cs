@@ -99,6 +99,9 @@ public sealed class BattleInfo : Widget, IBuildable
         surrender.onClick.AddListener(Surrender);
         groupOfBts.Add(back);
         groupOfBts.Add(surrender);
+        Tooltips.Attach(ui, foldBt, () => OtherTexts.Get(ui.languages, OtherTexts.BattleMenu));
+        Tooltips.Attach(ui, back, () => OtherTexts.Get(ui.languages, OtherTexts.BackToMenu));
+        Tooltips.Attach(ui, surrender, () => OtherTexts.Get(ui.languages, OtherTexts.Surrender));
     }
 
     public void Init(BattleManager manager)

@@ -225,7 +225,19 @@ public sealed class GameMap : Window, IBuildable
             ((ImageNode)prize.GetChild(0)).sprite = IconPath.prizeType + (int)sign.prizeType;
         point.onClick.RemoveAllListeners();
         point.onClick.AddListener(() => OnChooseSign(sign));
+        point.hoverable = false;
+        point.onHover.RemoveAllListeners();
+        Tooltips.Attach(ui, point, () => PointTip(sign));
         return point;
+    }
+
+    /// <summary>What a node is: its kind, and for an ordinary battle its prize.</summary>
+    public string PointTip(MapSign sign)
+    {
+        var lang = ui.languages.GetLanguageText();
+        var s = lang.signType.Entry((int)sign.stageType);
+        if (sign.stageType == SignType.enemy) s += " · " + lang.prizeType.Entry((int)sign.prizeType);
+        return s;
     }
 
     private static Node BuildPoint()
@@ -348,6 +360,7 @@ public sealed class GameMap : Window, IBuildable
         {
             p.Get<ImageNode>("Image").material = ImageMaterial.Flash;
             p.borderColor = Palette.Gold;
+            p.hoverable = true;
         }
     }
 
@@ -358,6 +371,7 @@ public sealed class GameMap : Window, IBuildable
             {
                 p.Get<ImageNode>("Image").material = ImageMaterial.Normal;
                 p.borderColor = Palette.Border;
+                p.hoverable = false;
             }
         signs.Clear();
     }

@@ -181,6 +181,13 @@ public sealed partial class UIManager
         t.onUp.RemoveAllListeners();
         t.onDown.AddListener(p => { pointerPosition = p; PointerDownBuffObj(hid); });
         t.onUp.AddListener(_ => PointerUpBuffObj());
+        // The mouse needs no press: the description shows while the pointer is on the icon.
+        t.onHover.RemoveAllListeners();
+        t.onHover.AddListener(on =>
+        {
+            if (on) { pointerPosition = t.WorldRect.center; PointerDownBuffObj(hid); }
+            else PointerUpBuffObj();
+        });
         return t;
     }
 

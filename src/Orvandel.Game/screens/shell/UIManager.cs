@@ -25,7 +25,7 @@ public sealed partial class UIManager
         "gameEnding", "gameMaker", "gameMap", "gameMenu", "gameOver", "gameSetting", "gemDetail", "gemIcon", "heroDetail",
         "heroInfoBoard", "heroMenu", "knapsack", "label", "pauseMenu", "pBoard", "privacyAgreement", "propertyRecard", "rankBoard", "recruit",
         "remindBoard", "restStation", "rewardCode", "sceneDetail", "selectEquip", "selectGem", "selectProperty", "selectWeapon",
-        "skillDetail", "store", "strengthen", "summonedDetail", "summonedInfoBoard", "team", "teamMenu", "tempEquips", "tempGems",
+        "skillDetail", "store", "strengthen", "summonedDetail", "summonedInfoBoard", "team", "teamMenu", "tempEquips", "tempGems", "tooltip",
         "tempHeros", "tempWeapons", "tutorialChat", "usernameBoard", "victory", "warning", "weaponBag", "weaponDetail", "weaponIcon",
         "weaponLv", "wmDetail",
     ];
