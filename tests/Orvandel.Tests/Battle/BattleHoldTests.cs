@@ -87,6 +87,10 @@ public class BattleHoldTests
                 Assert.True(avatar.activeInHierarchy && avatar.parent == info.trackAvatars, a.logName + " is off the track");
                 Assert.InRange(avatar.localPosition.X, 0, BattleInfo.TrackWidth);
             }
+            // An enemy level with a hero is not hidden under the hero's avatar (or the other way round).
+            foreach (var e in screen.bm.Live.Where(x => x.isEnemy))
+                foreach (var h in screen.bm.Live.Where(x => !x.isEnemy))
+                    Assert.Equal(0, info.avaDic3[e].WorldRect.Intersect(info.avaDic3[h].WorldRect).height);
         }
     }
 
@@ -160,5 +164,21 @@ public class BattleHoldTests
         Assert.Contains(OtherTexts.Get(ui.languages, OtherTexts.SkillCost, hero.GetSkillCost().ToString(System.Globalization.CultureInfo.InvariantCulture)), screen.dashBoard.SkillTip());
         stage.input.PointerMove(new System.Numerics.Vector2(960, 600));
         Assert.Null(ui.CurrentTooltip);
+    }
+
+    [Fact]
+    public void Labels_of_one_moment_at_one_actor_do_not_pile_up()
+    {
+        var (_, scene, _) = Start(new BattleSample.Options());
+        var ui = scene.uIManager;
+        var pos = new System.Numerics.Vector3(2, -4.5f, 0);
+        var first = ui.CreateLabel("-3", pos, "white", 0);
+        var second = ui.CreateLabel("-5", pos, "white", 0);
+        var hate = ui.CreateLabel("+10" + LiteralTexts.Hate, pos, "#C5FF00", 2);
+        var word = ui.CreateLabel("Rest", pos, "white", 1);
+        Assert.Equal(GameLabel.NumberGap, first.start.Y - second.start.Y, 3);
+        Assert.True(hate.start.Y < second.start.Y - 40, "the hate label starts above the numbers");
+        Assert.True(word.start.Y < first.start.Y - 40, "the word starts above the number");
+        Assert.Equal("+10 hate", hate.text.text);
     }
 }

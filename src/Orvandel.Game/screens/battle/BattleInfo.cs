@@ -153,10 +153,15 @@ public sealed class BattleInfo : Widget, IBuildable
         {
             var a = TakeAvatar(actor, trackAvatars);
             a.anchor = new Vector2(0, 0.5f);
-            a.localPosition = new Vector2(TrackX(actor.distance), 0);
+            // Enemies ride above the bar, heroes and their allies below it: an enemy level with a hero stays in sight.
+            a.localPosition = new Vector2(TrackX(actor.distance), LaneY(actor));
             avaDic3[actor] = a;
         }
     }
+
+    public const float LaneOffset = AvatarSize / 2 + 4;
+
+    private static float LaneY(ActorController actor) => actor.isEnemy ? -LaneOffset : LaneOffset;
 
     private float TrackX(float distance) => bm == null || bm.tortalDistance <= 0 ? 0 : distance / bm.tortalDistance * TrackWidth;
 
@@ -168,13 +173,13 @@ public sealed class BattleInfo : Widget, IBuildable
         float to = TrackX(actor.distance);
         if (fastMode == 1 || time <= 0)
         {
-            a.localPosition = new Vector2(to, 0);
+            a.localPosition = new Vector2(to, a.localPosition.Y);
             moves.Remove(a);
             return;
         }
         if (!moves.TryGetValue(a, out var m)) moves[a] = m = new TrackMove();
         m.from = TrackX(last); m.to = to; m.time = 0; m.duration = time;
-        a.localPosition = new Vector2(m.from, 0);
+        a.localPosition = new Vector2(m.from, a.localPosition.Y);
     }
 
     /// <summary>List mode: every actor's two avatars by their keys; the first eight are shown, the first larger.</summary>
@@ -233,7 +238,7 @@ public sealed class BattleInfo : Widget, IBuildable
             var m = kv.Value;
             if (m.time >= m.duration) continue;
             m.time = MathF.Min(m.duration, m.time + dt);
-            kv.Key.localPosition = new Vector2(m.from + (m.to - m.from) * (m.time / m.duration), 0);
+            kv.Key.localPosition = new Vector2(m.from + (m.to - m.from) * (m.time / m.duration), kv.Key.localPosition.Y);
         }
     }
 
