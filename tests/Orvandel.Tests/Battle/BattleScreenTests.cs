@@ -102,7 +102,8 @@ public class BattleScreenTests
         Assert.True(commands >= 2, $"only {commands} commands were given");
         Assert.Contains(screen.bm.log.Of(BattleEntryKind.Hit), e => e.actor is HeroController);
         Assert.Single(screen.bm.log.Of(BattleEntryKind.Outcome));
-        if (screen.bm.outcome == BattleManager.Outcome.Victory) Assert.True(screen.bannerBand.activeSelf);
+        // The outcome band shows on the open field, never as a bar sticking out under the victory window.
+        if (screen.bm.outcome == BattleManager.Outcome.Victory) Assert.Equal(screen.ui.TopWindow == null, screen.bannerBand.activeSelf);
     }
 
     [Fact]

@@ -459,5 +459,8 @@ public sealed class BattleScreen
         }
         battleInfo.Tick(dt);
         if (dashBoard.gameObject.activeSelf) dashBoard.Tick(dt);
+        // The outcome band shows only on the open field: under a window (victory, game over) its ends would
+        // stick out on both sides as an empty bar.
+        if (bannerBand.activeSelf && ui.TopWindow != null) bannerBand.SetActive(false);
     }
 }

@@ -40,6 +40,11 @@ public sealed class RankBoard : Window, IBuildable
         scroll.color = Palette.Background;
         scroll.cornerRadius = Palette.Radius;
         var root = Layout.Window("RankBoard", Width, Height, header, scroll);
+        var empty = scroll.Add(Layout.Text("EmptyTx", "", Palette.Body, ListWidth - 64, 96).Centered());
+        empty.alignment = TextAlign.MiddleCenter;
+        empty.color = Palette.Muted;
+        empty.raycastTarget = false;
+        empty.SetActive(false);
         var spinner = new BusySpinner(Palette.Background);
         spinner.name = "Loading";
         root.Add(spinner.Centered(0, 60));
@@ -103,6 +108,10 @@ public sealed class RankBoard : Window, IBuildable
 
     private IEnumerator<Wait> ShowRows(List<RankInfo> data, string me)
     {
+        // No scores yet: the list says so.
+        var empty = list.Get<TextNode>("EmptyTx");
+        empty.text = OtherTexts.Get(ui.languages, OtherTexts.NoScores);
+        empty.SetActive(data.Count == 0);
         for (int i = 0; i < data.Count; i++)
         {
             yield return Wait.Frame;
@@ -116,6 +125,7 @@ public sealed class RankBoard : Window, IBuildable
 
     private void ClearRows()
     {
+        list.Get<TextNode>("EmptyTx").SetActive(false);
         stage.scheduler.StopAll(this);
         foreach (var item in items) ui.Return(item);
         items.Clear();

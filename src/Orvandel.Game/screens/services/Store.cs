@@ -282,7 +282,11 @@ public sealed class Store : Window, IBuildable
         }
         ScaleRow(ownEqCt, 0.625f);
         Relayout.Up(ownEqCt);
-        foreach (var (fid, count) in ServiceRules.OwnFetterGroups(run, ui.configManager, ui.game.profile))
+        var groups = ServiceRules.OwnFetterGroups(run, ui.configManager, ui.game.profile).ToList();
+        // No fetter yet: the caption says so instead of leaving an empty row.
+        ownFetterTx.text = ui.languages.GetLanguageText().store.Entry(9)
+            + (groups.Count == 0 ? "  <color=#9AA3B5>" + OtherTexts.Get(ui.languages, OtherTexts.NoFetters) + "</color>" : "");
+        foreach (var (fid, count) in groups)
         {
             var icon = owned.Add("fetterIcon", ui.CreateFetterIcon(fid, ownFetterCt));
             var text = icon.Get<TextNode>("Text");

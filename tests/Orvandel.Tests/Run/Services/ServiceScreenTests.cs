@@ -6,6 +6,7 @@ using Orvandel.Engine.Scene;
 using Orvandel.Run;
 using Orvandel.Screens;
 using Orvandel.Screens.Events;
+using Orvandel.Screens.Loot;
 using Orvandel.Screens.Map;
 using Orvandel.Screens.Services;
 using Orvandel.Screens.Shell;
@@ -235,5 +236,39 @@ public class ServiceScreenTests
             Assert.Equal(1, advanced);
             Assert.IsType<GameMap>(g.ui.TopWindow);
         }
+    }
+
+    [Fact]
+    public void Empty_lists_say_so()
+    {
+        var g = new ScreenGame(gold: 30);
+        var l = g.ui.languages;
+
+        var chooser = g.ui.CreateTempHeros([], null);
+        var empty = (TextNode)chooser.gameObject.FindDeep("EmptyTx")!;
+        Assert.True(empty.activeInHierarchy);
+        Assert.Equal(OtherTexts.Get(l, OtherTexts.NoHero), empty.text);
+        chooser.Close();
+        // A list with heroes shows no such line.
+        chooser = g.ui.CreateTempHeros(g.run.heroDatas, null);
+        Assert.False(chooser.gameObject.FindDeep("EmptyTx")!.activeSelf);
+        chooser.Close();
+
+        var board = g.ui.CreateRankBoard();
+        board.Show(new RankData());
+        g.stage.Advance(Orvandel.Engine.Timing.Scheduler.FrameTime);
+        var noScores = (TextNode)board.gameObject.FindDeep("EmptyTx")!;
+        Assert.True(noScores.activeInHierarchy);
+        Assert.Equal(OtherTexts.Get(l, OtherTexts.NoScores), noScores.text);
+        board.Close();
+
+        // With no fetter owned, the store's caption says so; with some, it does not.
+        var store = g.ui.CreateStore(null);
+        Assert.DoesNotContain(OtherTexts.Get(l, OtherTexts.NoFetters), store.ownFetterTx.text);
+        store.Close();
+        g.run.gemDatas.Clear();
+        g.run.heroDatas.Clear();
+        store = g.ui.CreateStore(null);
+        Assert.Contains(OtherTexts.Get(l, OtherTexts.NoFetters), store.ownFetterTx.text);
     }
 }
