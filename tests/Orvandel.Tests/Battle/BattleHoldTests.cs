@@ -181,4 +181,23 @@ public class BattleHoldTests
         Assert.True(word.start.Y < first.start.Y - 40, "the word starts above the number");
         Assert.Equal("+10 hate", hate.text.text);
     }
+
+    [Fact]
+    public void Reminders_settle_where_they_cover_neither_the_boards_nor_the_dialog()
+    {
+        var (stage, scene, screen) = Start(new BattleSample.Options());
+        var ui = scene.uIManager;
+        Seconds(stage, 1);
+        var board = ui.CreateRemindBoard("notice");
+        Seconds(stage, 1);
+        var r = board.gameObject.WorldRect;
+        foreach (var b in screen.boardsOnScreen()) Assert.Equal(0, r.Intersect(b.gameObject.WorldRect).height);
+        foreach (var a in screen.battleInfo.avaDic3.Values) Assert.Equal(0, r.Intersect(a.WorldRect).height);
+
+        screen.battleInfo.BackGameMenu();
+        var dialog = ui.TopWindow!.gameObject.WorldRect;
+        board = ui.CreateRemindBoard("notice");
+        Seconds(stage, 1);
+        Assert.Equal(0, board.gameObject.WorldRect.Intersect(dialog).height);
+    }
 }

@@ -149,12 +149,13 @@ public class PopupManagerTests
         // One board object serves both: the first went back to the pool and came out again.
         Assert.Single(g.ui.remindParent.Children, c => c.activeSelf);
         Assert.Equal("second", second.content.text);
-        Assert.Equal(0f, second.gameObject.localPosition.Y);
+        float start = second.gameObject.localPosition.Y;
+        Assert.Equal(g.ui.ReminderRestY(second.gameObject.size.Y) + RemindBoard.Rise, start);
 
         g.Run(2.9);
         Assert.Same(g.ui.remindParent, second.gameObject.parent);
-        Assert.Equal(-RemindBoard.Rise, second.gameObject.localPosition.Y, 1);
-        Assert.True(second.gameObject.localPosition.Y >= -RemindBoard.Rise);
+        Assert.Equal(start - RemindBoard.Rise, second.gameObject.localPosition.Y, 1);
+        Assert.True(second.gameObject.localPosition.Y >= start - RemindBoard.Rise);
         g.Run(0.2);
         Assert.Empty(g.ui.remindParent.Children);
         Assert.Equal(1, g.ui.Pool("remindBoard").Size());

@@ -153,6 +153,7 @@ public sealed class Strengthen : Window, IBuildable
         }
         if (!merged) return;
         Close();
+        ui.CreateRemindBoard(OtherTexts.Get(ui.languages, OtherTexts.GemsMerged));
     }
 
     public void OpenTeam() => ui.runScreens.CreateTeam(null);

@@ -248,11 +248,35 @@ public sealed partial class UIManager
     {
         if (FindOnLayer<RemindBoard>(remindParent) is { } old) Return(old);
         var board = Take<RemindBoard>("remindBoard", remindParent);
-        board.gameObject.localPosition = Vector2.Zero;
+        board.gameObject.localPosition = new Vector2(0, ReminderRestY(board.gameObject.size.Y) + RemindBoard.Rise);
         // Built-in messages show in the player's language.
         board.SetText(LiteralTexts.For(languages, content));
         board.Init();
         return board;
+    }
+
+    /// <summary>Where the battle's reminders settle: between the turn track and the boards above the heads.</summary>
+    public const float BattleReminderY = 274f;
+
+    /// <summary>
+    /// Where a reminder settles (its centre, from the layer centre, y down), so that it covers nothing it
+    /// speaks of: in battle between the track and the boards; over a window, in the margin below it or above
+    /// it; over a window filling the screen, at the top edge.
+    /// </summary>
+    public float ReminderRestY(float height)
+    {
+        var layer = remindParent.WorldRect;
+        const float gap = Palette.Grid;
+        if (TopWindow is { } w && w.gameObject.activeInHierarchy)
+        {
+            var r = w.gameObject.WorldRect;
+            if (layer.yMax - r.yMax >= height + 2 * gap) return r.yMax + gap + height / 2 - layer.center.Y;
+            if (r.y - layer.y >= height + 2 * gap) return r.y - gap - height / 2 - layer.center.Y;
+            return layer.y + 2 * gap + height / 2 - layer.center.Y;
+        }
+        if (gameInfoParent.Children.Any(c => c.activeSelf && c.tag is Orvandel.Screens.Battle.BattleInfo))
+            return layer.y + BattleReminderY - layer.center.Y;
+        return 0;
     }
 
     /// <summary>The active widget of this type on a layer, if one is there.</summary>

@@ -129,7 +129,13 @@ public sealed class Team : Window, IBuildable
     public void Upgrade(int idx)
     {
         if (!idDic.TryGetValue(idx, out var hero) || hero.propPoint <= 0) return;
-        ui.CreateSelectProperty(hero.guid, () => DrawSlot(idx));
+        int before = hero.propPoint;
+        ui.CreateSelectProperty(hero.guid, () =>
+        {
+            DrawSlot(idx);
+            // A point spent: the team screen says so.
+            if (hero.propPoint < before) ui.CreateRemindBoard(OtherTexts.Get(ui.languages, OtherTexts.Upgraded));
+        });
     }
 
     public void OpenHeroUpgradeRecard(int idx) { }

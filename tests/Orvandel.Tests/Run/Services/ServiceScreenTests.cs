@@ -143,11 +143,14 @@ public class ServiceScreenTests
         Assert.Equal(level + 1, weapon.level);
         Assert.Equal(1, closed);
         Assert.False(rest.isOpen);
+        // Each service says what it did.
+        Assert.Equal(OtherTexts.Get(g.ui.languages, OtherTexts.Strengthened, g.ui.languages.GetLanguageText().weapon.Entry(weapon.id)), g.Remind());
 
         g.ui.CreateRestStation(() => closed++);
         ScreenGame.Click(g.Top<RestStation>().gameObject, "ResumeHP");
         Assert.All(g.run.heroDatas, h => Assert.Equal(1f, h.hpRate));
         Assert.Equal(2, closed);
+        Assert.Equal(OtherTexts.Get(g.ui.languages, OtherTexts.Healed), g.Remind());
     }
 
     [Fact]
