@@ -277,6 +277,30 @@ public sealed class BattleScreen
     {
         for (int i = 0; i < pending.Count; i++) Attach(pending[i]);
         pending.Clear();
+        EvenNames();
+    }
+
+    public const float NameFontSize = 24f;
+
+    /// <summary>
+    /// One name size on every board: the largest at which the longest name still fits, so that a long name
+    /// does not shrink alone beside its neighbours.
+    /// </summary>
+    private void EvenNames()
+    {
+        if (boardList.Count == 0) return;
+        float size = NameFontSize;
+        var measure = ui.stage.textMeasurer;
+        foreach (var b in boardList)
+        {
+            var t = b.nameText;
+            if (t.text.Length == 0) continue;
+            float w = measure.MeasureWidth(t.text, NameFontSize);
+            if (w > t.size.X) size = MathF.Min(size, MathF.Floor(NameFontSize * t.size.X / w));
+        }
+        size = MathF.Max(size, 16f);
+        // The boards keep shrinking to fit as a last resort (the estimate is not the drawn font).
+        foreach (var b in boardList) b.nameText.fontSize = size;
     }
 
     private void Attach(ActorController a)
