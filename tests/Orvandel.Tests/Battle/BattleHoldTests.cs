@@ -87,10 +87,10 @@ public class BattleHoldTests
                 Assert.True(avatar.activeInHierarchy && avatar.parent == info.trackAvatars, a.logName + " is off the track");
                 Assert.InRange(avatar.localPosition.X, 0, BattleInfo.TrackWidth);
             }
-            // An enemy level with a hero is not hidden under the hero's avatar (or the other way round).
+            // An enemy level with a hero is not hidden under the hero's avatar (or the other way round): at most the rims touch.
             foreach (var e in screen.bm.Live.Where(x => x.isEnemy))
                 foreach (var h in screen.bm.Live.Where(x => !x.isEnemy))
-                    Assert.Equal(0, info.avaDic3[e].WorldRect.Intersect(info.avaDic3[h].WorldRect).height);
+                    Assert.True(info.avaDic3[e].WorldRect.Intersect(info.avaDic3[h].WorldRect).height < BattleInfo.AvatarSize / 4);
         }
     }
 
@@ -177,6 +177,7 @@ public class BattleHoldTests
         var hate = ui.CreateLabel("+10" + LiteralTexts.Hate, pos, "#C5FF00", 2);
         var word = ui.CreateLabel("Rest", pos, "white", 1);
         Assert.Equal(GameLabel.NumberGap, first.start.Y - second.start.Y, 3);
+        Assert.NotEqual(first.start.X, second.start.X);
         Assert.True(hate.start.Y < second.start.Y - 40, "the hate label starts above the numbers");
         Assert.True(word.start.Y < first.start.Y - 40, "the word starts above the number");
         Assert.Equal("+10 hate", hate.text.text);

@@ -159,7 +159,8 @@ public sealed class BattleInfo : Widget, IBuildable
         }
     }
 
-    public const float LaneOffset = AvatarSize / 2 + 4;
+    // Lanes overlap by a few units only: the heroes' lane stays clear of the target buttons above the enemy boards.
+    public const float LaneOffset = AvatarSize / 2 - 4;
 
     private static float LaneY(ActorController actor) => actor.isEnemy ? -LaneOffset : LaneOffset;
 

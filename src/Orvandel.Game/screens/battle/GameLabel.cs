@@ -66,8 +66,11 @@ public sealed class GameLabel : Widget, IBuildable
         {
             case 0:
             {
-                // Numbers that land together hop from one above the other instead of piling up.
-                start = p - new Vector2(0, 150 + NumberGap * CountLabelsAt(pos, 0));
+                // Numbers that land together hop from beside and above one another instead of piling up,
+                // never climbing into the boards.
+                int k = CountLabelsAt(pos, 0);
+                float beside = k == 0 ? 0 : (k % 2 == 1 ? 1 : -1) * NumberSpread * ((k + 1) / 2);
+                start = p - new Vector2(-beside, 150 + NumberGap * Math.Min(k, 2));
                 float side = ui.stage.random.Range(100, 140);
                 if (ui.stage.random.Value < 0.5f) side = -side;
                 end = start + new Vector2(side, 0);
@@ -87,7 +90,7 @@ public sealed class GameLabel : Widget, IBuildable
             }
             default:
                 // Hate changes drift off above the damage numbers of the same hit.
-                start = p - new Vector2(0, 150 + NumberGap * CountLabelsAt(pos, 0) + 70 + HateGap * CountLabelsAt(pos, 2));
+                start = p - new Vector2(0, 150 + NumberGap * Math.Min(CountLabelsAt(pos, 0), 2) + 70 + HateGap * CountLabelsAt(pos, 2));
                 end = start + new Vector2(50, -50);
                 duration = 1f;
                 break;
@@ -96,7 +99,7 @@ public sealed class GameLabel : Widget, IBuildable
         running = true;
     }
 
-    public const float NumberGap = 80f, HateGap = 44f;
+    public const float NumberGap = 64f, NumberSpread = 56f, HateGap = 44f;
 
     private int CountLabelsAt(Vector3 pos, int type)
     {
