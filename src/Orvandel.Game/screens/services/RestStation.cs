@@ -107,9 +107,9 @@ public sealed class PrivacyAgreement : Window, IBuildable
     public TextNode title = null!, weaponBt = null!, equipBt = null!, gemBt = null!, leave = null!;
     public Action? callBack;
 
-    public static Node Build() => Layout.Window("PrivacyAgreement", 1000, 760,
+    public static Node Build() => Layout.Window("PrivacyAgreement", 800, 600,
         Layout.Column("Workshops", 3 * Palette.Grid,
-            Layout.Button("Weapon", "", 640, 112, primary: true), Layout.Button("Equip", "", 640, 112), Layout.Button("Gem", "", 640, 112)),
+            Layout.Button("Weapon", "", 480, 96, primary: true), Layout.Button("Equip", "", 480, 96), Layout.Button("Gem", "", 480, 96)),
         Layout.Actions(Layout.Button("Leave", "", 240)));
 
     protected internal override void Awake()
