@@ -201,4 +201,14 @@ public class BattleHoldTests
         Seconds(stage, 1);
         Assert.Equal(0, board.gameObject.WorldRect.Intersect(dialog).height);
     }
+
+    [Fact]
+    public void Every_board_shows_its_name_at_one_size()
+    {
+        var (stage, _, screen) = Start(new BattleSample.Options());
+        Seconds(stage, 0.5);
+        var sizes = screen.boardsOnScreen().Select(b => b.nameText.fontSize).Distinct().ToList();
+        Assert.Single(sizes);
+        Assert.InRange(sizes[0], 16f, BattleScreen.NameFontSize);
+    }
 }

@@ -72,6 +72,7 @@ public sealed class Team : Window, IBuildable
         for (int i = 0; i < TeamSlot.Count && i < run.heroDatas.Count; i++) idDic[i] = run.heroDatas[i];
         DrawText();
         for (int i = 0; i < TeamSlot.Count; i++) DrawSlot(i);
+        TeamSlot.EvenNames(ui, Child<Node>("Slots"));
     }
 
     public void DrawText()

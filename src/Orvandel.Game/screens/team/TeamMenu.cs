@@ -142,6 +142,7 @@ public sealed class TeamMenu : Window, IBuildable
     public void DrawSlots()
     {
         for (int i = 0; i < TeamSlot.Count; i++) DrawSlot(i);
+        TeamSlot.EvenNames(ui, Child<Node>("Slots"));
     }
 
     private void DrawSlot(int i)
