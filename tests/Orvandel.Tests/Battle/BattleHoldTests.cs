@@ -203,12 +203,15 @@ public class BattleHoldTests
     }
 
     [Fact]
-    public void Every_board_shows_its_name_at_one_size()
+    public void The_boards_of_a_side_show_their_names_at_one_size()
     {
         var (stage, _, screen) = Start(new BattleSample.Options());
         Seconds(stage, 0.5);
-        var sizes = screen.boardsOnScreen().Select(b => b.nameText.fontSize).Distinct().ToList();
-        Assert.Single(sizes);
-        Assert.InRange(sizes[0], 16f, BattleScreen.NameFontSize);
+        foreach (var side in screen.boardsOnScreen().GroupBy(b => b.currActor!.isEnemy))
+        {
+            var sizes = side.Select(b => b.nameText.fontSize).Distinct().ToList();
+            Assert.Single(sizes);
+            Assert.InRange(sizes[0], BattleScreen.NameFontFloor, BattleScreen.NameFontSize);
+        }
     }
 }

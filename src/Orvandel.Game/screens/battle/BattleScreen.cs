@@ -288,19 +288,28 @@ public sealed class BattleScreen
     /// </summary>
     private void EvenNames()
     {
-        if (boardList.Count == 0) return;
+        // Each side on its own: the enemies' wider boards need not take the size of the heroes' narrow ones.
+        EvenNames(enemies: true);
+        EvenNames(enemies: false);
+    }
+
+    public const float NameFontFloor = 20f;
+
+    private void EvenNames(bool enemies)
+    {
         float size = NameFontSize;
         var measure = ui.stage.textMeasurer;
         foreach (var b in boardList)
         {
             var t = b.nameText;
-            if (t.text.Length == 0) continue;
+            if (t.text.Length == 0 || (b.currActor?.isEnemy ?? false) != enemies) continue;
             float w = measure.MeasureWidth(t.text, NameFontSize);
             if (w > t.size.X) size = MathF.Min(size, MathF.Floor(NameFontSize * t.size.X / w));
         }
-        size = MathF.Max(size, 16f);
-        // The boards keep shrinking to fit as a last resort (the estimate is not the drawn font).
-        foreach (var b in boardList) b.nameText.fontSize = size;
+        size = MathF.Max(size, NameFontFloor);
+        // A name longer than the floor allows still shrinks alone rather than spill (the board fits it).
+        foreach (var b in boardList)
+            if ((b.currActor?.isEnemy ?? false) == enemies) b.nameText.fontSize = size;
     }
 
     private void Attach(ActorController a)

@@ -99,7 +99,7 @@ public sealed class GameLabel : Widget, IBuildable
         running = true;
     }
 
-    public const float NumberGap = 64f, NumberSpread = 56f, HateGap = 44f;
+    public const float NumberGap = 64f, NumberSpread = 90f, HateGap = 44f;
 
     private int CountLabelsAt(Vector3 pos, int type)
     {
