@@ -34,6 +34,12 @@ public sealed class ArtLibrary : IDisposable
 
     /// <summary>The job, hair and face of a hero id, for portraits that look like the hero's figure.</summary>
     public Func<int, Orvandel.Screens.Battle.HeroLook?>? heroLooks;
+    /// <summary>The body, skin and kind of an enemy id, for its portrait.</summary>
+    public Func<int, EnemyLook?>? enemyLooks;
+    /// <summary>The quality of an event id, for its picture.</summary>
+    public Func<int, int>? eventQuality;
+    /// <summary>The weapon type a gear picture path belongs to, when a weapon uses it.</summary>
+    public Func<string, int?>? weaponTypeOf;
 
     public int Count => sprites.Count;
     public int AtlasCount => atlases.Count;
@@ -109,7 +115,7 @@ public sealed class ArtLibrary : IDisposable
             nextCell++;
             // A one-pixel margin keeps bilinear sampling from bleeding into the neighbour.
             Raylib.BeginScissorMode(cx + 1, cy + 1, Cell - 2, Cell - 2);
-            ProceduralArt.Paint(path, new Painter(cx + 2, cy + 2, Cell - 4), heroLooks);
+            ProceduralArt.Paint(path, new Painter(cx + 2, cy + 2, Cell - 4), heroLooks, enemyLooks, eventQuality, weaponTypeOf);
             Raylib.EndScissorMode();
             // Render textures are stored upside down: flip the source rectangle.
             sprites[path] = new Sprite(atlasCopies[^1], new Rectangle(cx, AtlasSize - cy - Cell, Cell, -Cell), Cell, Cell);

@@ -99,6 +99,35 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
             return read.Ok ? read.Value : null;
         });
         art.heroLooks = id => Orvandel.Screens.Battle.HeroLook.Of(contentConfig.Value, id);
+        // Enemy portraits show the creature the figure is, which the figure takes from the enemy's English name.
+        var englishEnemies = new Lazy<List<string>?>(() =>
+        {
+            var file = Path.Combine(o.contentDirectory, Orvandel.Core.LanguageManager.DocumentName);
+            if (!File.Exists(file)) return null;
+            var read = Orvandel.Core.LanguageManager.Read(File.ReadAllText(file));
+            return read.Ok && read.Value is { datas.Count: > 0 } doc ? doc.datas[0].enemy : null;
+        });
+        art.enemyLooks = id =>
+        {
+            var rows = contentConfig.Value?.enemys;
+            if (rows == null || id < 0 || id >= rows.Count) return null;
+            var names = englishEnemies.Value;
+            var (shape, skin) = Orvandel.Screens.Battle.MonsterLooks.Of(names != null && id < names.Count ? names[id] : "", id);
+            return new EnemyLook(shape, skin, rows[id].type);
+        };
+        var weaponTypes = new Lazy<Dictionary<string, int>>(() =>
+        {
+            var map = new Dictionary<string, int>();
+            foreach (var w in contentConfig.Value?.weapons ?? [])
+                if (w.gearId >= 0) try { map.TryAdd(Orvandel.Core.GameManager.EquipIconPath(w.gearId), w.type); } catch (ArgumentOutOfRangeException) { }
+            return map;
+        });
+        art.weaponTypeOf = path => weaponTypes.Value.TryGetValue(path, out var t) ? t : null;
+        art.eventQuality = id =>
+        {
+            var rows = contentConfig.Value?.gameEvents;
+            return rows != null && id >= 0 && id < rows.Count ? rows[id].quality : 0;
+        };
         renderer = new SceneRenderer(fonts, art);
         audio = new RaylibAudio(Path.Combine(o.contentDirectory, "audio"), o.audio);
         if (o.audio && !audio.deviceReady) log.WriteLine("audio: no sound device, playing silently");

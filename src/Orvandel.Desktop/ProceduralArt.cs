@@ -10,6 +10,13 @@ namespace Orvandel.Desktop;
 /// Deterministic pictures made from a resource path, so the game is complete without image files:
 /// the folder decides the pictogram, the number decides colour and detail.
 /// </summary>
+/// <summary>What an enemy portrait shows: the creature's body and skin (as its figure), and its kind (0 ordinary, 1 elite, 2 boss).</summary>
+public readonly record struct EnemyLook(int shape, int skin, int type)
+{
+    /// <summary>Without the content's names: a body and skin from the id alone.</summary>
+    public static EnemyLook FromId(int id) => new(((id * 7) + (id / 5)) % Orvandel.Screens.Battle.MonsterLooks.Shapes, id % 5 - 1, 0);
+}
+
 public static class ProceduralArt
 {
     public static readonly Color[] QualityColors = { Hex(0x2EFF06), Hex(0x4773FF), Hex(0xBA51FF), Hex(0xFFFC06), Hex(0xE43B44) };
@@ -98,7 +105,10 @@ public static class ProceduralArt
 
     /// <summary>Paints a square picture into the 100×100 box of the painter.</summary>
     /// <param name="heroLooks">The job, hair and face of a hero id, so that its portrait shows the head its figure has; without it, or for an unknown id, the portrait is made from the number alone.</param>
-    public static void Paint(string path, Painter p, Func<int, Orvandel.Screens.Battle.HeroLook?>? heroLooks = null)
+    /// <param name="enemyLooks">The body, skin and kind (0 ordinary, 1 elite, 2 boss) of an enemy id, so that its portrait shows the creature its figure is.</param>
+    /// <param name="eventQuality">The quality of an event id, which colours its picture's glow.</param>
+    public static void Paint(string path, Painter p, Func<int, Orvandel.Screens.Battle.HeroLook?>? heroLooks = null,
+        Func<int, EnemyLook?>? enemyLooks = null, Func<int, int>? eventQuality = null, Func<string, int?>? weaponTypeOf = null)
     {
         var (kind, n, detail) = Classify(path);
         uint h = Hash(path);
@@ -106,7 +116,11 @@ public static class ProceduralArt
         {
             case Kind.Frame: Frame(p, n); break;
             case Kind.Gem: Gem(p, n); break;
-            case Kind.Equipment: Gear(p, GearCategoryOf(path), n, h); break;
+            case Kind.Equipment:
+                // A weapon is drawn as its type (an axe of the melee category is an axe, not a sword).
+                if (weaponTypeOf?.Invoke(path) is int wt and (4 or 5 or 6 or 7)) WeaponOfType(p, wt, Hsv(n * 29 + (h % 40), 0.45f, 0.9f));
+                else Gear(p, GearCategoryOf(path), n, h);
+                break;
             case Kind.WeaponType: WeaponType(p, n); break;
             case Kind.Buff: Buff(p, n); break;
             case Kind.Skill: Skill(p, n); break;
@@ -114,13 +128,13 @@ public static class ProceduralArt
                 if (heroLooks?.Invoke(n) is { } look) HeroPortrait(p, look);
                 else Avatar(p, n, 0);
                 break;
-            case Kind.EnemyAvatar: Avatar(p, n, 1); break;
+            case Kind.EnemyAvatar: EnemyPortrait(p, n, enemyLooks?.Invoke(n) ?? EnemyLook.FromId(n)); break;
             case Kind.SummonedAvatar: Avatar(p, n, 2); break;
             case Kind.MapSign: MapSign(p, n); break;
             case Kind.Prize: Prize(p, n); break;
             case Kind.Fetter: Fetter(p, n); break;
             case Kind.Scene: Landscape(p, n, 100, 100, true); break;
-            case Kind.EventTex: Landscape(p, n + 7, 100, 100, false); EventSymbol(p, n); break;
+            case Kind.EventTex: Landscape(p, n + 7, 100, 100, false); EventSymbol(p, n, eventQuality?.Invoke(n) ?? 0); break;
             case Kind.Achievement: Medal(p, n); break;
             case Kind.EnemyBody: Body(p, n, true); break;
             case Kind.SummonedBody: Body(p, n, false); break;
@@ -179,6 +193,17 @@ public static class ProceduralArt
             case 11: Staff(p, tint); break;
             case 12: Dagger(p, tint); break;
             default: Unknown(p, h); break;
+        }
+    }
+
+    private static void WeaponOfType(Painter p, int type, Color tint)
+    {
+        switch (type)
+        {
+            case 4: Staff(p, tint); break;
+            case 5: Axe(p, tint); break;
+            case 6: Dagger(p, tint); break;
+            default: Wand(p, tint); break;
         }
     }
 
@@ -578,12 +603,136 @@ public static class ProceduralArt
         p.Star(50, 63, 16, 7, Shade(c, 0.6f), 5 + n % 3);
     }
 
-    private static void EventSymbol(Painter p, int n)
+    /// <summary>
+    /// An event's own scene: one of a dozen motifs (by id) standing on its landscape, its glow in the event's
+    /// quality colour, details tinted by the id, so that no two neighbouring events look alike.
+    /// </summary>
+    private static void EventSymbol(Painter p, int n, int quality)
     {
-        p.Circle(80, 20, 13, Hex(0x1B1F2A, 180));
-        p.Ring(80, 17, 3, 6, White, 180, 450);
-        p.Rect(79, 22, 2.5f, 4, White);
-        p.Circle(80, 29, 1.8f, White);
+        var glow = Mix(QualityColors[Math.Clamp(quality, 0, 4)], Hsv(n * 47 + 20, 0.5f, 0.8f), 0.55f);
+        var tint = Hsv(n * 47 + 20, 0.55f, 0.85f);
+        p.Ellipse(50, 80, 34, 7, Hex(0x000000, 70));
+        p.Circle(50, 56, 30, new Color(glow.R, glow.G, glow.B, (byte)45));
+        switch (n % 12)
+        {
+            case 0: // chest
+                p.RRect(26, 52, 48, 28, 4, Wood); p.Rect(26, 50, 48, 8, WoodDark);
+                p.Sector(50, 52, 24, 180, 360, Wood); p.Rect(46, 54, 8, 10, Gold); p.Rect(24, 60, 52, 3, GoldDark); break;
+            case 1: // shrine with a flame
+                p.Rect(30, 44, 6, 36, Steel); p.Rect(64, 44, 6, 36, Steel); p.Rect(26, 38, 48, 8, SteelDark);
+                p.Rect(40, 66, 20, 14, SteelDark); p.Tri(42, 66, 58, 66, 50, 46, tint); p.Tri(46, 66, 54, 66, 50, 54, Hex(0xFFF3B0)); break;
+            case 2: // portal
+                p.Ellipse(50, 54, 20, 28, Shade(glow, 0.5f)); p.Ellipse(50, 54, 15, 23, glow); p.Ellipse(50, 54, 8, 14, Hex(0xFFFFFF, 200));
+                p.Ring(50, 54, 20, 24, SteelDark); break;
+            case 3: // potion
+                p.Circle(50, 62, 18, Hex(0xFFFFFF, 90)); p.Circle(50, 64, 15, tint); p.Rect(44, 34, 12, 16, Hex(0xFFFFFF, 110));
+                p.Rect(42, 30, 16, 6, Wood); p.Circle(44, 58, 3, Hex(0xFFFFFF, 200)); break;
+            case 4: // skull and bones
+                p.Line(30, 78, 70, 66, 5, Hex(0xE9E2D0)); p.Line(30, 66, 70, 78, 5, Hex(0xE9E2D0));
+                p.Circle(50, 54, 14, Hex(0xE9E2D0)); p.Rect(43, 62, 14, 8, Hex(0xE9E2D0));
+                p.Circle(45, 54, 3.5f, Ink); p.Circle(55, 54, 3.5f, Ink); break;
+            case 5: // merchant's tent
+                p.Tri(22, 80, 78, 80, 50, 34, tint); p.Tri(40, 80, 60, 80, 50, 52, Shade(tint, 0.5f)); p.Line(50, 34, 50, 26, 2, WoodDark);
+                p.Tri(50, 26, 60, 29, 50, 32, Hex(0xE4574C)); break;
+            case 6: // well
+                p.RRect(30, 60, 40, 20, 3, SteelDark); p.Rect(30, 58, 40, 5, Steel); p.Rect(32, 36, 4, 24, Wood); p.Rect(64, 36, 4, 24, Wood);
+                p.Tri(26, 38, 74, 38, 50, 26, Hex(0x8C3B3B)); p.Line(50, 40, 50, 52, 1.5f, Ink); p.Rect(46, 52, 8, 6, Wood); break;
+            case 7: // crystal
+                p.Tri(50, 24, 38, 56, 62, 56, tint); p.Tri(38, 56, 62, 56, 50, 80, Shade(tint, 0.6f)); p.Tri(50, 24, 44, 56, 50, 56, Mix(tint, White, 0.5f));
+                p.Tri(30, 62, 26, 80, 36, 80, Shade(tint, 0.8f)); p.Tri(70, 60, 64, 80, 76, 80, Shade(tint, 0.8f)); break;
+            case 8: // lone tree
+                p.Rect(46, 54, 8, 26, WoodDark); p.Circle(50, 44, 18, Shade(tint, 0.7f)); p.Circle(40, 50, 12, Shade(tint, 0.6f)); p.Circle(61, 50, 12, Shade(tint, 0.6f));
+                p.Circle(56, 38, 3, Hex(0xE4574C)); break;
+            case 9: // altar with a book
+                p.Rect(32, 62, 36, 18, SteelDark); p.Rect(28, 58, 44, 6, Steel); p.RotRect(42, 52, 16, 10, -10, tint); p.RotRect(58, 52, 16, 10, 10, Mix(tint, White, 0.3f));
+                p.Star(50, 36, 7, 3, Hex(0xFFF3B0), 4, 0); break;
+            case 10: // campfire and a stranger
+                p.Line(34, 78, 60, 72, 5, Wood); p.Line(34, 72, 60, 78, 5, WoodDark); p.Tri(38, 74, 56, 74, 47, 50, Hex(0xFF8A2A));
+                p.Sector(70, 80, 12, 180, 360, tint); p.Circle(70, 62, 7, Shade(tint, 0.6f)); break;
+            default: // standing stones under the moon
+                p.RRect(28, 46, 12, 34, 3, SteelDark); p.RRect(44, 38, 12, 42, 3, Steel); p.RRect(60, 48, 12, 32, 3, SteelDark);
+                p.Circle(50, 22, 7, Hex(0xF4F1E0)); p.Circle(53, 20, 6, new Color(glow.R, glow.G, glow.B, (byte)120)); break;
+        }
+        // Every twelfth event on, a second motif mark: a small emblem by the id in the corner.
+        int variant = n / 12 % 4;
+        if (variant > 0) p.Star(84, 16, 7, 3, Mix(tint, White, 0.4f), 3 + variant, -90);
+    }
+
+    // ---- enemy portraits ----
+
+    private static readonly Color[] EnemySkins = [Hex(0x6FAE4A), Hex(0xC0443A), Hex(0x9AA0A6), Hex(0x5A8FD6)];
+
+    /// <summary>
+    /// An enemy's face as its body on the field is drawn: the creature (slime, beast, skeleton, winged, golem,
+    /// humanoid) and skin come from the enemy's name as its figure's do, eyes and ground from its id; elites wear
+    /// a silver star, bosses a gold crown.
+    /// </summary>
+    private static void EnemyPortrait(Painter p, int n, EnemyLook look)
+    {
+        var bg = Hsv(n * 31 + look.shape * 50, 0.5f, 0.38f);
+        p.RRect(2, 2, 96, 96, 12, Shade(bg, 0.7f));
+        p.GradV(6, 6, 88, 88, Mix(bg, White, 0.15f), Shade(bg, 0.55f));
+        var skin = look.skin >= 0 && look.skin < EnemySkins.Length ? EnemySkins[look.skin] : Hsv(90 + n * 37, 0.45f, 0.62f);
+        var dark = Shade(skin, 0.65f);
+        var eye = Hsv(n * 71 + 40, 0.9f, 1f);
+        switch (look.shape)
+        {
+            case Orvandel.Screens.Battle.MonsterLooks.Slime:
+                p.Sector(50, 84, 34, 180, 360, skin); p.Rect(16, 82, 68, 10, skin);
+                p.Circle(64, 84, 5, dark); p.Circle(30, 90, 4, dark);
+                p.Ellipse(38, 60, 7, 4, Hex(0xFFFFFF, 120));
+                p.Circle(40, 70, 6, White); p.Circle(60, 70, 6, White); p.Circle(41, 71, 3, Ink); p.Circle(61, 71, 3, Ink);
+                break;
+            case Orvandel.Screens.Battle.MonsterLooks.Beast:
+                p.Tri(24, 40, 34, 14, 42, 34, dark); p.Tri(76, 40, 66, 14, 58, 34, dark);
+                p.Circle(50, 50, 26, skin);
+                p.Ellipse(50, 66, 16, 12, Mix(skin, White, 0.25f)); p.Ellipse(50, 59, 6, 4, Ink);
+                p.Tri(40, 42, 48, 46, 40, 50, eye); p.Tri(60, 42, 52, 46, 60, 50, eye);
+                p.Tri(42, 72, 46, 72, 44, 80, White); p.Tri(54, 72, 58, 72, 56, 80, White);
+                break;
+            case Orvandel.Screens.Battle.MonsterLooks.Skeleton:
+                p.Sector(50, 100, 30, 180, 360, Shade(skin, 0.5f));
+                p.Circle(50, 44, 24, Hex(0xE9E2D0)); p.RRect(36, 56, 28, 18, 4, Hex(0xE9E2D0));
+                p.Circle(41, 44, 7, Ink); p.Circle(59, 44, 7, Ink); p.Circle(41, 44, 2.5f, eye); p.Circle(59, 44, 2.5f, eye);
+                p.Tri(47, 58, 53, 58, 50, 52, Ink);
+                for (int i = 0; i < 4; i++) p.Rect(39 + i * 6.5f, 64, 2, 9, Hex(0x5A5446));
+                break;
+            case Orvandel.Screens.Battle.MonsterLooks.Winged:
+                p.Tri(8, 30, 40, 44, 22, 70, dark); p.Tri(92, 30, 60, 44, 78, 70, dark);
+                p.Tri(8, 30, 16, 50, 22, 70, Shade(dark, 0.8f)); p.Tri(92, 30, 84, 50, 78, 70, Shade(dark, 0.8f));
+                p.Sector(50, 100, 22, 180, 360, skin);
+                p.Circle(50, 52, 18, skin); p.Tri(36, 42, 40, 24, 46, 38, skin); p.Tri(64, 42, 60, 24, 54, 38, skin);
+                p.Circle(43, 52, 4, eye); p.Circle(57, 52, 4, eye); p.Tri(46, 62, 54, 62, 50, 68, White);
+                break;
+            case Orvandel.Screens.Battle.MonsterLooks.Golem:
+                p.Rect(18, 74, 64, 26, dark);
+                p.RRect(26, 22, 48, 52, 6, skin); p.Rect(26, 40, 48, 6, dark);
+                p.Rect(36, 48, 10, 7, eye); p.Rect(54, 48, 10, 7, eye);
+                p.Line(60, 24, 52, 38, 2, Shade(skin, 0.5f)); p.Line(30, 60, 40, 70, 2, Shade(skin, 0.5f));
+                p.Rect(40, 62, 20, 4, Ink);
+                break;
+            default: // humanoid: hooded or helmed by the id
+                p.Sector(50, 100, 36, 180, 360, dark);
+                if (n % 2 == 0)
+                {
+                    p.Sector(50, 52, 30, 180, 360, dark); p.Rect(20, 50, 60, 30, dark);
+                    p.Circle(50, 56, 18, Shade(skin, 0.45f));
+                }
+                else
+                {
+                    p.Circle(50, 52, 22, skin);
+                    p.Sector(50, 48, 25, 180, 360, SteelDark); p.Rect(25, 46, 50, 5, Steel); p.Rect(48, 46, 4, 18, Steel);
+                }
+                p.Circle(43, 56, 3.5f, eye); p.Circle(57, 56, 3.5f, eye);
+                break;
+        }
+        if (look.type == 1) p.Star(18, 18, 11, 5, Hex(0xDCE4EE));
+        else if (look.type == 2)
+        {
+            p.Rect(34, 14, 32, 8, Gold);
+            p.Tri(34, 15, 34, 2, 42, 14, Gold); p.Tri(44, 14, 50, 0, 56, 14, Gold); p.Tri(58, 14, 66, 2, 66, 15, Gold);
+            p.Circle(50, 18, 2.5f, Hex(0xE4574C));
+        }
     }
 
     /// <summary>The lock mark of heroes not unlocked and of locked fetters.</summary>

@@ -1,3 +1,4 @@
+using Orvandel.Core;
 using Orvandel.Testing;
 using System.Net;
 using System.Net.Sockets;
@@ -77,7 +78,7 @@ public class GameClientTests
             Assert.True(game.Run(() => game.online.UploadScore(4321, 77L << 40, ServerGame.Version, () => { })));
             game.profile.money = 12345;
             game.Run(game.online.UploadCloudSaveData);
-            Assert.Equal(OnlineServices.UploadDoneText, game.reminder);
+            Assert.Equal(LiteralTexts.English(OnlineServices.UploadDoneText), game.reminder);
             var mine = game.Run(game.online.GetRankList)!.data;
             Assert.Equal(first, Assert.Single(mine)._id);
         }
@@ -96,7 +97,7 @@ public class GameClientTests
             // The save stays with the account that first stored it: this upload is refused and says nothing.
             game.profile.money = 1;
             game.Run(game.online.UploadCloudSaveData);
-            Assert.NotEqual(OnlineServices.UploadDoneText, game.reminder);
+            Assert.NotEqual(LiteralTexts.English(OnlineServices.UploadDoneText), game.reminder);
             Assert.Contains("403", game.online.backend.lastProblem);
         }
 
@@ -105,7 +106,7 @@ public class GameClientTests
         {
             game.profile.money = 999;
             game.Run(game.online.UploadCloudSaveData);
-            Assert.Equal(OnlineServices.UploadDoneText, game.reminder);
+            Assert.Equal(LiteralTexts.English(OnlineServices.UploadDoneText), game.reminder);
         }
         var token = await server.SignIn();
         var stored = await server.Ok(token, "GetSaveData_Turn", Json.Arg(("id", first)));
@@ -186,7 +187,7 @@ public class GameClientTests
             Assert.True(game.Run(() => game.online.UploadScore(10, 1, ServerGame.Version, () => { })));
             Assert.Equal(money, game.profile.money);
             Assert.Equal(id, game.online.playerId);
-            Assert.NotEqual(OnlineServices.UploadDoneText, game.reminder);
+            Assert.NotEqual(LiteralTexts.English(OnlineServices.UploadDoneText), game.reminder);
             Assert.NotNull(game.online.backend.lastProblem);
             if (how == "silent") Assert.Contains("3000 ms", game.online.backend.lastProblem);
         }

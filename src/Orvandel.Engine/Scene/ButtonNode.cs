@@ -6,7 +6,11 @@ namespace Orvandel.Engine.Scene;
 public class ButtonNode : ImageNode, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IHoverHandler
 {
     public readonly GameEvent onClick = new();
+    /// <summary>The pointer came over the button (true) or left it (false).</summary>
+    public readonly GameEvent<bool> onHover = new();
     public bool interactable = true;
+    /// <summary>Whether hovering lightens it (a map node that cannot be chosen now does not).</summary>
+    public bool hoverable = true;
     public bool isHovered { get; private set; }
     public bool isPressed { get; private set; }
 
@@ -16,7 +20,12 @@ public class ButtonNode : ImageNode, IPointerDownHandler, IPointerUpHandler, IPo
 
     public void OnPointerDown(PointerEvent e) { if (interactable) isPressed = true; }
     public void OnPointerUp(PointerEvent e) => isPressed = false;
-    public void OnHover(bool inside) { isHovered = inside; if (!inside) isPressed = false; }
+    public void OnHover(bool inside)
+    {
+        isHovered = inside && hoverable;
+        if (!inside) isPressed = false;
+        onHover.Invoke(inside);
+    }
 
     public void OnPointerClick(PointerEvent e)
     {
@@ -29,13 +38,16 @@ public class ButtonNode : ImageNode, IPointerDownHandler, IPointerUpHandler, IPo
 }
 
 /// <summary>Press and release with the pointer's screen point (hold-to-describe boxes use this).</summary>
-public class PointerTrigger : ImageNode, IPointerDownHandler, IPointerUpHandler
+public class PointerTrigger : ImageNode, IPointerDownHandler, IPointerUpHandler, IHoverHandler
 {
     public readonly GameEvent<System.Numerics.Vector2> onDown = new();
     public readonly GameEvent<System.Numerics.Vector2> onUp = new();
+    /// <summary>The pointer came over the trigger (true) or left it (false).</summary>
+    public readonly GameEvent<bool> onHover = new();
 
     public PointerTrigger(string name = "PointerTrigger") : base(name) { color = Color32.Clear; }
 
     public void OnPointerDown(PointerEvent e) => onDown.Invoke(e.point);
     public void OnPointerUp(PointerEvent e) => onUp.Invoke(e.point);
+    public void OnHover(bool inside) => onHover.Invoke(inside);
 }

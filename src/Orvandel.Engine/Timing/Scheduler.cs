@@ -19,6 +19,15 @@ public sealed class TaskHandle
     public bool IsRunning => !IsDone;
 }
 
+/// <summary>
+/// An owner whose tasks can be held: while <see cref="IsHeld"/> is true none of its tasks resumes, and its
+/// timed waits keep the time they still had left (a pause, not a skip).
+/// </summary>
+public interface IHoldable
+{
+    bool IsHeld { get; }
+}
+
 /// <summary>Something that wants a call every frame (tweens, per-frame widgets).</summary>
 public interface IFrameUpdate
 {
@@ -173,13 +182,20 @@ public sealed class Scheduler
     {
         frame++;
         double end = Now + dt;
+        // Held tasks sit out the frame: their wake times move on with the clock.
+        foreach (var t in tasks)
+            if (!t.IsDone && t.owner is IHoldable { IsHeld: true })
+            {
+                t.frameStarted = frame;
+                if (t.waiting == WaitKind.Seconds) t.wakeAt += dt;
+            }
         // Timed waits first, earliest wake first, so sequences keep exact times.
         while (true)
         {
             TaskHandle? next = null;
             foreach (var t in tasks)
             {
-                if (t.IsDone || t.waiting != WaitKind.Seconds || t.wakeAt > end + 1e-9) continue;
+                if (t.IsDone || t.waiting != WaitKind.Seconds || t.wakeAt > end + 1e-9 || t.owner is IHoldable { IsHeld: true }) continue;
                 if (next == null || t.wakeAt < next.wakeAt || (t.wakeAt == next.wakeAt && t.order < next.order)) next = t;
             }
             if (next == null) break;

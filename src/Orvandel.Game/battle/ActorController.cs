@@ -9,8 +9,11 @@ namespace Orvandel.Battle;
 /// never stored: every read computes them from base values, affix sums, buff stacks and the battle.
 /// A plain object: the battle screen keeps the figure that shows it and reads its place and facing.
 /// </summary>
-public partial class ActorController
+public partial class ActorController : IHoldable
 {
+    /// <summary>An actor's sequences wait while its battle is held.</summary>
+    public bool IsHeld => bm != null && bm.IsHeld;
+
     public enum DmgType { Other = 0, Attack = 1, Magic = 2, Reflex = 3 }
 
     public enum EndType { attack = 0, skill = 1, defend = 2, rest = 3, debuff = 4 }

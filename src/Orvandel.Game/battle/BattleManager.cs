@@ -13,7 +13,7 @@ public sealed record BattleSign(int stageType, int battleID = 0)
 }
 
 /// <summary>The battle side of the manager: set-up, actors, events, turn order, the end check and tear-down.</summary>
-public partial class BattleManager
+public partial class BattleManager : IHoldable
 {
     public enum Outcome { Empty = 0, Victory = 1, Defeat = 2, Pass = 3 }
 
@@ -548,9 +548,21 @@ public partial class BattleManager
         return true;
     }
 
+    // ---- holding ----
+
+    private readonly HashSet<object> holders = new();
+
+    /// <summary>While anyone holds the battle (a pause, a confirmation over it), no turn, action or wait moves on.</summary>
+    public bool IsHeld => holders.Count > 0;
+
+    public void Hold(object by) => holders.Add(by);
+
+    public void Release(object by) => holders.Remove(by);
+
     /// <summary>Tears the battle down and keeps the run: every pending task stops at once.</summary>
     public void BattleEnd()
     {
+        holders.Clear();
         scheduler?.StopAll(this);
         turnPending = false;
         currActor = null;

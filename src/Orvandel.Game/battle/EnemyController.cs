@@ -159,7 +159,7 @@ public class EnemyController : ActorController
     {
         if (!hateDic.TryGetValue(guid, out var v)) return;
         hateDic[guid] = Math.Max(0, eq ? hateV : v + hateV);
-        bm.TextLabel(this, !bm.texts ? "" : hateV >= 0 ? "+" + hateV + "仇恨" : hateV + "仇恨", "#C5FF00", 2);
+        bm.TextLabel(this, !bm.texts ? "" : hateV >= 0 ? "+" + hateV + LiteralTexts.Hate : hateV + LiteralTexts.Hate, "#C5FF00", 2);
         bm.Log(new BattleEntry { kind = BattleEntryKind.Hate, actor = this, text = guid.logName, value = hateDic[guid] });
         RefreshHateTarget();
         bm.RaiseHateChange();

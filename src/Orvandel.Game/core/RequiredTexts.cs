@@ -21,6 +21,7 @@ public static class RequiredTexts
     public static IReadOnlyList<RequiredText> Entries { get; } =
     [
         new("remind", 26),
+        new("other", OtherTexts.Count),
         new("actor", 16),
         new("warning", 8),
         // 15 and 16 are the captions of the settings switches (on, off), added after the cited 0-14.

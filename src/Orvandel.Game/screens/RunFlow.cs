@@ -50,6 +50,7 @@ public static class RunFlow
         var run = battle.mapData;
         if (boss)
         {
+            ui.CreateRemindBoard(OtherTexts.Get(ui.languages, OtherTexts.StageCleared, (run.stage + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
             run.battleAmount = 0;
             run.stage++;
             run.mapPos.Clear();

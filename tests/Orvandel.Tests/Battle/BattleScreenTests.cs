@@ -102,7 +102,8 @@ public class BattleScreenTests
         Assert.True(commands >= 2, $"only {commands} commands were given");
         Assert.Contains(screen.bm.log.Of(BattleEntryKind.Hit), e => e.actor is HeroController);
         Assert.Single(screen.bm.log.Of(BattleEntryKind.Outcome));
-        if (screen.bm.outcome == BattleManager.Outcome.Victory) Assert.True(screen.bannerBand.activeSelf);
+        // The outcome band shows on the open field, never as a bar sticking out under the victory window.
+        if (screen.bm.outcome == BattleManager.Outcome.Victory) Assert.Equal(screen.ui.TopWindow == null, screen.bannerBand.activeSelf);
     }
 
     [Fact]
@@ -238,7 +239,7 @@ public class BattleScreenTests
         if (runStage == 0)
         {
             Assert.Null(ui.TopWindow);
-            Assert.Equal("第二层开始才能放弃", ui.FindOnLayer<RemindBoard>(ui.remindParent)?.content.text);
+            Assert.Equal(LiteralTexts.English(LiteralTexts.SurrenderFromSecondMap), ui.FindOnLayer<RemindBoard>(ui.remindParent)?.content.text);
         }
         else
         {

@@ -1,3 +1,4 @@
+using Orvandel.Core;
 using System.Text.Json.Nodes;
 using Orvandel.Engine.Scene;
 using Orvandel.Platform;
@@ -56,7 +57,7 @@ public class OnlineFlowTests
         g.profile.money = 1234;
         var upload = g.ui.online.UploadCloudSaveData();
         g.Pump(() => upload.IsCompleted);
-        Assert.Equal(OnlineServices.UploadDoneText, g.reminder);
+        Assert.Equal(LiteralTexts.English(OnlineServices.UploadDoneText), g.reminder);
         var stored = g.store.Call("GetSaveData_Turn", new JsonObject { ["id"] = "other-device" }, "x");
         Assert.Equal(PlayerDataManager.EncodeMoney(1234), (float)stored["data"]!["money"]!);
     }
@@ -228,7 +229,7 @@ public class OnlineFlowTests
         g.stage.Advance(1f / 60f);
         Assert.True(board.isComplete);
 
-        Assert.Equal(["1 Ann 300 1", "2 Me(我) 250 2", "3 Ben 100 3"],
+        Assert.Equal(["1 Ann 300 1", "2 Me(me) 250 2", "3 Ben 100 3"],
             board.items.Select(r => $"{r.rank.text} {r.nickname.text} {r.score.text} {r.seed.text}"));
         Assert.Equal([false, true, false], board.items.Select(r => r.bg.activeSelf));
 

@@ -30,6 +30,6 @@ public class OnlineScreensTests
         Assert.NotEmpty(texts);
         Assert.DoesNotContain(texts, t => t.text.Contains(Orvandel.Core.LanguageManager.MissingText));
         Assert.DoesNotContain(texts, t => t.name == "Title" && t.text.Length == 0);
-        if (board is RankBoard rank) Assert.Equal(2, rank.items.Count(i => i.nickname.text.EndsWith(RankBoard.OwnRowSuffix)));
+        if (board is RankBoard rank) Assert.Equal(2, rank.items.Count(i => i.nickname.text.EndsWith(LiteralTexts.English(RankBoard.OwnRowSuffix)!)));
     }
 }

@@ -87,7 +87,7 @@ public class AdvertTests
         Assert.Null(g.scene.rewardVideoAd);
         g.Run(LocalAdvertService.StartDelay + 0.05);
         Assert.NotNull(g.scene.rewardVideoAd);
-        Assert.Equal(AdvertStartup.StartedNotice, g.ui.FindOnLayer<RemindBoard>(g.ui.remindParent)!.content.text);
+        Assert.Equal(LiteralTexts.English(AdvertStartup.StartedNotice), g.ui.FindOnLayer<RemindBoard>(g.ui.remindParent)!.content.text);
         Assert.Equal("app", g.adverts.config!.appId);
         Assert.Equal(AdvertStartup.AppName, g.adverts.config.appName);
     }
@@ -163,7 +163,7 @@ public class AdvertTests
         var ad = g.scene.rewardVideoAd!;
         ad.Request(() => { }, vip: false);
         ad.LoadReward();
-        Assert.Equal(RewardVideoAdExample.LoadingNotice, g.ui.FindOnLayer<RemindBoard>(g.ui.remindParent)!.content.text);
+        Assert.Equal(LiteralTexts.English(RewardVideoAdExample.LoadingNotice), g.ui.FindOnLayer<RemindBoard>(g.ui.remindParent)!.content.text);
         g.Run(6);
 
         g.adverts.failNextLoads.Enqueue((40020, "no fill"));

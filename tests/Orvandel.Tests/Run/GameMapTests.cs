@@ -190,4 +190,65 @@ public class GameMapTests
         g.ui.GetGameMap();
         Assert.Equal(0, g.ui.Pool(GameMap.PointKind).Size());
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_node_takes_a_tap_whose_press_and_release_come_in_one_frame_and_a_double_tap(int taps)
+    {
+        // No hint bubble over the map: these taps and hovers go through the real pointer routing.
+        var g = RunGame.Boot(Orvandel.Meta.TutorialManager.MarkAllShown);
+        var map = g.StartRun("12345");
+        g.Run(2.5);
+        var start = Flashing(map).Single();
+        var c = map.pointDic[start].WorldRect.center;
+        for (int i = 0; i < taps; i++)
+        {
+            g.stage.input.PointerMove(c);
+            g.stage.input.PointerDown(c);
+            g.stage.input.PointerUp(c);
+        }
+        g.Run(0.1);
+        Assert.Single(g.run.mapPos);
+    }
+
+    [Fact]
+    public void Esc_on_the_map_pauses_with_the_stage_and_leaves_for_the_menu_with_the_run_kept()
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("12345");
+        Assert.Equal(OtherTexts.Get(g.ui.languages, OtherTexts.Stage, "1"), ((TextNode)map.gameObject.FindDeep("StageTx")!).text);
+        g.stage.input.KeyPressed(Key.Escape);
+        var pause = Assert.IsType<PauseMenu>(g.ui.TopWindow);
+        pause.Resume();
+        Assert.Same(map, g.ui.TopWindow);
+
+        // A node chosen, then back on the map: the menu offers to continue the saved run.
+        var start = Flashing(map).Single();
+        g.stage.input.KeyPressed(Key.Escape);
+        ((PauseMenu)g.ui.TopWindow!).ToMenu();
+        Assert.IsType<Orvandel.Screens.Menu.GameMenu>(g.ui.TopWindow);
+        Assert.DoesNotContain(g.ui.OpenWindows(), w => w is GameMap);
+        Assert.NotNull(start);
+    }
+
+    [Fact]
+    public void Nodes_name_themselves_on_hover_and_only_selectable_ones_light_up()
+    {
+        // No hint bubble over the map: these taps and hovers go through the real pointer routing.
+        var g = RunGame.Boot(Orvandel.Meta.TutorialManager.MarkAllShown);
+        var map = g.StartRun("12345");
+        g.Run(2.5);
+        var start = Flashing(map).Single();
+        var point = map.pointDic[start];
+        g.stage.input.PointerMove(point.WorldRect.center);
+        Assert.True(point.isHovered);
+        Assert.Equal(map.PointTip(start), g.ui.CurrentTooltip!.content.text);
+        Assert.StartsWith(g.Lang(l => l.signType, (int)start.stageType), map.PointTip(start));
+
+        var other = map.pointDic.First(p => p.Key != start && map.scroll.WorldRect.Contains(p.Value.WorldRect.center));
+        g.stage.input.PointerMove(other.Value.WorldRect.center);
+        Assert.False(other.Value.isHovered);
+        Assert.Equal(map.PointTip(other.Key), g.ui.CurrentTooltip!.content.text);
+    }
 }

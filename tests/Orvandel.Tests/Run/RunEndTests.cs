@@ -114,6 +114,9 @@ public class RunEndTests
         adverts.held.Single()();
         Assert.Equal(paid + prize, g.profile.money);
         Assert.False(over.adBt.activeSelf);
+        // The screen reads what was paid in all, and the line that offered the advert is gone with its button.
+        Assert.Equal((2 * prize).ToString(System.Globalization.CultureInfo.InvariantCulture), over.prize.text);
+        Assert.False(over.gameObject.FindDeep("AdPanel")!.activeSelf);
         Assert.Equal(g.Lang(l => l.remind, 19), g.Remind);
         Assert.Equal(1, g.profile.LoadQuest().numberOfAds);
         Assert.Equal(1, g.profile.playerData.numberOfAds);
@@ -133,6 +136,13 @@ public class RunEndTests
         foreach (var r in adverts.held) r();
         Assert.Equal(paid + prize, g.profile.money);
         Assert.Equal(1, g.profile.playerData.numberOfAds);
+        Assert.Equal((2 * prize).ToString(System.Globalization.CultureInfo.InvariantCulture), end.prize.text);
+        Assert.False(end.gameObject.FindDeep("AdPanel")!.activeSelf);
+
+        // The next run's screen offers the advert again.
+        end.Close();
+        var next = g.ui.CreateGameEnding();
+        Assert.True(next.gameObject.FindDeep("AdPanel")!.activeSelf && next.adBt.activeSelf);
     }
 
     [Fact]

@@ -160,6 +160,9 @@ public class RunFlowTests
         Assert.Equal(1, next.map!.stage);
         Assert.Equal([next.map.start], next.signs);
         Assert.Null(g.battle.currSign);
+        // A short moment for the stage left behind, and the new one on the map.
+        Assert.Equal(OtherTexts.Get(g.ui.languages, OtherTexts.StageCleared, "1"), g.ui.FindOnLayer<RemindBoard>(g.ui.remindParent)?.content.text);
+        Assert.Equal(OtherTexts.Get(g.ui.languages, OtherTexts.Stage, "2"), ((TextNode)next.gameObject.FindDeep("StageTx")!).text);
     }
 }
 

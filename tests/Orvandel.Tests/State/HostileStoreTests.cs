@@ -55,8 +55,9 @@ public sealed class HostileStoreTests : IDisposable
         return GameApp.Boot(stage, OnlineGame.Version);
     }
 
+    // Only the store and its copies: the backend's own files come and go while its requests run.
     bool OriginalSurvives(byte[] original) =>
-        Directory.EnumerateFiles(dir.path).Any(f => File.ReadAllBytes(f).AsSpan().SequenceEqual(original));
+        Directory.EnumerateFiles(dir.path, "prefs.json*").Any(f => File.ReadAllBytes(f).AsSpan().SequenceEqual(original));
 
     [Theory]
     [MemberData(nameof(Cases))]

@@ -420,9 +420,11 @@ public class RosterAndBagTests
     {
         var g = new LootGame();
         var lang = g.game.languages;
-        Assert.Equal(lang.Text("property", 3) + "：12", g.ui.GetEquipMainAffixDes(new AffixValue(2, 12), 0));
-        Assert.Equal(lang.Text("property", 0) + "：5", g.ui.GetEquipMainAffixDes(new AffixValue(99, 5), 0));
-        Assert.Equal(lang.Text("property", 2) + "：4   <color=#2EFF06>+" + EquipmentData.GetEquipStrengthenValue(3, 4) + "</color>",
+        // The colon is the literal "：", rendered in the game's language.
+        string colon = Orvandel.Core.LiteralTexts.For(lang, Orvandel.Core.LiteralTexts.Colon);
+        Assert.Equal(lang.Text("property", 3) + colon + "12", g.ui.GetEquipMainAffixDes(new AffixValue(2, 12), 0));
+        Assert.Equal(lang.Text("property", 0) + colon + "5", g.ui.GetEquipMainAffixDes(new AffixValue(99, 5), 0));
+        Assert.Equal(lang.Text("property", 2) + colon + "4   <color=#2EFF06>+" + EquipmentData.GetEquipStrengthenValue(3, 4) + "</color>",
             g.ui.GetEquipMainAffixDes(new AffixValue(4, 4), 3));
     }
 

@@ -81,7 +81,7 @@ public class TeamMenuTests
         {
             Assert.Same(menu, g.ui.TopWindow);
             Assert.Null(g.battle.mapData);
-            Assert.Equal(g.Lang(l => l.teamMenu, 5), g.Remind);
+            Assert.Equal(OtherTexts.Get(g.ui.languages, OtherTexts.BadSeed, TeamMenu.MaxSeed.ToString(System.Globalization.CultureInfo.InvariantCulture)), g.Remind);
         }
     }
 

@@ -149,12 +149,13 @@ public class PopupManagerTests
         // One board object serves both: the first went back to the pool and came out again.
         Assert.Single(g.ui.remindParent.Children, c => c.activeSelf);
         Assert.Equal("second", second.content.text);
-        Assert.Equal(0f, second.gameObject.localPosition.Y);
+        float start = second.gameObject.localPosition.Y;
+        Assert.Equal(g.ui.ReminderRestY(second.gameObject.size.Y) + RemindBoard.Rise, start);
 
         g.Run(2.9);
         Assert.Same(g.ui.remindParent, second.gameObject.parent);
-        Assert.Equal(-RemindBoard.Rise, second.gameObject.localPosition.Y, 1);
-        Assert.True(second.gameObject.localPosition.Y >= -RemindBoard.Rise);
+        Assert.Equal(start - RemindBoard.Rise, second.gameObject.localPosition.Y, 1);
+        Assert.True(second.gameObject.localPosition.Y >= start - RemindBoard.Rise);
         g.Run(0.2);
         Assert.Empty(g.ui.remindParent.Children);
         Assert.Equal(1, g.ui.Pool("remindBoard").Size());
@@ -319,5 +320,30 @@ public class PopupManagerTests
         Assert.Same(plain, reused);
         reused.Click();
         Assert.Equal(0, clicks);
+    }
+}
+
+public class PooledWidgetTests
+{
+    [Fact]
+    public void A_pooled_widget_comes_out_of_the_pool_as_it_was_built()
+    {
+        var g = TestGame.Boot();
+        var holder = g.ui.popupWindowParent.Add(new Node("Holder", 800, 200));
+        var first = g.ui.CreateAvatar(0, holder);
+        var built = (first.size, first.localScale, icon: first.Get<Node>("Icon").size);
+        // One screen shows it larger and elsewhere, as the tavern and the pickers do.
+        first.size *= 1.5f;
+        first.localScale = new Vector2(1.5f);
+        first.localPosition = new Vector2(300, -40);
+        first.anchor = Vector2.Zero;
+        first.Get<Node>("Icon").size *= 1.5f;
+        g.ui.ReturnNode("avatar", first);
+
+        var again = g.ui.CreateAvatar(1, holder);
+        Assert.Same(first, again);
+        Assert.Equal(built, (again.size, again.localScale, again.Get<Node>("Icon").size));
+        Assert.Equal(Vector2.Zero, again.localPosition);
+        Assert.Equal(new Vector2(0.5f), again.anchor);
     }
 }

@@ -25,7 +25,8 @@ public abstract class ActorInfoBoard : Widget
     public ButtonNode attackBtObj = null!, skillBtObj = null!;
     public Node apList = null!;
     public ImageNode defenseObj = null!;
-    private TextNode defenseText = null!, nameText = null!;
+    private TextNode defenseText = null!;
+    public TextNode nameText = null!;
     /// <summary>The buff icons by buff id, made at Init and given back at Recover.</summary>
     public readonly Dictionary<int, PointerTrigger> buffIcons = new();
     /// <summary>What pressing the two target buttons and tapping the board do (the battle screen sets them).</summary>

@@ -51,6 +51,11 @@ public sealed class BattleInfo : Widget, IBuildable
         var list = root.Add(new ImageNode("OrderList", 8 * (AvatarSize + 12) + 40, AvatarSize * 1.2f + 24) { color = new Color32(16, 19, 27, 190), cornerRadius = Palette.Radius, raycastTarget = false });
         list.anchor = new Vector2(0.5f, 0); list.localPosition = new Vector2(0, 80);
 
+        // The run's stage, left of the track (the scene icon of hard runs sits in the corner before it).
+        var stageTx = root.Add(new TextNode("StageTx", "", Palette.Body, 208, 56) { color = Palette.Gold, bold = true, outlineColor = new Color32(10, 12, 18, 220), raycastTarget = false });
+        stageTx.alignment = TextAlign.MiddleCenter;
+        stageTx.anchor = Vector2.Zero; stageTx.localPosition = new Vector2(264, 120);
+
         var scene = root.Add(new PointerTrigger("ScenesIcon") { size = new Vector2(96, 96), color = Color32.White, cornerRadius = Palette.Radius, borderColor = Palette.Gold, borderWidth = 3 });
         scene.anchor = Vector2.Zero; scene.localPosition = new Vector2(88, 88);
 
@@ -100,6 +105,9 @@ public sealed class BattleInfo : Widget, IBuildable
         surrender.onClick.AddListener(Surrender);
         groupOfBts.Add(back);
         groupOfBts.Add(surrender);
+        Tooltips.Attach(ui, foldBt, () => OtherTexts.Get(ui.languages, OtherTexts.BattleMenu));
+        Tooltips.Attach(ui, back, () => OtherTexts.Get(ui.languages, OtherTexts.BackToMenu));
+        Tooltips.Attach(ui, surrender, () => OtherTexts.Get(ui.languages, OtherTexts.Surrender));
     }
 
     public void Init(BattleManager manager)
@@ -115,6 +123,9 @@ public sealed class BattleInfo : Widget, IBuildable
         scenesIcon.SetActive(hard);
         if (hard) scenesIcon.sprite = IconPath.Scenes + manager.sceneId;
         ui.currentStage = () => manager.mapData.stage;
+        Child<TextNode>("StageTx").text = OtherTexts.Get(ui.languages, OtherTexts.Stage, (manager.mapData.stage + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // A menu left open in the last battle starts folded.
+        if (!folded) ResetFold();
     }
 
     private static Node BuildAvatar()
@@ -148,10 +159,16 @@ public sealed class BattleInfo : Widget, IBuildable
         {
             var a = TakeAvatar(actor, trackAvatars);
             a.anchor = new Vector2(0, 0.5f);
-            a.localPosition = new Vector2(TrackX(actor.distance), 0);
+            // Enemies ride above the bar, heroes and their allies below it: an enemy level with a hero stays in sight.
+            a.localPosition = new Vector2(TrackX(actor.distance), LaneY(actor));
             avaDic3[actor] = a;
         }
     }
+
+    // Lanes overlap by a few units only: the heroes' lane stays clear of the target buttons above the enemy boards.
+    public const float LaneOffset = AvatarSize / 2 - 4;
+
+    private static float LaneY(ActorController actor) => actor.isEnemy ? -LaneOffset : LaneOffset;
 
     private float TrackX(float distance) => bm == null || bm.tortalDistance <= 0 ? 0 : distance / bm.tortalDistance * TrackWidth;
 
@@ -163,13 +180,13 @@ public sealed class BattleInfo : Widget, IBuildable
         float to = TrackX(actor.distance);
         if (fastMode == 1 || time <= 0)
         {
-            a.localPosition = new Vector2(to, 0);
+            a.localPosition = new Vector2(to, a.localPosition.Y);
             moves.Remove(a);
             return;
         }
         if (!moves.TryGetValue(a, out var m)) moves[a] = m = new TrackMove();
         m.from = TrackX(last); m.to = to; m.time = 0; m.duration = time;
-        a.localPosition = new Vector2(m.from, 0);
+        a.localPosition = new Vector2(m.from, a.localPosition.Y);
     }
 
     /// <summary>List mode: every actor's two avatars by their keys; the first eight are shown, the first larger.</summary>
@@ -228,7 +245,7 @@ public sealed class BattleInfo : Widget, IBuildable
             var m = kv.Value;
             if (m.time >= m.duration) continue;
             m.time = MathF.Min(m.duration, m.time + dt);
-            kv.Key.localPosition = new Vector2(m.from + (m.to - m.from) * (m.time / m.duration), 0);
+            kv.Key.localPosition = new Vector2(m.from + (m.to - m.from) * (m.time / m.duration), kv.Key.localPosition.Y);
         }
     }
 
@@ -276,13 +293,32 @@ public sealed class BattleInfo : Widget, IBuildable
 
     public bool isUnfolded => !folded;
 
+    private void ResetFold()
+    {
+        foreach (var b in groupOfBts)
+        {
+            stage.tweens.Kill(b);
+            b.localPosition = Vector2.Zero;
+            b.SetActive(false);
+        }
+        stage.tweens.Kill(this);
+        folded = true;
+        tweenComplete = true;
+        foldBt.rotation = 0;
+        foldBt.Get<Node>("Glyph").rotation = 0;
+    }
 
     public void OpenEquipBag() => ui.CreateKnapsack(OptionType.equipment, null);
 
     public void OpenWeaponBag() => ui.CreateKnapsack(OptionType.weapon, null);
 
-    /// <summary>Warning 3; on confirmation the battle is left and the main menu opens.</summary>
-    public void BackGameMenu() => ui.CreateWarning(3, () => onBackToMenu?.Invoke());
+
+
+    /// <summary>The confirmation open over the battle (the battle is held while it is up).</summary>
+    public GameWarning? openWarning;
+
+    /// <summary>Warning 3 over a held battle; on confirmation the battle is left and the main menu opens.</summary>
+    public void BackGameMenu() => Confirm(3, () => onBackToMenu?.Invoke());
 
     /// <summary>Not in the first stage; otherwise warning 6, and on confirmation the run is given up.</summary>
     public void Surrender()
@@ -290,15 +326,64 @@ public sealed class BattleInfo : Widget, IBuildable
         if (bm == null) return;
         if (bm.mapData.stage == 0)
         {
-            ui.CreateRemindBoard("第二层开始才能放弃");
+            ui.CreateRemindBoard(LiteralTexts.SurrenderFromSecondMap);
             return;
         }
-        ui.CreateWarning(6, () => bm.Surrender());
+        var battle = bm;
+        Confirm(6, () => battle.Surrender());
+    }
+
+    // The battle waits under the dialog: no damage lands and it cannot end while the player decides.
+    private void Confirm(int warning, Action onYes)
+    {
+        CloseWarning();
+        var battle = bm;
+        battle?.Hold(this);
+        warningCancel = () => { openWarning = null; battle?.Release(this); };
+        openWarning = ui.CreateWarning(warning, () => { openWarning = null; battle?.Release(this); onYes(); }, warningCancel);
+    }
+
+    private Action? warningCancel;
+
+    public PauseMenu? pauseMenu;
+
+    /// <summary>Esc in battle: the battle waits under the pause until it is resumed or left for the menu.</summary>
+    public void Pause()
+    {
+        if (bm == null || bm.currSign == null || bm.outcome != BattleManager.Outcome.Empty || !gameObject.activeSelf) return;
+        if (pauseMenu is { isOpen: true }) return;
+        var battle = bm;
+        var token = pauseToken;
+        battle.Hold(token);
+        pauseMenu = ui.CreatePauseMenu(battle.mapData.stage,
+            () => { pauseMenu = null; battle.Release(token); },
+            () => { pauseMenu = null; battle.Release(token); onBackToMenu?.Invoke(); });
+    }
+
+    private readonly object pauseToken = new();
+
+    /// <summary>Takes down a confirmation still open over the battle, unanswered.</summary>
+    public void CloseWarning()
+    {
+        if (pauseMenu is { isOpen: true } p) { pauseMenu = null; p.Close(); }
+        pauseMenu = null;
+        bm?.Release(pauseToken);
+        var w = openWarning;
+        openWarning = null;
+        bm?.Release(this);
+        // The pooled dialog may already be someone else's.
+        if (w != null && w.isOpen && w.cancel1 == warningCancel)
+        {
+            w.cancel1 = null;
+            w.determine1 = null;
+            w.Close();
+        }
     }
 
     public void Hide()
     {
         OnPointerUp2();
+        CloseWarning();
         gameObject.SetActive(false);
     }
 }

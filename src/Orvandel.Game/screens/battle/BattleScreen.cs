@@ -80,6 +80,7 @@ public sealed class BattleScreen
         battleInfo = ui.GetBattleInfo();
         battleInfo.gameObject.SetActive(false);
         battleInfo.onBackToMenu = BackToMenu;
+        ui.backWithoutWindow = battleInfo.Pause;
         dashBoard = ui.CreateDashBoard();
         dashBoard.boards = () => boardList;
 
@@ -277,6 +278,39 @@ public sealed class BattleScreen
     {
         for (int i = 0; i < pending.Count; i++) Attach(pending[i]);
         pending.Clear();
+        EvenNames();
+    }
+
+    public const float NameFontSize = 24f;
+
+    /// <summary>
+    /// One name size on every board: the largest at which the longest name still fits, so that a long name
+    /// does not shrink alone beside its neighbours.
+    /// </summary>
+    private void EvenNames()
+    {
+        // Each side on its own: the enemies' wider boards need not take the size of the heroes' narrow ones.
+        EvenNames(enemies: true);
+        EvenNames(enemies: false);
+    }
+
+    public const float NameFontFloor = 20f;
+
+    private void EvenNames(bool enemies)
+    {
+        float size = NameFontSize;
+        var measure = ui.stage.textMeasurer;
+        foreach (var b in boardList)
+        {
+            var t = b.nameText;
+            if (t.text.Length == 0 || (b.currActor?.isEnemy ?? false) != enemies) continue;
+            float w = measure.MeasureWidth(t.text, NameFontSize);
+            if (w > t.size.X) size = MathF.Min(size, MathF.Floor(NameFontSize * t.size.X / w));
+        }
+        size = MathF.Max(size, NameFontFloor);
+        // A name longer than the floor allows still shrinks alone rather than spill (the board fits it).
+        foreach (var b in boardList)
+            if ((b.currActor?.isEnemy ?? false) == enemies) b.nameText.fontSize = size;
     }
 
     private void Attach(ActorController a)
@@ -443,5 +477,8 @@ public sealed class BattleScreen
         }
         battleInfo.Tick(dt);
         if (dashBoard.gameObject.activeSelf) dashBoard.Tick(dt);
+        // The outcome band shows only on the open field: under a window (victory, game over) its ends would
+        // stick out on both sides as an empty bar.
+        if (bannerBand.activeSelf && ui.TopWindow != null) bannerBand.SetActive(false);
     }
 }

@@ -14,7 +14,7 @@ public sealed class DashBoard : Widget, IBuildable
 {
     public HeroController? currActor;
     public ImageNode attackIcon = null!, skillIcon = null!, avatar = null!;
-    public TextNode skillUsageCount = null!;
+    public TextNode skillUsageCount = null!, skillCost = null!;
     public Node bts = null!;
     public OptionButtonGroup optionButtonGroup = null!;
     public readonly List<ButtonNode> optionTabs = new();
@@ -50,6 +50,13 @@ public sealed class DashBoard : Widget, IBuildable
         uses.anchor = new Vector2(1, 1); uses.pivot = new Vector2(1, 1); uses.localPosition = new Vector2(-4, -2);
         uses.alignment = TextAlign.LowerRight;
         uses.outlineColor = new Color32(0, 0, 0, 230);
+        // The skill's price in action points, in the corner opposite the uses left.
+        var cost = sk.Add(new ImageNode("SkillCost", 44, 44) { color = new Color32(46, 193, 255), cornerRadius = 22, borderColor = new Color32(10, 12, 18), borderWidth = 2, raycastTarget = false });
+        cost.anchor = new Vector2(0, 0); cost.localPosition = new Vector2(20, 20);
+        var costTx = cost.Add(Layout.Text("Text", "", 28, 44, 44).Centered());
+        costTx.alignment = TextAlign.MiddleCenter;
+        costTx.color = new Color32(10, 12, 18);
+        costTx.bold = true;
         var def = Bt("DefendBt", 68, new Color32(50, 84, 130));
         def.Add(new GlyphNode("Glyph", GlyphNode.Glyph.Shield, 84).Centered());
         var rest = Bt("RestBt", 204, new Color32(56, 70, 92));
@@ -77,8 +84,13 @@ public sealed class DashBoard : Widget, IBuildable
         var sk = bts.Get<ButtonNode>("SkillBt");
         skillIcon = sk.Get<ImageNode>("SkillIcon");
         skillUsageCount = sk.Get<TextNode>("SkillUsageCount");
+        skillCost = sk.Get<Node>("SkillCost").Get<TextNode>("Text");
         atk.onClick.AddListener(Attack);
         sk.onClick.AddListener(Skill);
+        Tooltips.Attach(ui, atk, () => OtherTexts.Get(ui.languages, OtherTexts.Attack));
+        Tooltips.Attach(ui, sk, SkillTip);
+        Tooltips.Attach(ui, bts.Get<ButtonNode>("DefendBt"), () => OtherTexts.Get(ui.languages, OtherTexts.Defend));
+        Tooltips.Attach(ui, bts.Get<ButtonNode>("RestBt"), () => OtherTexts.Get(ui.languages, OtherTexts.Rest));
         bts.Get<ButtonNode>("DefendBt").onClick.AddListener(Defend);
         bts.Get<ButtonNode>("RestBt").onClick.AddListener(Rest);
         var options = Child<Node>("Options");
@@ -120,6 +132,19 @@ public sealed class DashBoard : Widget, IBuildable
         if (currActor == null) return;
         var text = (currActor.GetTimesOfSkillUsage() - currActor.skillUsageCount).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (skillUsageCount.text != text) skillUsageCount.text = text;
+        var cost = currActor.GetSkillCost().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (skillCost.text != cost) skillCost.text = cost;
+    }
+
+    /// <summary>The skill button's label: the skill's name, its cost and the uses left.</summary>
+    public string SkillTip()
+    {
+        var l = ui.languages;
+        if (currActor == null) return OtherTexts.Get(l, OtherTexts.Skill);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return l.GetLanguageText().skill.Entry(currActor.Row.skillId)
+            + " · " + OtherTexts.Get(l, OtherTexts.SkillCost, currActor.GetSkillCost().ToString(inv))
+            + " · " + OtherTexts.Get(l, OtherTexts.UsesLeft, (currActor.GetTimesOfSkillUsage() - currActor.skillUsageCount).ToString(inv));
     }
 
     private void ResetIcons()

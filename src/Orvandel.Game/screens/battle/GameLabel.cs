@@ -66,7 +66,11 @@ public sealed class GameLabel : Widget, IBuildable
         {
             case 0:
             {
-                start = p - new Vector2(0, 150);
+                // Numbers that land together hop from beside and above one another instead of piling up,
+                // never climbing into the boards.
+                int k = CountLabelsAt(pos, 0);
+                float beside = k == 0 ? 0 : (k % 2 == 1 ? 1 : -1) * NumberSpread * ((k + 1) / 2);
+                start = p - new Vector2(-beside, 150 + NumberGap * Math.Min(k, 2));
                 float side = ui.stage.random.Range(100, 140);
                 if (ui.stage.random.Value < 0.5f) side = -side;
                 end = start + new Vector2(side, 0);
@@ -77,19 +81,33 @@ public sealed class GameLabel : Widget, IBuildable
             case 1:
             {
                 int k = CountStatusLabelsAt(pos) + 1;
+                // A word said with a number ("Rest" with "+1") rises above the number.
+                if (CountLabelsAt(pos, 0) > 0) k++;
                 start = p - new Vector2(0, 150 + StatusGap * (k - 1));
                 end = start - new Vector2(0, 100);
                 duration = 1.5f;
                 break;
             }
             default:
-                start = p - new Vector2(0, 150);
+                // Hate changes drift off above the damage numbers of the same hit.
+                start = p - new Vector2(0, 150 + NumberGap * Math.Min(CountLabelsAt(pos, 0), 2) + 70 + HateGap * CountLabelsAt(pos, 2));
                 end = start + new Vector2(50, -50);
                 duration = 1f;
                 break;
         }
         gameObject.localPosition = start;
         running = true;
+    }
+
+    public const float NumberGap = 64f, NumberSpread = 90f, HateGap = 44f;
+
+    private int CountLabelsAt(Vector3 pos, int type)
+    {
+        int k = 0;
+        var layer = ui.gameInfoParent;
+        for (int i = 0; i < layer.childCount; i++)
+            if (layer.GetChild(i).tag is GameLabel l && l != this && l.running && l.labelType == type && l.sourcePos == pos && l.time < 0.6f * l.duration) k++;
+        return k;
     }
 
     private int CountStatusLabelsAt(Vector3 pos)

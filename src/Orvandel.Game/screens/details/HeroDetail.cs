@@ -200,7 +200,10 @@ public sealed class HeroDetail : Window, IBuildable
         skillTx.text = SkillDes(row.skillId);
         talentTitle.text = Texts.Entry(lang.heroDetail, 4);
         int profileLevel = ui.game.profile.GetHeroLevel(currData.id);
-        talentTx.text = ui.game.GetAffixsDes(row.talents, profileLevel);
+        // At level 0 the talents give nothing yet: what the first level brings, muted, instead of "+0" lines.
+        talentTx.text = profileLevel > 0
+            ? ui.game.GetAffixsDes(row.talents, profileLevel)
+            : "<color=#9AA3B5>" + ui.game.GetAffixsDes(row.talents, 1) + "</color>";
         masteryTitle.text = Texts.Entry(lang.heroDetail, 2);
         DrawGear();
         DrawMasterys(row.weaponMasteryData);
@@ -316,7 +319,7 @@ public sealed class HeroDetail : Window, IBuildable
             + Line(11, Whole(h.GetBeginHate()));
     }
 
-    string Line(int entry, string value) => Texts.Entry(lang.property, entry) + "：" + value + "\n";
+    string Line(int entry, string value) => Texts.Entry(lang.property, entry) + LiteralTexts.For(ui.languages, LiteralTexts.Colon) + value + "\n";
 
     static string Whole(float v) => ((int)MathF.Ceiling(v)).ToString(CultureInfo.InvariantCulture);
 

@@ -414,7 +414,7 @@ public static class DetailOpeners
     /// <summary>The property name of an item's main affix, its value, and above level 0 the green strengthening bonus.</summary>
     public static string GetEquipMainAffixDes(this UIManager ui, AffixValue a, int lv)
     {
-        var s = ui.languages.Text("property", MainAffixProperty(a.id)) + "：" + a.value.ToString(CultureInfo.InvariantCulture);
+        var s = ui.languages.Text("property", MainAffixProperty(a.id)) + LiteralTexts.For(ui.languages, LiteralTexts.Colon) + a.value.ToString(CultureInfo.InvariantCulture);
         if (lv > 0)
             s += "   <color=#2EFF06>+?</color>".Replace("?", EquipmentData.GetEquipStrengthenValue(lv, a.value).ToString(CultureInfo.InvariantCulture));
         return s;

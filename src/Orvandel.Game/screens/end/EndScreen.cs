@@ -1,3 +1,4 @@
+using Orvandel.Core;
 using System.Globalization;
 using Orvandel.Battle;
 using Orvandel.Engine.Scene;
@@ -27,11 +28,25 @@ public abstract class EndScreen : Window
         Child<ButtonNode>("CopyBt").onClick.AddListener(CopyId);
     }
 
-    public void SetADBt() => adBt.SetActive(true);
+    public void SetADBt()
+    {
+        adBt.SetActive(true);
+        adBt.parent?.SetActive(true);
+    }
 
-    public void WatchAD() => EndScreenLayout.WatchAD(ui, battle.mapData, adBt);
+    /// <summary>The second prize; once paid, the prize line reads what was paid in all.</summary>
+    public void WatchAD()
+    {
+        var run = battle.mapData;
+        EndScreenLayout.WatchAD(ui, run, adBt, () =>
+            prize.text = (2L * RunScore.Prize(run)).ToString(CultureInfo.InvariantCulture));
+    }
 
-    public void CopyId() => stage.clipboard.SetText(battle.mapData.seed.ToString(CultureInfo.InvariantCulture));
+    public void CopyId()
+    {
+        stage.clipboard.SetText(battle.mapData.seed.ToString(CultureInfo.InvariantCulture));
+        ui.CreateRemindBoard(OtherTexts.Get(ui.languages, OtherTexts.SeedCopied));
+    }
 
     /// <summary>Ends the run and opens the main menu; false (and nothing done) when the screen is not open.</summary>
     protected bool LeaveRun()

@@ -132,7 +132,7 @@ public static class EndScreenLayout
     /// The second prize: after a rewarded advert (at once for an advert-free profile) the prize is paid again,
     /// the button hides, remind 19 shows and the advert is counted. A failed advert leaves the button for a retry.
     /// </summary>
-    public static void WatchAD(UIManager ui, MapData run, ButtonNode adBt)
+    public static void WatchAD(UIManager ui, MapData run, ButtonNode adBt, Action? paid = null)
     {
         var profile = ui.game.profile;
         void Reward()
@@ -141,6 +141,9 @@ public static class EndScreenLayout
             if (!adBt.activeSelf) return;
             RunEnd.PaySecondPrize(profile, run);
             adBt.SetActive(false);
+            // The line that offered the advert goes with its button.
+            if (adBt.parent is { name: "AdPanel" } line) line.SetActive(false);
+            paid?.Invoke();
             ui.CreateRemindBoard(RemindAdReward);
             profile.CountAdvertWatched();
         }

@@ -26,6 +26,8 @@ public sealed class TempHeros : TempPicker<HeroData>, IBuildable
         heroName = title;
     }
 
+    protected override string? EmptyText => OtherTexts.Get(ui.languages, OtherTexts.NoHero);
+
     public void Init(List<HeroData> list, Action<HeroData>? call) =>
         Show(list.OrderBy(h => ui.configManager.heros[h.id].quality), call);
 

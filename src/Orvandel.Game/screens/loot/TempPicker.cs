@@ -32,6 +32,10 @@ public abstract class TempPicker<T> : Window where T : class
     {
         var scroll = Layout.Scroll("EquipScroll", Columns * Cell, 480);
         scroll.content.size = new(Columns * Cell, 480);
+        var empty = scroll.Add(Layout.Text("EmptyTx", "", Palette.Body, Columns * Cell - 64, 96).Centered());
+        empty.alignment = TextAlign.MiddleCenter;
+        empty.color = Palette.Muted;
+        empty.raycastTarget = false;
         var children = new List<Node> { scroll };
         children.AddRange(extra);
         children.Add(Layout.Actions(Layout.Button("DetBt", "", 260), Layout.Button("DtBt", "", 260, primary: true)));
@@ -75,8 +79,15 @@ public abstract class TempPicker<T> : Window where T : class
         equipParent.size = new(Columns * Cell, MathF.Max(scroll.size.Y, ((datas.Count + Columns - 1) / Columns) * Cell + 16));
         scroll.ScrollTo(Vector2.Zero);
         if (objDic.TryGetValue(0, out var first)) Mark(first).SetActive(true);
+        // An empty list says so rather than showing a blank box.
+        var empty = scroll.Get<TextNode>("EmptyTx");
+        empty.SetActive(datas.Count == 0 && EmptyText is not null);
+        empty.text = EmptyText ?? "";
         DrawName();
     }
+
+    /// <summary>What an empty list says (null: nothing).</summary>
+    protected virtual string? EmptyText => null;
 
     protected abstract ButtonNode CreateIcon(T item, Node parent);
 

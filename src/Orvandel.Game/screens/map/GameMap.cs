@@ -62,6 +62,15 @@ public sealed class GameMap : Window, IBuildable
         var view = root.Add(new ScrollViewNode("Scroll", 1336, 1080) { vertical = true }.At(552, 0));
         view.content.Add(new Node("LineParent"));
         view.content.Add(new Node("PointParent"));
+
+        // The stage, over the empty corner of the map (the nodes keep to the middle columns).
+        var badge = root.Add(Layout.Panel("StageBadge", 312, 104).At(1576, 32));
+        var stageTx = badge.Add(Layout.Text("StageTx", "", Palette.Heading, 280, 56).At(16, 4));
+        stageTx.alignment = TextAlign.MiddleCenter;
+        stageTx.color = Palette.Gold;
+        var hint = badge.Add(Layout.Text("EscTx", "", Palette.Small, 280, 36).At(16, 60));
+        hint.alignment = TextAlign.MiddleCenter;
+        hint.color = Palette.Muted;
         return root;
     }
 
@@ -78,8 +87,16 @@ public sealed class GameMap : Window, IBuildable
         Child<ButtonNode>("TeamBt").onClick.AddListener(OpenTeam);
     }
 
-    /// <summary>The map stays until a battle or the end of the run takes it down; back does nothing here.</summary>
-    public override void OnBack() { }
+    /// <summary>The map stays until a battle or the end of the run takes it down; back pauses, with a way to the menu.</summary>
+    public override void OnBack() => ui.CreatePauseMenu(mapData.stage, null, LeaveToMenu);
+
+    /// <summary>The run stays saved at the node chosen last: the menu offers to continue it.</summary>
+    public void LeaveToMenu()
+    {
+        battle.Exit();
+        ui.ClearPopUpwindow();
+        RunFlow.OpenMainMenu(ui);
+    }
 
     /// <summary>Builds the stage's map from the seed, draws it with its legend, plays the map music.</summary>
     public void Init()
@@ -117,6 +134,8 @@ public sealed class GameMap : Window, IBuildable
     {
         prizeTt.text = Texts.Entry(ui.languages.GetLanguageText().gameMap, 0);
         goldTx.text = mapData.gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Child<TextNode>("StageTx").text = OtherTexts.Get(ui.languages, OtherTexts.Stage, (mapData.stage + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Child<TextNode>("EscTx").text = OtherTexts.Get(ui.languages, OtherTexts.EscHint);
         Child<ButtonNode>("TeamBt").Get<TextNode>("Text").text = Texts.Entry(ui.languages.GetLanguageText().team, 0);
     }
 
@@ -206,7 +225,19 @@ public sealed class GameMap : Window, IBuildable
             ((ImageNode)prize.GetChild(0)).sprite = IconPath.prizeType + (int)sign.prizeType;
         point.onClick.RemoveAllListeners();
         point.onClick.AddListener(() => OnChooseSign(sign));
+        point.hoverable = false;
+        point.onHover.RemoveAllListeners();
+        Tooltips.Attach(ui, point, () => PointTip(sign));
         return point;
+    }
+
+    /// <summary>What a node is: its kind, and for an ordinary battle its prize.</summary>
+    public string PointTip(MapSign sign)
+    {
+        var lang = ui.languages.GetLanguageText();
+        var s = lang.signType.Entry((int)sign.stageType);
+        if (sign.stageType == SignType.enemy) s += " · " + lang.prizeType.Entry((int)sign.prizeType);
+        return s;
     }
 
     private static Node BuildPoint()
@@ -329,6 +360,7 @@ public sealed class GameMap : Window, IBuildable
         {
             p.Get<ImageNode>("Image").material = ImageMaterial.Flash;
             p.borderColor = Palette.Gold;
+            p.hoverable = true;
         }
     }
 
@@ -339,6 +371,7 @@ public sealed class GameMap : Window, IBuildable
             {
                 p.Get<ImageNode>("Image").material = ImageMaterial.Normal;
                 p.borderColor = Palette.Border;
+                p.hoverable = false;
             }
         signs.Clear();
     }

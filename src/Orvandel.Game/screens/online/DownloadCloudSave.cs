@@ -35,6 +35,7 @@ public sealed class DownloadCloudSave : Window, IBuildable
         hint.alignment = TextAlign.MiddleLeft;
         hint.color = Palette.Muted;
         idInput = Child<InputFieldNode>("Id");
+        idInput.onValueChanged.AddListener(_ => idInput.textColor = Palette.Text);
         busy = Child<ImageNode>("Busy");
         Child<ButtonNode>("Confirm").onClick.AddListener(() => _ = RedeemRewards());
     }
@@ -44,6 +45,8 @@ public sealed class DownloadCloudSave : Window, IBuildable
         busy.SetActive(false);
         DrawText();
         idInput.SetTextWithoutNotify(OnlineText.Entry(ui.languages.GetLanguageText().downloadCloudSave, 2));
+        // The prompt stays the text sent when nothing is typed, but reads as a prompt until the player types.
+        idInput.textColor = Palette.Muted;
     }
 
     public void DrawText()

@@ -1,3 +1,4 @@
+using Orvandel.Core;
 using System.Globalization;
 using Orvandel.Engine.Scene;
 using Orvandel.Engine.Timing;
@@ -39,6 +40,11 @@ public sealed class RankBoard : Window, IBuildable
         scroll.color = Palette.Background;
         scroll.cornerRadius = Palette.Radius;
         var root = Layout.Window("RankBoard", Width, Height, header, scroll);
+        var empty = scroll.Add(Layout.Text("EmptyTx", "", Palette.Body, ListWidth - 64, 96).Centered());
+        empty.alignment = TextAlign.MiddleCenter;
+        empty.color = Palette.Muted;
+        empty.raycastTarget = false;
+        empty.SetActive(false);
         var spinner = new BusySpinner(Palette.Background);
         spinner.name = "Loading";
         root.Add(spinner.Centered(0, 60));
@@ -102,6 +108,10 @@ public sealed class RankBoard : Window, IBuildable
 
     private IEnumerator<Wait> ShowRows(List<RankInfo> data, string me)
     {
+        // No scores yet: the list says so.
+        var empty = list.Get<TextNode>("EmptyTx");
+        empty.text = OtherTexts.Get(ui.languages, OtherTexts.NoScores);
+        empty.SetActive(data.Count == 0);
         for (int i = 0; i < data.Count; i++)
         {
             yield return Wait.Frame;
@@ -115,6 +125,7 @@ public sealed class RankBoard : Window, IBuildable
 
     private void ClearRows()
     {
+        list.Get<TextNode>("EmptyTx").SetActive(false);
         stage.scheduler.StopAll(this);
         foreach (var item in items) ui.Return(item);
         items.Clear();
@@ -184,7 +195,7 @@ public sealed class RankItem : Widget, IBuildable
         rank.text = (i + 1).ToString(CultureInfo.InvariantCulture);
         // Other players' names are shown as they typed them, never read as colour or link tags.
         string name = info.nickname.Replace('<', '＜');
-        nickname.text = mine ? name + RankBoard.OwnRowSuffix : name;
+        nickname.text = mine ? name + LiteralTexts.For(ui.languages, RankBoard.OwnRowSuffix) : name;
         score.text = info.score.ToString(CultureInfo.InvariantCulture);
         seed.text = info.seed.ToString(CultureInfo.InvariantCulture);
         bg.SetActive(mine);

@@ -61,13 +61,28 @@ public sealed class RestStation : Window, IBuildable
         switch (id)
         {
             case 1:
-                screens.CreateTempHeros(ServiceRules.RaiseCandidates(run), h => { ServiceRules.RaiseToTeamLevel(run, h); Close(); });
+                screens.CreateTempHeros(ServiceRules.RaiseCandidates(run), h =>
+                {
+                    ServiceRules.RaiseToTeamLevel(run, h);
+                    Close();
+                    Done(OtherTexts.Raised, ui.languages.GetHeroName(h.id));
+                });
                 break;
             case 2:
-                ServiceRules.PickWeaponToStrengthen(run, screens, w => { w.level++; Close(); });
+                ServiceRules.PickWeaponToStrengthen(run, screens, w =>
+                {
+                    w.level++;
+                    Close();
+                    Done(OtherTexts.Strengthened, ui.languages.GetLanguageText().weapon.Entry(w.id));
+                });
                 break;
             case 3:
-                ServiceRules.PickEquipToStrengthen(run, screens, e => { e.level++; Close(); });
+                ServiceRules.PickEquipToStrengthen(run, screens, e =>
+                {
+                    e.level++;
+                    Close();
+                    Done(OtherTexts.Strengthened, ui.languages.GetLanguageText().equipment.Entry(e.id));
+                });
                 break;
             case 4:
                 screens.CreateStrengthen(Close);
@@ -75,9 +90,13 @@ public sealed class RestStation : Window, IBuildable
             default:
                 Close();
                 ServiceRules.HealAll(run);
+                Done(OtherTexts.Healed, null);
                 break;
         }
     }
+
+    // What the service did, said once it is done.
+    private void Done(int text, string? what) => ui.CreateRemindBoard(OtherTexts.Get(ui.languages, text, what));
 
     public override void Close() => CloseAndRun(callBack);
 }
@@ -88,9 +107,9 @@ public sealed class PrivacyAgreement : Window, IBuildable
     public TextNode title = null!, weaponBt = null!, equipBt = null!, gemBt = null!, leave = null!;
     public Action? callBack;
 
-    public static Node Build() => Layout.Window("PrivacyAgreement", 1000, 760,
+    public static Node Build() => Layout.Window("PrivacyAgreement", 800, 600,
         Layout.Column("Workshops", 3 * Palette.Grid,
-            Layout.Button("Weapon", "", 640, 112, primary: true), Layout.Button("Equip", "", 640, 112), Layout.Button("Gem", "", 640, 112)),
+            Layout.Button("Weapon", "", 480, 96, primary: true), Layout.Button("Equip", "", 480, 96), Layout.Button("Gem", "", 480, 96)),
         Layout.Actions(Layout.Button("Leave", "", 240)));
 
     protected internal override void Awake()

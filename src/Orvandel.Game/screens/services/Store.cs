@@ -125,7 +125,7 @@ public sealed class Store : Window, IBuildable
         refreshBt.text = T(6);
         ownEqTx.text = T(8);
         ownFetterTx.text = T(9);
-        adTt.text = "+" + adGold.ToString(CultureInfo.InvariantCulture) + "金币";
+        adTt.text = LiteralTexts.For(ui.languages, "+" + adGold.ToString(CultureInfo.InvariantCulture) + LiteralTexts.Gold);
         Child<ButtonNode>("Team").Get<TextNode>("Text").text = ui.languages.GetLanguageText().team.Entry(0);
         Child<ButtonNode>("Leave").Get<TextNode>("Text").text = ui.languages.GetLanguageText().privacyAgreement.Entry(4);
     }
@@ -282,7 +282,11 @@ public sealed class Store : Window, IBuildable
         }
         ScaleRow(ownEqCt, 0.625f);
         Relayout.Up(ownEqCt);
-        foreach (var (fid, count) in ServiceRules.OwnFetterGroups(run, ui.configManager, ui.game.profile))
+        var groups = ServiceRules.OwnFetterGroups(run, ui.configManager, ui.game.profile).ToList();
+        // No fetter yet: the caption says so instead of leaving an empty row.
+        ownFetterTx.text = ui.languages.GetLanguageText().store.Entry(9)
+            + (groups.Count == 0 ? "  <color=#9AA3B5>" + OtherTexts.Get(ui.languages, OtherTexts.NoFetters) + "</color>" : "");
+        foreach (var (fid, count) in groups)
         {
             var icon = owned.Add("fetterIcon", ui.CreateFetterIcon(fid, ownFetterCt));
             var text = icon.Get<TextNode>("Text");

@@ -35,13 +35,16 @@ public sealed class Strengthen : Window, IBuildable
         return slot;
     }
 
+    static Node Captioned(string name, Node n) => Layout.Column(name, Palette.Grid, new Node(name + "Caption", n.size.X, 40), n);
+
     public static Node Build()
     {
         var arrow = Layout.Text("Arrow", "=", Palette.Big, 120, 176);
         var plusSign = Layout.Text("And", "+", Palette.Big, 80, 176);
         return Layout.Window("Strengthen", 1300, 860,
-            Layout.Row("Slots", 3 * Palette.Grid, Slot("Slot0"), plusSign, Slot("Slot1"), arrow,
-                Layout.Column("ResultCol", Palette.Grid, Layout.Text("Preview", "", Palette.Small, 176, 40), Slot("Result"))),
+            // Every slot under a caption line of the same height, so the result sits level with its sources.
+            Layout.Row("Slots", 3 * Palette.Grid, Captioned("Src0Col", Slot("Slot0")), Captioned("AndCol", plusSign), Captioned("Src1Col", Slot("Slot1")),
+                Captioned("ArrowCol", arrow), Layout.Column("ResultCol", Palette.Grid, Layout.Text("Preview", "", Palette.Small, 176, 40), Slot("Result"))),
             Layout.Text("MergeLine", "", Palette.Body, 1236, 56),
             Layout.Row("Fetters", 2 * Palette.Grid),
             Layout.Actions(Layout.Button("Team", "", 200), Layout.Button("Determine", "", 280, primary: true)));
@@ -126,7 +129,7 @@ public sealed class Strengthen : Window, IBuildable
     {
         var s = ui.languages.GetLanguageText().strengthen.Entry(1);
         if (merge.gemData3 is not null)
-            s += "（ " + merge.pickIds.Count.ToString(CultureInfo.InvariantCulture) + " / " + merge.ResultCount.ToString(CultureInfo.InvariantCulture) + " ）";
+            s += LiteralTexts.For(ui.languages, LiteralTexts.MergeOpen + merge.pickIds.Count.ToString(CultureInfo.InvariantCulture) + " / " + merge.ResultCount.ToString(CultureInfo.InvariantCulture) + LiteralTexts.MergeClose);
         mergeLine.text = s;
     }
 
@@ -153,6 +156,7 @@ public sealed class Strengthen : Window, IBuildable
         }
         if (!merged) return;
         Close();
+        ui.CreateRemindBoard(OtherTexts.Get(ui.languages, OtherTexts.GemsMerged));
     }
 
     public void OpenTeam() => ui.runScreens.CreateTeam(null);

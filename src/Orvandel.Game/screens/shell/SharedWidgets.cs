@@ -43,8 +43,9 @@ public static class WidgetLayouts
         b.Add(Layout.Image("Icon", IconSize - 16, IconSize - 16).Centered());
         b.Add(new ImageNode("Lock", 48, 48, "Icons/UI/Lock") { raycastTarget = false }.Centered());
         b.Add(new ImageNode("Death", IconSize, IconSize) { color = new Color32(0, 0, 0, 160), raycastTarget = false }.Centered());
-        var hp = b.Add(Layout.Text("HP", "", Palette.Small, IconSize, 32));
-        hp.anchor = new(0.5f, 1); hp.pivot = new(0.5f, 1);
+        // Under the portrait, not over the face.
+        var hp = b.Add(Layout.Text("HP", "", Palette.Small, IconSize + 16, 32));
+        hp.anchor = new(0.5f, 1); hp.pivot = new(0.5f, 0); hp.localPosition = new(0, 2);
         hp.outlineColor = Palette.Background;
         return b;
     }
@@ -180,6 +181,13 @@ public sealed partial class UIManager
         t.onUp.RemoveAllListeners();
         t.onDown.AddListener(p => { pointerPosition = p; PointerDownBuffObj(hid); });
         t.onUp.AddListener(_ => PointerUpBuffObj());
+        // The mouse needs no press: the description shows while the pointer is on the icon.
+        t.onHover.RemoveAllListeners();
+        t.onHover.AddListener(on =>
+        {
+            if (on) { pointerPosition = t.WorldRect.center; PointerDownBuffObj(hid); }
+            else PointerUpBuffObj();
+        });
         return t;
     }
 

@@ -21,7 +21,7 @@ public sealed partial class UIManager
     public GameLabel CreateLabel(string content, Vector3 pos, string color, int type)
     {
         var l = TakeInfo<GameLabel>("label");
-        l.Init(content, pos, color, type);
+        l.Init(LiteralTexts.For(languages, content), pos, color, type);
         return l;
     }
 

@@ -24,9 +24,9 @@ public sealed partial class UIManager
         "achiRemind", "achievement", "affixDes", "avatar", "blacksmith", "bossInfoBoard", "buff", "cloudSave", "dialogue", "diffDes",
         "eliteInfoBoard", "enemyDetail", "enemyInfoBoard", "equipBag", "equipDetail", "equipIcon", "fetterDetail", "fetterIcon",
         "gameEnding", "gameMaker", "gameMap", "gameMenu", "gameOver", "gameSetting", "gemDetail", "gemIcon", "heroDetail",
-        "heroInfoBoard", "heroMenu", "knapsack", "label", "pBoard", "privacyAgreement", "propertyRecard", "rankBoard", "recruit",
+        "heroInfoBoard", "heroMenu", "knapsack", "label", "pauseMenu", "pBoard", "privacyAgreement", "propertyRecard", "rankBoard", "recruit",
         "remindBoard", "restStation", "rewardCode", "sceneDetail", "selectEquip", "selectGem", "selectProperty", "selectWeapon",
-        "skillDetail", "store", "strengthen", "summonedDetail", "summonedInfoBoard", "team", "teamMenu", "tempEquips", "tempGems",
+        "skillDetail", "store", "strengthen", "summonedDetail", "summonedInfoBoard", "team", "teamMenu", "tempEquips", "tempGems", "tooltip",
         "tempHeros", "tempWeapons", "tutorialChat", "usernameBoard", "victory", "warning", "weaponBag", "weaponDetail", "weaponIcon",
         "weaponLv", "wmDetail",
     ];
@@ -58,6 +58,8 @@ public sealed partial class UIManager
     public Vector2 pointerPosition;
     /// <summary>Asked first on the back key by what lies above every layer (an advert); true when it used the key.</summary>
     public Func<bool>? takeBack;
+    /// <summary>Back with no window open (the battle's pause).</summary>
+    public Action? backWithoutWindow;
     /// <summary>The windows a run opens.</summary>
     public readonly RunScreens runScreens;
     /// <summary>The tutorial hints: their watcher, and where they point on these layers.</summary>
@@ -87,7 +89,12 @@ public sealed partial class UIManager
         poolHolder.SetActive(false);
         runScreens = new RunScreens(this);
         tutorial = new TutorialScreens(this);
-        stage.input.onBack += () => { if (takeBack?.Invoke() != true) TopWindow?.OnBack(); };
+        stage.input.onBack += () =>
+        {
+            if (takeBack?.Invoke() == true) return;
+            if (TopWindow is { } top) top.OnBack();
+            else backWithoutWindow?.Invoke();
+        };
     }
 
     public LanguageManager languages => game.languages;
@@ -199,11 +206,19 @@ public sealed partial class UIManager
     public Node TakeNode(string kind, Node parent, Func<Node> build)
     {
         var node = Pool(kind).Get(parent);
-        if (node != null) return node;
+        if (node != null)
+        {
+            // Whatever the last screen made of it, it comes out as built.
+            if (pristine.TryGetValue(node, out var shape)) shape.Restore();
+            return node;
+        }
         node = build();
+        pristine[node] = PristineShape.Of(node);
         node.SetParent(parent);
         return node;
     }
+
+    private readonly Dictionary<Node, PristineShape> pristine = new();
 
     // ---- the game-info layer ----
 
@@ -241,10 +256,35 @@ public sealed partial class UIManager
     {
         if (FindOnLayer<RemindBoard>(remindParent) is { } old) Return(old);
         var board = Take<RemindBoard>("remindBoard", remindParent);
-        board.gameObject.localPosition = Vector2.Zero;
-        board.SetText(content);
+        board.gameObject.localPosition = new Vector2(0, ReminderRestY(board.gameObject.size.Y) + RemindBoard.Rise);
+        // Built-in messages show in the player's language.
+        board.SetText(LiteralTexts.For(languages, content));
         board.Init();
         return board;
+    }
+
+    /// <summary>Where the battle's reminders settle: between the turn track and the boards above the heads.</summary>
+    public const float BattleReminderY = 274f;
+
+    /// <summary>
+    /// Where a reminder settles (its centre, from the layer centre, y down), so that it covers nothing it
+    /// speaks of: in battle between the track and the boards; over a window, in the margin below it or above
+    /// it; over a window filling the screen, at the top edge.
+    /// </summary>
+    public float ReminderRestY(float height)
+    {
+        var layer = remindParent.WorldRect;
+        const float gap = Palette.Grid;
+        if (TopWindow is { } w && w.gameObject.activeInHierarchy)
+        {
+            var r = w.gameObject.WorldRect;
+            if (layer.yMax - r.yMax >= height + 2 * gap) return r.yMax + gap + height / 2 - layer.center.Y;
+            if (r.y - layer.y >= height + 2 * gap) return r.y - gap - height / 2 - layer.center.Y;
+            return layer.y + 2 * gap + height / 2 - layer.center.Y;
+        }
+        if (gameInfoParent.Children.Any(c => c.activeSelf && c.tag is Orvandel.Screens.Battle.BattleInfo))
+            return layer.y + BattleReminderY - layer.center.Y;
+        return 0;
     }
 
     /// <summary>The active widget of this type on a layer, if one is there.</summary>

@@ -73,6 +73,7 @@ public sealed class Team : Window, IBuildable
         for (int i = 0; i < TeamSlot.Count && i < run.heroDatas.Count; i++) idDic[i] = run.heroDatas[i];
         DrawText();
         for (int i = 0; i < TeamSlot.Count; i++) DrawSlot(i);
+        TeamSlot.EvenNames(ui, Child<Node>("Slots"));
     }
 
     public void DrawText()
@@ -127,7 +128,13 @@ public sealed class Team : Window, IBuildable
     public void Upgrade(int idx)
     {
         if (!idDic.TryGetValue(idx, out var hero) || hero.propPoint <= 0) return;
-        ui.CreateSelectProperty(hero.guid, () => DrawSlot(idx));
+        int before = hero.propPoint;
+        ui.CreateSelectProperty(hero.guid, () =>
+        {
+            DrawSlot(idx);
+            // A point spent: the team screen says so.
+            if (hero.propPoint < before) ui.CreateRemindBoard(OtherTexts.Get(ui.languages, OtherTexts.Upgraded));
+        });
     }
 
     public void OpenHeroUpgradeRecard(int idx)

@@ -141,6 +141,7 @@ public sealed class TeamMenu : Window, IBuildable
     public void DrawSlots()
     {
         for (int i = 0; i < TeamSlot.Count; i++) DrawSlot(i);
+        TeamSlot.EvenNames(ui, Child<Node>("Slots"));
     }
 
     private void DrawSlot(int i)
@@ -279,8 +280,8 @@ public sealed class TeamMenu : Window, IBuildable
         var seed = ParseSeed(inputSeed.text);
         if (seed == null)
         {
-            // No message of its own: the field's own hint says what a seed is.
-            ui.CreateRemindBoard(Texts.Entry(ui.languages.GetLanguageText().teamMenu, 5));
+            // Says what a seed is rather than repeating the field's hint.
+            ui.CreateRemindBoard(OtherTexts.Get(ui.languages, OtherTexts.BadSeed, MaxSeed.ToString(CultureInfo.InvariantCulture)));
             return;
         }
         Close();

@@ -61,6 +61,24 @@ public static class TeamSlot
         return slot;
     }
 
+    /// <summary>
+    /// One name size in every slot: the largest at which the longest name shown still fits, so that one
+    /// long name does not stand smaller than its neighbours.
+    /// </summary>
+    public static void EvenNames(UIManager ui, Node slotRow)
+    {
+        var names = new List<TextNode>();
+        for (int i = 0; i < Count; i++)
+            if (slotRow.Find("Slot" + i)?.Find("Nickname") is TextNode t && t.activeSelf && t.text.Length > 0) names.Add(t);
+        float size = Palette.Body;
+        foreach (var t in names)
+        {
+            float w = ui.stage.textMeasurer.MeasureWidth(t.text, Palette.Body);
+            if (w > t.size.X) size = MathF.Min(size, MathF.Floor(Palette.Body * t.size.X / w));
+        }
+        foreach (var t in names) t.fontSize = MathF.Max(size, Palette.Small - 8);
+    }
+
     /// <summary>Shows a hero in the slot, or the add sign when there is none.</summary>
     public static void Draw(UIManager ui, Node slot, HeroData? hero)
     {

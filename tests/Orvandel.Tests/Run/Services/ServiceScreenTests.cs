@@ -6,6 +6,7 @@ using Orvandel.Engine.Scene;
 using Orvandel.Run;
 using Orvandel.Screens;
 using Orvandel.Screens.Events;
+using Orvandel.Screens.Loot;
 using Orvandel.Screens.Map;
 using Orvandel.Screens.Services;
 using Orvandel.Screens.Shell;
@@ -142,11 +143,14 @@ public class ServiceScreenTests
         Assert.Equal(level + 1, weapon.level);
         Assert.Equal(1, closed);
         Assert.False(rest.isOpen);
+        // Each service says what it did.
+        Assert.Equal(OtherTexts.Get(g.ui.languages, OtherTexts.Strengthened, g.ui.languages.GetLanguageText().weapon.Entry(weapon.id)), g.Remind());
 
         g.ui.CreateRestStation(() => closed++);
         ScreenGame.Click(g.Top<RestStation>().gameObject, "ResumeHP");
         Assert.All(g.run.heroDatas, h => Assert.Equal(1f, h.hpRate));
         Assert.Equal(2, closed);
+        Assert.Equal(OtherTexts.Get(g.ui.languages, OtherTexts.Healed), g.Remind());
     }
 
     [Fact]
@@ -209,7 +213,7 @@ public class ServiceScreenTests
         Assert.NotNull(w.gemData3);
         Assert.Equal(w.merge.fetterIds.Count, w.fetterCt.childCount);
         ScreenGame.Click(w.gameObject, "Determine");
-        Assert.Equal(GemMerge.PickFetters, g.Remind());
+        Assert.Equal(LiteralTexts.English(GemMerge.PickFetters), g.Remind());
         w.Close();
         Assert.Equal(gems, g.run.gemDatas.Count);
     }
@@ -235,5 +239,39 @@ public class ServiceScreenTests
             Assert.Equal(1, advanced);
             Assert.IsType<GameMap>(g.ui.TopWindow);
         }
+    }
+
+    [Fact]
+    public void Empty_lists_say_so()
+    {
+        var g = new ScreenGame(gold: 30);
+        var l = g.ui.languages;
+
+        var chooser = g.ui.CreateTempHeros([], null);
+        var empty = (TextNode)chooser.gameObject.FindDeep("EmptyTx")!;
+        Assert.True(empty.activeInHierarchy);
+        Assert.Equal(OtherTexts.Get(l, OtherTexts.NoHero), empty.text);
+        chooser.Close();
+        // A list with heroes shows no such line.
+        chooser = g.ui.CreateTempHeros(g.run.heroDatas, null);
+        Assert.False(chooser.gameObject.FindDeep("EmptyTx")!.activeSelf);
+        chooser.Close();
+
+        var board = g.ui.CreateRankBoard();
+        board.Show(new RankData());
+        g.stage.Advance(Orvandel.Engine.Timing.Scheduler.FrameTime);
+        var noScores = (TextNode)board.gameObject.FindDeep("EmptyTx")!;
+        Assert.True(noScores.activeInHierarchy);
+        Assert.Equal(OtherTexts.Get(l, OtherTexts.NoScores), noScores.text);
+        board.Close();
+
+        // With no fetter owned, the store's caption says so; with some, it does not.
+        var store = g.ui.CreateStore(null);
+        Assert.DoesNotContain(OtherTexts.Get(l, OtherTexts.NoFetters), store.ownFetterTx.text);
+        store.Close();
+        g.run.gemDatas.Clear();
+        g.run.heroDatas.Clear();
+        store = g.ui.CreateStore(null);
+        Assert.Contains(OtherTexts.Get(l, OtherTexts.NoFetters), store.ownFetterTx.text);
     }
 }
