@@ -71,8 +71,8 @@ public sealed class GameLabel : Widget, IBuildable
                 int k = CountLabelsAt(pos, 0);
                 float beside = k == 0 ? 0 : (k % 2 == 1 ? 1 : -1) * NumberSpread * ((k + 1) / 2);
                 start = p - new Vector2(-beside, 150 + NumberGap * Math.Min(k, 2));
-                float side = ui.stage.random.Range(100, 140);
-                if (ui.stage.random.Value < 0.5f) side = -side;
+                float side = ui.cosmeticRandom.Range(100, 140);
+                if (ui.cosmeticRandom.Value < 0.5f) side = -side;
                 end = start + new Vector2(side, 0);
                 jumpHeight = 75;
                 duration = 1.5f;

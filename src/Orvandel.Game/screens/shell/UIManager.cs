@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvandel.Battle;
 using Orvandel.Core;
 using Orvandel.Engine;
+using Orvandel.Engine.Platform;
 using Orvandel.Engine.Scene;
 using Orvandel.Platform;
 using Orvandel.Screens.Menu;
@@ -60,6 +61,11 @@ public sealed partial class UIManager
     public Func<bool>? takeBack;
     /// <summary>Back with no window open (the battle's pause).</summary>
     public Action? backWithoutWindow;
+    /// <summary>
+    /// Chance for looks only (where a floating number hops): a source of its own, so that what is shown never
+    /// takes a draw from the battle's chances, and a battle goes the same with a window and without.
+    /// </summary>
+    public readonly IRandomSource cosmeticRandom = new XorShiftRandom(0x0DDBA11);
     /// <summary>The windows a run opens.</summary>
     public readonly RunScreens runScreens;
     /// <summary>The tutorial hints: their watcher, and where they point on these layers.</summary>
