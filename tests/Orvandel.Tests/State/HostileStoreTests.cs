@@ -55,8 +55,22 @@ public sealed class HostileStoreTests : IDisposable
         return GameApp.Boot(stage, OnlineGame.Version);
     }
 
+    // The embedded backend's database keeps a journal in the same folder that comes and goes while it writes,
+    // so a file may vanish between the listing and the read.
     bool OriginalSurvives(byte[] original) =>
-        Directory.EnumerateFiles(dir.path).Any(f => File.ReadAllBytes(f).AsSpan().SequenceEqual(original));
+        Directory.EnumerateFiles(dir.path).Any(f => ReadIfThere(f) is { } b && b.AsSpan().SequenceEqual(original));
+
+    static byte[]? ReadIfThere(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
