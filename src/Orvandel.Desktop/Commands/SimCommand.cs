@@ -47,7 +47,7 @@ public static class SimCommand
         string policy = cl.Get(PolicyName) ?? "fixed";
         string contentDir = HostPaths.Content(cl.contentDir);
         if (cl.Get(ReportDir) is { } report)
-            return Report(seed, battleSeed, cl.Get(DifficultyList) ?? Enumerable.Range(0, 12).ToArray(), cl.Given(Runs) ? cl.Get(Runs) : 80,
+            return Report(seed, battleSeed, (cl.Given(DifficultyList) ? cl.Get(DifficultyList) : null) ?? Enumerable.Range(0, 12).ToArray(), cl.Given(Runs) ? cl.Get(Runs) : 80,
                 policy, report, cl.output, cl.error, contentDir, languageId: cl.languageId);
         return Run(seed, cl.Get(Difficulty), cl.Get(Runs), battleSeed, cl.output, cl.error, contentDir, cl.Get(Trace) == "1", cl.languageId, policy);
     }
