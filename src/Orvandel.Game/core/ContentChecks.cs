@@ -237,7 +237,9 @@ sealed class AffixIdsInsideTable : IContentCheck
     static IEnumerable<(string, AffixValue?)> List(string path, List<AffixValue>? list) =>
         (list ?? []).Select((a, j) => ($"{path}[{j}]", (AffixValue?)a));
 
-    static IEnumerable<(string, AffixValue?)> Affixes(ConfigManager c)
+    /// <summary>Every affix of the tables with its place, table by table (an entry may be missing in a broken document).</summary>
+
+    internal static IEnumerable<(string path, AffixValue? affix)> Affixes(ConfigManager c)
     {
         foreach (var (h, i) in ContentChecks.Rows(c.heros))
             foreach (var a in List($"heros[{i}].talents", h.talents).Concat(List($"heros[{i}].prop", h.prop)))

@@ -187,28 +187,11 @@ sealed class AffixesOnTheSideThatReadsThem : IContentCheck
                     yield return $"{ContentChecks.Doc}: enemys[{i}].talent[{j}].id is {e.talent[j].id}, an affix only heroes or summoned allies read: it does nothing on an enemy";
     }
 
-    static IEnumerable<(string path, AffixValue a)> HeroSide(ConfigManager c)
-    {
-        static IEnumerable<(string, AffixValue)> List(string path, List<AffixValue> list) => list.Select((a, j) => ($"{path}[{j}]", a));
-        foreach (var (h, i) in ContentChecks.Rows(c.heros))
-            foreach (var x in List($"heros[{i}].talents", h.talents).Concat(List($"heros[{i}].prop", h.prop)))
-                yield return x;
-        foreach (var (q, i) in ContentChecks.Rows(c.equipments))
-        {
-            yield return ($"equipments[{i}].baseAffix", q.baseAffix);
-            yield return ($"equipments[{i}].affix", q.affix);
-        }
-        foreach (var (w, i) in ContentChecks.Rows(c.weapons))
-        {
-            yield return ($"weapons[{i}].baseAffix", w.baseAffix);
-            yield return ($"weapons[{i}].affix", w.affix);
-            foreach (var x in List($"weapons[{i}].exclusiveAffix", w.exclusiveAffix))
-                yield return x;
-        }
-        foreach (var (m, i) in ContentChecks.Rows(c.weaponMasterys))
-            foreach (var x in List($"weaponMasterys[{i}].affix", m.affix))
-                yield return x;
-        foreach (var (f, i) in ContentChecks.Rows(c.fetters))
-            yield return ($"fetters[{i}].affix", f.affix);
-    }
+    // The tables whose affixes a hero carries into battle.
+    static readonly string[] HeroTables = ["heros[", "equipments[", "weapons[", "weaponMasterys[", "fetters["];
+
+    static IEnumerable<(string path, AffixValue a)> HeroSide(ConfigManager c) =>
+        from x in AffixIdsInsideTable.Affixes(c)
+        where x.affix is not null && HeroTables.Any(t => x.path.StartsWith(t, StringComparison.Ordinal))
+        select (x.path, x.affix!);
 }

@@ -1,12 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using Orvandel.Battle;
 using Orvandel.Core;
-using Orvandel.Engine.Input;
 using Orvandel.Engine.Scene;
-using Orvandel.Engine.Timing;
-using Orvandel.Run;
-using Orvandel.Screens.Loot;
 using Orvandel.Screens.Shell;
 using Orvandel.State;
 

@@ -1,8 +1,6 @@
 using Orvandel.Core;
 using Orvandel.Engine.Scene;
-using Orvandel.Run;
 using Orvandel.Screens.Shell;
-using Orvandel.State;
 
 namespace Orvandel.Screens.Services;
 
