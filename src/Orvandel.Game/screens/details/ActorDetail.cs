@@ -78,7 +78,7 @@ public abstract class ActorDetail : Window
     /// <summary>What the window adds to the common part.</summary>
     protected virtual void Draw() { }
 
-    string Line(int entry, float v) => ui.languages.Text("property", entry) + "：" + ActorController.Ceil(v).ToString(CultureInfo.InvariantCulture) + "\n";
+    string Line(int entry, float v) => ui.languages.Text("property", entry) + LiteralTexts.For(ui.languages, LiteralTexts.Colon) + ActorController.Ceil(v).ToString(CultureInfo.InvariantCulture) + "\n";
 
     /// <summary>The name a battle shows for an actor: hero, enemy or summoned ally.</summary>
     protected string Name(ActorController a) => a switch
