@@ -134,9 +134,19 @@ public abstract class ItemDetail<T> : Window where T : class
                 t.size = new Vector2(t.size.X, MathF.Max(measure.LineHeight(t.fontSize), RichText.Layout(t.text, t.fontSize, t.size.X, t.color, measure).height));
             y += t.size.Y + (t == extraTitle ? 0 : 3 * Palette.Grid);
         }
-        fetterTitle.AtTopLeft(0, y);
-        fetterParent.AtTopLeft(0, y + 48);
-        y += 48 + 96;
+        if (typeTx.text == "" && baseTx.text == "" && extraTitle.text == "" && extraTx.text == "" && exclusiveTx.text == "")
+        {
+            // Nothing but fetters to tell (a gem): they sit beside the picture instead of below an empty column.
+            fetterTitle.AtTopLeft(TextX, 3 * Palette.Grid);
+            fetterParent.AtTopLeft(TextX, 3 * Palette.Grid + 48);
+            y = MathF.Max(Pic, 3 * Palette.Grid + 48 + 96);
+        }
+        else
+        {
+            fetterTitle.AtTopLeft(0, y);
+            fetterParent.AtTopLeft(0, y + 48);
+            y += 48 + 96;
+        }
         y = PlaceBelowFetters(y);
         var root = gameObject;
         root.size = new(root.size.X, Layout.TitleBarHeight + 3 * Palette.Grid + MathF.Max(y, 200) + Layout.Padding);
