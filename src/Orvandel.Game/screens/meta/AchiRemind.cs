@@ -17,7 +17,7 @@ public sealed class AchiRemind : Widget, IBuildable
     /// A low strip, so that in the corner it passes under what sits there (the main menu's advert button) instead
     /// of cutting across it.
     /// </summary>
-    public const float Width = 640, Height = 88;
+    public const float Width = 512, Height = 88;
 
     public int aid;
     public ImageNode icon = null!;
