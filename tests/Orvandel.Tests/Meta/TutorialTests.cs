@@ -41,6 +41,11 @@ public class TutorialTests
         Assert.False(bubble.chat.activeSelf);
         g.Run(0.1);
         Assert.True(bubble.chat.activeSelf && bubble.arrow.activeSelf);
+        // Only as tall as its text, and clear of the screen's sides.
+        float textHeight = Orvandel.Engine.Scene.RichText.Layout(bubble.content, bubble.contentTx.fontSize, bubble.contentTx.size.X,
+            bubble.contentTx.color, g.ui.stage.textMeasurer).height;
+        Assert.InRange(bubble.chat.size.Y, textHeight + 2 * TutorialChat.ChatInset, textHeight + 2 * TutorialChat.ChatInset + 8);
+        Assert.True(bubble.chat.WorldRect.x >= TutorialChat.ScreenMargin);
         Assert.Empty(Stored(g));
 
         ((Orvandel.Engine.Scene.ButtonNode)bubble.gameObject).Click();
@@ -136,8 +141,8 @@ public class TutorialTests
     [InlineData(0, -500, 0, -260, 0, -444, 90)]          // near the top: bubble below, the arrow between them pointing up
     [InlineData(0, -100, 0, -340, 0, -156, -90)]         // room above: bubble above, arrow pointing down
     [InlineData(0, 400, 0, 160, 0, 344, -90)]
-    [InlineData(-940, 300, -580, 60, -924, 244, -90)]    // far left: both pushed inside the layer
-    [InlineData(950, -520, 580, -280, 924, -464, 90)]    // top right corner
+    [InlineData(-940, 300, -564, 60, -924, 244, -90)]    // far left: the bubble a margin inside the layer, the arrow inside it
+    [InlineData(950, -520, 564, -280, 924, -464, 90)]    // top right corner
     public void The_bubble_goes_below_a_target_near_the_top_and_stays_inside_the_layer(float tx, float ty, float cx, float cy, float ax, float ay, float turn)
     {
         var placed = TutorialChat.Placement(new Vector2(tx, ty), new Vector2(1920, 1080), new Vector2(760, 240), new Vector2(72, 72));

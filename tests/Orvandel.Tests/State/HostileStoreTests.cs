@@ -273,7 +273,17 @@ public sealed class FailingSaveTests : IDisposable
 
         var told = Assert.Single(scene.storeNotices!.Told);
         Assert.Contains("No space left on device", told);
-        Assert.Contains(PrefsPath, Assert.IsType<GameWarning>(scene.uIManager.TopWindow).content.text);
+        var notice = Assert.IsType<GameWarning>(scene.uIManager.TopWindow);
+        Assert.Contains(PrefsPath, notice.content.text);
+        // A notice: its heading in the title bar, nothing to decline; the next question from the pool has neither.
+        Assert.Equal(("Saved data", true, false), (notice.gameObject.Get<Orvandel.Engine.Scene.TextNode>("Title").text,
+            notice.gameObject.Get<Orvandel.Engine.Scene.Node>("TitleBar").activeSelf, notice.gameObject.Get<Orvandel.Engine.Scene.ButtonNode>("Cancel").activeSelf));
+        notice.Determine();
+        var question = scene.uIManager.CreateWarning(2, null, null);
+        Assert.Same(notice, question);
+        Assert.Equal((false, true, false), (question.gameObject.Get<Orvandel.Engine.Scene.Node>("TitleBar").activeSelf,
+            question.gameObject.Get<Orvandel.Engine.Scene.ButtonNode>("Cancel").activeSelf, question.content.bestFit));
+        question.Cancel();
         Assert.Equal(before, File.ReadAllBytes(PrefsPath));
         files.room = long.MaxValue;
         scene.game.profile.money = 700;

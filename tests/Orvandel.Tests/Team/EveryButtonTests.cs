@@ -210,6 +210,13 @@ public class EveryButtonTests
         int top = 10 * (heroes.Count - 1);
         Assert.Equal((float)top / (top + EnemyDetail.BarHeadroom), d.hateRows[0].Get<ImageNode>("Bar").fillAmount, 3);
         Assert.Equal(lang.Text("enemyDetail", 0), d.gameObject.Get<TextNode>("HateTitle").text);
+        // The statistics' colon follows the game's language, as in every other detail.
+        Assert.StartsWith(lang.Text("property", 0) + Orvandel.Core.LiteralTexts.For(lang, Orvandel.Core.LiteralTexts.Colon) + ActorController.Ceil(enemy.GetAttack()), d.propTx.text);
+        // The window ends a padding below its lowest text: the talents or the last hate row.
+        float bottom = d.gameObject.WorldRect.yMax - Layout.Padding;
+        float lowest = MathF.Max(d.talentTx.WorldRect.y + RichText.Layout(d.talentTx.text, d.talentTx.fontSize, d.talentTx.size.X, d.talentTx.color, stage.textMeasurer).height,
+            d.hateRows[^1].WorldRect.yMax);
+        Assert.InRange(bottom - lowest, -0.5f, Palette.Grid);
         d.OpenSkillDetail();
         Assert.Equal(enemy.GetSkillId(), Assert.IsType<SkillDetail>(scene.uIManager.TopWindow).skillId);
     }

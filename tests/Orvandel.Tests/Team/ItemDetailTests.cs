@@ -47,6 +47,27 @@ public class ItemDetailTests
     }
 
     [Fact]
+    public void The_text_blocks_of_a_weapon_detail_hold_their_lines_and_follow_each_other_without_overlap()
+    {
+        var g = new LootGame();
+        var m = g.ui.stage.textMeasurer;
+        var withExclusive = g.config.weapons.First(w => w.exclusiveAffix.Count > 0).id;
+        foreach (var id in new[] { withExclusive, g.config.weapons.First(w => w.exclusiveAffix.Count == 0).id })
+        {
+            var d = g.ui.CreateWeaponDetail(new WeaponData(Ids.Next(), id, false, g.config), null, null);
+            var blocks = new[] { d.extraTitle, d.extraTx, d.exclusiveTx, d.fetterTitle }.Where(t => t.activeSelf).ToList();
+            Assert.Equal(id == withExclusive, d.exclusiveTx.activeSelf);
+            for (int i = 0; i < blocks.Count; i++)
+            {
+                var t = blocks[i];
+                Assert.True(RichText.Layout(t.text, t.fontSize, t.size.X, t.color, m).height <= t.size.Y + 0.5f, t.name);
+                if (i > 0) Assert.True(t.WorldRect.y >= blocks[i - 1].WorldRect.yMax, t.name);
+            }
+            d.Close();
+        }
+    }
+
+    [Fact]
     public void Equipment_and_gem_details_open_from_their_pickers_with_name_type_and_fetters()
     {
         var g = new LootGame();

@@ -227,20 +227,41 @@ public class PopupManagerTests
     }
 
     [Theory]
-    // pointer x, y (screen, y down) -> box centre in layer space (y down); the affix box is 560 x 200
-    [InlineData(960, 540, 0, -140)]      // middle: opens above the pointer
-    [InlineData(960, 10, 0, -390)]       // top edge: opens below the pointer
-    [InlineData(5, 540, -680, -140)]     // far left: pushed right until its left edge meets the layer's
-    [InlineData(1915, 1070, 680, 390)]   // far right, bottom
+    // pointer x, y (screen, y down) -> box centre in layer space (y down); a one-line affix box is 560 x 96
+    [InlineData(960, 540, 0, -88)]       // middle: opens above the pointer
+    [InlineData(960, 10, 0, -442)]       // top edge: opens below the pointer
+    [InlineData(5, 540, -664, -88)]      // far left: pushed right until its left edge is a margin off the layer's
+    [InlineData(1915, 1070, 664, 442)]   // far right, bottom
     public void Boxes_at_the_pointer_stay_inside_and_flip_below_at_the_top(float px, float py, float x, float y)
     {
         var g = TestGame.Boot();
         var box = g.ui.CreateAffixDes("text", new Vector2(px, py));
         Assert.Equal(new Vector2(x, y), box.gameObject.localPosition);
         var r = box.gameObject.WorldRect;
-        Assert.True(r.x >= 0 && r.xMax <= 1920);
+        Assert.True(r.x >= UIManager.ScreenMargin && r.xMax <= 1920 - UIManager.ScreenMargin);
         // Never over the pointer: fully above it, or fully below it near the top.
         Assert.True(r.yMax <= py - 40 || r.y >= py + 40);
+    }
+
+    [Fact]
+    public void A_box_is_as_tall_as_its_text_and_a_pooled_one_shrinks_again()
+    {
+        var g = TestGame.Boot();
+        var at = new Vector2(960, 900);
+        var tall = g.ui.CreateAffixDes(string.Join("\n", Enumerable.Repeat("a line", 8)), at);
+        var text = tall.content;
+        Assert.True(text.size.Y >= 8 * g.ui.stage.textMeasurer.LineHeight(text.fontSize) - 0.5f);
+        Assert.True(tall.gameObject.size.Y >= text.size.Y + 2 * PointerBox.Inset);
+        Assert.True(tall.gameObject.WorldRect.yMax <= at.Y - UIManager.PointerGap);
+
+        var small = g.ui.CreateAffixDes("a line", at);
+        Assert.Same(tall, small);
+        Assert.Equal(PointerBox.MinHeight, small.gameObject.size.Y);
+
+        // The titled box: the lines start below the heading and end inside the frame.
+        var box = g.ui.CreateWeaponMasteryDetail(new WeaponMasteryData { id = 0, level = 2 }, at).gameObject;
+        Rect heading = box.Get<TextNode>("Text").WorldRect, lines = box.Get<TextNode>("RichText").WorldRect, frame = box.WorldRect;
+        Assert.True(lines.y >= heading.yMax && lines.yMax <= frame.yMax - PointerBox.Inset + 0.5f, $"{heading} {lines} {frame}");
     }
 
     [Fact]

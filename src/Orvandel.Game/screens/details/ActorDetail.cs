@@ -12,7 +12,7 @@ namespace Orvandel.Screens.Details;
 /// </summary>
 public abstract class ActorDetail : Window
 {
-    public const float ContentWidth = 1280, ContentHeight = 656, LeftWidth = 600;
+    public const float ContentWidth = 1280, ContentHeight = 656, LeftWidth = 600, TalentsTop = 456;
 
     public ActorController ectl = null!;
     public TextNode propTx = null!, skillTitle = null!, skillName = null!, talentTitle = null!, talentTx = null!;
@@ -36,7 +36,7 @@ public abstract class ActorDetail : Window
         var tt = c.Add(Layout.Text("TalentTitle", "", Palette.Small, LeftWidth, 40).At(0, 408));
         tt.alignment = TextAlign.MiddleLeft;
         tt.color = Palette.Gold;
-        var talents = c.Add(Layout.Text("Talents", "", Palette.Small, LeftWidth, 200).At(0, 456));
+        var talents = c.Add(Layout.Text("Talents", "", Palette.Small, LeftWidth, ContentHeight - TalentsTop).At(0, TalentsTop));
         talents.alignment = TextAlign.UpperLeft;
         // A long talent list shrinks to fit rather than running out of the window.
         talents.bestFit = true;
@@ -73,12 +73,28 @@ public abstract class ActorDetail : Window
         var talents = actor.GetActorTalent();
         talentTx.text = talents.Count == 0 ? lang.Text("enemyDetail", 3) : ui.game.GetAffixsDes(talents, 1);
         Draw();
+        Fit();
     }
 
     /// <summary>What the window adds to the common part.</summary>
     protected virtual void Draw() { }
 
-    string Line(int entry, float v) => ui.languages.Text("property", entry) + "：" + ActorController.Ceil(v).ToString(CultureInfo.InvariantCulture) + "\n";
+    /// <summary>The bottom of what the window adds beside the common part, in content units.</summary>
+    protected virtual float RightBottom() => 0;
+
+    /// <summary>The window ends a padding below its lowest text, a long talent list shrinking into the most room there is.</summary>
+    void Fit()
+    {
+        var m = stage.textMeasurer;
+        float room = ContentHeight - TalentsTop;
+        float talents = MathF.Min(room, RichText.Layout(talentTx.text, talentTx.fontSize, talentTx.size.X, talentTx.color, m).height);
+        float bottom = MathF.Ceiling(MathF.Max(TalentsTop + talents, RightBottom()) / Palette.Grid) * Palette.Grid;
+        bottom = Math.Clamp(bottom, TalentsTop + m.LineHeight(talentTx.fontSize), ContentHeight);
+        talentTx.size = new System.Numerics.Vector2(talentTx.size.X, bottom - TalentsTop);
+        gameObject.size = new System.Numerics.Vector2(gameObject.size.X, bottom + Layout.TitleBarHeight + 3 * Palette.Grid + Layout.Padding);
+    }
+
+    string Line(int entry, float v) => ui.languages.Text("property", entry) + LiteralTexts.For(ui.languages, LiteralTexts.Colon) + ActorController.Ceil(v).ToString(CultureInfo.InvariantCulture) + "\n";
 
     /// <summary>The name a battle shows for an actor: hero, enemy or summoned ally.</summary>
     protected string Name(ActorController a) => a switch

@@ -50,6 +50,8 @@ public sealed class EnemyDetail : ActorDetail, IBuildable
         }
     }
 
+    protected override float RightBottom() => hateParent.localPosition.Y + hateRows.Count * (RowHeight + 8);
+
     /// <summary>A bar's share: hate ÷ (highest hate + 50).</summary>
     public static float Fill(int hate, int highest) => Math.Clamp((float)hate / (highest + BarHeadroom), 0f, 1f);
 

@@ -48,6 +48,7 @@ public sealed class HeroDetail : Window, IBuildable
     public const int MaxMarks = 6;
     /// <summary>Copies of one fetter needed before it counts (below that its icon is grey).</summary>
     public const int FetterStack = 3;
+    const float MarkSize = 14, MarkPitch = 16;
 
     Language lang => ui.languages.GetLanguageText();
 
@@ -95,7 +96,7 @@ public sealed class HeroDetail : Window, IBuildable
         lv.outlineColor = Palette.Background;
         var slotName = b.Add(Layout.Text("SlotName", "", Palette.Small, Slot - 8, 40).Centered());
         slotName.color = Palette.Muted;
-        slotName.bestFit = true;
+        slotName.wrap = false;
         var isNew = b.Add(new ImageNode("New", 24, 24) { color = Palette.Danger, cornerRadius = 12, raycastTarget = false });
         // Bottom left: the top corners belong to the remove button and its neighbour's.
         isNew.anchor = new(0, 1); isNew.pivot = new(0, 1); isNew.localPosition = new(6, -6);
@@ -247,11 +248,15 @@ public sealed class HeroDetail : Window, IBuildable
             img.material = count < FetterStack ? ImageMaterial.Grey : ImageMaterial.Normal;
             var tint = Color32.Parse(ui.configManager.fetters[fid].color);
             var marks = t.Get<Node>("Marks");
+            int shown = Math.Min(count, MaxMarks);
+            // The marks centred under the icon, so that a single one reads as a mark and not a speck in a corner.
+            float x0 = (marks.size.X - shown * MarkPitch + (MarkPitch - MarkSize)) / 2;
             for (int m = 0; m < MaxMarks; m++)
             {
                 var mark = (ImageNode)marks.GetChild(m);
                 mark.SetActive(m < count);
                 mark.color = tint;
+                mark.AtTopLeft(x0 + m * MarkPitch, 0);
             }
             int id = fid;
             t.onDown.AddListener(p => ui.CreateFetterDetail(id, p));
@@ -264,9 +269,9 @@ public sealed class HeroDetail : Window, IBuildable
     {
         var t = new PointerTrigger("FetterGroup") { size = new(96, 120) };
         t.Add(Layout.Image("Image", 96, 96).At(0, 0));
-        var marks = t.Add(new Node("Marks", 96, 16).At(0, 104));
+        var marks = t.Add(new Node("Marks", 96, MarkSize).At(0, 104));
         for (int m = 0; m < MaxMarks; m++)
-            marks.Add(new ImageNode("Mark" + m, 12, 12) { cornerRadius = 6, raycastTarget = false }.At(m * 16 + 2, 2));
+            marks.Add(new ImageNode("Mark" + m, MarkSize, MarkSize) { cornerRadius = MarkSize / 2, raycastTarget = false }.At(m * MarkPitch, 0));
         return t;
     }
 
@@ -367,7 +372,28 @@ public sealed class HeroDetail : Window, IBuildable
             weaponSlots[i].Get<Node>("New").SetActive(run is not null && GearRules.NewForHand(config, run, currData.id, i));
         for (int i = 0; i < EquipSlots; i++)
             equipSlots[i].Get<Node>("New").SetActive(run is not null && GearRules.NewForEquipSlot(config, run, i));
+        EvenSlotNames();
     }
+
+    /// <summary>
+    /// One size for the names of all empty slots: the largest at which the longest of them fits its slot, so
+    /// that a long name does not come out smaller than its neighbours.
+    /// </summary>
+    void EvenSlotNames()
+    {
+        float size = Palette.Small;
+        var measure = ui.stage.textMeasurer;
+        for (int i = 0; i < 2 + EquipSlots; i++)
+        {
+            var t = SlotName(i);
+            string name = i < 2 ? Texts.Entry(lang.handPos, i) : Texts.Entry(lang.equipType, i - 2);
+            float w = measure.MeasureWidth(name, Palette.Small);
+            if (w > t.size.X) size = MathF.Min(size, MathF.Floor(Palette.Small * t.size.X / w));
+        }
+        for (int i = 0; i < 2 + EquipSlots; i++) SlotName(i).fontSize = size;
+    }
+
+    TextNode SlotName(int i) => (i < 2 ? weaponSlots[i] : equipSlots[i - 2]).Get<TextNode>("SlotName");
 
     WeaponData? BothHands(WeaponData? w) => GearRules.BothHands(ui.configManager, w) ? w : null;
 

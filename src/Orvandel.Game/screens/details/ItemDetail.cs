@@ -13,7 +13,7 @@ namespace Orvandel.Screens.Details;
 public abstract class ItemDetail<T> : Window where T : class
 {
     public const float ContentWidth = 1136, ContentHeight = 720;
-    const float Pic = 176, FetterStep = 112;
+    const float Pic = 176, FetterStep = 112, TextX = Pic + 32;
 
     public T data = null!;
     public List<T>? list;
@@ -41,7 +41,7 @@ public abstract class ItemDetail<T> : Window where T : class
         lv.alignment = TextAlign.LowerRight;
         lv.outlineColor = Palette.Background;
 
-        const float x = Pic + 32, w = ContentWidth - Pic - 32;
+        const float x = TextX, w = ContentWidth - Pic - 32;
         c.Add(Left(Layout.Text("Type", "", Palette.Body, w - 300, 56).At(x, 0)));
         c.Add(Left(Layout.Text("Hand", "", Palette.Small, w, 48).At(x, 64)));
         c.Add(Left(Layout.Text("Base", "", Palette.Body, w, 56).At(x, 120)));
@@ -118,17 +118,35 @@ public abstract class ItemDetail<T> : Window where T : class
     /// <summary>Stacks the text blocks that have something to say, then the fetters and what follows them, and fits the window.</summary>
     void Flow()
     {
+        // Without a hand line the type and the main affix share the picture's height between them.
+        bool hand = handTx.text != "";
+        typeTx.AtTopLeft(TextX, hand ? 0 : 3 * Palette.Grid);
+        baseTx.AtTopLeft(TextX, hand ? 120 : 12 * Palette.Grid);
         float y = baseTx.text == "" && typeTx.text == "" ? 200 : 208;
+        var measure = stage.textMeasurer;
         foreach (var t in new[] { extraTitle, extraTx, exclusiveTx })
         {
             t.SetActive(t.text != "");
             if (t.text == "") continue;
             t.AtTopLeft(0, y);
-            y += t.size.Y + (t == extraTitle ? 0 : 16);
+            // The blocks are as tall as their lines, so the gaps between them are the same whatever they say.
+            if (t != extraTitle)
+                t.size = new Vector2(t.size.X, MathF.Max(measure.LineHeight(t.fontSize), RichText.Layout(t.text, t.fontSize, t.size.X, t.color, measure).height));
+            y += t.size.Y + (t == extraTitle ? 0 : 3 * Palette.Grid);
         }
-        fetterTitle.AtTopLeft(0, y);
-        fetterParent.AtTopLeft(0, y + 48);
-        y += 48 + 96;
+        if (typeTx.text == "" && baseTx.text == "" && extraTitle.text == "" && extraTx.text == "" && exclusiveTx.text == "")
+        {
+            // Nothing but fetters to tell (a gem): they sit beside the picture instead of below an empty column.
+            fetterTitle.AtTopLeft(TextX, 3 * Palette.Grid);
+            fetterParent.AtTopLeft(TextX, 3 * Palette.Grid + 48);
+            y = MathF.Max(Pic, 3 * Palette.Grid + 48 + 96);
+        }
+        else
+        {
+            fetterTitle.AtTopLeft(0, y);
+            fetterParent.AtTopLeft(0, y + 48);
+            y += 48 + 96;
+        }
         y = PlaceBelowFetters(y);
         var root = gameObject;
         root.size = new(root.size.X, Layout.TitleBarHeight + 3 * Palette.Grid + MathF.Max(y, 200) + Layout.Padding);

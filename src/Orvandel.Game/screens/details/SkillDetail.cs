@@ -10,7 +10,7 @@ public sealed class SkillDetail : Window, IBuildable
 {
     /// <summary>The use limit that means "as often as the action points allow".</summary>
     public const int Unlimited = 999;
-    const float W = 1040, H = 384, Pic = 160;
+    const float W = 1040, H = 384, Pic = 160, DesTop = 200, MaxWindowHeight = 960;
 
     public int skillId;
     public TextNode nameTx = null!, desTx = null!, costTx = null!, limitTx = null!;
@@ -28,7 +28,9 @@ public sealed class SkillDetail : Window, IBuildable
         var limit = c.Add(Layout.Text("Limit", "", Palette.Small, W - Pic - 32, 40).At(Pic + 32, 136));
         limit.alignment = TextAlign.MiddleLeft;
         limit.color = Palette.Muted;
-        c.Add(Layout.Text("Des", "", Palette.Body, W, H - 200).At(0, 200)).alignment = TextAlign.UpperLeft;
+        var des = c.Add(Layout.Text("Des", "", Palette.Body, W, H - DesTop).At(0, DesTop));
+        des.alignment = TextAlign.UpperLeft;
+        des.bestFit = true;
         return Layout.Window("SkillDetail", W + 2 * Layout.Padding, H + Layout.TitleBarHeight + 3 * Palette.Grid + Layout.Padding, c);
     }
 
@@ -55,6 +57,19 @@ public sealed class SkillDetail : Window, IBuildable
         limitTx.text = row is null || row.limit == Unlimited
             ? lang.Text("skillDetail", 2)
             : lang.Text("skillDetail", 3).Replace("?", row.limit.ToString(CultureInfo.InvariantCulture));
+        FitToDescription();
+    }
+
+    /// <summary>The window ends a padding below the description, however many lines it takes.</summary>
+    void FitToDescription()
+    {
+        var m = stage.textMeasurer;
+        // Within the tallest window a house window may be; a longer text shrinks into it.
+        float room = MaxWindowHeight - Layout.TitleBarHeight - 3 * Palette.Grid - Layout.Padding - DesTop;
+        float h = Math.Clamp(RichText.Layout(desTx.text, desTx.fontSize, desTx.size.X, desTx.color, m).height, m.LineHeight(desTx.fontSize), room);
+        desTx.size = new System.Numerics.Vector2(W, h);
+        float content = MathF.Ceiling((DesTop + h) / Palette.Grid) * Palette.Grid;
+        gameObject.size = new System.Numerics.Vector2(gameObject.size.X, content + Layout.TitleBarHeight + 3 * Palette.Grid + Layout.Padding);
     }
 
     SkillInfo? Row(int sid) => sid >= 0 && sid < ui.configManager.skills.Count ? ui.configManager.skills[sid] : null;

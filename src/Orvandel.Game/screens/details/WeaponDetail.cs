@@ -62,11 +62,14 @@ public sealed class WeaponDetail : ItemDetail<WeaponData>, IBuildable
         extraTitle.text = Texts.Entry(lang.weaponDetail, 0);
         extraTx.text = ui.game.GetAffixDes(row.affix.id, row.affix.value);
         exclusiveTx.text = row.exclusiveAffix.Count == 0 ? ""
-            : Texts.Entry(lang.hero, row.exclusiveHero) + Texts.Entry(lang.weaponDetail, 3) + "\n" + ui.game.GetAffixsDes(row.exclusiveAffix, 1);
+            : ExclusiveHeading(Texts.Entry(lang.hero, row.exclusiveHero) + Texts.Entry(lang.weaponDetail, 3)) + "\n" + ui.game.GetAffixsDes(row.exclusiveAffix, 1);
         fetterTitle.text = Texts.Entry(lang.weaponDetail, 1);
         DrawFetters(data.GetFetters(config));
         DrawHoles();
     }
+
+    /// <summary>The exclusive bonus's first line, in the gold of the other headings of the window.</summary>
+    static string ExclusiveHeading(string heading) => "<color=" + Palette.Gold.ToHex() + ">" + heading + "</color>";
 
     /// <summary>The picture of the first fetter row that shows one.</summary>
     public Node? FirstFetterImage()

@@ -13,7 +13,11 @@ namespace Orvandel.Screens.Meta;
 public sealed class AchiRemind : Widget, IBuildable
 {
     public const float SlideTime = 0.5f, StayTime = 2f;
-    public const float Width = 640, Height = 144;
+    /// <summary>
+    /// A low strip, so that in the corner it passes under what sits there (the main menu's advert button) instead
+    /// of cutting across it.
+    /// </summary>
+    public const float Width = 512, Height = 88;
 
     public int aid;
     public ImageNode icon = null!;
@@ -25,11 +29,12 @@ public sealed class AchiRemind : Widget, IBuildable
         panel.color = Palette.Background;
         panel.borderColor = Palette.Gold;
         panel.raycastTarget = false;
-        panel.Add(new ImageNode("Icon", 112, 112) { raycastTarget = false, preserveAspect = true }.At(16, 16));
-        var title = panel.Add(Layout.Text("Title", "", Palette.Small, Width - 168, 48).At(144, 20));
+        panel.Add(new ImageNode("Icon", 64, 64) { raycastTarget = false, preserveAspect = true }.At(2 * Palette.Grid, 12));
+        const float textX = 12 * Palette.Grid, textWidth = Width - textX - 2 * Palette.Grid;
+        var title = panel.Add(Layout.Text("Title", "", Palette.Small, textWidth, 36).At(textX, Palette.Grid));
         title.color = Palette.Gold;
         title.alignment = TextAlign.MiddleLeft;
-        var name = panel.Add(Layout.Text("Name", "", Palette.Body, Width - 168, 64).At(144, 64));
+        var name = panel.Add(Layout.Text("Name", "", Palette.Body, textWidth, 40).At(textX, 5 * Palette.Grid));
         name.alignment = TextAlign.MiddleLeft;
         name.bold = true;
         name.bestFit = true;

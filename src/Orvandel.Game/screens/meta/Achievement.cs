@@ -12,14 +12,17 @@ namespace Orvandel.Screens.Meta;
 public sealed class Achievement : Window, IBuildable
 {
     public const string RowKind = "achievementRow";
-    const float RowWidth = 1440, RowHeight = 128;
+    const float WindowWidth = 1600, WindowHeight = 960, ScrollBarRoom = 48;
+    /// <summary>The list fills the window's body, the scroll bar on the body's right edge.</summary>
+    const float RowWidth = WindowWidth - 2 * Layout.Padding - ScrollBarRoom, RowHeight = 128;
 
     public TextNode title = null!;
     public ScrollViewNode scroll = null!;
     public Node rowParent = null!;
     public readonly List<Node> rows = new();
 
-    public static Node Build() => Layout.Window("Achievement", 1600, 960, Layout.Scroll("AchiScroll", RowWidth + 48, 960 - Layout.TitleBarHeight - 6 * Palette.Grid - Layout.Padding, spacing: Palette.Grid));
+    public static Node Build() => Layout.Window("Achievement", WindowWidth, WindowHeight,
+        Layout.Scroll("AchiScroll", RowWidth + ScrollBarRoom, WindowHeight - Layout.TitleBarHeight - 3 * Palette.Grid - Layout.Padding, spacing: Palette.Grid));
 
     protected internal override void Awake()
     {

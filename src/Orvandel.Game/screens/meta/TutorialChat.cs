@@ -13,6 +13,10 @@ public sealed class TutorialChat : Window, IBuildable
 {
     public const float PlaceDelay = 0.05f;
     public const float ChatWidth = 760, ChatHeight = 240, ArrowSize = 72;
+    /// <summary>The bubble's least height, and the space between its frame and its text.</summary>
+    public const float MinChatHeight = 112, ChatInset = 3 * Palette.Grid;
+    /// <summary>Least space between the bubble and the sides of the screen.</summary>
+    public const float ScreenMargin = 2 * Palette.Grid;
     /// <summary>Gap between the target and the bubble's near edge, and between the target and the arrow's.</summary>
     public const float ChatGap = 120, ArrowGap = 20;
     public const int SuffixEntry = 10;
@@ -39,7 +43,7 @@ public sealed class TutorialChat : Window, IBuildable
         chat.borderWidth = 3;
         chat.raycastTarget = false;
         chat.Centered();
-        var text = chat.Add(Layout.Text("Content", "", Palette.Small, ChatWidth - 6 * Palette.Grid, ChatHeight - 4 * Palette.Grid).Centered());
+        var text = chat.Add(Layout.Text("Content", "", Palette.Small, ChatWidth - 2 * ChatInset, ChatHeight - 2 * ChatInset).Centered());
         text.alignment = TextAlign.MiddleLeft;
         text.bestFit = true;
         var arrow = root.Add(new Node("Arrow", ArrowSize, ArrowSize).Centered());
@@ -63,9 +67,22 @@ public sealed class TutorialChat : Window, IBuildable
         wPos = worldPos;
         content = ui.languages.Text("tutorials", id) + ui.languages.Text("remind", SuffixEntry);
         contentTx.text = content;
+        FitChat();
         chat.SetActive(false);
         arrow.SetActive(false);
         stage.scheduler.Delay(this, PlaceDelay, Place);
+    }
+
+    /// <summary>
+    /// The bubble only as tall as its text (up to <see cref="ChatHeight"/>, beyond which the text shrinks), so that
+    /// it covers as little as it can of the window it explains.
+    /// </summary>
+    void FitChat()
+    {
+        float room = ChatHeight - 2 * ChatInset;
+        float h = MathF.Min(room, RichText.Layout(content, contentTx.fontSize, contentTx.size.X, contentTx.color, stage.textMeasurer).height);
+        chat.size = new Vector2(ChatWidth, MathF.Max(MinChatHeight, MathF.Ceiling((h + 2 * ChatInset) / Palette.Grid) * Palette.Grid));
+        contentTx.size = new Vector2(contentTx.size.X, chat.size.Y - 2 * ChatInset);
     }
 
     /// <summary>Puts the bubble on the side of the target with room, and the arrow between them.</summary>
@@ -85,14 +102,15 @@ public sealed class TutorialChat : Window, IBuildable
     }
 
     /// <summary>
-    /// Bubble below a target near the top of the layer and above any other, clamped inside the layer sideways; the
+    /// Bubble below a target near the top of the layer and above any other, kept a margin inside the layer sideways; the
     /// arrow just off the target towards the bubble, turned +90° (pointing up) when the bubble is below.
     /// Coordinates are relative to the layer's centre, y growing downwards.
     /// </summary>
     public static (Vector2 chat, Vector2 arrow, float angle) Placement(Vector2 target, Vector2 layer, Vector2 chatSize, Vector2 arrowSize)
     {
         float w = layer.X, h = layer.Y;
-        float cx = Math.Clamp(target.X, -(w / 2 - chatSize.X / 2), w / 2 - chatSize.X / 2);
+        float side = MathF.Max(0, w / 2 - chatSize.X / 2 - ScreenMargin);
+        float cx = Math.Clamp(target.X, -side, side);
         bool nearTop = -target.Y > h / 2 - (chatSize.Y + ChatGap);
         float cy = nearTop ? target.Y + (chatSize.Y / 2 + ChatGap) : target.Y - (chatSize.Y / 2 + ChatGap);
         bool below = cy - target.Y >= 0;

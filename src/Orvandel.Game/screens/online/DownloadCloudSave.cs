@@ -10,7 +10,7 @@ namespace Orvandel.Screens.Online;
 public sealed class DownloadCloudSave : Window, IBuildable
 {
     public const int IdLimit = 64;
-    const float Width = 1200, Height = 560;
+    const float Width = 1200, Height = 496;
 
     public TextNode title = null!, confirmTt = null!, hint = null!;
     public InputFieldNode idInput = null!;

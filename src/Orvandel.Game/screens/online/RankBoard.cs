@@ -34,7 +34,7 @@ public sealed class RankBoard : Window, IBuildable
 
     public static Node Build()
     {
-        var header = RankItem.BuildRow("Header", ListWidth);
+        var header = RankItem.BuildRow("Header", RankItem.RowWidth);
         header.Get<ImageNode>("Bg").SetActive(false);
         var scroll = Layout.Scroll("Ranks", ListWidth, ListHeight, spacing: Palette.Grid);
         scroll.color = Palette.Background;
@@ -157,9 +157,10 @@ public sealed class RankItem : Widget, IBuildable
     public TextNode rank = null!, nickname = null!, score = null!, seed = null!;
     public ImageNode bg = null!;
 
-    public static Node Build() => BuildRow("RankItem", RankBoardWidth);
+    public static Node Build() => BuildRow("RankItem", RowWidth);
 
-    const float RankBoardWidth = 1600 - 2 * Layout.Padding;
+    /// <summary>The list's width less a gutter for its scroll bar, so that a highlighted row ends before the bar.</summary>
+    public const float RowWidth = 1600 - 2 * Layout.Padding - 3 * Palette.Grid;
 
     public static Node BuildRow(string name, float width)
     {

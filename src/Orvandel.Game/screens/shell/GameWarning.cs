@@ -32,7 +32,24 @@ public sealed class GameWarning : Window, IBuildable
         warningContIdx = contIdx;
         determine1 = determine;
         cancel1 = cancel;
+        // A pooled dialog may have been a notice last time.
+        Child<Node>("TitleBar").SetActive(false);
+        Child<ButtonNode>("Cancel").SetActive(true);
+        content.bestFit = false;
         DrawText();
+    }
+
+    /// <summary>
+    /// The dialog as a notice: <paramref name="heading"/> in the title bar, the message (shrunk to fit when long)
+    /// and only the confirm button, since there is nothing to decline.
+    /// </summary>
+    public void ShowNotice(string heading, string message)
+    {
+        SetTitle(heading);
+        Child<Node>("TitleBar").SetActive(true);
+        Child<ButtonNode>("Cancel").SetActive(false);
+        content.bestFit = true;
+        content.text = message;
     }
 
     /// <summary>A number past the end keeps the previous message; the captions are always set.</summary>

@@ -71,7 +71,6 @@ public sealed class StoreNotices
         }
         dialog = ui.Open<GameWarning>("warning", w => w.Init(-1, null, null));
         // Paths are long: the text shrinks to fit the dialog.
-        dialog.content.bestFit = true;
-        dialog.content.text = heading + "\n\n" + message;
+        dialog.ShowNotice(heading, message);
     }
 }
