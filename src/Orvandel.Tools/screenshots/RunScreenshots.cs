@@ -33,7 +33,9 @@ public static class RunScreenshots
             s.game.battle.mapData.mapCount = 1;
             s.game.battle.mapData.gold = 3;
             map.ChooseNextPos();
-            Run(s.stage, GameMap.ScrollTime + 0.5f);
+            // Past the scroll, and past the notice of the achievement the run's start unlocks, which
+            // would otherwise be caught half-way out of the picture.
+            Run(s.stage, MathF.Max(GameMap.ScrollTime + 0.5f, 2 * Orvandel.Screens.Meta.AchiRemind.SlideTime + Orvandel.Screens.Meta.AchiRemind.StayTime + 0.2f));
         },
         ["gameover"] = s =>
         {

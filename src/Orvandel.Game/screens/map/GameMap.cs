@@ -63,8 +63,9 @@ public sealed class GameMap : Window, IBuildable
         view.content.Add(new Node("LineParent"));
         view.content.Add(new Node("PointParent"));
 
-        // The stage, over the empty corner of the map (the nodes keep to the middle columns).
-        var badge = root.Add(Layout.Panel("StageBadge", 312, 104).At(1576, 32));
+        // The stage, over the empty corner of the map (the nodes keep to the middle columns), clear of
+        // the map's scroll bar along its right edge.
+        var badge = root.Add(Layout.Panel("StageBadge", 312, 104).At(1544, 32));
         var stageTx = badge.Add(Layout.Text("StageTx", "", Palette.Heading, 280, 56).At(16, 4));
         stageTx.alignment = TextAlign.MiddleCenter;
         stageTx.color = Palette.Gold;
