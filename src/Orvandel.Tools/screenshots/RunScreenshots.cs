@@ -37,6 +37,20 @@ public static class RunScreenshots
             // would otherwise be caught half-way out of the picture.
             Run(s.stage, MathF.Max(GameMap.ScrollTime + 0.5f, 2 * Orvandel.Screens.Meta.AchiRemind.SlideTime + Orvandel.Screens.Meta.AchiRemind.StayTime + 0.2f));
         },
+        ["stage-cleared"] = s =>
+        {
+            // The boss of stage 1 has just fallen: the map of stage 2 comes up under the notice.
+            SampleRun(s);
+            Run(s.stage, 2 * Orvandel.Screens.Meta.AchiRemind.SlideTime + Orvandel.Screens.Meta.AchiRemind.StayTime + 0.2f);
+            var run = s.game.battle.mapData;
+            s.uIManager.CreateRemindBoard(Orvandel.Core.OtherTexts.Get(s.uIManager.languages, Orvandel.Core.OtherTexts.StageCleared, (run.stage + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            run.stage++;
+            run.mapPos.Clear();
+            var next = s.uIManager.GetGameMap();
+            next.ChooseNextPos();
+            next.ScrollMoveToButtom();
+            Run(s.stage, 0.6f);
+        },
         ["gameover"] = s =>
         {
             SampleRun(s).Close();
