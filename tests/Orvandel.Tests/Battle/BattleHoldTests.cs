@@ -180,6 +180,12 @@ public class BattleHoldTests
         Assert.True(hate.start.Y > second.start.Y + 40, "the hate label starts below the numbers");
         Assert.True(word.start.Y > first.start.Y + 40, "the word starts below the number, which hops off above it");
         Assert.Equal("+10 hate", hate.text.text);
+
+        // A fourth and fifth number of the same moment start a column of their own, not on the third.
+        var numbers = new[] { first, second }.Concat(Enumerable.Range(0, 3).Select(i => ui.CreateLabel("-1", pos, "white", 0))).ToList();
+        for (int i = 0; i < numbers.Count; i++)
+            for (int j = 0; j < i; j++)
+                Assert.True(MathF.Abs(numbers[i].start.X - numbers[j].start.X) >= 60 || MathF.Abs(numbers[i].start.Y - numbers[j].start.Y) >= 60, $"numbers {j} and {i} start on one another");
     }
 
     /// <summary>A hit on a whole line: every enemy's number at once, then again while the first are in flight.</summary>

@@ -69,10 +69,11 @@ public sealed class GameLabel : Widget, IBuildable
                 // Numbers that land together stack downwards, clear of the boards above. Every number hops
                 // towards the middle of the field: neighbours' numbers then fly side by side, never into
                 // one another (a hop is shorter than the gap between two actors), and none off the screen.
+                // Past three rows a number starts a new column further in.
                 int k = CountLabelsAt(pos, 0);
-                start = p - new Vector2(0, 150 - NumberGap * Math.Min(k, 2));
-                float side = ui.cosmeticRandom.Range(100, 140);
-                if (p.X > 0) side = -side;
+                float inward = p.X > 0 ? -1 : 1;
+                start = p + new Vector2(inward * NumberColumn * (k / NumberRows), NumberGap * (k % NumberRows) - 150);
+                float side = inward * ui.cosmeticRandom.Range(100, 140);
                 end = start + new Vector2(side, 0);
                 jumpHeight = 75;
                 duration = 1.5f;
@@ -92,7 +93,7 @@ public sealed class GameLabel : Widget, IBuildable
             {
                 // Hate changes drift off from below the damage numbers of the same hit.
                 int n = CountLabelsAt(pos, 0);
-                float below = n > 0 ? NumberGap * Math.Min(n - 1, 2) + HateBelowNumber : 0;
+                float below = n > 0 ? NumberGap * Math.Min(n - 1, NumberRows - 1) + HateBelowNumber : 0;
                 start = p - new Vector2(0, 150 - below - HateGap * CountLabelsAt(pos, 2));
                 end = start + new Vector2(50, -50);
                 duration = 1f;
@@ -103,6 +104,8 @@ public sealed class GameLabel : Widget, IBuildable
         running = true;
     }
 
+    public const int NumberRows = 3;
+    public const float NumberColumn = 90f;
     public const float NumberGap = 64f, HateGap = 40f, WordBelowNumber = 90f, HateBelowNumber = 60f;
     private int CountLabelsAt(Vector3 pos, int type)
     {
