@@ -85,7 +85,7 @@ internal static class InputSession
 
     /// <summary>
     /// Clicks sent from outside by xdotool, whose press and release reach the window together, as a
-    /// touchpad tap's do: a single click, then a double click.
+    /// touchpad tap's do: a single click and a double click on a button, then a double click on a map node.
     /// </summary>
     private static int TapSession(string content)
     {
@@ -112,6 +112,21 @@ internal static class InputSession
         Xdotool("click --repeat 2 --delay 1 1");
         for (int i = 0; i < 8; i++) Frame();
         Console.WriteLine($"double {clicks}");
+
+        // A map node takes the same quick double click: the first click goes on to the node.
+        var root = host.stage.root;
+        while (root.childCount > 0) root.GetChild(0).SetParent(null);
+        var game = Orvandel.Tools.Screenshots.RunScreenshots.Build("map", host.stage);
+        var map = (Orvandel.Screens.Map.GameMap)game.uIManager.TopWindow!;
+        var node = map.pointDic[map.signs[0]];
+        int before = game.game.battle.mapData.mapPos.Count;
+        at = Raylib.GetWindowPosition() + new Vector2(lb.X, lb.Y) + node.WorldRect.center * scale;
+        Xdotool($"mousemove {(int)at.X} {(int)at.Y}");
+        for (int i = 0; i < 3; i++) Frame();
+        Xdotool("click --repeat 2 --delay 1 1");
+        for (int i = 0; i < 8; i++) Frame();
+        bool chosen = game.game.battle.mapData.mapPos.Count == before + 1 || game.uIManager.TopWindow is not Orvandel.Screens.Map.GameMap;
+        Console.WriteLine($"map node {chosen}");
         return 0;
 
         void Frame() => host.Frame(1 / 60f, true);
