@@ -48,7 +48,7 @@ public abstract class ActorInfoBoard : Widget
         {
             color = new Color32(16, 19, 27, 190), cornerRadius = Palette.Radius, borderColor = border, borderWidth = borderWidth,
         };
-        var nameText = root.Add(Layout.Text("Name", "", 24, nameWidth > 0 ? nameWidth : width - 80, 32).Centered(nameShift, -26));
+        var nameText = root.Add(Layout.Text("Name", "", 24, nameWidth > 0 ? nameWidth : width - 72, 32).Centered(nameShift, -26));
         nameText.color = Palette.Text;
         nameText.wrap = false;
         nameText.outlineColor = Palette.Background;
