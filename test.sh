@@ -113,6 +113,17 @@ fi
 run_tests tests/Orvandel.Server.Tests/Orvandel.Server.Tests.csproj server
 pg_stop
 
+# The tap test clicks from outside the window with xdotool, as a real mouse does.
+if ! command -v xdotool >/dev/null 2>&1; then
+  if is_root && command -v apt-get >/dev/null 2>&1; then
+    echo "window tests: installing xdotool"
+    (DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends xdotool || { apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends xdotool; }) >"$results/apt-xdotool.log" 2>&1 \
+      || { echo "apt-get failed:"; tail -20 "$results/apt-xdotool.log"; }
+  else
+    echo "window tests: missing xdotool; install it as root (apt-get install xdotool)"
+  fi
+fi
+
 if [ -n "${DISPLAY:-}" ] && command -v xdpyinfo >/dev/null 2>&1 && xdpyinfo >/dev/null 2>&1; then
   echo "window tests: on display $DISPLAY"
   run_tests tests/Orvandel.Desktop.Tests/Orvandel.Desktop.Tests.csproj window

@@ -20,6 +20,7 @@ internal static class BattleScenes
         ScreenshotScenes.Register("battle-bench", Bench, 0.1f);
         ScreenshotScenes.Register("battle-detail", Detail, 0.1f);
         ScreenshotScenes.Register("battle-foes", Foes, 0.1f);
+        ScreenshotScenes.Register("pause", Pause, 0.3f);
     }
 
     /// <summary>The first hero waits for its command; the attack is being aimed at the enemies.</summary>
@@ -86,6 +87,15 @@ internal static class BattleScenes
         var (_, screen) = BattleSample.Start(stage, new BattleSample.Options(stage: 2, enemies: [16, 48, 27, 49]));
         BattleSample.AddSomeBuffs(screen.bm);
         WaitForDashBoard(stage, screen, 20);
+    }
+
+    /// <summary>Esc while the first hero waits for its command: the battle holds under the pause.</summary>
+    private static void Pause(Stage stage)
+    {
+        var (_, screen) = BattleSample.Start(stage);
+        BattleSample.AddSomeBuffs(screen.bm);
+        WaitForDashBoard(stage, screen, 20);
+        screen.battleInfo.Pause();
     }
 
     /// <summary>A tap on the boss's board shows its name and statistics.</summary>

@@ -46,6 +46,9 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
     private readonly StringBuilder typed = new();
     private readonly TextWriter log;
     private MouseCursor cursor = MouseCursor.Default;
+    /// <summary>Every press and release of the left button, where the system lets the host see them.</summary>
+    private readonly MouseButtonQueue? mouseButtons;
+    private bool buttonDown;
     private Rectangle letterbox;
     public float scale { get; private set; } = 1f;
 
@@ -87,6 +90,7 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
         DisplayCheck.Release();
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not quit
+        mouseButtons = MouseButtonQueue.TryInstall(log);
         Raylib.SetTargetFPS(o.targetFps);
 
         fonts = type.GetAwaiter().GetResult();
@@ -298,8 +302,12 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
         var p = ToDesign(Raylib.GetMousePosition());
         // Every frame, not only when the mouse moves: what lies under a still pointer changes too (scrolling, opening windows).
         input.PointerMove(p);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(p);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(p);
+        // A tap whose press and release came in one frame is pressed now and released next frame.
+        bool pressedNow = false;
+        while (mouseButtons?.Next(ref pressedNow) is { } down) Button(down);
+        // raylib's own state still counts: played automation events never pass the window library's callback.
+        if (!pressedNow && Raylib.IsMouseButtonPressed(MouseButton.Left)) Button(true);
+        if (mouseButtons?.Count is null or 0 && Raylib.IsMouseButtonReleased(MouseButton.Left)) Button(false);
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.Scroll(p, new Vector2(-wheel.X, wheel.Y));
 
@@ -328,6 +336,14 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
 
         var want = CursorFor(input.HitTest(p));
         if (want != cursor) { Raylib.SetMouseCursor(want); cursor = want; }
+
+        void Button(bool down)
+        {
+            if (down == buttonDown) return;
+            buttonDown = down;
+            if (down) input.PointerDown(p);
+            else input.PointerUp(p);
+        }
 
         void Repeat(KeyboardKey k, Key key)
         {

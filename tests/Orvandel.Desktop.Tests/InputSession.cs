@@ -18,6 +18,7 @@ internal static class InputSession
         if (args.Length >= 1 && args[0] == "audio-session") return AudioSession();
         if (args.Length >= 4 && args.Length % 2 == 0 && args[0] == "picture-session") return PictureSession(args[1], args[2..]);
         if (args.Length >= 3 && args[0] == "cover-session") return CoverSession(args[1], args[2]);
+        if (args.Length >= 2 && args[0] == "tap-session") return TapSession(args[1]);
         if (args.Length < 2 || args[0] != "input-session") return 2;
         var data = Path.Combine(Path.GetTempPath(), $"orvandel-input-{Environment.ProcessId}");
         using var host = DesktopHost.Open(new HostOptions
@@ -80,6 +81,61 @@ internal static class InputSession
         // A press holds for one frame, as a real click does.
         void Click(Vector2 design) { Move(design); Event(6, 0); Frame(); Event(5, 0); Frame(); }
         void Key(KeyboardKey k, bool down) => Event(down ? 2u : 1u, (int)k);
+    }
+
+    /// <summary>
+    /// Clicks sent from outside by xdotool, whose press and release reach the window together, as a
+    /// touchpad tap's do: a single click and a double click on a button, then a double click on a map node.
+    /// </summary>
+    private static int TapSession(string content)
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"orvandel-tap-{Environment.ProcessId}");
+        using var host = DesktopHost.Open(new HostOptions
+        {
+            width = 1000, height = 800, audio = false, targetFps = 0, memoryPreferences = true,
+            contentDirectory = content, dataDirectory = data,
+        }, Console.Error);
+        host.SetWindowSize(1000, 800);
+        GalleryScene.Build(host.stage);
+        for (int i = 0; i < 3; i++) Frame();
+        var button = host.stage.root.Find<ButtonNode>("Primary")!;
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        var lb = host.CurrentLetterbox;
+        float scale = lb.Width / 1920f;
+        var at = Raylib.GetWindowPosition() + new Vector2(lb.X, lb.Y) + button.WorldRect.center * scale;
+        Xdotool($"mousemove {(int)at.X} {(int)at.Y}");
+        for (int i = 0; i < 3; i++) Frame();
+        Xdotool("click 1");
+        for (int i = 0; i < 5; i++) Frame();
+        Console.WriteLine($"single {clicks}");
+        Xdotool("click --repeat 2 --delay 1 1");
+        for (int i = 0; i < 8; i++) Frame();
+        Console.WriteLine($"double {clicks}");
+
+        // A map node takes the same quick double click: the first click goes on to the node.
+        var root = host.stage.root;
+        while (root.childCount > 0) root.GetChild(0).SetParent(null);
+        var game = Orvandel.Tools.Screenshots.RunScreenshots.Build("map", host.stage);
+        var map = (Orvandel.Screens.Map.GameMap)game.uIManager.TopWindow!;
+        var node = map.pointDic[map.signs[0]];
+        int before = game.game.battle.mapData.mapPos.Count;
+        at = Raylib.GetWindowPosition() + new Vector2(lb.X, lb.Y) + node.WorldRect.center * scale;
+        Xdotool($"mousemove {(int)at.X} {(int)at.Y}");
+        for (int i = 0; i < 3; i++) Frame();
+        Xdotool("click --repeat 2 --delay 1 1");
+        for (int i = 0; i < 8; i++) Frame();
+        bool chosen = game.game.battle.mapData.mapPos.Count == before + 1 || game.uIManager.TopWindow is not Orvandel.Screens.Map.GameMap;
+        Console.WriteLine($"map node {chosen}");
+        return 0;
+
+        void Frame() => host.Frame(1 / 60f, true);
+    }
+
+    private static void Xdotool(string arguments)
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("xdotool", arguments) { UseShellExecute = false })!;
+        p.WaitForExit();
     }
 
     /// <summary>

@@ -189,6 +189,19 @@ public class InputTests
     }
 }
 
+public class TapTests
+{
+    /// <summary>xdotool's click sends press and release at once, so both reach the window in one frame.</summary>
+    [Fact]
+    public void A_click_whose_press_and_release_arrive_together_still_clicks_and_a_double_click_clicks_twice_on_a_button_and_a_map_node()
+    {
+        var (exit, stdout, stderr) = ChildProgram.RunAssembly("Orvandel.Desktop.Tests.dll", null, "tap-session", ChildProgram.ContentDirectory);
+        Assert.True(exit == 0, $"exit {exit}: {stderr}");
+        var lines = stdout.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(new[] { "single 1", "double 3", "map node True" }, lines);
+    }
+}
+
 public class AudioTests
 {
     [Fact]

@@ -33,7 +33,23 @@ public static class RunScreenshots
             s.game.battle.mapData.mapCount = 1;
             s.game.battle.mapData.gold = 3;
             map.ChooseNextPos();
-            Run(s.stage, GameMap.ScrollTime + 0.5f);
+            // Past the scroll, and past the notice of the achievement the run's start unlocks, which
+            // would otherwise be caught half-way out of the picture.
+            Run(s.stage, MathF.Max(GameMap.ScrollTime + 0.5f, 2 * Orvandel.Screens.Meta.AchiRemind.SlideTime + Orvandel.Screens.Meta.AchiRemind.StayTime + 0.2f));
+        },
+        ["stage-cleared"] = s =>
+        {
+            // The boss of stage 1 has just fallen: the map of stage 2 comes up under the notice.
+            SampleRun(s);
+            Run(s.stage, 2 * Orvandel.Screens.Meta.AchiRemind.SlideTime + Orvandel.Screens.Meta.AchiRemind.StayTime + 0.2f);
+            var run = s.game.battle.mapData;
+            s.uIManager.CreateRemindBoard(Orvandel.Core.OtherTexts.Get(s.uIManager.languages, Orvandel.Core.OtherTexts.StageCleared, (run.stage + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            run.stage++;
+            run.mapPos.Clear();
+            var next = s.uIManager.GetGameMap();
+            next.ChooseNextPos();
+            next.ScrollMoveToButtom();
+            Run(s.stage, 0.6f);
         },
         ["gameover"] = s =>
         {

@@ -176,11 +176,42 @@ public class BattleHoldTests
         var second = ui.CreateLabel("-5", pos, "white", 0);
         var hate = ui.CreateLabel("+10" + LiteralTexts.Hate, pos, "#C5FF00", 2);
         var word = ui.CreateLabel("Rest", pos, "white", 1);
-        Assert.Equal(GameLabel.NumberGap, first.start.Y - second.start.Y, 3);
-        Assert.NotEqual(first.start.X, second.start.X);
-        Assert.True(hate.start.Y < second.start.Y - 40, "the hate label starts above the numbers");
-        Assert.True(word.start.Y < first.start.Y - 40, "the word starts above the number");
+        Assert.Equal(GameLabel.NumberGap, second.start.Y - first.start.Y, 3);
+        Assert.True(hate.start.Y > second.start.Y + 40, "the hate label starts below the numbers");
+        Assert.True(word.start.Y > first.start.Y + 40, "the word starts below the number, which hops off above it");
         Assert.Equal("+10 hate", hate.text.text);
+
+        // A fourth and fifth number of the same moment start a column of their own, not on the third.
+        var numbers = new[] { first, second }.Concat(Enumerable.Range(0, 3).Select(i => ui.CreateLabel("-1", pos, "white", 0))).ToList();
+        for (int i = 0; i < numbers.Count; i++)
+            for (int j = 0; j < i; j++)
+                Assert.True(MathF.Abs(numbers[i].start.X - numbers[j].start.X) >= 60 || MathF.Abs(numbers[i].start.Y - numbers[j].start.Y) >= 60, $"numbers {j} and {i} start on one another");
+    }
+
+    /// <summary>A hit on a whole line: every enemy's number at once, then again while the first are in flight.</summary>
+    [Fact]
+    public void Numbers_of_neighbours_land_apart_inside_the_screen_and_below_the_boards()
+    {
+        var (stage, scene, screen) = Start(new BattleSample.Options());
+        var ui = scene.uIManager;
+        var enemies = screen.bm.GetAllActors().Where(a => a.isEnemy).ToList();
+        Assert.True(enemies.Count >= 3);
+        var half = ui.gameInfoParent.size / 2;
+        for (int round = 0; round < 6; round++)
+        {
+            var labels = enemies.Select(e => (e, l: ui.CreateLabel("-128", new System.Numerics.Vector3(e.position.X, e.position.Y, 0), "white", 0))).ToList();
+            for (int i = 0; i < labels.Count; i++)
+            {
+                var (e, l) = labels[i];
+                Assert.InRange(l.end.X, -half.X + 100, half.X - 100);
+                // The top of the hop's highest point stays under the board.
+                float top = l.start.Y + half.Y - l.jumpHeight - 35;
+                Assert.True(top > ActorInfoBoard.BoardPoint(e).Y + 46, $"round {round}: {e.actorId}'s number climbs into its board");
+                for (int j = 0; j < i; j++)
+                    Assert.True(MathF.Abs(labels[j].l.end.X - l.end.X) >= 120, $"round {round}: numbers of {labels[j].e.actorId} and {e.actorId} land on one another");
+            }
+            Seconds(stage, 0.4);
+        }
     }
 
     [Fact]

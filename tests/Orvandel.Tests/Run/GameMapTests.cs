@@ -213,6 +213,24 @@ public class GameMapTests
     }
 
     [Fact]
+    public void The_legend_the_prizes_and_the_stage_stand_apart_inside_the_side_panel_and_nothing_covers_the_map()
+    {
+        var g = RunGame.Boot();
+        var map = g.StartRun("12345");
+        var root = map.gameObject;
+        var side = root.Get<Node>("Side").WorldRect;
+        var parts = new[] { "SignDes", "PrizeTt", "PrizeDes", "StageBadge" }.Select(n => (n, r: root.FindDeep(n)!.WorldRect)).ToList();
+        foreach (var (n, r) in parts)
+        {
+            Assert.True(r.x >= side.x && r.xMax <= side.xMax && r.y >= side.y && r.yMax <= side.yMax, $"{n} spills out of the side panel");
+            foreach (var (m, o) in parts)
+                if (m != n) Assert.True(r.Intersect(o).height <= 0 || r.Intersect(o).width <= 0, $"{n} overlaps {m}");
+        }
+        var view = root.Get<Node>("Scroll").WorldRect;
+        Assert.True(view.Intersect(side).width <= 0);
+    }
+
+    [Fact]
     public void Esc_on_the_map_pauses_with_the_stage_and_leaves_for_the_menu_with_the_run_kept()
     {
         var g = RunGame.Boot();

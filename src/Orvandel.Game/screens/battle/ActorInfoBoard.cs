@@ -48,7 +48,7 @@ public abstract class ActorInfoBoard : Widget
         {
             color = new Color32(16, 19, 27, 190), cornerRadius = Palette.Radius, borderColor = border, borderWidth = borderWidth,
         };
-        var nameText = root.Add(Layout.Text("Name", "", 24, nameWidth > 0 ? nameWidth : width - 80, 32).Centered(nameShift, -26));
+        var nameText = root.Add(Layout.Text("Name", "", 24, nameWidth > 0 ? nameWidth : width - 72, 32).Centered(nameShift, -26));
         nameText.color = Palette.Text;
         nameText.wrap = false;
         nameText.outlineColor = Palette.Background;
@@ -298,13 +298,13 @@ public abstract class ActorInfoBoard : Widget
 
 public sealed class HeroInfoBoard : ActorInfoBoard, IBuildable
 {
-    public static Node Build() => BuildBoard("HeroInfoBoard", 184, Palette.Border, 2, 184 - 40, 8);
+    public static Node Build() => BuildBoard("HeroInfoBoard", 184, Palette.Border, 2, 184 - 24, 8);
     protected override string DisplayName(ActorController a) => ui.languages.GetHeroName(a.actorId);
 }
 
 public sealed class SummonedInfoBoard : ActorInfoBoard, IBuildable
 {
-    public static Node Build() => BuildBoard("SummonedInfoBoard", 176, new Color32(79, 182, 232), 2, 176 - 40, 8);
+    public static Node Build() => BuildBoard("SummonedInfoBoard", 176, new Color32(79, 182, 232), 2, 176 - 24, 8);
     protected override Color32 BarColor => new(79, 182, 232);
 
     protected override string DisplayName(ActorController a)

@@ -294,7 +294,7 @@ public sealed class BattleScreen
         EvenNames(enemies: false);
     }
 
-    public const float NameFontFloor = 20f;
+    public const float NameFontFloor = 18f;
 
     private void EvenNames(bool enemies)
     {

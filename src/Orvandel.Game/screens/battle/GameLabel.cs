@@ -16,7 +16,7 @@ public sealed class LabelText : TextNode
 }
 
 /// <summary>
-/// A floating label: numbers hop sideways (style 0), status words rise and stack 90 units apart per point
+/// A floating label: numbers hop sideways towards the middle (style 0), status words rise and stack 90 units apart per point
 /// (style 1), hate changes drift up and right (style 2).
 /// </summary>
 public sealed class GameLabel : Widget, IBuildable
@@ -66,13 +66,14 @@ public sealed class GameLabel : Widget, IBuildable
         {
             case 0:
             {
-                // Numbers that land together hop from beside and above one another instead of piling up,
-                // never climbing into the boards.
+                // Numbers that land together stack downwards, clear of the boards above. Every number hops
+                // towards the middle of the field: neighbours' numbers then fly side by side, never into
+                // one another (a hop is shorter than the gap between two actors), and none off the screen.
+                // Past three rows a number starts a new column further in.
                 int k = CountLabelsAt(pos, 0);
-                float beside = k == 0 ? 0 : (k % 2 == 1 ? 1 : -1) * NumberSpread * ((k + 1) / 2);
-                start = p - new Vector2(-beside, 150 + NumberGap * Math.Min(k, 2));
-                float side = ui.cosmeticRandom.Range(100, 140);
-                if (ui.cosmeticRandom.Value < 0.5f) side = -side;
+                float inward = p.X > 0 ? -1 : 1;
+                start = p + new Vector2(inward * NumberColumn * (k / NumberRows), NumberGap * (k % NumberRows) - 150);
+                float side = inward * ui.cosmeticRandom.Range(100, 140);
                 end = start + new Vector2(side, 0);
                 jumpHeight = 75;
                 duration = 1.5f;
@@ -81,26 +82,31 @@ public sealed class GameLabel : Widget, IBuildable
             case 1:
             {
                 int k = CountStatusLabelsAt(pos) + 1;
-                // A word said with a number ("Rest" with "+1") rises above the number.
-                if (CountLabelsAt(pos, 0) > 0) k++;
-                start = p - new Vector2(0, 150 + StatusGap * (k - 1));
+                // A word said with a number ("Rest" with "+1") starts below it, while the number hops off.
+                float below = CountLabelsAt(pos, 0) > 0 ? WordBelowNumber : 0;
+                start = p - new Vector2(0, 150 - below + StatusGap * (k - 1));
                 end = start - new Vector2(0, 100);
                 duration = 1.5f;
                 break;
             }
             default:
-                // Hate changes drift off above the damage numbers of the same hit.
-                start = p - new Vector2(0, 150 + NumberGap * Math.Min(CountLabelsAt(pos, 0), 2) + 70 + HateGap * CountLabelsAt(pos, 2));
+            {
+                // Hate changes drift off from below the damage numbers of the same hit.
+                int n = CountLabelsAt(pos, 0);
+                float below = n > 0 ? NumberGap * Math.Min(n - 1, NumberRows - 1) + HateBelowNumber : 0;
+                start = p - new Vector2(0, 150 - below - HateGap * CountLabelsAt(pos, 2));
                 end = start + new Vector2(50, -50);
                 duration = 1f;
                 break;
+            }
         }
         gameObject.localPosition = start;
         running = true;
     }
 
-    public const float NumberGap = 64f, NumberSpread = 90f, HateGap = 44f;
-
+    public const int NumberRows = 3;
+    public const float NumberColumn = 90f;
+    public const float NumberGap = 64f, HateGap = 40f, WordBelowNumber = 90f, HateBelowNumber = 60f;
     private int CountLabelsAt(Vector3 pos, int type)
     {
         int k = 0;

@@ -25,12 +25,15 @@ public sealed class Dialogue : Window, IBuildable
     /// <summary>The event shown; kept by the screen object between openings.</summary>
     public int eventId => rules.eventId;
 
+    /// <summary>The text and the options reach the window's right edge, in line with the action below.</summary>
+    public const float RightWidth = 1600 - 2 * Layout.Padding - 560 - 4 * Palette.Grid;
+
     public static Node Build()
     {
         var body = Layout.Row("Main", 4 * Palette.Grid,
             Layout.Image("EventTex", 560, 560),
             Layout.Column("Right", 2 * Palette.Grid,
-                Layout.Text("Content", "", Palette.Body, 880, 240),
+                Layout.Text("Content", "", Palette.Body, RightWidth, 240),
                 Layout.Column("Options", 2 * Palette.Grid)));
         var root = Layout.Window("Dialogue", 1600, 960,
             body,
@@ -80,7 +83,7 @@ public sealed class Dialogue : Window, IBuildable
         eventTex.sprite = EventTexPath + id;
         foreach (var opt in events[id].options)
         {
-            var b = (ButtonNode)ui.TakeNode("dialogueOpt", options, () => Layout.Button("Option", "", 880, 88));
+            var b = (ButtonNode)ui.TakeNode("dialogueOpt", options, () => Layout.Button("Option", "", RightWidth, 88));
             var text = b.Get<TextNode>("Text");
             text.text = lang.eventOptions.Entry(opt);
             text.alignment = TextAlign.MiddleLeft;

@@ -16,7 +16,8 @@ namespace Orvandel.Screens.Loot;
 /// </summary>
 public abstract class OfferScreen : Window
 {
-    public const float CardWidth = 440, CardHeight = 380;
+    /// <summary>Three cards and their two gaps fill the window's width.</summary>
+    public const float CardWidth = 488, CardHeight = 380, ActionWidth = 264;
 
     public TextNode title = null!, checkTx = null!, takeTx = null!, goldTx = null!, refreshTx = null!, ownedTt = null!;
     public Node ownedParent = null!;
@@ -64,9 +65,9 @@ public abstract class OfferScreen : Window
         children.Add(gold);
         children.Add(Layout.Text("OwnedTt", "", Palette.Small, 1500, 40));
         children.Add(owned);
-        var exit = Layout.Button("ExitBt", "", 320);
+        var exit = Layout.Button("ExitBt", "", ActionWidth);
         exit.borderColor = Palette.Danger;
-        children.Add(Layout.Actions(exit, Layout.Button("TeamBt", "", 240), Layout.Button("CheckBt", "", 240), Layout.Button("TakeBt", "", 280, primary: true)));
+        children.Add(Layout.Actions(exit, Layout.Button("TeamBt", "", ActionWidth), Layout.Button("CheckBt", "", ActionWidth), Layout.Button("TakeBt", "", ActionWidth, primary: true)));
         var w = Layout.Window(name, 1600, 960, children.ToArray());
         return w;
     }

@@ -41,10 +41,13 @@ public sealed class Victory : Window, IBuildable
     {
         var gold = Layout.Row("GoldBoard", 16, Layout.Coin("GoldIcon", 64), Layout.Text("MoneyCount", "", Palette.Heading, 240, 64));
         gold.Get<TextNode>("MoneyCount").alignment = TextAlign.MiddleLeft;
+        // The row lines its children up at the top: the bar sits centred in a holder as tall as the texts.
+        var barHolder = new Node("ExpHolder", TeamBarWidth, 64);
+        barHolder.Add(Bar("ExpSlider", TeamBarWidth, 24).Centered());
         var team = Layout.Row("TeamBoard", 24,
             Layout.Text("TeamTt", "", Palette.Body, 240, 64),
             Layout.Text("LevelTx", "", Palette.Body, 120, 64),
-            Bar("ExpSlider", TeamBarWidth, 24),
+            barHolder,
             Layout.Text("ExpTx", "", Palette.Body, 160, 64));
         team.Get<TextNode>("TeamTt").alignment = TextAlign.MiddleLeft;
         var heroes = Layout.Row("ExpParent", 24);

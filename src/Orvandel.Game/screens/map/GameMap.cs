@@ -54,23 +54,26 @@ public sealed class GameMap : Window, IBuildable
 
         side.Add(new ImageNode("Rule", 408, Palette.BorderWidth) { color = Palette.Border, raycastTarget = false }.At(32, 108));
         side.Add(Layout.Column("SignDes", Palette.Grid).At(32, 128));
-        var prizeTitle = side.Add(Layout.Text("PrizeTt", "", Palette.Body, 408, 56).At(32, 632));
+        var prizeTitle = side.Add(Layout.Text("PrizeTt", "", Palette.Body, 408, 56).At(32, 600));
         prizeTitle.alignment = TextAlign.MiddleLeft;
         prizeTitle.color = Palette.Gold;
-        side.Add(Layout.Column("PrizeDes", Palette.Grid).At(32, 696));
+        side.Add(Layout.Column("PrizeDes", Palette.Grid).At(32, 664));
+
+        // The stage at the foot of the legend: the map's nodes may take any column of the view, so nothing
+        // of the window sits over the map.
+        side.Add(new ImageNode("StageRule", 408, Palette.BorderWidth) { color = Palette.Border, raycastTarget = false }.At(32, 896));
+        var badge = side.Add(new Node("StageBadge", 408, 96).At(32, 904));
+        var stageTx = badge.Add(Layout.Text("StageTx", "", Palette.Heading, 408, 56).At(0, 0));
+        stageTx.alignment = TextAlign.MiddleLeft;
+        stageTx.color = Palette.Gold;
+        var hint = badge.Add(Layout.Text("EscTx", "", Palette.Small, 408, 36).At(0, 56));
+        hint.alignment = TextAlign.MiddleLeft;
+        hint.color = Palette.Muted;
 
         var view = root.Add(new ScrollViewNode("Scroll", 1336, 1080) { vertical = true }.At(552, 0));
         view.content.Add(new Node("LineParent"));
         view.content.Add(new Node("PointParent"));
 
-        // The stage, over the empty corner of the map (the nodes keep to the middle columns).
-        var badge = root.Add(Layout.Panel("StageBadge", 312, 104).At(1576, 32));
-        var stageTx = badge.Add(Layout.Text("StageTx", "", Palette.Heading, 280, 56).At(16, 4));
-        stageTx.alignment = TextAlign.MiddleCenter;
-        stageTx.color = Palette.Gold;
-        var hint = badge.Add(Layout.Text("EscTx", "", Palette.Small, 280, 36).At(16, 60));
-        hint.alignment = TextAlign.MiddleCenter;
-        hint.color = Palette.Muted;
         return root;
     }
 

@@ -10,7 +10,7 @@ namespace Orvandel.Screens.Shell;
 /// </summary>
 public sealed class PauseMenu : Window, IBuildable
 {
-    public TextNode stageTx = null!, hintTx = null!;
+    public TextNode stageTx = null!;
     public ButtonNode resumeBt = null!, menuBt = null!;
     private Action? resume, toMenu;
 
@@ -18,17 +18,14 @@ public sealed class PauseMenu : Window, IBuildable
     {
         var stageLine = Layout.Text("StageTx", "", Palette.Heading, 720 - 2 * Layout.Padding, 72);
         stageLine.alignment = TextAlign.MiddleCenter;
-        var hint = Layout.Text("HintTx", "", Palette.Small, 720 - 2 * Layout.Padding, 48);
-        hint.alignment = TextAlign.MiddleCenter;
-        hint.color = Palette.Muted;
-        return Layout.Window("PauseMenu", 720, 440, stageLine, hint,
+        // No "press Esc to pause" line here: in the pause, Esc resumes.
+        return Layout.Window("PauseMenu", 720, 392, stageLine,
             Layout.Actions(Layout.Button("MenuBt", "", 280), Layout.Button("ResumeBt", "", 280, primary: true)));
     }
 
     protected internal override void Awake()
     {
         stageTx = Child<TextNode>("StageTx");
-        hintTx = Child<TextNode>("HintTx");
         resumeBt = Child<ButtonNode>("ResumeBt");
         menuBt = Child<ButtonNode>("MenuBt");
         resumeBt.onClick.AddListener(Resume);
@@ -43,7 +40,6 @@ public sealed class PauseMenu : Window, IBuildable
         var l = ui.languages;
         SetTitle(OtherTexts.Get(l, OtherTexts.Paused));
         stageTx.text = OtherTexts.Get(l, OtherTexts.Stage, (runStage + 1).ToString(CultureInfo.InvariantCulture));
-        hintTx.text = OtherTexts.Get(l, OtherTexts.EscHint);
         resumeBt.Get<TextNode>("Text").text = OtherTexts.Get(l, OtherTexts.Resume);
         menuBt.Get<TextNode>("Text").text = OtherTexts.Get(l, OtherTexts.MainMenu);
     }
