@@ -220,7 +220,8 @@ public sealed class HeroMenu : Window, IBuildable
     void DrawLock(int i)
     {
         bool on = lockStates[i] == 1;
-        fetterLocks[i].Get<Node>("On").SetActive(on);
+        // The padlock stays in sight when open, faint, so the toggle never reads as an empty circle.
+        fetterLocks[i].Get<ImageNode>("On").color = on ? Color32.White : Color32.White.WithAlpha(0.3f);
         fetterLocks[i].color = on ? Palette.Gold : Palette.Panel;
     }
 
