@@ -38,10 +38,7 @@ public sealed class Knapsack : Window, IBuildable
         var window = Layout.Window("Knapsack", 1600, 960, BagGrid.Build("ItemScroll", 680),
             Layout.Actions(Layout.Text("PriceTt", "", Palette.Body, 200, h), CoinBox("PriceIcon", 40), Layout.Text("Price", "", Palette.Heading, 120, h),
                 Layout.Button("DetailBt", "", 260), Layout.Button("SellBt", "", 260, primary: true)));
-        window.Add(line);
-        line.anchor = new System.Numerics.Vector2(0, 1);
-        line.pivot = new System.Numerics.Vector2(0, 1);
-        line.localPosition = new System.Numerics.Vector2(Layout.Padding, -Layout.Padding);
+        window.Add(line.AtFootLeft());
         return window;
     }
 

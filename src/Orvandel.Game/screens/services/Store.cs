@@ -49,12 +49,13 @@ public sealed class Store : Window, IBuildable
             Layout.Button("Refresh", "", 240), ServiceLayout.Money("RefreshCost", 120));
         var ownEq = Layout.Row("OwnEquip", 2 * Palette.Grid);
         var ownFetter = Layout.Row("OwnFetter", 2 * Palette.Grid);
-        return Layout.Window("Store", 1600, 960,
+        var root = Layout.Window("Store", 1600, 960,
             tabs, items, buyRow,
             Layout.Text("OwnEqTx", "", Palette.Small, 800, 40), ownEq,
             Layout.Text("OwnFetterTx", "", Palette.Small, 800, 40), ownFetter,
-            Layout.Actions(ServiceLayout.Money("OwnMoney"), Layout.Button("AD", "", 240),
-                Layout.Button("Team", "", 200), Layout.Button("Leave", "", 200)));
+            Layout.Actions(Layout.Button("AD", "", 240), Layout.Button("Team", "", 200), Layout.Button("Leave", "", 200)));
+        root.Add(ServiceLayout.Money("OwnMoney").AtFootLeft());
+        return root;
     }
 
     protected internal override void Awake()
