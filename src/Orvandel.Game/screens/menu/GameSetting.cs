@@ -50,7 +50,8 @@ public sealed class GameSetting : Window, IBuildable
             right.Add(column.At(c * 384, 8));
         }
         var body = Layout.Row("Sections", 4 * Palette.Grid, left, right);
-        return Layout.Window("GameSetting", 1600, 664, body);
+        // As tall as its five rows and the padding under them.
+        return Layout.Window("GameSetting", 1600, Layout.TitleBarHeight + 3 * Palette.Grid + 5 * RowHeight + Layout.Padding, body);
     }
 
     /// <summary>An entry button whose caption shrinks before it reaches the border (the longer English names).</summary>
