@@ -2,6 +2,7 @@ using Orvandel.Engine.Scene;
 using Orvandel.Run;
 using Orvandel.Screens;
 using Orvandel.Screens.Bags;
+using Orvandel.Screens.Loot;
 using Orvandel.Screens.Menu;
 using Orvandel.Screens.Shell;
 using Orvandel.Screens.Team;
@@ -15,7 +16,7 @@ namespace Orvandel.Tests.UI;
 /// </summary>
 public class WindowFitTests
 {
-    public static TheoryData<string> Windows => new() { "teamMenu", "heroMenu", "store", "restStation", "recruit", "blacksmith", "strengthen", "knapsack", "gameSetting" };
+    public static TheoryData<string> Windows => new() { "teamMenu", "heroMenu", "store", "restStation", "recruit", "blacksmith", "strengthen", "knapsack", "gameSetting", "tempEquips", "tempGems" };
 
     static Window Open(LootGame g, string name) => name switch
     {
@@ -28,6 +29,8 @@ public class WindowFitTests
         "strengthen" => g.ui.CreateStrengthen(null),
         "knapsack" => g.ui.CreateKnapsack(OptionType.weapon, null),
         "gameSetting" => g.ui.CreateGameSetting(),
+        "tempEquips" => g.ui.CreateTempEquips(g.battle.mapData.equipDatas.ToList(), null),
+        "tempGems" => g.ui.CreateTempGems(null),
         _ => throw new ArgumentException(name),
     };
 

@@ -308,7 +308,7 @@ public sealed class Store : Window, IBuildable
     /// Places a row of equal icons at <paramref name="scale"/>, smaller when that many would run past the
     /// window's width: a full team's gear or fetters stay on one line inside the window.
     /// </summary>
-    public static void FitRow(StackNode row, float scale, float spacing)
+    static void FitRow(StackNode row, float scale, float spacing)
     {
         var shown = row.Children.Where(c => c.activeSelf).ToList();
         float w = shown.Count > 0 ? shown[0].size.X : WidgetLayouts.IconSize, h = shown.Count > 0 ? shown[0].size.Y : WidgetLayouts.IconSize;
