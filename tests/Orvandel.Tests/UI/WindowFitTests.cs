@@ -16,7 +16,7 @@ namespace Orvandel.Tests.UI;
 /// </summary>
 public class WindowFitTests
 {
-    public static TheoryData<string> Windows => new() { "teamMenu", "heroMenu", "store", "restStation", "recruit", "blacksmith", "strengthen", "knapsack", "gameSetting", "tempEquips", "tempGems" };
+    public static TheoryData<string> Windows => new() { "teamMenu", "heroMenu", "store", "restStation", "recruit", "privacyAgreement", "blacksmith", "strengthen", "knapsack", "gameSetting", "tempEquips", "tempGems" };
 
     static Window Open(LootGame g, string name) => name switch
     {
@@ -25,6 +25,7 @@ public class WindowFitTests
         "store" => g.ui.CreateStore(null),
         "restStation" => g.ui.CreateRestStation(null),
         "recruit" => g.ui.CreateRecruit(-1, null),
+        "privacyAgreement" => g.ui.CreatePrivacyAgreement(null),
         "blacksmith" => g.ui.CreateBlacksmith(0, null),
         "strengthen" => g.ui.CreateStrengthen(null),
         "knapsack" => g.ui.CreateKnapsack(OptionType.weapon, null),
