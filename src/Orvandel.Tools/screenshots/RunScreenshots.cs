@@ -20,6 +20,8 @@ public static class RunScreenshots
         ["teammenu"] = s =>
         {
             SampleProfile(s);
+            // Unlocking the sample heroes raises achievement notices; a player sees them come and go.
+            Run(s.stage, 2 * Orvandel.Screens.Meta.AchiRemind.SlideTime + Orvandel.Screens.Meta.AchiRemind.StayTime + 0.5f);
             if (s.uIManager.TopWindow is GameMenu menu) menu.Close();
             var team = s.uIManager.CreateTeamMenu();
             team.inputSeed.SetTextWithoutNotify(SampleSeed.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -292,6 +292,10 @@ public class RosterAndBagTests
         int idx = menu.heroList.FindIndex(h => !profile.IsUnlocked(h.id));
         int id = menu.heroList[idx].id;
         menu.OnSelectItem(idx);
+        // Before the first level the talents read as what that level brings, muted, never as "+0" lines.
+        var talents = menu.gameObject.Get<TextNode>("Talents");
+        var row = g.config.heros[id];
+        Assert.Equal("<color=#9AA3B5>" + g.game.GetAffixsDes(row.talents, 1) + "</color>", talents.text);
         var unlock = menu.gameObject.Get<ButtonNode>("UnlockBt");
         Assert.True(unlock.activeSelf);
         Assert.False(menu.gameObject.Get<Node>("UpgradeBt").activeSelf);
@@ -314,6 +318,7 @@ public class RosterAndBagTests
         {
             Assert.True(menu.gameObject.Get<Node>("FetterDes").activeSelf);
             Assert.Equal(lv, stars.Children.Count(s => s.activeSelf));
+            if (lv > 0) Assert.Equal(g.game.GetAffixsDes(row.talents, lv), talents.text);
             menu.UpgradeHero();
         }
         Assert.False(menu.gameObject.Get<Node>("UpgradeBt").activeSelf);

@@ -31,11 +31,22 @@ public sealed class Knapsack : Window, IBuildable
 
     public static Node Build()
     {
-        var line = Layout.Row("GoldLine", 2 * Palette.Grid,
-            BagGrid.CoinBox("GoldIcon", 48), Layout.Text("Gold", "", Palette.Heading, 200, 72),
-            Layout.Text("PriceTt", "", Palette.Body, 200, 72), BagGrid.CoinBox("PriceIcon", 40), Layout.Text("Price", "", Palette.Heading, 160, 72));
-        return Layout.Window("Knapsack", 1600, 960, BagGrid.Build("ItemScroll", 600), line,
-            Layout.Actions(Layout.Button("DetailBt", "", 260), Layout.Button("SellBt", "", 260, primary: true)));
+        // The run's gold sits at the foot on the left, level with the buttons; the selected item's price
+        // stands just before the buttons that act on it.
+        float h = Layout.ButtonHeight;
+        var line = Layout.Row("GoldLine", 2 * Palette.Grid, CoinBox("GoldIcon", 48), Layout.Text("Gold", "", Palette.Heading, 200, h));
+        var window = Layout.Window("Knapsack", 1600, 960, BagGrid.Build("ItemScroll", 680),
+            Layout.Actions(Layout.Text("PriceTt", "", Palette.Body, 200, h), CoinBox("PriceIcon", 40), Layout.Text("Price", "", Palette.Heading, 120, h),
+                Layout.Button("DetailBt", "", 260), Layout.Button("SellBt", "", 260, primary: true)));
+        window.Add(line.AtFootLeft());
+        return window;
+    }
+
+    static Node CoinBox(string name, float size)
+    {
+        var box = new Node(name, size, Layout.ButtonHeight);
+        box.Add(Layout.Coin("Coin", size).Centered());
+        return box;
     }
 
     protected internal override void Awake()

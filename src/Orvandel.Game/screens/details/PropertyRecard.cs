@@ -8,7 +8,8 @@ namespace Orvandel.Screens.Details;
 public sealed class PropertyRecard : Window, IBuildable
 {
     const int Columns = 3;
-    const float BoardW = 400, BoardH = 160, Gap = 24;
+    const int VisibleRows = 3;
+    const float BoardW = 400, BoardH = 160, Gap = 24, ListWidth = Columns * BoardW + (Columns - 1) * Gap;
 
     public long currGuid;
     public readonly List<ButtonNode> boards = new();
@@ -16,8 +17,10 @@ public sealed class PropertyRecard : Window, IBuildable
 
     public static Node Build()
     {
-        var scroll = new ScrollViewNode("BoardScroll", Columns * (BoardW + Gap) + Gap, 560) { vertical = true, horizontal = false };
-        return Layout.Window("PropertyRecard", Columns * (BoardW + Gap) + Gap + 2 * Layout.Padding, 720, scroll);
+        // The boards line up with the title on the window's padding; three rows show before the list scrolls.
+        var scroll = new ScrollViewNode("BoardScroll", ListWidth, VisibleRows * (BoardH + Gap) - Gap) { vertical = true, horizontal = false };
+        return Layout.Window("PropertyRecard", ListWidth + 2 * Layout.Padding,
+            Layout.TitleBarHeight + 3 * Palette.Grid + scroll.size.Y + Layout.Padding, scroll);
     }
 
     protected internal override void Awake()
@@ -39,10 +42,10 @@ public sealed class PropertyRecard : Window, IBuildable
             b.anchor = Vector2.Zero;
             b.pivot = Vector2.Zero;
             b.localScale = Vector2.One;
-            b.localPosition = new(Gap + (i % Columns) * (BoardW + Gap), Gap / 2 + (i / Columns) * (BoardH + Gap));
+            b.localPosition = new((i % Columns) * (BoardW + Gap), (i / Columns) * (BoardH + Gap));
             boards.Add(b);
         }
-        scroll.content.size = new(scroll.size.X, MathF.Max(scroll.size.Y, ((hero.pops.Count + Columns - 1) / Columns) * (BoardH + Gap) + Gap));
+        scroll.content.size = new(scroll.size.X, MathF.Max(scroll.size.Y, ((hero.pops.Count + Columns - 1) / Columns) * (BoardH + Gap) - Gap));
         scroll.ScrollTo(Vector2.Zero);
     }
 

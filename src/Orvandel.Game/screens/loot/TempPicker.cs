@@ -39,7 +39,10 @@ public abstract class TempPicker<T> : Window where T : class
         var children = new List<Node> { scroll };
         children.AddRange(extra);
         children.Add(Layout.Actions(Layout.Button("DetBt", "", 260), Layout.Button("DtBt", "", 260, primary: true)));
-        return Layout.Window(name, 1280, 860, children.ToArray());
+        // As wide as the grid and as tall as what it holds, with a grid row of air above the buttons.
+        float body = scroll.size.Y + extra.Sum(e => e.size.Y + 2 * Palette.Grid);
+        return Layout.Window(name, Columns * Cell + 2 * Layout.Padding,
+            Layout.TitleBarHeight + 3 * Palette.Grid + body + 4 * Palette.Grid + Layout.ButtonHeight + Layout.Padding, children.ToArray());
     }
 
     protected internal override void Awake()

@@ -67,15 +67,16 @@ public sealed class GameMenu : Window, IBuildable, ISignInListener
         marker.anchor = new(1, 0); marker.pivot = new(0.5f, 0.5f); marker.localPosition = new(-8, 8);
 
         // The bonus advert, bottom right above the version line; it shows only when it is due.
+        // Level with the middle of the quest panel, the coin and amount centred together on the button.
         var ad = root.Add(Layout.Button("AdBt", "", 280, 96));
-        ad.anchor = new(1, 1); ad.pivot = new(1, 1); ad.localPosition = new(-4 * Palette.Grid, -12 * Palette.Grid);
+        ad.anchor = new(1, 1); ad.pivot = new(1, 1); ad.localPosition = new(-4 * Palette.Grid, -9 * Palette.Grid);
         ad.borderColor = Palette.Gold;
         var adTx = ad.Get<TextNode>("Text");
         adTx.text = "+" + MenuRewards.BonusMoney.ToString(CultureInfo.InvariantCulture);
         adTx.color = Palette.Gold;
-        adTx.size = new(176, 96);
-        adTx.localPosition = new(40, 0);
-        ad.Add(Layout.Coin("Coin", 44).Centered(-88, 0));
+        adTx.size = new(136, 96);
+        adTx.localPosition = new(30, 0);
+        ad.Add(Layout.Coin("Coin", 44).Centered(-58, 0));
         ad.SetActive(false);
 
         var v = root.Add(Layout.Text("Version", "", Palette.Small, 400, 48));

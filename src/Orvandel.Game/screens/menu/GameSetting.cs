@@ -16,7 +16,7 @@ namespace Orvandel.Screens.Menu;
 public sealed class GameSetting : Window, IBuildable
 {
     public const int OnEntry = 15, OffEntry = 16;
-    const float RowHeight = 96f, LabelWidth = 320f;
+    const float RowHeight = 96f, LabelWidth = 320f, EntryWidth = 360f;
 
     /// <summary>The entry buttons, by column, with their captions of <c>gameSetting</c>.</summary>
     public static readonly (string name, int entry)[][] Entries =
@@ -39,17 +39,27 @@ public sealed class GameSetting : Window, IBuildable
         SwitchRow(left, "Fast", 2);
         SwitchRow(left, "Progress", 3);
         Label(left, "LanguageTt", 4);
-        left.Add(Layout.Row("Languages", 2 * Palette.Grid).At(LabelWidth + 24, 4 * RowHeight + 8));
+        // Language buttons are 72 high: centred on the row like the switches and the entry buttons beside them.
+        left.Add(Layout.Row("Languages", 2 * Palette.Grid).At(LabelWidth + 24, 4 * RowHeight + 12));
 
         var right = new Node("EntryColumns", 760, 5 * RowHeight);
         for (int c = 0; c < Entries.Length; c++)
         {
             var column = Layout.Column("Entries" + c, 2 * Palette.Grid,
-                Entries[c].Select(e => (Node)Layout.Button(e.name, "", 360, Layout.ButtonHeight)).ToArray());
+                Entries[c].Select(e => (Node)EntryButton(e.name)).ToArray());
             right.Add(column.At(c * 384, 8));
         }
         var body = Layout.Row("Sections", 4 * Palette.Grid, left, right);
-        return Layout.Window("GameSetting", 1600, 664, body);
+        // As tall as its five rows and the padding under them.
+        return Layout.Window("GameSetting", 1600, Layout.TitleBarHeight + 3 * Palette.Grid + 5 * RowHeight + Layout.Padding, body);
+    }
+
+    /// <summary>An entry button whose caption shrinks before it reaches the border (the longer English names).</summary>
+    private static ButtonNode EntryButton(string name)
+    {
+        var b = Layout.Button(name, "", EntryWidth, Layout.ButtonHeight);
+        b.Get<TextNode>("Text").size = new(EntryWidth - 4 * Palette.Grid, Layout.ButtonHeight);
+        return b;
     }
 
     private static void Label(Node parent, string name, int row)

@@ -24,14 +24,16 @@ public sealed class Blacksmith : Window, IBuildable
         slot.Add(Layout.Image("Icon", 160, 160).Centered());
         var plus = slot.Add(Layout.Text("Plus", "+", 96, 192, 192).Centered());
         plus.color = Palette.Muted;
-        return Layout.Window("Blacksmith", 1100, 640,
+        var root = Layout.Window("Blacksmith", 1100, 640,
             Layout.Row("SlotRow", 4 * Palette.Grid, slot,
                 Layout.Column("Info", 2 * Palette.Grid,
                     Layout.Text("ItemName", "", Palette.Heading, 720, 64),
                     Layout.Text("Level", "", Palette.Body, 720, 56),
                     Layout.Text("Affix", "", Palette.Body, 720, 112),
                     Layout.Row("CostObj", Palette.Grid, Layout.Text("Cost", "", Palette.Body, 720, 56)))),
-            Layout.Actions(ServiceLayout.Money("OwnMoney"), Layout.Button("Determine", "", 280, primary: true)));
+            Layout.Actions(Layout.Button("Determine", "", 280, primary: true)));
+        root.Add(ServiceLayout.Money("OwnMoney").AtFootLeft());
+        return root;
     }
 
     protected internal override void Awake()

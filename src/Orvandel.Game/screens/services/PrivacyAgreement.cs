@@ -10,9 +10,12 @@ public sealed class PrivacyAgreement : Window, IBuildable
     public TextNode title = null!, weaponBt = null!, equipBt = null!, gemBt = null!, leave = null!;
     public Action? callBack;
 
-    public static Node Build() => Layout.Window("PrivacyAgreement", 800, 600,
+    // The workshops span the window between its paddings.
+    const float Width = 800, ButtonWidth = Width - 2 * Layout.Padding;
+
+    public static Node Build() => Layout.Window("PrivacyAgreement", Width, 600,
         Layout.Column("Workshops", 3 * Palette.Grid,
-            Layout.Button("Weapon", "", 480, 96, primary: true), Layout.Button("Equip", "", 480, 96), Layout.Button("Gem", "", 480, 96)),
+            Layout.Button("Weapon", "", ButtonWidth, 96, primary: true), Layout.Button("Equip", "", ButtonWidth, 96), Layout.Button("Gem", "", ButtonWidth, 96)),
         Layout.Actions(Layout.Button("Leave", "", 240)));
 
     protected internal override void Awake()

@@ -27,11 +27,11 @@ public sealed class Recruit : Window, IBuildable
     public static Node Build()
     {
         var root = Layout.Window("Recruit", 1200, 760,
-            Layout.Actions(ServiceLayout.Money("OwnMoney", 120),
-                Layout.Button("Refresh", "", 240), ServiceLayout.Money("RefreshCost", 80), Layout.Button("Detail", "", 200), Layout.Button("Take", "", 240, primary: true)));
+            Layout.Actions(Layout.Button("Refresh", "", 240), ServiceLayout.Money("RefreshCost", 80), Layout.Button("Detail", "", 200), Layout.Button("Take", "", 240, primary: true)));
         // The offer sits in the middle of the window, its avatars drawn half as large again.
         root.Add(Layout.Row("Offer", 6 * Palette.Grid)).Centered(0, -60);
         root.Add(Layout.Text("HeroName", "", Palette.Heading, 1136, 72)).Centered(0, 120);
+        root.Add(ServiceLayout.Money("OwnMoney", 120).AtFootLeft());
         return root;
     }
 

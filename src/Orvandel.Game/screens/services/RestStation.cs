@@ -16,7 +16,7 @@ public sealed class RestStation : Window, IBuildable
     public TextNode content = null!, resumeHP = null!, addExp = null!, strengthen = null!, strengEquip = null!, mergeGem = null!;
     public Action? callBack;
 
-    public static Node Build() => Layout.Window("RestStation", 1200, 900,
+    public static Node Build() => Layout.Window("RestStation", 1200, 888,
         Layout.Text("Content", "", Palette.Body, 1136, 144),
         Layout.Column("Services", 2 * Palette.Grid, Services.Select((s, i) => (Node)Layout.Button(s, "", 720, 96, primary: i == 0)).ToArray()));
 
@@ -31,7 +31,11 @@ public sealed class RestStation : Window, IBuildable
             int id = i;
             Child<ButtonNode>(Services[i]).onClick.AddListener(() => ChooseOption(id));
         }
-        Child<StackNode>("Services").Centered(0, 120);
+        // Under the text by a grid step of 32, and as far from the window's foot as the padding allows.
+        Child<StackNode>("Services").Centered(0, 96);
+        // One line: the greeting shrinks a touch rather than leave a single word on a second line.
+        content.wrap = false;
+        content.bestFit = true;
         // A service is the way on: the station has no leave button of its own.
         Child<ButtonNode>("Close").SetActive(false);
     }

@@ -33,6 +33,9 @@ public sealed class Store : Window, IBuildable
 
     public int refreshCount => stock.refreshCount;
 
+    /// <summary>The owned equipment is shown small; the window's body is this wide.</summary>
+    public const float OwnEquipScale = 0.625f, RowWidth = 1600 - 2 * Layout.Padding;
+
     public static Node Build()
     {
         var tabs = Layout.Row("Tabs", 2 * Palette.Grid, Enumerable.Range(0, 4).Select(i => (Node)Layout.Button("Tab" + i, "", 240, 72)).ToArray());
@@ -49,12 +52,13 @@ public sealed class Store : Window, IBuildable
             Layout.Button("Refresh", "", 240), ServiceLayout.Money("RefreshCost", 120));
         var ownEq = Layout.Row("OwnEquip", 2 * Palette.Grid);
         var ownFetter = Layout.Row("OwnFetter", 2 * Palette.Grid);
-        return Layout.Window("Store", 1600, 960,
+        var root = Layout.Window("Store", 1600, 960,
             tabs, items, buyRow,
             Layout.Text("OwnEqTx", "", Palette.Small, 800, 40), ownEq,
             Layout.Text("OwnFetterTx", "", Palette.Small, 800, 40), ownFetter,
-            Layout.Actions(ServiceLayout.Money("OwnMoney"), Layout.Button("AD", "", 240),
-                Layout.Button("Team", "", 200), Layout.Button("Leave", "", 200)));
+            Layout.Actions(Layout.Button("AD", "", 240), Layout.Button("Team", "", 200), Layout.Button("Leave", "", 200)));
+        root.Add(ServiceLayout.Money("OwnMoney").AtFootLeft());
+        return root;
     }
 
     protected internal override void Awake()
@@ -276,12 +280,12 @@ public sealed class Store : Window, IBuildable
         foreach (var e in list)
         {
             var icon = owned.Add("equipIcon", ui.CreateEquipIcon(e.id, ownEqCt, 0));
-            icon.localScale = new Vector2(0.625f);
             var piece = e;
             icon.onClick.AddListener(() => ui.runScreens.CreateEquipDetail(piece, list, null));
         }
-        ScaleRow(ownEqCt, 0.625f);
-        Relayout.Up(ownEqCt);
+        FitRow(ownEqCt, OwnEquipScale, Palette.Grid);
+        // The row is placed by its scaled size above; arranging it again would space the icons at full size.
+        Relayout.Up(ownEqCt.parent!);
         var groups = ServiceRules.OwnFetterGroups(run, ui.configManager, ui.game.profile).ToList();
         // No fetter yet: the caption says so instead of leaving an empty row.
         ownFetterTx.text = ui.languages.GetLanguageText().store.Entry(9)
@@ -296,20 +300,28 @@ public sealed class Store : Window, IBuildable
             icon.onDown.AddListener(p => fetterDetailObj = ui.CreateFetterDetail(f, p));
             icon.onUp.AddListener(_ => CloseFetterDetail());
         }
-        Relayout.Up(ownFetterCt);
+        FitRow(ownFetterCt, 1f, 2 * Palette.Grid);
+        Relayout.Up(ownFetterCt.parent!);
     }
 
-    static void ScaleRow(StackNode row, float scale)
+    /// <summary>
+    /// Places a row of equal icons at <paramref name="scale"/>, smaller when that many would run past the
+    /// window's width: a full team's gear or fetters stay on one line inside the window.
+    /// </summary>
+    static void FitRow(StackNode row, float scale, float spacing)
     {
-        // Small icons: the row places them by their scaled size.
+        var shown = row.Children.Where(c => c.activeSelf).ToList();
+        float w = shown.Count > 0 ? shown[0].size.X : WidgetLayouts.IconSize, h = shown.Count > 0 ? shown[0].size.Y : WidgetLayouts.IconSize;
+        if (shown.Count > 0) scale = MathF.Min(scale, ((RowWidth + spacing) / shown.Count - spacing) / w);
         float x = 0;
-        foreach (var c in row.Children)
+        foreach (var c in shown)
         {
+            c.localScale = new Vector2(scale);
             c.anchor = Vector2.Zero;
             c.localPosition = new Vector2(x + c.pivot.X * c.size.X * scale, c.pivot.Y * c.size.Y * scale);
-            x += c.size.X * scale + Palette.Grid;
+            x += c.size.X * scale + spacing;
         }
-        row.size = new Vector2(x, WidgetLayouts.IconSize * scale);
+        row.size = new Vector2(MathF.Max(0, x - spacing), shown.Count > 0 ? h * scale : 0);
     }
 
     void CloseFetterDetail()

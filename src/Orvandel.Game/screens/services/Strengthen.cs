@@ -41,11 +41,11 @@ public sealed class Strengthen : Window, IBuildable
     {
         var arrow = Layout.Text("Arrow", "=", Palette.Big, 120, 176);
         var plusSign = Layout.Text("And", "+", Palette.Big, 80, 176);
-        return Layout.Window("Strengthen", 1300, 860,
+        return Layout.Window("Strengthen", 1300, 784,
             // Every slot under a caption line of the same height, so the result sits level with its sources.
             Layout.Row("Slots", 3 * Palette.Grid, Captioned("Src0Col", Slot("Slot0")), Captioned("AndCol", plusSign), Captioned("Src1Col", Slot("Slot1")),
                 Captioned("ArrowCol", arrow), Layout.Column("ResultCol", Palette.Grid, Layout.Text("Preview", "", Palette.Small, 176, 40), Slot("Result"))),
-            Layout.Text("MergeLine", "", Palette.Body, 1236, 56),
+            Layout.Text("MergeLine", "", Palette.Body, 1236, 88),
             Layout.Row("Fetters", 2 * Palette.Grid),
             Layout.Actions(Layout.Button("Team", "", 200), Layout.Button("Determine", "", 280, primary: true)));
     }

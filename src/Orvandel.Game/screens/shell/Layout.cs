@@ -223,6 +223,15 @@ public static class Layout
         return node;
     }
 
+    /// <summary>Places the node at the window's foot on the left, level with the action row (the run's gold).</summary>
+    public static T AtFootLeft<T>(this T node) where T : Node
+    {
+        node.anchor = new Vector2(0, 1);
+        node.pivot = new Vector2(0, 1);
+        node.localPosition = new Vector2(Padding, -Padding);
+        return node;
+    }
+
     public static T Hidden<T>(this T node) where T : Node
     {
         node.SetActive(false);

@@ -42,14 +42,20 @@ public sealed class HeroMenu : Window, IBuildable
 
         var p = Layout.Panel("HeroPanel", PanelWidth, 640);
         p.color = Palette.Background;
-        p.Add(Layout.Text("HeroName", "", Palette.Heading, PanelWidth - 48, 64).At(24, 16)).alignment = TextAlign.MiddleLeft;
+        var heroName = p.Add(Layout.Text("HeroName", "", Palette.Heading, PanelWidth - 48, 64).At(24, 16));
+        heroName.alignment = TextAlign.MiddleLeft;
+        heroName.wrap = false;
+        heroName.bestFit = true;
         var stars = p.Add(new Node("Stars", 5 * 48, 48).At(24, 80));
         for (int i = 0; i < PlayerDataManager.GetHeroLvMaxLimit(); i++)
             stars.Add(new GlyphNode("Star" + i, GlyphNode.Glyph.Star, 40) { color = Palette.Gold }.At(i * 48, 4));
         var tt = p.Add(Layout.Text("TalentTt", "", Palette.Small, PanelWidth - 48, 40).At(24, 136));
         tt.alignment = TextAlign.MiddleLeft;
         tt.color = Palette.Gold;
-        p.Add(Layout.Text("Talents", "", Palette.Small, PanelWidth - 48, 120).At(24, 176)).alignment = TextAlign.UpperLeft;
+        // Long talent lists shrink inside their box rather than run into the fetter title below.
+        var talents = p.Add(Layout.Text("Talents", "", Palette.Small, PanelWidth - 48, 120).At(24, 176));
+        talents.alignment = TextAlign.UpperLeft;
+        talents.bestFit = true;
         var ft = p.Add(Layout.Text("FetterTt", "", Palette.Small, PanelWidth - 48, 40).At(24, 304));
         ft.alignment = TextAlign.MiddleLeft;
         ft.color = Palette.Gold;
@@ -189,7 +195,10 @@ public sealed class HeroMenu : Window, IBuildable
         Child<TextNode>("HeroName").text = ui.languages.GetItemNameWithColor(ui.languages.Text("hero", id), Math.Clamp(row.quality, 0, 4));
         var stars = Child<Node>("Stars");
         for (int i = 0; i < stars.childCount; i++) stars.GetChild(i).SetActive(i < level);
-        Child<TextNode>("Talents").text = ui.game.GetAffixsDes(row.talents, level);
+        // Below the first level the talents give nothing yet: what the first level brings, muted, as the hero detail shows it.
+        Child<TextNode>("Talents").text = level > 0
+            ? ui.game.GetAffixsDes(row.talents, level)
+            : "<color=#9AA3B5>" + ui.game.GetAffixsDes(row.talents, 1) + "</color>";
 
         var up = Child<ButtonNode>("UpgradeBt");
         up.SetActive(unlocked && level < max);
@@ -220,7 +229,8 @@ public sealed class HeroMenu : Window, IBuildable
     void DrawLock(int i)
     {
         bool on = lockStates[i] == 1;
-        fetterLocks[i].Get<Node>("On").SetActive(on);
+        // The padlock stays in sight when open, faint, so the toggle never reads as an empty circle.
+        fetterLocks[i].Get<ImageNode>("On").color = on ? Color32.White : Color32.White.WithAlpha(0.3f);
         fetterLocks[i].color = on ? Palette.Gold : Palette.Panel;
     }
 

@@ -17,6 +17,7 @@ public sealed class TeamMenu : Window, IBuildable
 {
     public const int RemindPurchaseRefused = 0, RemindLastHero = 9, RemindOverBudget = 17;
     public const int MaxGold = 16;
+    public const float LowerHeight = 264;
     /// <summary>Heroes that are never offered for the starting team.</summary>
     public static readonly IReadOnlySet<int> NeverOffered = TeamRules.NeverOffered;
     /// <summary>
@@ -37,40 +38,43 @@ public sealed class TeamMenu : Window, IBuildable
     {
         var slots = Layout.Row("Slots", 3 * Palette.Grid, Enumerable.Range(0, TeamSlot.Count).Select(i => (Node)TeamSlot.Build(i)).ToArray());
 
-        var setup = Layout.Panel("Setup", 756, 288);
-        var diffLabel = setup.Add(Layout.Text("DiffLabel", "", Palette.Body, 220, 72).At(32, 24));
+        // The two lower panels end a grid step above the action row: slots (420) + panels (264) + gaps
+        // leave 24 units before the buttons at the window's foot.
+        var setup = Layout.Panel("Setup", 756, LowerHeight);
+        var diffLabel = setup.Add(Layout.Text("DiffLabel", "", Palette.Body, 220, 64).At(32, 16));
         diffLabel.alignment = TextAlign.MiddleLeft;
-        setup.Add(Layout.Button("DiffDown", "-", 72, 72).At(264, 24));
-        var df = setup.Add(Layout.Text("DiffTx", "1", Palette.Heading, 112, 72).At(344, 24));
+        setup.Add(Layout.Button("DiffDown", "-", 64, 64).At(264, 16));
+        var df = setup.Add(Layout.Text("DiffTx", "1", Palette.Heading, 112, 64).At(344, 16));
         df.color = Palette.Gold;
         df.bold = true;
-        setup.Add(Layout.Button("DiffUp", "+", 72, 72).At(464, 24));
-        setup.Add(Layout.Button("DiffHelp", "?", 72, 72).At(560, 24));
-        var seed = setup.Add(Layout.Input("SeedInput", "", 696, 72).At(32, 112));
+        setup.Add(Layout.Button("DiffUp", "+", 64, 64).At(472, 16));
+        setup.Add(Layout.Button("DiffHelp", "?", 64, 64).At(560, 16));
+        var seed = setup.Add(Layout.Input("SeedInput", "", 692, 64).At(32, 96));
         seed.characterLimit = 20;
-        setup.Add(new ImageNode("Coin", 40, 40) { color = Palette.Gold, cornerRadius = 20, raycastTarget = false }.At(32, 220));
-        var budget = setup.Add(Layout.Text("BudgetTx", "", Palette.Heading, 176, 72).At(88, 204));
+        setup.Add(new ImageNode("Coin", 40, 40) { color = Palette.Gold, cornerRadius = 20, raycastTarget = false }.At(32, 188));
+        var budget = setup.Add(Layout.Text("BudgetTx", "", Palette.Heading, 176, 64).At(88, 176));
         budget.alignment = TextAlign.MiddleLeft;
-        setup.Add(Layout.Button("UpgradeGoldBt", "", 260, 72).At(288, 204));
-        var cost = setup.Add(Layout.Text("UpgradeGoldCost", "", Palette.Body, 160, 72).At(568, 204));
+        setup.Add(Layout.Button("UpgradeGoldBt", "", 260, 64).At(288, 176));
+        var cost = setup.Add(Layout.Text("UpgradeGoldCost", "", Palette.Body, 160, 64).At(568, 176));
         cost.alignment = TextAlign.MiddleLeft;
         cost.color = Palette.Gold;
 
-        var attrs = Layout.Panel("Attrs", 756, 288);
-        var head = attrs.Add(Layout.Text("AttrTt", "", Palette.Body, 400, 48).At(32, 16));
+        var attrs = Layout.Panel("Attrs", 756, LowerHeight);
+        var head = attrs.Add(Layout.Text("AttrTt", "", Palette.Body, 400, 40).At(32, 16));
         head.alignment = TextAlign.MiddleLeft;
         head.color = Palette.Gold;
-        attrs.Add(new ImageNode("MoneyCoin", 32, 32) { color = Palette.Gold, cornerRadius = 16, raycastTarget = false }.At(500, 24));
-        var money = attrs.Add(Layout.Text("MoneyTx", "", Palette.Body, 200, 48).At(540, 16));
+        attrs.Add(new ImageNode("MoneyCoin", 32, 32) { color = Palette.Gold, cornerRadius = 16, raycastTarget = false }.At(500, 20));
+        var money = attrs.Add(Layout.Text("MoneyTx", "", Palette.Body, 200, 40).At(540, 16));
         money.alignment = TextAlign.MiddleLeft;
         money.color = Palette.Gold;
         for (int i = 0; i < 4; i++)
         {
-            var row = attrs.Add(new Node("Attr" + i, 696, 48).At(32, 76 + i * 52));
-            row.Add(Layout.Text("Des", "", Palette.Small, 400, 48).At(0, 0)).alignment = TextAlign.MiddleLeft;
-            var price = row.Add(Layout.Text("Price", "", Palette.Small, 96, 48).At(408, 0));
+            var row = attrs.Add(new Node("Attr" + i, 692, 40).At(32, 64 + i * 48));
+            row.Add(Layout.Text("Des", "", Palette.Small, 400, 40).At(0, 0)).alignment = TextAlign.MiddleLeft;
+            var price = row.Add(Layout.Text("Price", "", Palette.Small, 96, 40).At(408, 0));
             price.color = Palette.Gold;
-            row.Add(Layout.Button("Bt", "", 176, 44).At(520, 2));
+            var bt = row.Add(Layout.Button("Bt", "", 176, 40).At(516, 0));
+            bt.Get<TextNode>("Text").fontSize = Palette.Small;
         }
 
         var lower = Layout.Row("Lower", 3 * Palette.Grid, setup, attrs);

@@ -91,6 +91,28 @@ public class ServiceScreenTests
         Assert.Equal(g.ui.languages.GetRemind(14), g.Remind());
     }
 
+    [Theory]
+    [InlineData(0, WidgetLayouts.IconSize * Store.OwnEquipScale)]
+    // A bag this full would run past the window at the usual size: the icons shrink to keep one line inside.
+    [InlineData(30, (Store.RowWidth + Palette.Grid) / 33 - Palette.Grid)]
+    public void Store_owned_equipment_icons_sit_side_by_side_on_one_line_under_their_caption(int extra, float size)
+    {
+        var g = new ScreenGame(gold: 0);
+        for (int i = 0; i < extra; i++) g.scene.battle.AddNewEquipment(i % g.scene.game.configManager.equipments.Count);
+        var store = g.ui.CreateStore(null);
+        var icons = store.ownEqCt.Children.Where(c => c.activeSelf).Select(c => c.WorldRect).ToList();
+        Assert.Equal(3 + extra, icons.Count);
+        var caption = store.gameObject.Get<TextNode>("OwnEqTx").WorldRect;
+        var window = store.gameObject.WorldRect;
+        Assert.Equal(caption.x, icons[0].x, 0.01f);
+        Assert.Equal(size, icons[0].width, 0.01f);
+        for (int i = 1; i < icons.Count; i++) Assert.Equal(icons[i - 1].xMax + Palette.Grid, icons[i].x, 0.01f);
+        Assert.True(icons[^1].xMax <= window.xMax - Layout.Padding + 0.01f);
+        // The fetter caption follows the drawn row, not the icons' unscaled boxes.
+        var fetters = store.gameObject.Get<TextNode>("OwnFetterTx").WorldRect;
+        Assert.Equal(icons[0].yMax + 2 * Palette.Grid, fetters.y, 0.01f);
+    }
+
     [Fact]
     public void Store_advert_pays_once_per_run()
     {
