@@ -18,7 +18,8 @@ public sealed class Victory : Window, IBuildable
     public const float FadeTime = 0.25f;
     public const string TeamBarId = "10011";
     public const int HeroBarId = 10086;
-    const float HeroBoardWidth = 320, BarWidth = 256, TeamBarWidth = 720;
+    // Four boards and the team row span the window's content width (1536).
+    const float HeroBoardWidth = 366, BarWidth = 302, TeamBarWidth = 944;
 
     public TextNode title = null!, equipTt = null!, weaponTt = null!, gemTt = null!, GoOnTx = null!, moneyCountTx = null!, teamTt = null!, levelTx = null!, expTx = null!;
     public ButtonNode selectEquipBt = null!, selectWeaponBt = null!, selectGemBt = null!;
@@ -50,6 +51,7 @@ public sealed class Victory : Window, IBuildable
             barHolder,
             Layout.Text("ExpTx", "", Palette.Body, 160, 64));
         team.Get<TextNode>("TeamTt").alignment = TextAlign.MiddleLeft;
+        team.Get<TextNode>("ExpTx").alignment = TextAlign.MiddleRight;
         var heroes = Layout.Row("ExpParent", 24);
         heroes.fitContent = false;
         heroes.size = new(1536, 300);
@@ -77,10 +79,10 @@ public sealed class Victory : Window, IBuildable
     {
         var p = Layout.Panel("HeroExp", HeroBoardWidth, 300);
         p.Add(Layout.Image("Avatar", 128, 128).At(24, 24));
-        p.Add(Layout.Text("Lv", "", Palette.Heading, 144, 64).At(168, 24));
-        p.Add(Layout.Text("Exp", "", Palette.Body, 144, 56).At(168, 92));
+        p.Add(Layout.Text("Lv", "", Palette.Heading, HeroBoardWidth - 192, 64).At(168, 24));
+        p.Add(Layout.Text("Exp", "", Palette.Body, HeroBoardWidth - 192, 56).At(168, 92));
         p.Add(Bar("Slider", BarWidth + 16, 20).At(24, 176));
-        p.Add(Layout.Button("PropertyBt", "+", 272, 72, primary: true).At(24, 212));
+        p.Add(Layout.Button("PropertyBt", "+", HeroBoardWidth - 48, 72, primary: true).At(24, 212));
         return p;
     }
 
