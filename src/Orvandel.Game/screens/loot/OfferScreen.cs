@@ -17,7 +17,7 @@ namespace Orvandel.Screens.Loot;
 public abstract class OfferScreen : Window
 {
     /// <summary>Three cards and their two gaps fill the window's width.</summary>
-    public const float CardWidth = 488, CardHeight = 380, ActionWidth = 264;
+    public const float CardWidth = 488, CardHeight = 380, ActionWidth = 264, RefreshWidth = 320;
 
     public TextNode title = null!, checkTx = null!, takeTx = null!, goldTx = null!, refreshTx = null!, ownedTt = null!;
     public Node ownedParent = null!;
@@ -54,9 +54,17 @@ public abstract class OfferScreen : Window
         cards.Arrange();
         var gold = Layout.Row("GoldLine", 16,
             Layout.Coin("GoldIcon", 56), Layout.Text("Gold", "", Palette.Body, 160, 56),
-            Layout.Button("RefreshBt", "", 200, 72));
+            Layout.Button("RefreshBt", "", RefreshWidth, 72));
+        // The redraw button says what it does: the store's "Refresh" word, then the coin and the price.
         var refresh = gold.Get<ButtonNode>("RefreshBt");
-        refresh.Add(Layout.Coin("PriceIcon", 40).At(24, 16));
+        var label = refresh.Add(Layout.Text("Label", "", Palette.Body, RefreshWidth - 136, 72).At(16, 0));
+        label.alignment = TextAlign.MiddleLeft;
+        label.bestFit = true;
+        refresh.Add(Layout.Coin("PriceIcon", 40).At(RefreshWidth - 112, 16));
+        var price = refresh.Get<TextNode>("Text");
+        price.size = new(56, 72);
+        price.At(RefreshWidth - 64, 0);
+        price.alignment = TextAlign.MiddleLeft;
         var owned = Layout.Row("Owned", 16);
         owned.fitContent = false;
         owned.size = new(1500, 96);
@@ -118,6 +126,7 @@ public abstract class OfferScreen : Window
         takeTx.text = ui.languages.Text(category, 2);
         ownedTt.text = ui.languages.Text(category, 3);
         Child<ButtonNode>("TeamBt").Get<TextNode>("Text").text = ui.languages.Text("team", 0);
+        Child<ButtonNode>("RefreshBt").Get<TextNode>("Label").text = ui.languages.Text("store", 6);
         Child<ButtonNode>("ExitBt").Get<TextNode>("Text").text = ui.languages.Text(ExitCategory, ExitEntry);
     }
 
