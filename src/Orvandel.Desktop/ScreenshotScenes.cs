@@ -22,10 +22,15 @@ public static class ScreenshotScenes
         BattleScenes.RegisterAll();
         Register("menu", stage => Orvandel.GameApp.Boot(stage, Program.Version), 1.5f);
         // What a player sees when the store at start could not be read as it was.
-        Register("savenotice", stage => Orvandel.GameApp.Boot(stage, Program.Version).TellStore(
-            "Part of your saved profile in /home/player/.local/share/Orvandel/prefs.json could not be read and was set right " +
-            "(PlayerData.maxGold could not be read (\"six\"); it starts fresh; hero 9999 does not exist; it is left out). " +
-            "The file as it was is kept as /home/player/.local/share/Orvandel/prefs.json.corrupt-20261225-101500."), 1.5f);
+        Register("savenotice", stage =>
+        {
+            var app = Orvandel.GameApp.Boot(stage, Program.Version);
+            var repaired = new Orvandel.State.UnreadableSave(Orvandel.State.PPKey.playerData, "",
+                "PlayerData.maxGold could not be read (\"six\"); it starts fresh; hero 9999 does not exist; it is left out",
+                "/home/player/.local/share/Orvandel/prefs.json.corrupt-20261225-101500", repaired: true);
+            app.TellStore(Orvandel.Screens.Shell.StoreNotices.Describe(repaired, "/home/player/.local/share/Orvandel/prefs.json",
+                app.uIManager.languages.languageId == 1));
+        }, 1.5f);
         RegisterAll(Orvandel.Tools.Screenshots.RunScreenshots.List(Program.Version));
         GameScreenshots.RegisterAll();
     }

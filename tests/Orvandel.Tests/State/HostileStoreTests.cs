@@ -106,6 +106,15 @@ public sealed class HostileStoreTests : IDisposable
         Assert.Contains("achievements[1]", notice.problem);
     }
 
+    [Theory]
+    [InlineData(false, true, "Part of your saved profile in /p/prefs.json could not be read and was set right (x). The file as it was is kept as /p/c.")]
+    [InlineData(true, true, "/p/prefs.json 中保存的档案有一部分无法读取，已修正（x）。原文件已保留为 /p/c。")]
+    [InlineData(false, false, "Your saved profile in /p/prefs.json could not be read and starts fresh (x). The file as it was is kept as /p/c.")]
+    [InlineData(true, false, "/p/prefs.json 中保存的档案无法读取，将重新开始（x）。原文件已保留为 /p/c。")]
+    public void The_notice_speaks_the_games_language(bool chinese, bool repaired, string expected) =>
+        Assert.Equal(expected, Orvandel.Screens.Shell.StoreNotices.Describe(
+            new UnreadableSave(PPKey.playerData, "", "x", "/p/c", repaired), "/p/prefs.json", chinese));
+
     [Fact]
     public void A_store_that_is_a_folder_leaves_saving_off_and_the_folder_alone()
     {

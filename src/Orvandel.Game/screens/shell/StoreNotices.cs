@@ -16,6 +16,8 @@ public sealed class StoreNotices
 
     StoreNotices(UIManager ui) => this.ui = ui;
 
+    bool chinese => ui.languages.languageId == 1;
+
     /// <summary>Every message shown so far, oldest first.</summary>
     public IReadOnlyList<string> Told => told;
 
@@ -25,17 +27,38 @@ public sealed class StoreNotices
         if (prefs is FilePreferences file)
         {
             if (file.LoadProblem is { } problem) notices.Tell(problem);
-            file.Problem += problem => notices.Tell(problem + ". The game goes on and tries again at the next save; the file on disk is as it was before.");
+            file.Problem += problem => notices.Tell(problem + (notices.chinese
+                ? "。游戏继续进行，下次保存时会再试；磁盘上的文件保持原样。"
+                : ". The game goes on and tries again at the next save; the file on disk is as it was before."));
         }
-        foreach (var u in records.unreadable) notices.Tell(Describe(u, prefs));
-        records.SaveUnreadable += u => notices.Tell(Describe(u, prefs));
+        foreach (var u in records.unreadable) notices.Tell(Describe(u, prefs, notices.chinese));
+        records.SaveUnreadable += u => notices.Tell(Describe(u, prefs, notices.chinese));
         return notices;
     }
 
     /// <summary>The sentence for a stored record that was kept aside or set right.</summary>
-    public static string Describe(UnreadableSave u, IPreferences prefs)
+    public static string Describe(UnreadableSave u, IPreferences prefs, bool chinese = false) =>
+        Describe(u, prefs is FilePreferences f ? f.FilePath : chinese ? "游戏存储" : "the game's store", chinese);
+
+    /// <summary>The same for a store in the named file, in the game's language; the problems themselves stay as the
+    /// reader wrote them (field names and values).</summary>
+    public static string Describe(UnreadableSave u, string file, bool chinese)
     {
-        string file = prefs is FilePreferences f ? f.FilePath : "the game's store";
+        if (chinese)
+        {
+            string copyZh = u.fileCopy != null ? $"原文件已保留为 {u.fileCopy}。" : $"原内容保留在 {file} 的 \"{u.backupKey}\" 下。";
+            string whatZh = u.key switch
+            {
+                PPKey.playerData => "档案",
+                PPKey.mapData => "冒险进度",
+                PPKey.quest => "每日任务",
+                PPKey.tutorialIds => "教程进度",
+                _ => u.key,
+            };
+            return u.repaired
+                ? $"{file} 中保存的{whatZh}有一部分无法读取，已修正（{Short(u.problem)}）。{copyZh}"
+                : $"{file} 中保存的{whatZh}无法读取，将重新开始（{Short(u.problem)}）。{copyZh}";
+        }
         string copy = u.fileCopy != null
             ? $"The file as it was is kept as {u.fileCopy}."
             : $"The text as it was is kept in {file} under \"{u.backupKey}\".";
@@ -63,7 +86,7 @@ public sealed class StoreNotices
     public void Tell(string message)
     {
         told.Add(message);
-        string heading = ui.languages.languageId == 1 ? "存档" : "Saved data";
+        string heading = chinese ? "存档" : "Saved data";
         if (dialog is { isOpen: true } open)
         {
             open.content.text += "\n\n" + message;
