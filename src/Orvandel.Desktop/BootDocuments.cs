@@ -5,7 +5,8 @@ namespace Orvandel.Desktop;
 
 /// <summary>
 /// The game's two documents, read and checked on worker threads while the window opens: both take about as long
-/// as opening the window does, and neither needs it. Every check still runs; it only no longer waits its turn.
+/// as opening the window does, and neither needs it. Every check of <c>validate</c> runs, unless these very
+/// documents passed them all before under this build (<see cref="CheckedContent"/>).
 /// </summary>
 internal static class BootDocuments
 {
@@ -20,7 +21,7 @@ internal static class BootDocuments
         directory = dir;
         config = Task.Run(() => ConfigManager.Load(Path.Combine(dir, ConfigManager.DocumentName)));
         languages = Task.Run(() => LanguageManager.Read(File.ReadAllText(Path.Combine(dir, LanguageManager.DocumentName))).GetOrThrow().datas);
-        problems = Task.Run(() => ContentValidator.Validate(dir));
+        problems = Task.Run(() => CheckedContent.ForUser().Check(dir, ContentValidator.Validate));
     }
 
     /// <summary>Every problem <c>validate</c> would list for the folder: from the worker when it was started for it.</summary>
@@ -28,7 +29,7 @@ internal static class BootDocuments
     {
         var p = problems;
         problems = null;
-        if (p == null || directory != Path.GetFullPath(contentDirectory)) return ContentValidator.Validate(contentDirectory);
+        if (p == null || directory != Path.GetFullPath(contentDirectory)) return CheckedContent.ForUser().Check(contentDirectory, ContentValidator.Validate);
         return p.GetAwaiter().GetResult();
     }
 
