@@ -1,5 +1,7 @@
 using Orvandel.Core;
 using Orvandel.Engine;
+using Orvandel.Platform;
+using Orvandel.State;
 
 namespace Orvandel.Desktop;
 
@@ -22,6 +24,20 @@ internal static class BootDocuments
         config = Task.Run(() => ConfigManager.Load(Path.Combine(dir, ConfigManager.DocumentName)));
         languages = Task.Run(() => LanguageManager.Read(File.ReadAllText(Path.Combine(dir, LanguageManager.DocumentName))).GetOrThrow().datas);
         problems = Task.Run(() => CheckedContent.ForUser().Check(dir, ContentValidator.Validate));
+        Task.Run(() => WarmBoot(dir));
+    }
+
+    /// <summary>
+    /// The first write of a stored record and the first read of the settings build the serializer's reader and
+    /// writer of their kinds, which was a good part of the boot: done here once, on a worker while the window opens.
+    /// Nothing is written, and the boot reads what it needs itself.
+    /// </summary>
+    private static void WarmBoot(string dir)
+    {
+        StoredJson.Read<QuestData>(StoredJson.Write(new QuestData()));
+        StoredJson.Read<GameTutorialData>(StoredJson.Write(new GameTutorialData()));
+        try { GameSettings.Load(Path.Combine(dir, GameSettings.DocumentName)); }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException) { } // the boot reports it
     }
 
     /// <summary>Every problem <c>validate</c> would list for the folder: from the worker when it was started for it.</summary>
