@@ -169,19 +169,44 @@ public sealed unsafe class FontAtlas : IDisposable
         var data = (byte*)Raylib.MemAlloc((uint)(w * h * 2 * 2));
         Buffer.MemoryCopy(src, data, (long)w * h * 2, (long)w * h * 2);
         var below = data + (long)w * h * 2;
+        // Most of an atlas is empty, and a texel whose shifted copies all fall on empty rows stays empty: only rows
+        // near coverage are worked out, texel by texel, and the rows go to the cores (each texel stands alone).
+        var covered = new bool[h];
         for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
+        {
+            var row = new ReadOnlySpan<byte>(src + (long)y * w * 2, w * 2);
+            for (int x = 1; x < row.Length; x += 2)
+                if (row[x] != 0) { covered[y] = true; break; }
+        }
+        int reach = (int)MathF.Ceiling(shift) + 1;
+        nint from = (nint)src, to = (nint)below;
+        const int RowsPerPart = 32;
+        Parallel.For(0, (h + RowsPerPart - 1) / RowsPerPart, part =>
+        {
+            for (int y = part * RowsPerPart, end = Math.Min(h, y + RowsPerPart); y < end; y++)
             {
-                // A copy drawn shifted by d covers texel p with the glyph's coverage at p − d.
-                float keep = (1 - Along(x - shift, y, true)) * (1 - Along(x + shift, y, true))
-                           * (1 - Along(x, y - shift, false)) * (1 - Along(x, y + shift, false));
-                byte v = (byte)((1 - keep) * 255 + 0.5f);
-                long at = ((long)y * w + x) * 2;
-                below[at] = v;
-                below[at + 1] = v;
+                bool near = false;
+                for (int r = Math.Max(0, y - reach); r <= Math.Min(h - 1, y + reach) && !near; r++) near = covered[r];
+                if (near) OutlineRow((byte*)from, (byte*)to, w, h, y, shift);
+                else new Span<byte>((byte*)to + (long)y * w * 2, w * 2).Clear();
             }
+        });
         Raylib.UnloadImage(atlas);
         return new Image { Data = data, Width = w, Height = 2 * h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    private static void OutlineRow(byte* src, byte* below, int w, int h, int y, float shift)
+    {
+        for (int x = 0; x < w; x++)
+        {
+            // A copy drawn shifted by d covers texel p with the glyph's coverage at p − d.
+            float keep = (1 - Along(x - shift, y, true)) * (1 - Along(x + shift, y, true))
+                       * (1 - Along(x, y - shift, false)) * (1 - Along(x, y + shift, false));
+            byte v = (byte)((1 - keep) * 255 + 0.5f);
+            long at = ((long)y * w + x) * 2;
+            below[at] = v;
+            below[at + 1] = v;
+        }
 
         // Coverage between texels, along one axis (the shift is along one axis at a time).
         float Along(float fx, float fy, bool horizontal)
