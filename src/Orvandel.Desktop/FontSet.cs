@@ -169,6 +169,14 @@ public sealed unsafe class FontAtlas : IDisposable
         var data = (byte*)Raylib.MemAlloc((uint)(w * h * 2 * 2));
         Buffer.MemoryCopy(src, data, (long)w * h * 2, (long)w * h * 2);
         var below = data + (long)w * h * 2;
+        Outline(src, below, w, h, shift);
+        Raylib.UnloadImage(atlas);
+        return new Image { Data = data, Width = w, Height = 2 * h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    /// <summary>The outline half of an atlas: <paramref name="below"/> (GA, as <paramref name="src"/>) from the alpha of <paramref name="src"/>.</summary>
+    internal static void Outline(byte* src, byte* below, int w, int h, float shift)
+    {
         // Most of an atlas is empty, and a texel whose shifted copies all fall on empty rows stays empty: only rows
         // near coverage are worked out, texel by texel, and the rows go to the cores (each texel stands alone).
         var covered = new bool[h];
@@ -179,6 +187,7 @@ public sealed unsafe class FontAtlas : IDisposable
                 if (row[x] != 0) { covered[y] = true; break; }
         }
         int reach = (int)MathF.Ceiling(shift) + 1;
+        var columns = new OutlineTaps(w, shift);
         nint from = (nint)src, to = (nint)below;
         const int RowsPerPart = 32;
         Parallel.For(0, (h + RowsPerPart - 1) / RowsPerPart, part =>
@@ -187,34 +196,61 @@ public sealed unsafe class FontAtlas : IDisposable
             {
                 bool near = false;
                 for (int r = Math.Max(0, y - reach); r <= Math.Min(h - 1, y + reach) && !near; r++) near = covered[r];
-                if (near) OutlineRow((byte*)from, (byte*)to, w, h, y, shift);
+                if (near) OutlineRow((byte*)from, (byte*)to, w, h, y, shift, columns);
                 else new Span<byte>((byte*)to + (long)y * w * 2, w * 2).Clear();
             }
         });
-        Raylib.UnloadImage(atlas);
-        return new Image { Data = data, Width = w, Height = 2 * h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
-    private static void OutlineRow(byte* src, byte* below, int w, int h, int y, float shift)
+    /// <summary>
+    /// A copy drawn shifted by d covers a texel with the glyph's coverage at the texel − d, between two texels:
+    /// the first of the two and the share of the second. The horizontal shifts depend on the column only.
+    /// </summary>
+    private sealed class OutlineTaps
     {
+        public readonly int[] left, right;
+        public readonly float[] leftShare, rightShare;
+
+        public OutlineTaps(int w, float shift)
+        {
+            (left, right, leftShare, rightShare) = (new int[w], new int[w], new float[w], new float[w]);
+            for (int x = 0; x < w; x++)
+            {
+                (left[x], leftShare[x]) = Tap(x - shift);
+                (right[x], rightShare[x]) = Tap(x + shift);
+            }
+        }
+
+        public static (int first, float share) Tap(float p)
+        {
+            int a = (int)MathF.Floor(p);
+            return (a, p - a);
+        }
+    }
+
+    private static void OutlineRow(byte* src, byte* below, int w, int h, int y, float shift, OutlineTaps c)
+    {
+        var (up, upShare) = OutlineTaps.Tap(y - shift);
+        var (down, downShare) = OutlineTaps.Tap(y + shift);
+        bool rowsInside = up >= 0 && down + 1 < h;
+        // Alpha of this row, of the row above and of the row below, each followed by the next row's at + 2w.
+        byte* row = src + (long)y * w * 2 + 1, above = src + (long)up * w * 2 + 1, under = src + (long)down * w * 2 + 1;
         for (int x = 0; x < w; x++)
         {
-            // A copy drawn shifted by d covers texel p with the glyph's coverage at p − d.
-            float keep = (1 - Along(x - shift, y, true)) * (1 - Along(x + shift, y, true))
-                       * (1 - Along(x, y - shift, false)) * (1 - Along(x, y + shift, false));
+            int l = c.left[x], r = c.right[x];
+            float ls = c.leftShare[x], rs = c.rightShare[x];
+            // 1 − the product of what the four shifted copies leave uncovered; inside the atlas without the edge tests.
+            float keep = rowsInside && l >= 0 && r + 1 < w
+                ? (1 - ((1 - ls) * (row[2 * l] / 255f) + ls * (row[2 * l + 2] / 255f)))
+                  * (1 - ((1 - rs) * (row[2 * r] / 255f) + rs * (row[2 * r + 2] / 255f)))
+                  * (1 - ((1 - upShare) * (above[2 * x] / 255f) + upShare * (above[2 * x + 2 * w] / 255f)))
+                  * (1 - ((1 - downShare) * (under[2 * x] / 255f) + downShare * (under[2 * x + 2 * w] / 255f)))
+                : (1 - ((1 - ls) * At(l, y) + ls * At(l + 1, y))) * (1 - ((1 - rs) * At(r, y) + rs * At(r + 1, y)))
+                  * (1 - ((1 - upShare) * At(x, up) + upShare * At(x, up + 1))) * (1 - ((1 - downShare) * At(x, down) + downShare * At(x, down + 1)));
             byte v = (byte)((1 - keep) * 255 + 0.5f);
             long at = ((long)y * w + x) * 2;
             below[at] = v;
             below[at + 1] = v;
-        }
-
-        // Coverage between texels, along one axis (the shift is along one axis at a time).
-        float Along(float fx, float fy, bool horizontal)
-        {
-            float p = horizontal ? fx : fy;
-            int a = (int)MathF.Floor(p);
-            float t = p - a;
-            return (1 - t) * At(horizontal ? a : (int)fx, horizontal ? (int)fy : a) + t * At(horizontal ? a + 1 : (int)fx, horizontal ? (int)fy : a + 1);
         }
 
         float At(int x, int y) => x < 0 || y < 0 || x >= w || y >= h ? 0 : src[((long)y * w + x) * 2 + 1] / 255f;
