@@ -404,15 +404,27 @@ public sealed class FontSet : IDisposable
     {
         switch (e.ValueKind)
         {
-            case System.Text.Json.JsonValueKind.String: Require(e.GetString()); break;
+            case System.Text.Json.JsonValueKind.String:
+                var text = e.GetString() ?? "";
+                Require(text);
+                if (!languageIsWide) foreach (var c in text) languageIsWide |= RichText.IsWide(c);
+                break;
             case System.Text.Json.JsonValueKind.Array: foreach (var x in e.EnumerateArray()) RequireStrings(x); break;
             case System.Text.Json.JsonValueKind.Object: foreach (var p in e.EnumerateObject()) RequireStrings(p.Value); break;
         }
     }
 
+    /// <summary>Whether the language loaded with <see cref="RequireLanguage"/> is written with wide (CJK) characters.</summary>
+    private bool languageIsWide;
+
+    /// <summary>Whether a character is in the common set (loaded up front).</summary>
+    internal bool Requires(char c) => known[c];
+
     /// <summary>
     /// Every codepoint of the string literals of an assembly (the game's own fixed texts), so that
-    /// they are in the atlas from the first frame instead of arriving later with a rebuild.
+    /// they are in the atlas from the first frame instead of arriving later with a rebuild. The wide characters
+    /// among them only when the language is written with such: the game in a language without any shows its own
+    /// renderings of the literal messages, and the few wide ones it might still show come on demand.
     /// </summary>
     public void RequireLiterals(System.Reflection.Assembly assembly)
     {
@@ -427,7 +439,12 @@ public sealed class FontSet : IDisposable
         {
             var text = md.GetUserString(handle);
             // Only texts with something beyond ASCII matter; ASCII is always loaded.
-            foreach (var c in text) if (c >= 0x80) { Require(text); break; }
+            foreach (var c in text)
+                if (c >= 0x80)
+                {
+                    foreach (var t in text) if (languageIsWide || !RichText.IsWide(t)) Require(t);
+                    break;
+                }
             handle = System.Reflection.Metadata.Ecma335.MetadataReaderExtensions.GetNextHandle(md, handle);
         }
     }

@@ -57,3 +57,21 @@ public sealed unsafe class GlyphOutlineTests
             }
     }
 }
+
+// The glyphs loaded before the first frame: the active language's, and of the game's own literal texts only those
+// the language can show.
+public sealed class FirstGlyphsTests
+{
+    [Theory]
+    [InlineData(0, false)] // English shows its own renderings of the literal Chinese messages
+    [InlineData(1, true)]
+    public void Literal_wide_characters_load_up_front_only_for_a_language_written_with_them(int language, bool wide)
+    {
+        using var fonts = new FontSet(Path.Combine(ChildProgram.ContentDirectory, "fonts"));
+        fonts.RequireLanguage(Path.Combine(ChildProgram.ContentDirectory, "language.json"), language);
+        fonts.RequireLiterals(typeof(Orvandel.Core.GameInfo).Assembly);
+        Assert.Equal(wide, fonts.Requires('我')); // of the leaderboard's literal "(我)", in no language entry
+        Assert.True(fonts.Requires('Δ')); // a literal's narrow character, always
+        Assert.True(fonts.Requires('：')); // the common punctuation, always
+    }
+}
