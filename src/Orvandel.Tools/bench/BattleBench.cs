@@ -15,8 +15,24 @@ public sealed record BattleBenchResult(double oneCore, double allCores, int core
 
 public static class BattleBench
 {
-    /// <summary>Each figure is the mean rate over whole passes of at least this long.</summary>
-    private const double LeastMeasuredSeconds = 1;
+    /// <summary>Each figure is the median rate of the passes made in at least this long (and at least <see cref="LeastPasses"/>).</summary>
+    private const double LeastMeasuredSeconds = 2;
+
+    private const int LeastPasses = 5;
+
+    private static double MedianRate(Func<int> pass)
+    {
+        var rates = new List<double>();
+        long start = Stopwatch.GetTimestamp();
+        while (rates.Count < LeastPasses || Stopwatch.GetElapsedTime(start).TotalSeconds < LeastMeasuredSeconds)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            int done = pass();
+            rates.Add(done / Stopwatch.GetElapsedTime(t0).TotalSeconds);
+        }
+        rates.Sort();
+        return rates[(rates.Count - 1) / 2];
+    }
 
     /// <summary>Each battle builds its own state from its seed, so any number of them can run at once.</summary>
     public static BattleBenchResult Run(ConfigManager config, int battles, long firstSeed = 1, int? cores = null)
@@ -30,34 +46,33 @@ public static class BattleBench
             return battles;
         });
 
-        // Whole passes over the seeds: a short pass would be the luck of where a collection or a compile falls.
-        int faults = 0, fought = 0;
-        long t0 = Stopwatch.GetTimestamp();
-        do
+        // The median of whole passes over the seeds, taken for a while: a collection, a late compile or another
+        // program's burst falls on a few passes, not on the figure.
+        int faults = 0;
+        bool first = true;
+        double one = MedianRate(() =>
         {
             for (int i = 0; i < battles; i++)
-                if (SoakRunner.RunOne(config, firstSeed + i).fault != null && fought == 0) faults++;
-            fought += battles;
-        }
-        while (Stopwatch.GetElapsedTime(t0).TotalSeconds < LeastMeasuredSeconds);
-        double one = fought / Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                if (SoakRunner.RunOne(config, firstSeed + i).fault != null && first) faults++;
+            first = false;
+            return battles;
+        });
 
-        // Enough battles that every core has work for a while, in passes for at least as long as the one-core figure.
-        int parallelFaults = 0, parallelFought = 0;
+        // Enough battles that every core has work for a while.
+        int parallelFaults = 0;
         int many = Math.Max(battles, battles * threads / 2);
         var options = new ParallelOptions { MaxDegreeOfParallelism = threads };
-        t0 = Stopwatch.GetTimestamp();
-        do
+        first = true;
+        double all = MedianRate(() =>
         {
-            bool count = parallelFought == 0;
+            bool count = first;
             Parallel.For(0, many, options, i =>
             {
                 if (SoakRunner.RunOne(config, firstSeed + i % battles).fault != null && count) Interlocked.Increment(ref parallelFaults);
             });
-            parallelFought += many;
-        }
-        while (Stopwatch.GetElapsedTime(t0).TotalSeconds < LeastMeasuredSeconds);
-        double all = parallelFought / Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            first = false;
+            return many;
+        });
         return new BattleBenchResult(one, all, threads, faults, parallelFaults, many);
     }
 }
