@@ -30,7 +30,7 @@ internal static class BenchCommand
     static readonly Option<int> Warmup = Cli.Whole("--warmup", "N", 1, 1_000_000, "frames drawn before measuring", 120);
     static readonly Option<(int w, int h)?> Window = Cli.WindowSize("measure in a window of this size");
     static readonly Option<int> MapSeeds = Cli.Whole("--map-seeds", "N", 1, 1_000_000, "map builds timed", 1000);
-    static readonly Option<int> Battles = Cli.Whole("--battles", "N", 0, 1_000_000, "headless battles timed on one core, after fighting them over and over until their rate is steady", 200);
+    static readonly Option<int> Battles = Cli.Whole("--battles", "N", 0, 1_000_000, "headless battles timed on one core and on all cores, after fighting them over and over until their rate is steady", 200);
     static readonly Option<int> SimRuns = Cli.Whole("--sim-runs", "N", 0, 100_000, "simulated runs timed, after playing them over and over until their rate is steady", 20);
     static readonly Option<int> StartupRuns = Cli.Whole("--startup-runs", "N", 0, 1000, "start-ups timed, the game's and a bare window's in turn", 5);
     static readonly Option<bool> Json = Cli.Flag("--json", "one JSON object with every figure instead of the lines for people");
