@@ -30,8 +30,8 @@ internal static class BenchCommand
     static readonly Option<int> Warmup = Cli.Whole("--warmup", "N", 1, 1_000_000, "frames drawn before measuring", 120);
     static readonly Option<(int w, int h)?> Window = Cli.WindowSize("measure in a window of this size");
     static readonly Option<int> MapSeeds = Cli.Whole("--map-seeds", "N", 1, 1_000_000, "map builds timed", 1000);
-    static readonly Option<int> Battles = Cli.Whole("--battles", "N", 0, 1_000_000, "headless battles fought", 200);
-    static readonly Option<int> SimRuns = Cli.Whole("--sim-runs", "N", 0, 100_000, "simulated runs timed", 20);
+    static readonly Option<int> Battles = Cli.Whole("--battles", "N", 0, 1_000_000, "headless battles timed on one core and on all cores, after fighting them over and over until their rate is steady", 200);
+    static readonly Option<int> SimRuns = Cli.Whole("--sim-runs", "N", 0, 100_000, "simulated runs timed, after playing them over and over until their rate is steady", 20);
     static readonly Option<int> StartupRuns = Cli.Whole("--startup-runs", "N", 0, 1000, "start-ups timed, the game's and a bare window's in turn", 5);
     static readonly Option<bool> Json = Cli.Flag("--json", "one JSON object with every figure instead of the lines for people");
 
@@ -181,19 +181,23 @@ internal static class BenchCommand
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Median time of one whole run of the simulator, over consecutive seeds after a warm-up run.</summary>
+    /// <summary>Median time of one whole run of the simulator over consecutive seeds, once those very runs play at a steady rate.</summary>
     private static double SimMedianMs(ConfigManager config, string content, int runs)
     {
         var languages = LanguageManager.Load(File.ReadAllText(Path.Combine(content, LanguageManager.DocumentName)), new MemoryPreferences(), config);
         var sim = new RunSimulator(config, languages);
-        sim.Play(0, 0, 0);
         var ms = new double[runs];
-        for (int i = 0; i < runs; i++)
+        void Pass()
         {
-            long t0 = Stopwatch.GetTimestamp();
-            sim.Play(1 + i, i % 12, (ulong)(1 + i));
-            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            for (int i = 0; i < runs; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                sim.Play(1 + i, i % 12, (ulong)(1 + i));
+                ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
         }
+        WarmUp.UntilSteady(() => { Pass(); return runs; });
+        Pass();
         Array.Sort(ms);
         return Median(ms);
     }

@@ -1,11 +1,14 @@
 using Orvandel.Core;
 using Orvandel.Engine;
+using Orvandel.Platform;
+using Orvandel.State;
 
 namespace Orvandel.Desktop;
 
 /// <summary>
 /// The game's two documents, read and checked on worker threads while the window opens: both take about as long
-/// as opening the window does, and neither needs it. Every check still runs; it only no longer waits its turn.
+/// as opening the window does, and neither needs it. Every check of <c>validate</c> runs, unless these very
+/// documents passed them all before under this build (<see cref="CheckedContent"/>).
 /// </summary>
 internal static class BootDocuments
 {
@@ -20,7 +23,21 @@ internal static class BootDocuments
         directory = dir;
         config = Task.Run(() => ConfigManager.Load(Path.Combine(dir, ConfigManager.DocumentName)));
         languages = Task.Run(() => LanguageManager.Read(File.ReadAllText(Path.Combine(dir, LanguageManager.DocumentName))).GetOrThrow().datas);
-        problems = Task.Run(() => ContentValidator.Validate(dir));
+        problems = Task.Run(() => CheckedContent.ForUser().Check(dir, ContentValidator.Validate));
+        Task.Run(() => WarmBoot(dir));
+    }
+
+    /// <summary>
+    /// The first write of a stored record and the first read of the settings build the serializer's reader and
+    /// writer of their kinds, which was a good part of the boot: done here once, on a worker while the window opens.
+    /// Nothing is written, and the boot reads what it needs itself.
+    /// </summary>
+    private static void WarmBoot(string dir)
+    {
+        StoredJson.Read<QuestData>(StoredJson.Write(new QuestData()));
+        StoredJson.Read<GameTutorialData>(StoredJson.Write(new GameTutorialData()));
+        try { GameSettings.Load(Path.Combine(dir, GameSettings.DocumentName)); }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException) { } // the boot reports it
     }
 
     /// <summary>Every problem <c>validate</c> would list for the folder: from the worker when it was started for it.</summary>
@@ -28,7 +45,7 @@ internal static class BootDocuments
     {
         var p = problems;
         problems = null;
-        if (p == null || directory != Path.GetFullPath(contentDirectory)) return ContentValidator.Validate(contentDirectory);
+        if (p == null || directory != Path.GetFullPath(contentDirectory)) return CheckedContent.ForUser().Check(contentDirectory, ContentValidator.Validate);
         return p.GetAwaiter().GetResult();
     }
 

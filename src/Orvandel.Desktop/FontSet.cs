@@ -169,27 +169,88 @@ public sealed unsafe class FontAtlas : IDisposable
         var data = (byte*)Raylib.MemAlloc((uint)(w * h * 2 * 2));
         Buffer.MemoryCopy(src, data, (long)w * h * 2, (long)w * h * 2);
         var below = data + (long)w * h * 2;
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                // A copy drawn shifted by d covers texel p with the glyph's coverage at p − d.
-                float keep = (1 - Along(x - shift, y, true)) * (1 - Along(x + shift, y, true))
-                           * (1 - Along(x, y - shift, false)) * (1 - Along(x, y + shift, false));
-                byte v = (byte)((1 - keep) * 255 + 0.5f);
-                long at = ((long)y * w + x) * 2;
-                below[at] = v;
-                below[at + 1] = v;
-            }
+        Outline(src, below, w, h, shift);
         Raylib.UnloadImage(atlas);
         return new Image { Data = data, Width = w, Height = 2 * h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
 
-        // Coverage between texels, along one axis (the shift is along one axis at a time).
-        float Along(float fx, float fy, bool horizontal)
+    /// <summary>The outline half of an atlas: <paramref name="below"/> (GA, as <paramref name="src"/>) from the alpha of <paramref name="src"/>.</summary>
+    internal static void Outline(byte* src, byte* below, int w, int h, float shift)
+    {
+        // Most of an atlas is empty, and a texel whose shifted copies all fall on empty rows stays empty: only rows
+        // near coverage are worked out, texel by texel, and the rows go to the cores (each texel stands alone).
+        var covered = new bool[h];
+        for (int y = 0; y < h; y++)
         {
-            float p = horizontal ? fx : fy;
+            var row = new ReadOnlySpan<byte>(src + (long)y * w * 2, w * 2);
+            for (int x = 1; x < row.Length; x += 2)
+                if (row[x] != 0) { covered[y] = true; break; }
+        }
+        int reach = (int)MathF.Ceiling(shift) + 1;
+        var columns = new OutlineTaps(w, shift);
+        nint from = (nint)src, to = (nint)below;
+        const int RowsPerPart = 32;
+        Parallel.For(0, (h + RowsPerPart - 1) / RowsPerPart, part =>
+        {
+            for (int y = part * RowsPerPart, end = Math.Min(h, y + RowsPerPart); y < end; y++)
+            {
+                bool near = false;
+                for (int r = Math.Max(0, y - reach); r <= Math.Min(h - 1, y + reach) && !near; r++) near = covered[r];
+                if (near) OutlineRow((byte*)from, (byte*)to, w, h, y, shift, columns);
+                else new Span<byte>((byte*)to + (long)y * w * 2, w * 2).Clear();
+            }
+        });
+    }
+
+    /// <summary>
+    /// A copy drawn shifted by d covers a texel with the glyph's coverage at the texel − d, between two texels:
+    /// the first of the two and the share of the second. The horizontal shifts depend on the column only.
+    /// </summary>
+    private sealed class OutlineTaps
+    {
+        public readonly int[] left, right;
+        public readonly float[] leftShare, rightShare;
+
+        public OutlineTaps(int w, float shift)
+        {
+            (left, right, leftShare, rightShare) = (new int[w], new int[w], new float[w], new float[w]);
+            for (int x = 0; x < w; x++)
+            {
+                (left[x], leftShare[x]) = Tap(x - shift);
+                (right[x], rightShare[x]) = Tap(x + shift);
+            }
+        }
+
+        public static (int first, float share) Tap(float p)
+        {
             int a = (int)MathF.Floor(p);
-            float t = p - a;
-            return (1 - t) * At(horizontal ? a : (int)fx, horizontal ? (int)fy : a) + t * At(horizontal ? a + 1 : (int)fx, horizontal ? (int)fy : a + 1);
+            return (a, p - a);
+        }
+    }
+
+    private static void OutlineRow(byte* src, byte* below, int w, int h, int y, float shift, OutlineTaps c)
+    {
+        var (up, upShare) = OutlineTaps.Tap(y - shift);
+        var (down, downShare) = OutlineTaps.Tap(y + shift);
+        bool rowsInside = up >= 0 && down + 1 < h;
+        // Alpha of this row, of the row above and of the row below, each followed by the next row's at + 2w.
+        byte* row = src + (long)y * w * 2 + 1, above = src + (long)up * w * 2 + 1, under = src + (long)down * w * 2 + 1;
+        for (int x = 0; x < w; x++)
+        {
+            int l = c.left[x], r = c.right[x];
+            float ls = c.leftShare[x], rs = c.rightShare[x];
+            // 1 − the product of what the four shifted copies leave uncovered; inside the atlas without the edge tests.
+            float keep = rowsInside && l >= 0 && r + 1 < w
+                ? (1 - ((1 - ls) * (row[2 * l] / 255f) + ls * (row[2 * l + 2] / 255f)))
+                  * (1 - ((1 - rs) * (row[2 * r] / 255f) + rs * (row[2 * r + 2] / 255f)))
+                  * (1 - ((1 - upShare) * (above[2 * x] / 255f) + upShare * (above[2 * x + 2 * w] / 255f)))
+                  * (1 - ((1 - downShare) * (under[2 * x] / 255f) + downShare * (under[2 * x + 2 * w] / 255f)))
+                : (1 - ((1 - ls) * At(l, y) + ls * At(l + 1, y))) * (1 - ((1 - rs) * At(r, y) + rs * At(r + 1, y)))
+                  * (1 - ((1 - upShare) * At(x, up) + upShare * At(x, up + 1))) * (1 - ((1 - downShare) * At(x, down) + downShare * At(x, down + 1)));
+            byte v = (byte)((1 - keep) * 255 + 0.5f);
+            long at = ((long)y * w + x) * 2;
+            below[at] = v;
+            below[at + 1] = v;
         }
 
         float At(int x, int y) => x < 0 || y < 0 || x >= w || y >= h ? 0 : src[((long)y * w + x) * 2 + 1] / 255f;
@@ -343,15 +404,27 @@ public sealed class FontSet : IDisposable
     {
         switch (e.ValueKind)
         {
-            case System.Text.Json.JsonValueKind.String: Require(e.GetString()); break;
+            case System.Text.Json.JsonValueKind.String:
+                var text = e.GetString() ?? "";
+                Require(text);
+                if (!languageIsWide) foreach (var c in text) languageIsWide |= RichText.IsWide(c);
+                break;
             case System.Text.Json.JsonValueKind.Array: foreach (var x in e.EnumerateArray()) RequireStrings(x); break;
             case System.Text.Json.JsonValueKind.Object: foreach (var p in e.EnumerateObject()) RequireStrings(p.Value); break;
         }
     }
 
+    /// <summary>Whether the language loaded with <see cref="RequireLanguage"/> is written with wide (CJK) characters.</summary>
+    private bool languageIsWide;
+
+    /// <summary>Whether a character is in the common set (loaded up front).</summary>
+    internal bool Requires(char c) => known[c];
+
     /// <summary>
     /// Every codepoint of the string literals of an assembly (the game's own fixed texts), so that
-    /// they are in the atlas from the first frame instead of arriving later with a rebuild.
+    /// they are in the atlas from the first frame instead of arriving later with a rebuild. The wide characters
+    /// among them only when the language is written with such: the game in a language without any shows its own
+    /// renderings of the literal messages, and the few wide ones it might still show come on demand.
     /// </summary>
     public void RequireLiterals(System.Reflection.Assembly assembly)
     {
@@ -366,7 +439,12 @@ public sealed class FontSet : IDisposable
         {
             var text = md.GetUserString(handle);
             // Only texts with something beyond ASCII matter; ASCII is always loaded.
-            foreach (var c in text) if (c >= 0x80) { Require(text); break; }
+            foreach (var c in text)
+                if (c >= 0x80)
+                {
+                    foreach (var t in text) if (languageIsWide || !RichText.IsWide(t)) Require(t);
+                    break;
+                }
             handle = System.Reflection.Metadata.Ecma335.MetadataReaderExtensions.GetNextHandle(md, handle);
         }
     }

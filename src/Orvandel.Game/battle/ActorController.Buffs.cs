@@ -13,6 +13,14 @@ public partial class ActorController
         return (uint)id < (uint)stacks.Length ? stacks[id] : buffs.TryGetValue(id, out var v) ? v : 0;
     }
 
+    /// <summary>Whether any buff has fewer than no stacks (only the kinds that count both ways may).</summary>
+    public bool AnyStacksBelowZero()
+    {
+        if (stacks.AsSpan().IndexOfAnyInRange(int.MinValue, -1) >= 0) return true;
+        foreach (var (_, v) in buffTable) if (v < 0) return true;
+        return false;
+    }
+
     public void AddBuff(BuffGuide buff, int value) => AddBuff((int)buff, value);
 
     /// <summary>Puts the stacks at a number as they are, past the rules of adding (tests and tools set situations up).</summary>

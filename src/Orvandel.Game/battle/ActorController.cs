@@ -135,6 +135,38 @@ public partial class ActorController : IHoldable
         defense = 0;
     }
 
+    /// <summary>The actor's reactions to the manager's events, one delegate per event (see <see cref="BattleManager.BondEvent"/>).</summary>
+    internal EventHandlers? eventHandlers;
+
+    internal sealed class EventHandlers
+    {
+        public readonly Action<ActorController> reduceHP, actorDie;
+        public readonly Action battleEnd, battleBegin;
+        public readonly Action<ActorController, EndType> actorTurnEnd;
+
+        public EventHandlers(ActorController c)
+        {
+            reduceHP = c.SubstituteDeath;
+            actorDie = dead =>
+            {
+                c.IncreaseSPDWhenEnemyDie(dead);
+                c.HealingSelfWhenEnemyDie(dead);
+                c.IncreaseAttackWhenFriendlyDied(dead);
+                c.IncreaseSPDWhenFriendlyDied(dead);
+                c.ResumeHPWhenFriendlyDied(dead);
+                c.AddHateWhenFriendKilled(dead);
+                c.PosionInfect(dead);
+            };
+            battleEnd = c.OnBattleEnd;
+            battleBegin = c.OnBeginning;
+            actorTurnEnd = (ender, type) =>
+            {
+                c.AddLifeAndDeath(ender, type);
+                c.ActorInjuredTurnEnd(ender, type);
+            };
+        }
+    }
+
     /// <summary>Tear-down: unbinds the handlers, stops every task of the actor, releases the board, returns to the pool.</summary>
     public virtual void Recover()
     {

@@ -407,36 +407,27 @@ public partial class BattleManager : IHoldable
 
     // ---- events ----
 
+    // Each actor joins every event with one delegate that calls its reactions in their order, made once per pooled
+    // actor: the same calls in the same order as one delegate per reaction, without scanning and copying long
+    // invocation lists every time an actor leaves.
     public void BondEvent(ActorController c)
     {
-        WhenReduceHP += c.SubstituteDeath;
-        WhenActorDie += c.IncreaseSPDWhenEnemyDie;
-        WhenActorDie += c.HealingSelfWhenEnemyDie;
-        WhenActorDie += c.IncreaseAttackWhenFriendlyDied;
-        WhenActorDie += c.IncreaseSPDWhenFriendlyDied;
-        WhenActorDie += c.ResumeHPWhenFriendlyDied;
-        WhenActorDie += c.AddHateWhenFriendKilled;
-        WhenActorDie += c.PosionInfect;
-        WhenBattleEnd += c.OnBattleEnd;
-        WhenBattleBegin += c.OnBeginning;
-        WhenActorTurnEnd += c.AddLifeAndDeath;
-        WhenActorTurnEnd += c.ActorInjuredTurnEnd;
+        var h = c.eventHandlers ??= new ActorController.EventHandlers(c);
+        WhenReduceHP += h.reduceHP;
+        WhenActorDie += h.actorDie;
+        WhenBattleEnd += h.battleEnd;
+        WhenBattleBegin += h.battleBegin;
+        WhenActorTurnEnd += h.actorTurnEnd;
     }
 
     public void UnbondEvent(ActorController c)
     {
-        WhenReduceHP -= c.SubstituteDeath;
-        WhenActorDie -= c.IncreaseSPDWhenEnemyDie;
-        WhenActorDie -= c.HealingSelfWhenEnemyDie;
-        WhenActorDie -= c.IncreaseAttackWhenFriendlyDied;
-        WhenActorDie -= c.IncreaseSPDWhenFriendlyDied;
-        WhenActorDie -= c.ResumeHPWhenFriendlyDied;
-        WhenActorDie -= c.AddHateWhenFriendKilled;
-        WhenActorDie -= c.PosionInfect;
-        WhenBattleEnd -= c.OnBattleEnd;
-        WhenBattleBegin -= c.OnBeginning;
-        WhenActorTurnEnd -= c.AddLifeAndDeath;
-        WhenActorTurnEnd -= c.ActorInjuredTurnEnd;
+        if (c.eventHandlers is not { } h) return;
+        WhenReduceHP -= h.reduceHP;
+        WhenActorDie -= h.actorDie;
+        WhenBattleEnd -= h.battleEnd;
+        WhenBattleBegin -= h.battleBegin;
+        WhenActorTurnEnd -= h.actorTurnEnd;
     }
 
     internal void RaiseReduceHP(ActorController a) => WhenReduceHP?.Invoke(a);

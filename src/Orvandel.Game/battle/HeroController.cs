@@ -370,12 +370,22 @@ public class HeroController : ActorController
     private HeroData? seenData;
     private object? seenScene, seenLevels, seenTeam, seenLongTerm;
     private int seenRevision = -1, seenId = -1;
-    private readonly EquipmentData?[] seenItems = new EquipmentData?[7];
-    private readonly long[] seenItemKeys = new long[14];
+    private readonly SeenItem[] seenItems = new SeenItem[7];
     private readonly GemData?[][] seenGems = [[], []];
     private List<AffixValue>? seenBuffs;
     private List<UpgradeProperty>? seenPops;
     private int seenBuffCount = -1, seenPopCount = -1;
+
+    // A struct, so that reaching into the array needs no check of the element's type.
+    private struct SeenItem
+    {
+        public EquipmentData? item;
+        public long level, guid;
+
+        public readonly bool Is(EquipmentData? e) => ReferenceEquals(item, e) && level == (e?.level ?? 0) && guid == (e?.guid ?? 0);
+
+        public void Set(EquipmentData? e) => (item, level, guid) = (e, e?.level ?? 0, e?.guid ?? 0);
+    }
 
     /// <summary>Forgets the table: the next lookup sums the sources again.</summary>
     public void RefreshAffixTable() => affixTable = null;
@@ -389,58 +399,57 @@ public class HeroController : ActorController
     private float[] AffixTable()
     {
         if (affixTable != null && InputsUnchanged()) return affixTable;
-        InputsUnchanged();
+        RememberInputs();
         return affixTable = BuildAffixTable();
     }
 
+    // Runs on every lookup, so it only reads, and stops at the first difference.
     private bool InputsUnchanged()
     {
         var d = currData;
-        bool same = Same(ref seenData, d) & Same(ref seenRevision, bm.statRevision) & Same(ref seenId, actorId)
-            & Same(ref seenScene, bm.GetSceneAffixs()) & Same(ref seenLevels, bm.heroProfileLevel)
-            & Same(ref seenTeam, bm.teamAffixs) & Same(ref seenLongTerm, bm.longTermFetters);
-        same &= SameItem(0, d.armor) & SameItem(1, d.helmet) & SameItem(2, d.shoulder) & SameItem(3, d.arm) & SameItem(4, d.feet)
-            & SameItem(5, d.mainHand) & SameItem(6, d.offHand) & SameGems(0, d.mainHand) & SameGems(1, d.offHand);
-        same &= Same(ref seenBuffs, d.buffs) & Same(ref seenBuffCount, d.buffs.Count) & Same(ref seenPops, d.pops) & Same(ref seenPopCount, d.pops.Count);
-        return same;
+        if (!ReferenceEquals(seenData, d) || seenRevision != bm.statRevision || seenId != actorId
+            || !ReferenceEquals(seenScene, bm.GetSceneAffixs()) || !ReferenceEquals(seenLevels, bm.heroProfileLevel)
+            || !ReferenceEquals(seenTeam, bm.teamAffixs) || !ReferenceEquals(seenLongTerm, bm.longTermFetters))
+            return false;
+        var items = seenItems;
+        if (!items[0].Is(d.armor) || !items[1].Is(d.helmet) || !items[2].Is(d.shoulder) || !items[3].Is(d.arm) || !items[4].Is(d.feet)
+            || !items[5].Is(d.mainHand) || !items[6].Is(d.offHand) || !SameGems(0, d.mainHand) || !SameGems(1, d.offHand))
+            return false;
+        return ReferenceEquals(seenBuffs, d.buffs) && seenBuffCount == d.buffs.Count && ReferenceEquals(seenPops, d.pops) && seenPopCount == d.pops.Count;
     }
 
-    private static bool Same<T>(ref T? seen, T? now) where T : class
+    private void RememberInputs()
     {
-        if (ReferenceEquals(seen, now)) return true;
-        seen = now;
-        return false;
+        var d = currData;
+        (seenData, seenRevision, seenId) = (d, bm.statRevision, actorId);
+        (seenScene, seenLevels, seenTeam, seenLongTerm) = (bm.GetSceneAffixs(), bm.heroProfileLevel, bm.teamAffixs, bm.longTermFetters);
+        seenItems[0].Set(d.armor);
+        seenItems[1].Set(d.helmet);
+        seenItems[2].Set(d.shoulder);
+        seenItems[3].Set(d.arm);
+        seenItems[4].Set(d.feet);
+        seenItems[5].Set(d.mainHand);
+        seenItems[6].Set(d.offHand);
+        RememberGems(0, d.mainHand);
+        RememberGems(1, d.offHand);
+        (seenBuffs, seenBuffCount, seenPops, seenPopCount) = (d.buffs, d.buffs.Count, d.pops, d.pops.Count);
     }
-
-    private static bool Same(ref int seen, int now)
-    {
-        if (seen == now) return true;
-        seen = now;
-        return false;
-    }
-
-    private static bool Same(ref long seen, long now)
-    {
-        if (seen == now) return true;
-        seen = now;
-        return false;
-    }
-
-    private bool SameItem(int slot, EquipmentData? e) =>
-        Same(ref seenItems[slot], e) & Same(ref seenItemKeys[2 * slot], e?.level ?? 0) & Same(ref seenItemKeys[2 * slot + 1], e?.guid ?? 0);
 
     private bool SameGems(int hand, WeaponData? w)
     {
         var now = w?.gemIds ?? [];
-        ref var seen = ref seenGems[hand];
-        if (seen.Length != now.Length)
-        {
-            seen = (GemData?[])now.Clone();
-            return false;
-        }
-        bool same = true;
-        for (int i = 0; i < now.Length; i++) same &= Same(ref seen[i], now[i]);
-        return same;
+        var seen = seenGems[hand];
+        if (seen.Length != now.Length) return false;
+        for (int i = 0; i < now.Length; i++)
+            if (!ReferenceEquals(seen[i], now[i])) return false;
+        return true;
+    }
+
+    private void RememberGems(int hand, WeaponData? w)
+    {
+        var now = w?.gemIds ?? [];
+        if (seenGems[hand].Length != now.Length) seenGems[hand] = (GemData?[])now.Clone();
+        else Array.Copy(now, seenGems[hand], now.Length);
     }
 
     // Each source is summed entry by entry in the order the per-id sums take, and the sources are added to the

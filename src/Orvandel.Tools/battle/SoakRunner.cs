@@ -139,13 +139,15 @@ public static class SoakRunner
         {
             if (a.hpRate < 0 || a.hpRate > 1 || float.IsNaN(a.hpRate)) return $"health {a.hpRate} on {a.logName}";
             if (a.ap < 0 || a.defense < 0) return $"points {a.ap}/{a.defense} on {a.logName}";
+            // Every turn checks every actor: the rows are read only when some stacks are below zero at all.
             var rows = bm.config.buffs;
-            for (int i = 0; i < rows.Count; i++)
-            {
-                var row = rows[i];
-                int v = a.Stacks((BuffGuide)row.id);
-                if (v < 0 && row.type != (int)BuffType.PorN) return $"{(BuffGuide)row.id} {v} on {a.logName}";
-            }
+            if (a.AnyStacksBelowZero())
+                for (int i = 0; i < rows.Count; i++)
+                {
+                    var row = rows[i];
+                    int v = a.Stacks((BuffGuide)row.id);
+                    if (v < 0 && row.type != (int)BuffType.PorN) return $"{(BuffGuide)row.id} {v} on {a.logName}";
+                }
             if (a is EnemyController e)
                 foreach (var (who, v) in e.hateDic)
                     if (v < 0) return $"hate {v} for {who.logName} on {a.logName}";

@@ -14,8 +14,10 @@ public class BuffTests
         var b = BattleFixture.Standing(BattleFixture.Run(0), [2]);
         var hero = b.Hero(0);
         hero.AddBuff(buff, start);
+        Assert.False(hero.AnyStacksBelowZero());
         hero.AddBuff(buff, change);
         Assert.Equal(expected, hero.Stacks(buff));
+        Assert.Equal(expected < 0, hero.AnyStacksBelowZero());
     }
 
     [Fact]
