@@ -44,7 +44,7 @@ public class SimCommandTests
     [Fact]
     public void A_run_that_reaches_the_ending_at_difficulty_0_reports_achievement_0_and_a_lost_one_none()
     {
-        var (code, lines, _) = Sim("--seed", "1", "--runs", "6", "--difficulty", "0");
+        var (code, lines, _) = Sim("--seed", "7", "--runs", "4", "--difficulty", "0");
         Assert.Equal(0, code);
         var runs = lines.Select(l => JsonDocument.Parse(l).RootElement)
             .Select(r => (outcome: r.GetProperty("outcome").GetString(), ids: r.GetProperty("achievements").EnumerateArray().Select(a => a.GetInt32()).ToList()))

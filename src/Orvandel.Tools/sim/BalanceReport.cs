@@ -139,11 +139,17 @@ public sealed class BalanceReport
         sb.AppendLine();
         sb.AppendLine("## Usage");
         sb.AppendLine();
-        sb.AppendLine("Every row of the catalogue is listed; a count of 0 means no run used it.");
+        sb.AppendLine("Every row of the catalogue is listed; a count of 0 means no run used it. Rows that no run can reach are");
+        sb.AppendLine("marked and counted apart: the heroes the rules never offer (not in the tavern, the store, an event or the");
+        sb.AppendLine("team menu), and the skills that only those heroes carry.");
+        var never = TeamRules.NeverOffered;
         Usage(sb, "Heroes (battles fought in the team)", "hero",
-            Enumerable.Range(0, config.heros.Count).Select(id => (id, Texts.Entry(t.hero, id))), Sum(all, r => r.heroBattles));
+            Enumerable.Range(0, config.heros.Count).Select(id => (id, Texts.Entry(t.hero, id))), Sum(all, r => r.heroBattles),
+            id => never.Contains(id) ? "never offered" : null);
         var heroSkills = config.heros.Select(h => h.skillId).Distinct().OrderBy(x => x);
-        Usage(sb, "Hero skills (casts)", "skill", heroSkills.Select(id => (id, Texts.Entry(t.skill, id))), Sum(all, r => r.skillCasts));
+        var reachable = config.heros.Where((h, id) => !never.Contains(id)).Select(h => h.skillId).ToHashSet();
+        Usage(sb, "Hero skills (casts)", "skill", heroSkills.Select(id => (id, Texts.Entry(t.skill, id))), Sum(all, r => r.skillCasts),
+            id => reachable.Contains(id) ? null : "only never-offered heroes");
         var types = config.weapons.Select(w => w.type).Distinct().OrderBy(x => x);
         Usage(sb, "Weapon types (hero battles holding one)", "type", types.Select(id => (id, Texts.Entry(t.weaponType, id))), Sum(all, r => r.weaponTypeBattles));
         var options = config.gameEvents.SelectMany(e => e.options).Distinct().OrderBy(x => x);
@@ -167,21 +173,29 @@ public sealed class BalanceReport
         return sum;
     }
 
-    static void Usage(StringBuilder sb, string title, string key, IEnumerable<(int id, string name)> rows, Dictionary<int, int> counts)
+    /// <summary>
+    /// One usage table. <paramref name="unreachable"/> names why a row can never be used in a run (null when it can):
+    /// such rows are marked and left out of the "used of" figure, which counts only the rows a run can reach.
+    /// </summary>
+    static void Usage(StringBuilder sb, string title, string key, IEnumerable<(int id, string name)> rows, Dictionary<int, int> counts,
+        Func<int, string?>? unreachable = null)
     {
-        var list = rows.ToList();
+        var list = rows.Select(r => (r.id, r.name, why: unreachable?.Invoke(r.id))).ToList();
+        var open = list.Where(r => r.why is null).ToList();
         int total = Math.Max(1, counts.Values.Sum());
         sb.AppendLine();
         sb.AppendLine($"### {title}");
         sb.AppendLine();
-        sb.AppendLine($"{list.Count(r => counts.GetValueOrDefault(r.id) > 0)} of {list.Count} used.");
+        string apart = list.Count == open.Count ? "" : $" ({list.Count - open.Count} more of the {list.Count} can never appear in a run)";
+        sb.AppendLine($"{open.Count(r => counts.GetValueOrDefault(r.id) > 0)} of {open.Count} used{apart}.");
         sb.AppendLine();
         sb.AppendLine($"| {key} | name | count | share |");
         sb.AppendLine("|---:|---|---:|---:|");
-        foreach (var (id, name) in list)
+        foreach (var (id, name, why) in list)
         {
             int n = counts.GetValueOrDefault(id);
-            sb.AppendLine($"| {id} | {name.Replace("|", "/").Replace("\n", " ")} | {n} | {F(Percent(n, total))} % |");
+            string cell = why is null ? $"{F(Percent(n, total))} %" : why;
+            sb.AppendLine($"| {id} | {name.Replace("|", "/").Replace("\n", " ")} | {n} | {cell} |");
         }
     }
 

@@ -9,7 +9,8 @@ namespace Orvandel.Tools.Sim;
 /// <summary>
 /// The services played without a window, by <see cref="ServicePolicy"/>: what an automatic run does at an
 /// event, store, rest, blacksmith or tavern node. Offers go to <see cref="offers"/> (by default the first
-/// drawn item is taken), pickers take the first thing listed, adverts are not watched.
+/// drawn item is taken), pickers take the first thing listed, adverts are not watched, unless <see cref="choices"/>
+/// holds a player's own choices.
 /// </summary>
 public sealed class ServiceAutoPlay : IRunScreens
 {
@@ -18,6 +19,8 @@ public sealed class ServiceAutoPlay : IRunScreens
     readonly LanguageManager? languages;
     readonly TavernOffer tavern = new();
     public IOfferScreens offers;
+    /// <summary>The player's own choices in the services; null for the fixed ones.</summary>
+    public IServiceChoices? choices;
     /// <summary>Reminders shown, by entry (−1 for a text of its own).</summary>
     public readonly List<int> reminds = new();
 
@@ -45,9 +48,9 @@ public sealed class ServiceAutoPlay : IRunScreens
         bool ended = false;
         var rules = new EventRules(battle, config, languages, this) { onEnd = () => ended = true };
         rules.GetEvents();
-        foreach (var id in rules.Options())
+        foreach (var id in choices?.EventOrder(rules) ?? rules.Options())
         {
-            if (!Playable(rules, run, id)) continue;
+            if (!(id == 13 && choices?.WatchesAdverts == true) && !Playable(rules, run, id)) continue;
             rules.ChooseOption(id);
             if (ended) return id;
         }
@@ -104,7 +107,7 @@ public sealed class ServiceAutoPlay : IRunScreens
     public HeroData? PlayTavern(int qua = -1)
     {
         tavern.Open(battle, config, qua);
-        return tavern.Take(battle, ServicePolicy.ChooseTavernHero(tavern));
+        return tavern.Take(battle, choices?.TavernHero(tavern) ?? ServicePolicy.ChooseTavernHero(tavern));
     }
 
     // ---- the screens, played at once ----
@@ -112,10 +115,10 @@ public sealed class ServiceAutoPlay : IRunScreens
     public void CreateSelectEquip(int qua, int type, Action call) => offers.CreateSelectEquip(qua, type, call);
     public void CreateSelectWeapon(int qua, int type, Action call) => offers.CreateSelectWeapon(qua, type, call);
     public void CreateSelectGem(int qua, Action call) => offers.CreateSelectGem(qua, call);
-    public void CreateTempHeros(IReadOnlyList<HeroData> heros, Action<HeroData> choose) { if (heros.Count > 0) choose(heros[0]); }
-    public void CreateTempWeapons(IReadOnlyList<WeaponData> weapons, Action<WeaponData> choose) { if (weapons.Count > 0) choose(weapons[0]); }
-    public void CreateTempEquips(IReadOnlyList<EquipmentData> equips, Action<EquipmentData> choose) { if (equips.Count > 0) choose(equips[0]); }
-    public void CreateTempGems(IReadOnlyList<GemData> gems, Action<GemData> choose) { if (gems.Count > 0) choose(gems[0]); }
+    public void CreateTempHeros(IReadOnlyList<HeroData> heros, Action<HeroData> choose) { if (heros.Count > 0) choose(heros[choices?.PickHero(heros) ?? 0]); }
+    public void CreateTempWeapons(IReadOnlyList<WeaponData> weapons, Action<WeaponData> choose) { if (weapons.Count > 0) choose(weapons[choices?.PickWeapon(weapons) ?? 0]); }
+    public void CreateTempEquips(IReadOnlyList<EquipmentData> equips, Action<EquipmentData> choose) { if (equips.Count > 0) choose(equips[choices?.PickEquipment(equips) ?? 0]); }
+    public void CreateTempGems(IReadOnlyList<GemData> gems, Action<GemData> choose) { if (gems.Count > 0) choose(gems[choices?.PickGem(gems) ?? 0]); }
     public void CreateTeam(Action? call) => call?.Invoke();
     public void CreateHeroDetail(HeroData hero, IReadOnlyList<HeroData> list, Action<HeroData>? choose) { }
     public void CreateWeaponDetail(WeaponData weapon, IReadOnlyList<WeaponData> list, Action<WeaponData>? choose) { }
@@ -130,5 +133,5 @@ public sealed class ServiceAutoPlay : IRunScreens
     public void CreateBlacksmith(int type, Action? call) { PlayBlacksmith(); call?.Invoke(); }
     public void Remind(int idx) => reminds.Add(idx);
     public void Remind(string text) => reminds.Add(-1);
-    public void WatchAdvert(Action reward) { }
+    public void WatchAdvert(Action reward) { if (choices?.WatchesAdverts == true) reward(); }
 }

@@ -59,6 +59,9 @@ public class SimPolicy
     /// <summary>Gear after a victory and after a service: better pieces onto the team, loose gems into empty holes.</summary>
     public virtual void ArrangeGear(SimRun run) => EquipPolicy.Apply(run.battle, run.config);
 
+    /// <summary>The choices inside the services for a run; null keeps the services' fixed automatic play.</summary>
+    public virtual IServiceChoices? ServiceChoices(SimRun run) => null;
+
     /// <summary>A service node (events, store, rest, blacksmith, tavern).</summary>
     public virtual void Visit(SimRun run, MapSign node) => SimServices.Visit(run, node);
 

@@ -14,7 +14,7 @@ public static class SimServices
 {
     public static void Visit(SimRun run, MapSign node)
     {
-        var play = run.services ??= new ServiceAutoPlay(run.battle, run.config) { offers = new SimOffers(run) };
+        var play = run.services ??= new ServiceAutoPlay(run.battle, run.config) { offers = new SimOffers(run), choices = run.policy.ServiceChoices(run) };
         switch (node.stageType)
         {
             case SignType.rest: play.PlayRest(); break;

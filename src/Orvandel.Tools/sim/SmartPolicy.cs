@@ -13,7 +13,8 @@ namespace Orvandel.Tools.Sim;
 /// quick to remove); a healer heals the most hurt friend below 60 % (resting for points below 40 %); other skills
 /// are cast when they can be paid, on that enemy, or on the strongest friend for a skill aimed at friends. A hero
 /// below 30 % whose enemies together hit harder than its health defends while a living healer is beside it; a
-/// disarmed one rests.</item>
+/// disarmed one rests. A hero not in danger rests to save up for a skill dearer than its points (for a skill that
+/// spends every point, up to three) while the enemies hold more than three times the team's attack in health.</item>
 /// <item>Property points by role: healers health and speed, warriors health and defence, the others attack and
 /// speed, in turn; the hero's own list (every fifth) gives its first entry.</item>
 /// <item>Gear by value (10 × quality + 3 × level, weapons + 1 per hole): each bag piece to the team hero whose slot
@@ -22,10 +23,15 @@ namespace Orvandel.Tools.Sim;
 /// lower quality.</item>
 /// <item>Loot: the offered item of the highest quality, ties to the first.</item>
 /// <item>Map by need, with h the lowest health fraction of the team: boss always; rest 8 below 0.6; tavern 7 with
-/// fewer than four heroes; elite 6 from 0.75 (0.5 below); ordinary enemy 5 (1 below 0.35) with a little more for an
+/// fewer than four heroes (from stage 2, where legendary heroes come up, 4.5 while the team holds fewer than four of
+/// quality 3 or more); elite 6 from 0.75 (0.5 below); ordinary enemy 5 (1 below 0.35) with a little more for an
 /// equipment or weapon prize; store 4 with 12 gold or more; blacksmith 3 with 8 gold or more; event 2 from 0.6.
 /// Everything else 0.5, ties to the first in the map's order.</item>
-/// <item>Services: the fixed automatic play of <see cref="SimServices"/>, with this policy's gear and loot.</item>
+/// <item>Team: after every node a living reserve hero clearly stronger (4 × quality + level, two more) takes the
+/// place of the weakest team hero, never leaving the team without its healer or warrior.</item>
+/// <item>Services: the automatic play of <see cref="SimServices"/> with this policy's gear and loot and the choices of
+/// <see cref="SmartChoices"/> (event options by worth, varied by the run's seed among near-equal ones; the tavern's
+/// hero by quality and need; pickers by value; adverts watched).</item>
 /// </list>
 /// </summary>
 public sealed class SmartPolicy : SimPolicy
@@ -42,7 +48,9 @@ public sealed class SmartPolicy : SimPolicy
             {
                 SignType.boss => 10,
                 SignType.rest => h < 0.6f ? 8 : 0.5f,
-                SignType.tavern => mapData.heroDatas.Count + mapData.heroBag.Count(x => x.hpRate > 0) < BattleManager.MaxTeamMember ? 7 : 0.5f,
+                SignType.tavern => mapData.heroDatas.Count + mapData.heroBag.Count(x => x.hpRate > 0) < BattleManager.MaxTeamMember ? 7
+                    // From stage 2 on the tavern can offer legendary heroes: worth a look while the team lacks strong ones.
+                    : mapData.stage >= 2 && mapData.heroDatas.Count(x => run.config.heros[x.id].quality >= 3) < BattleManager.MaxTeamMember ? 4.5f : 0.5f,
                 SignType.eliteEnemy => h >= 0.75f ? 6 : 0.5f,
                 SignType.enemy => h < 0.35f ? 1 : 5 + s.prizeType switch { PrizeType.equipment => 0.3f, PrizeType.weapon => 0.3f, PrizeType.gem => 0.1f, _ => 0 },
                 SignType.store => mapData.gold >= 12 ? 4 : 0.5f,
@@ -77,6 +85,11 @@ public sealed class SmartPolicy : SimPolicy
                 if (hurt.hpRate < RestToHealBelow && h.ap < h.maxAP) { h.Rest(); return; }
             }
         }
+        else if (castable && SavesUp(h, enemies))
+        {
+            h.Rest();
+            return;
+        }
         else if (castable && affordable)
         {
             var aim = (SkillTarget)row.target switch
@@ -99,6 +112,19 @@ public sealed class SmartPolicy : SimPolicy
             h.StartAttack(target);
     }
 
+    /// <summary>
+    /// Whether the hero rests for its skill instead of acting: a skill dearer than the points in hand, or one that
+    /// spends every point (stronger with each) below three, is saved up for while the hero is not in danger and the
+    /// enemies hold enough health to outlast a few rounds of the team's blows.
+    /// </summary>
+    static bool SavesUp(HeroController h, IReadOnlyList<ActorController> enemies)
+    {
+        int want = SkillRules.SpendAllPoints.Contains(h.GetSkillId()) ? Math.Max(h.GetSkillCost(), 3) : h.GetSkillCost();
+        if (h.ap >= want || want > h.maxAP || h.hpRate < 0.5f) return false;
+        float blows = h.GetFriends().OfType<HeroController>().Where(f => f.hpRate > 0).Sum(f => f.GetAttack());
+        return enemies.Sum(e => e.GetHP()) > 3 * blows;
+    }
+
     public override int ChooseProperty(SimRun run, HeroData hero, IReadOnlyList<UpgradeProperty> candidates)
     {
         if (candidates.Count != 4) return 0;
@@ -110,6 +136,44 @@ public sealed class SmartPolicy : SimPolicy
         for (int i = 0; i < candidates.Count; i++)
             if (candidates[i].affix.id == affix) return i;
         return 0;
+    }
+
+    public override IServiceChoices? ServiceChoices(SimRun run) => new SmartChoices(run.battle, run.config);
+
+    /// <summary>What a hero brings: a step of quality outweighs about four level-ups.</summary>
+    static int Worth(ConfigManager config, HeroData h) => 4 * config.heros[h.id].quality + h.level;
+
+    // 0 healer, 1 warrior, 2 any other.
+    static int Role(ConfigManager config, HeroData h) =>
+        SimRun.IsHealing(config.heros[h.id].skillId) ? 0 : config.heros[h.id].job == HeroController.Warrior ? 1 : 2;
+
+    public override void ArrangeTeam(SimRun run)
+    {
+        base.ArrangeTeam(run);
+        Rearrange(run.battle, run.config);
+    }
+
+    /// <summary>
+    /// A clearly stronger living reserve hero takes the place of the weakest team hero, again while that pays; the
+    /// team never loses the healer or the warrior it had to a hero of another role.
+    /// </summary>
+    public static void Rearrange(BattleManager battle, ConfigManager config)
+    {
+        var mapData = battle.mapData;
+        for (int swaps = 0; swaps < BattleManager.MaxTeamMember; swaps++)
+        {
+            var bench = mapData.heroBag.Where(h => h.hpRate > 0).MaxBy(h => Worth(config, h));
+            if (bench == null) return;
+            int role = Role(config, bench);
+            var leaving = mapData.heroDatas
+                .Where(h => Role(config, h) == role || Role(config, h) == 2 || mapData.heroDatas.Count(x => Role(config, x) == Role(config, h)) > 1)
+                .MinBy(h => Worth(config, h));
+            if (leaving == null || Worth(config, bench) < Worth(config, leaving) + 2) return;
+            battle.RemoveHero(leaving.guid);
+            battle.AddHeroToBag(leaving);
+            battle.RemoveFromHeroBag(bench);
+            battle.AddHero(bench);
+        }
     }
 
     public override int ChooseLoot(SimRun run, LootOffer offer)
