@@ -20,6 +20,8 @@ public sealed partial class SceneRenderer
     private const float DrawPixels = 400f;
     /// <summary>What a pixel of a scaled picture costs against one copied from a layer.</summary>
     private const float SampledPixels = 2f;
+    /// <summary>States made ready up front for widgets that first appear later.</summary>
+    private const int SpareStates = 256;
 
     /// <summary>Off draws every node live each frame (the bench and tests compare both).</summary>
     public bool layerCaching = true;
@@ -46,6 +48,16 @@ public sealed partial class SceneRenderer
         public int tw, th;
         public bool hasTexture;
         public ulong textureHash;
+
+        /// <summary>As new, for another node; the texture has been given back.</summary>
+        public void Reset()
+        {
+            hash = 0;
+            stable = seen = 0;
+            runsFrame = runFrame = -1;
+            runParent = null;
+            textureHash = 0;
+        }
     }
 
     /// <summary>What planning a subtree found: its hash, whether it may go into a layer, where and how much it draws.</summary>
@@ -59,9 +71,10 @@ public sealed partial class SceneRenderer
         public int span;
     }
 
-    private readonly Dictionary<Node, LayerState> layerStates = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Planned> planStack = new();
-    private readonly List<LayerState> toBuild = new();
+    private readonly Dictionary<Node, LayerState> layerStates = new(2048, ReferenceEqualityComparer.Instance);
+    private readonly List<Planned> planStack = new(1024);
+    private readonly List<LayerState> spareStates = new(SpareStates * 2);
+    private readonly List<LayerState> toBuild = new(64);
     private readonly Rect[] planClip = new Rect[32];
     private int planDepth;
     private int frame;
@@ -79,7 +92,13 @@ public sealed partial class SceneRenderer
 
     private LayerState State(Node n)
     {
-        if (!layerStates.TryGetValue(n, out var st)) { st = new LayerState(); layerStates.Add(n, st); }
+        if (!layerStates.TryGetValue(n, out var st))
+        {
+            // Pooled widgets come and go; their states are kept for the next node rather than collected.
+            if (spareStates.Count > 0) { st = spareStates[^1]; spareStates.RemoveAt(spareStates.Count - 1); }
+            else st = new LayerState();
+            layerStates.Add(n, st);
+        }
         return st;
     }
 
@@ -90,6 +109,11 @@ public sealed partial class SceneRenderer
     /// <summary>Hashes the trees, chooses this frame's layers and draws the ones that changed into their textures.</summary>
     private void PlanLayers(IReadOnlyList<Node> roots, Rect design)
     {
+        // A frame with nothing to draw ages no layer.
+        if (roots.Count == 0) return;
+        // Enough states for the widgets a screen's pools bring in later, so those cost nothing once playing.
+        if (frame == 0)
+            for (int i = 0; i < SpareStates; i++) spareStates.Add(new LayerState());
         frame++;
         layersBuilt = layersShown = 0;
         frameKey = Mix(Mix(Mix(Mix(0x51ED270B27AB5A3DUL, zoom), origin.X), origin.Y), (ulong)(uint)fonts.generation);
@@ -408,7 +432,12 @@ public sealed partial class SceneRenderer
                 st.hasTexture = false;
                 st.textureHash = 0;
             }
-            if (gone) layerStates.Remove(node);
+            if (gone)
+            {
+                layerStates.Remove(node);
+                st.Reset();
+                spareStates.Add(st);
+            }
         }
     }
 
