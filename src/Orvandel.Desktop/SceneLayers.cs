@@ -111,9 +111,13 @@ public sealed partial class SceneRenderer
     {
         // A frame with nothing to draw ages no layer.
         if (roots.Count == 0) return;
-        // Enough states for the widgets a screen's pools bring in later, so those cost nothing once playing.
         if (frame == 0)
+        {
+            // Enough states for the widgets a screen's pools bring in later, so those cost nothing once playing.
             for (int i = 0; i < SpareStates; i++) spareStates.Add(new LayerState());
+            // The first texture given back sets up the binding's call (a small allocation): not in the middle of play.
+            Raylib.UnloadRenderTexture(Raylib.LoadRenderTexture(1, 1));
+        }
         frame++;
         layersBuilt = layersShown = 0;
         frameKey = Mix(Mix(Mix(Mix(0x51ED270B27AB5A3DUL, zoom), origin.X), origin.Y), (ulong)(uint)fonts.generation);
