@@ -6,8 +6,8 @@ using Raylib_cs;
 namespace Orvandel.Desktop;
 
 /// <summary>
-/// Layers: runs of neighbouring nodes that have looked the same for a while are drawn once into a texture of
-/// their own and then shown from it, one quad instead of their panels, pictures and glyphs. What a node looks
+/// Layers: runs of neighbouring nodes that have looked the same for a while are drawn once into a slot of the
+/// layer atlas and then shown from it, one quad instead of their panels, pictures and glyphs. What a node looks
 /// like is summed up in a hash of everything its drawing reads (place, colours, text, state, the clip, the
 /// window's scale, the glyph atlases); any change under a layer changes its hash, and the layer is drawn again
 /// in the same frame. Nodes that move every frame (figures, effects, a blinking caret) are always drawn live.
@@ -25,7 +25,7 @@ public sealed partial class SceneRenderer
 
     /// <summary>Off draws every node live each frame (the bench and tests compare both).</summary>
     public bool layerCaching = true;
-    /// <summary>How many layers were (re)drawn into their textures in the last frame, and how many were shown.</summary>
+    /// <summary>How many layers were (re)drawn into the atlas in the last frame, and how many were shown.</summary>
     public int layersBuilt { get; private set; }
     public int layersShown { get; private set; }
 
@@ -44,17 +44,16 @@ public sealed partial class SceneRenderer
         public float runParentAlpha;
         public ulong runHash;
         public int px, py, pw, ph;
-        public RenderTexture2D texture;
-        public int tw, th;
-        public bool hasTexture;
+        /// <summary>Its place in the layer atlas, valid while <see cref="slotEpoch"/> is the atlas's.</summary>
+        public int sx, sy, sw, sh, slotEpoch = -1;
         public ulong textureHash;
 
-        /// <summary>As new, for another node; the texture has been given back.</summary>
+        /// <summary>As new, for another node.</summary>
         public void Reset()
         {
             hash = 0;
             stable = seen = 0;
-            runsFrame = runFrame = -1;
+            runsFrame = runFrame = slotEpoch = -1;
             runParent = null;
             textureHash = 0;
         }
@@ -104,9 +103,62 @@ public sealed partial class SceneRenderer
 
     private LayerState? RunsUnder(Node n) => layerStates.TryGetValue(n, out var st) && st.runsFrame == frame ? st : null;
 
-    private LayerState? RunAt(Node child) => layerStates.TryGetValue(child, out var st) && st.runFrame == frame && st.hasTexture ? st : null;
+    private LayerState? RunAt(Node child) => layerStates.TryGetValue(child, out var st) && st.runFrame == frame ? st : null;
 
-    /// <summary>Hashes the trees, chooses this frame's layers and draws the ones that changed into their textures.</summary>
+    // ---- the layer atlas ----
+    // Every layer lives in one shared render texture: on the software renderer each distinct render texture shown
+    // in a frame costs about half a millisecond, so many small textures would cost more than they save. The atlas
+    // is packed in shelves; when it is full it is packed again from empty and the frame's layers drawn anew.
+
+    private RenderTexture2D atlas;
+    private int atlasWidth, atlasHeight, atlasEpoch;
+    private readonly int[] shelfY = new int[64], shelfH = new int[64], shelfX = new int[64];
+    private int shelfCount, shelvesEnd;
+    private bool atlasFull;
+    private int packedFrame = -1000;
+    private readonly List<LayerState> frameRuns = new(64);
+    /// <summary>Room left between slots, so no edge pixel of one layer is drawn into its neighbour.</summary>
+    private const int SlotGap = 2;
+
+    /// <summary>An atlas as wide as the window and three windows high, made again when the window's size changes.</summary>
+    private void EnsureAtlas()
+    {
+        int w = Math.Max(256, Raylib.GetScreenWidth() + SlotGap), h = Math.Clamp((Raylib.GetScreenHeight() + SlotGap) * 3, 256, 8192);
+        if (atlasWidth == w && atlasHeight == h) return;
+        if (atlasWidth > 0) Raylib.UnloadRenderTexture(atlas);
+        atlas = Raylib.LoadRenderTexture(w, h);
+        (atlasWidth, atlasHeight) = (w, h);
+        ClearAtlas();
+    }
+
+    private void ClearAtlas()
+    {
+        atlasEpoch++;
+        shelfCount = 0;
+        shelvesEnd = 0;
+    }
+
+    private bool Allocate(LayerState st, int w, int h)
+    {
+        w += SlotGap;
+        h += SlotGap;
+        if (w > atlasWidth || h > atlasHeight) return false;
+        int best = -1;
+        for (int i = 0; i < shelfCount; i++)
+            if (shelfH[i] >= h && shelfX[i] + w <= atlasWidth && (best < 0 || shelfH[i] < shelfH[best])) best = i;
+        if (best < 0)
+        {
+            if (shelvesEnd + h > atlasHeight || shelfCount == shelfY.Length) return false;
+            best = shelfCount++;
+            (shelfY[best], shelfH[best], shelfX[best]) = (shelvesEnd, h, 0);
+            shelvesEnd += h;
+        }
+        (st.sx, st.sy, st.sw, st.sh, st.slotEpoch) = (shelfX[best], shelfY[best], w - SlotGap, h - SlotGap, atlasEpoch);
+        shelfX[best] += w;
+        return true;
+    }
+
+    /// <summary>Hashes the trees, chooses this frame's layers and draws the ones that changed into the atlas.</summary>
     private void PlanLayers(IReadOnlyList<Node> roots, Rect design)
     {
         // A frame with nothing to draw ages no layer.
@@ -118,6 +170,9 @@ public sealed partial class SceneRenderer
             // The first texture given back sets up the binding's call (a small allocation): not in the middle of play.
             Raylib.UnloadRenderTexture(Raylib.LoadRenderTexture(1, 1));
         }
+        EnsureAtlas();
+        atlasFull = false;
+        frameRuns.Clear();
         frame++;
         layersBuilt = layersShown = 0;
         frameKey = Mix(Mix(Mix(Mix(0x51ED270B27AB5A3DUL, zoom), origin.X), origin.Y), (ulong)(uint)fonts.generation);
@@ -133,7 +188,21 @@ public sealed partial class SceneRenderer
             Plan(roots[i], design, Vector2.One, 1f, Vector2.Zero, true);
             planStack.RemoveRange(mark, planStack.Count - mark);
         }
-        for (int i = 0; i < toBuild.Count; i++) Build(toBuild[i]);
+        // Packed again at most once a second: what does not fit even then is drawn live until the layers change.
+        if (atlasFull && frame - packedFrame >= 60)
+        {
+            packedFrame = frame;
+            // Packed again from empty with only this frame's layers; what still does not fit is drawn live.
+            ClearAtlas();
+            toBuild.Clear();
+            for (int i = 0; i < frameRuns.Count; i++)
+            {
+                var st = frameRuns[i];
+                if (Allocate(st, st.pw, st.ph)) { st.runFrame = frame; toBuild.Add(st); }
+                else st.runFrame = -1;
+            }
+        }
+        if (toBuild.Count > 0) BuildAll();
         if (frame % 120 == 0) Prune();
     }
 
@@ -347,7 +416,7 @@ public sealed partial class SceneRenderer
         py2 = Math.Min(py2, (int)MathF.Ceiling(origin.Y + Orvandel.Engine.EngineInfo.DesignHeight * zoom));
         int pw = px2 - px, ph = py2 - py;
         if (pw <= 0 || ph <= 0) return;
-        // Showing the texture costs its pixels and one draw; only a run that costs clearly more is worth one.
+        // Showing a layer costs its pixels and one draw; only a run that costs clearly more is worth one.
         if (cost < 1.25f * (pw * (float)ph + DrawPixels)) return;
         var head = planStack[start];
         var st = State(head.node);
@@ -368,7 +437,11 @@ public sealed partial class SceneRenderer
         st.runClip = planClip[planDepth];
         st.runHash = h;
         (st.px, st.py, st.pw, st.ph) = (px, py, pw, ph);
-        if (!st.hasTexture || st.textureHash != h || st.tw != pw || st.th != ph) toBuild.Add(st);
+        frameRuns.Add(st);
+        bool fits = st.slotEpoch == atlasEpoch && st.sw >= pw && st.sh >= ph;
+        if (fits && st.textureHash == h && st.sw == pw && st.sh == ph) return;
+        if (!fits && !Allocate(st, pw, ph)) { atlasFull = true; st.runFrame = -1; return; }
+        toBuild.Add(st);
     }
 
     /// <summary>How many nodes in drawing order the planned entries from this one to the top of the stack hold.</summary>
@@ -379,63 +452,59 @@ public sealed partial class SceneRenderer
         return s;
     }
 
-    /// <summary>Draws a run into its texture: the same calls as live, shifted so the texture's pixels are the window's.</summary>
-    private void Build(LayerState st)
+    /// <summary>Draws the changed runs into their slots of the atlas: the same calls as live, shifted so each slot's pixels are the window's.</summary>
+    private void BuildAll()
     {
-        if (st.hasTexture && (st.tw != st.pw || st.th != st.ph)) { Raylib.UnloadRenderTexture(st.texture); st.hasTexture = false; }
-        if (!st.hasTexture)
-        {
-            st.texture = Raylib.LoadRenderTexture(st.pw, st.ph);
-            (st.tw, st.th) = (st.pw, st.ph);
-            st.hasTexture = true;
-        }
         var windowOrigin = origin;
-        origin = new Vector2(origin.X - st.px, origin.Y - st.py);
-        Raylib.BeginTextureMode(st.texture);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        Raylib.BeginMode2D(new Camera2D(origin, Vector2.Zero, 0, zoom));
+        Raylib.BeginTextureMode(atlas);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        clipDepth = 0;
-        clipStack[0] = st.runClip;
-        ApplyClip();
-        order = st.runStartOrder;
-        incomplete = false;
-        var parent = st.runParent!;
-        for (int i = 0; i < st.runCount; i++)
-            DrawNode(parent.GetChild(st.runStartIndex + i), st.runParentRect, st.runParentScale, st.runParentAlpha, st.runOffset, false);
-        SetMaterial(ImageMaterial.Normal);
-        Raylib.EndBlendMode();
+        for (int k = 0; k < toBuild.Count; k++)
+        {
+            var st = toBuild[k];
+            st.sw = st.pw;
+            st.sh = st.ph;
+            origin = new Vector2(windowOrigin.X - st.px + st.sx, windowOrigin.Y - st.py + st.sy);
+            // Only the slot is cleared and drawn into.
+            Raylib.BeginScissorMode(st.sx, st.sy, st.pw, st.ph);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            Raylib.BeginMode2D(new Camera2D(origin, Vector2.Zero, 0, zoom));
+            clipDepth = 0;
+            clipStack[0] = st.runClip.Intersect(new Rect((st.px - windowOrigin.X) / zoom, (st.py - windowOrigin.Y) / zoom, st.pw / zoom, st.ph / zoom));
+            ApplyClip();
+            order = st.runStartOrder;
+            incomplete = false;
+            var parent = st.runParent!;
+            for (int i = 0; i < st.runCount; i++)
+                DrawNode(parent.GetChild(st.runStartIndex + i), st.runParentRect, st.runParentScale, st.runParentAlpha, st.runOffset, false);
+            SetMaterial(ImageMaterial.Normal);
+            Raylib.EndMode2D();
+            // Something not ready yet is drawn again next frame, when it is.
+            st.textureHash = incomplete ? 0 : st.runHash;
+            incomplete = false;
+            layersBuilt++;
+        }
         Raylib.EndScissorMode();
-        Raylib.EndMode2D();
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         origin = windowOrigin;
-        // Something not ready yet is drawn again next frame, when it is.
-        st.textureHash = incomplete ? 0 : st.runHash;
-        incomplete = false;
-        layersBuilt++;
     }
 
     private void DrawRun(LayerState st)
     {
         SetMaterial(ImageMaterial.Normal);
-        // Render textures are upside down; the quad lands on whole window pixels, so nothing is resampled.
-        Raylib.DrawTexturePro(st.texture.Texture, new Rectangle(0, 0, st.pw, -st.ph),
+        // Render textures are upside down (a negative height counts rows from the far end); the quad lands on whole
+        // window pixels, so nothing is resampled.
+        Raylib.DrawTexturePro(atlas.Texture, new Rectangle(st.sx, atlasHeight - st.sy - st.ph, st.pw, -st.ph),
             new Rectangle((st.px - origin.X) / zoom, (st.py - origin.Y) / zoom, st.pw / zoom, st.ph / zoom), Vector2.Zero, 0, Color.White);
         layersShown++;
     }
 
-    /// <summary>Forgets nodes that left the trees and textures no run has used for a while.</summary>
+    /// <summary>Forgets nodes that left the trees.</summary>
     private void Prune()
     {
         foreach (var (node, st) in layerStates)
         {
             bool gone = frame - st.seen > 120;
-            if (st.hasTexture && (gone || frame - st.runFrame > 120))
-            {
-                Raylib.UnloadRenderTexture(st.texture);
-                st.hasTexture = false;
-                st.textureHash = 0;
-            }
             if (gone)
             {
                 layerStates.Remove(node);
@@ -447,8 +516,8 @@ public sealed partial class SceneRenderer
 
     private void DisposeLayers()
     {
-        foreach (var st in layerStates.Values)
-            if (st.hasTexture) Raylib.UnloadRenderTexture(st.texture);
+        if (atlasWidth > 0) Raylib.UnloadRenderTexture(atlas);
+        atlasWidth = atlasHeight = 0;
         layerStates.Clear();
     }
 
