@@ -20,7 +20,7 @@ internal static class BenchCommand
     public static readonly string[] DefaultScenes = ["gallery", "map", "battle-bench"];
 
     private sealed record SceneFigures(string name, double[] scene, double[] floor, long allocated, int collections, string window,
-        int nodes, int rebuilds, int newPictures)
+        int nodes, int rebuilds, int newPictures, int layersShown, int layersBuilt)
     {
         public double bytesPerFrame => allocated / (double)scene.Length;
     }
@@ -76,7 +76,12 @@ internal static class BenchCommand
         Array.Sort(floor);
         if (!json && figures.Count > 0)
             Console.WriteLine(Inv($"floor (nothing drawn, same windows): median {Median(floor):0.00} ms, 99th percentile {P99(floor):0.00} ms"));
-        if (only != null && !json) return 0;
+        if (only != null && (!json || loaded == null))
+        {
+            // A scene drawn without the documents (the widget sheet) has no headless figures to go with it.
+            if (json) WriteJson(Console.Out, figures, floor, null, null, null, null);
+            return 0;
+        }
 
         // The headless figures: map builds, battles and runs on virtual time, no window needed.
         var map = MapBench.Run(loaded!.Config, seeds);
@@ -131,6 +136,7 @@ internal static class BenchCommand
         var floorTimes = new double[frames];
         int si = 0, fi = 0;
         long allocated = 0;
+        int layersBuilt = 0;
         int gen0 = GC.CollectionCount(0);
         var sw = new Stopwatch();
         for (int r = 0; r < rounds; r++)
@@ -154,16 +160,19 @@ internal static class BenchCommand
                         sw.Restart();
                         Step(false);
                         sceneTimes[si] = sw.Elapsed.TotalMilliseconds;
+                        layersBuilt += host.renderer.layersBuilt;
                         allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                     }
             }
         host.drawNothing = false;
         int collections = GC.CollectionCount(0) - gen0;
+        // The layers of one more frame of the scene, for the lines for people.
+        Step(false);
         Array.Sort(sceneTimes);
         Array.Sort(floorTimes);
         var lb = host.CurrentLetterbox;
         return new SceneFigures(name, sceneTimes, floorTimes, allocated, collections, $"{lb.Width:0}x{lb.Height:0}", host.renderer.drawnNodes,
-            host.fonts.rebuilds - rebuilds, host.art.Count - pictures);
+            host.fonts.rebuilds - rebuilds, host.art.Count - pictures, host.renderer.layersShown, layersBuilt);
     }
 
     private static void PrintScene(SceneFigures f)
@@ -172,7 +181,7 @@ internal static class BenchCommand
         Console.WriteLine($"scene {f.name}: {frames} frames, window {f.window}, {f.nodes} nodes drawn");
         Console.WriteLine(Inv($"frame time: median {Median(f.scene):0.00} ms, 99th percentile {P99(f.scene):0.00} ms (floor {Median(f.floor):0.00} / {P99(f.floor):0.00} ms: {Median(f.scene) / Median(f.floor):0.0}x / {P99(f.scene) / P99(f.floor):0.0}x)"));
         Console.WriteLine(Inv($"allocated: {f.bytesPerFrame:0.#} bytes per frame ({f.allocated} bytes, {f.collections} gen-0 collections)"));
-        Console.WriteLine($"during the run: {f.rebuilds} glyph atlas rebuilds, {f.newPictures} new pictures");
+        Console.WriteLine($"during the run: {f.rebuilds} glyph atlas rebuilds, {f.newPictures} new pictures; {f.layersShown} layers shown from textures, {f.layersBuilt} layer redraws");
     }
 
     private static double Median(double[] sorted) => sorted.Length == 0 ? 0 : sorted[(sorted.Length - 1) / 2];
@@ -227,7 +236,7 @@ internal static class BenchCommand
         return (Median(game), Median(bare));
     }
 
-    private static void WriteJson(TextWriter output, List<SceneFigures> figures, double[] floor, MapBenchResult map, BattleBenchResult? fights,
+    private static void WriteJson(TextWriter output, List<SceneFigures> figures, double[] floor, MapBenchResult? map, BattleBenchResult? fights,
         double? simMs, (double game, double bare)? startup)
     {
         using var stream = new MemoryStream();
@@ -251,7 +260,7 @@ internal static class BenchCommand
                 w.WriteEndObject();
             }
             w.WriteEndObject();
-            w.WriteNumber("map_build_median_ms", Math.Round(map.median.TotalMilliseconds, 4));
+            if (map != null) w.WriteNumber("map_build_median_ms", Math.Round(map.median.TotalMilliseconds, 4));
             if (fights != null)
             {
                 w.WriteStartObject("battles_per_second");

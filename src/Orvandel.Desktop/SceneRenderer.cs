@@ -12,7 +12,7 @@ namespace Orvandel.Desktop;
 /// (baked art, loaded art and the glyph atlases are premultiplied), so one blend mode serves the
 /// whole frame and draws batch by texture. Allocation-free once every text is laid out.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed partial class SceneRenderer : IDisposable
 {
     public static readonly Color32 Background = new(0x1B, 0x1F, 0x2A);
     public static readonly Color32 Panel = new(0x26, 0x2C, 0x3A);
@@ -124,72 +124,74 @@ public sealed class SceneRenderer : IDisposable
         this.zoom = zoom;
         this.origin = origin;
         var design = new Rect(0, 0, EngineInfo.DesignWidth, EngineInfo.DesignHeight);
+        bool covered = FindCover(roots, design);
+        // Layers that still look as they did are drawn from their textures; the changed ones are redrawn into
+        // theirs first, before anything of the window's own frame.
+        bool layers = toWindow && layerCaching;
+        if (layers) PlanLayers(roots, design);
         if (toWindow)
         {
             Raylib.ClearBackground(Color.Black);
             Raylib.BeginMode2D(new Camera2D(origin, Vector2.Zero, 0, zoom));
             // The ground colour is a whole window of pixels; under an opaque full-screen picture nobody sees it.
-            if (!FindCover(roots, design)) Raylib.DrawRectangleRec(new Rectangle(0, 0, design.width, design.height), ToColor(Background, 1f));
+            if (!covered) Raylib.DrawRectangleRec(new Rectangle(0, 0, design.width, design.height), ToColor(Background, 1f));
         }
-        else
-        {
-            Raylib.ClearBackground(ToColor(Background, 1f));
-            FindCover(roots, design);
-        }
+        else Raylib.ClearBackground(ToColor(Background, 1f));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         clipDepth = 0;
         clipStack[0] = design;
         // In the window nothing may spill into the bars.
         if (toWindow) ApplyClip();
+        order = 0;
+        useLayers = layers;
         for (int i = 0; i < roots.Count; i++)
             DrawNode(roots[i], design, Vector2.One, 1f, Vector2.Zero, true);
+        useLayers = false;
         SetMaterial(ImageMaterial.Normal);
         Raylib.EndBlendMode();
         if (toWindow) { Raylib.EndScissorMode(); Raylib.EndMode2D(); }
         windowMode = false;
     }
 
-    /// <summary>Nodes whose own picture lies under an opaque full-screen cover drawn after it (see <see cref="FindCover"/>).</summary>
-    private readonly Node?[] hiddenOwn = new Node?[32];
-    private int hiddenCount;
+    /// <summary>
+    /// Where in the drawing order (nodes counted as they are drawn, parents before children) the last opaque picture
+    /// or panel over the whole design lies; -1 when there is none. Everything drawn before it is hidden by it.
+    /// </summary>
+    private int coverOrder = -1;
+    /// <summary>The drawing order of the node being drawn next.</summary>
+    private int order;
 
     /// <summary>
-    /// Looks for an opaque picture or panel over the whole design among the first things the trees draw: down
-    /// from the first root through each node's first active child, while every node on the way is fully visible,
-    /// clips nothing and is a plain node or image. Everything drawn before the last such cover — the ground colour
-    /// and the own pictures of the nodes above it — is hidden by it and skipped.
+    /// Finds the last opaque full-design picture or panel that is drawn whole: every node on its way fully visible,
+    /// nothing clipping it. Its own drawing and everything after it are drawn; what comes before is skipped.
     /// </summary>
     private bool FindCover(IReadOnlyList<Node> roots, Rect design)
     {
-        hiddenCount = 0;
-        if (roots.Count == 0) return false;
-        Node n = roots[0];
-        var parentRect = design;
-        var parentScale = Vector2.One;
-        bool isRoot = true;
-        int found = -1;
-        for (int depth = 0; depth < hiddenOwn.Length; depth++)
+        coverOrder = -1;
+        order = 0;
+        for (int i = 0; i < roots.Count; i++) FindCover(roots[i], design, Vector2.One, 1f, Vector2.Zero, true, design, design);
+        return coverOrder >= 0;
+    }
+
+    private void FindCover(Node n, Rect parentRect, Vector2 parentScale, float parentAlpha, Vector2 offset, bool isRoot, Rect clip, Rect design)
+    {
+        if (!n.activeSelf) return;
+        float alpha = parentAlpha * n.alpha;
+        if (alpha <= 0.003f) return;
+        int mine = order++;
+        var rect = RectOf(n, parentRect, parentScale, isRoot);
+        var drawRect = new Rect(rect.x + offset.X, rect.y + offset.Y, rect.width, rect.height);
+        var childOffset = offset;
+        if (n is ButtonNode b)
         {
-            if (!n.activeSelf || n.alpha < 1f) break;
-            bool plain = n.GetType() == typeof(Node), image = n.GetType() == typeof(ImageNode);
-            if (!plain && !image) break;
-            var rect = RectOf(n, parentRect, parentScale, isRoot);
-            hiddenOwn[depth] = n;
-            if (image && Covers((ImageNode)n, rect, design)) found = depth;
-            if (n.clipChildren) break;
-            Node? first = null;
-            for (int i = 0; i < n.childCount && first == null; i++)
-                if (n.GetChild(i).activeSelf) first = n.GetChild(i);
-            if (first == null) break;
-            parentScale *= n.localScale;
-            parentRect = rect;
-            isRoot = false;
-            n = first;
+            if (!b.interactable) alpha *= 0.6f;
+            else if (b.isPressed) childOffset += new Vector2(0, 2);
         }
-        // The cover itself is drawn; only what lies above it on the chain is hidden.
-        hiddenCount = Math.Max(0, found);
-        for (int i = hiddenCount; i < hiddenOwn.Length; i++) hiddenOwn[i] = null;
-        return found >= 0;
+        if (alpha >= 1f && n.GetType() == typeof(ImageNode) && clip == design && Covers((ImageNode)n, drawRect, design)) coverOrder = mine;
+        if (n.childCount == 0) return;
+        if (n.clipChildren) clip = drawRect.Intersect(clip);
+        var scale = parentScale * n.localScale;
+        for (int i = 0; i < n.childCount; i++) FindCover(n.GetChild(i), rect, scale, alpha, childOffset, false, clip, design);
     }
 
     private bool Covers(ImageNode im, Rect rect, Rect design)
@@ -198,13 +200,6 @@ public sealed class SceneRenderer : IDisposable
         if (!whole || !im.enabled || im.color.a < 255 || im.material != ImageMaterial.Normal || im.rotation != 0 || im.fillAmount < 1f) return false;
         if (im.sprite == null) return im.cornerRadius <= 0.5f;
         return !im.preserveAspect && art.TryGet(im.sprite, out var sp) && art.IsOpaque(sp);
-    }
-
-    private bool OwnHidden(Node n)
-    {
-        for (int i = 0; i < hiddenCount; i++)
-            if (ReferenceEquals(hiddenOwn[i], n)) return true;
-        return false;
     }
 
     private static Rect RectOf(Node n, Rect parentRect, Vector2 parentScale, bool isRoot)
@@ -227,8 +222,9 @@ public sealed class SceneRenderer : IDisposable
         var drawRect = new Rect(rect.x + offset.X, rect.y + offset.Y, rect.width, rect.height);
         var childOffset = offset;
         bool visible = Overlaps(drawRect, clipStack[clipDepth]);
-        if (hiddenCount > 0 && OwnHidden(n))
+        if (order++ < coverOrder)
         {
+            if (n is ButtonNode hb) { if (!hb.interactable) alpha *= 0.6f; else if (hb.isPressed) childOffset += new Vector2(0, 2); }
             DrawChildren(n, rect, scale, alpha, childOffset, drawRect);
             return;
         }
@@ -277,11 +273,24 @@ public sealed class SceneRenderer : IDisposable
         if (count == 0) return;
         bool clip = n.clipChildren;
         if (clip) PushClip(drawRect);
-        for (int i = 0; i < count; i++) DrawNode(n.GetChild(i), rect, scale, alpha, childOffset, false);
+        var runs = useLayers ? RunsUnder(n) : null;
+        for (int i = 0; i < count; i++)
+        {
+            var child = n.GetChild(i);
+            if (runs != null && RunAt(child) is { } run)
+            {
+                DrawRun(run);
+                order += run.runOrderSpan;
+                i += run.runCount - 1;
+                continue;
+            }
+            DrawNode(child, rect, scale, alpha, childOffset, false);
+        }
         if (clip)
         {
             PopClip();
-            if (n is ScrollViewNode sv2) DrawScrollBar(sv2, drawRect, alpha);
+            // Drawn after the content: hidden only when the cover comes after the whole scroll view.
+            if (n is ScrollViewNode sv2 && order - 1 >= coverOrder) DrawScrollBar(sv2, drawRect, alpha);
         }
     }
 
@@ -339,7 +348,7 @@ public sealed class SceneRenderer : IDisposable
         if (tint.a == 0 && im.borderWidth <= 0) return;
         if (im.sprite != null)
         {
-            if (!art.TryGet(im.sprite, out var sp)) return; // ready next frame
+            if (!art.TryGet(im.sprite, out var sp)) { incomplete = true; return; } // ready next frame
             SetMaterial(im.material);
             DrawSprite(im, sp, r, ToColor(tint, alpha));
             return;
@@ -548,13 +557,14 @@ public sealed class SceneRenderer : IDisposable
             if (!measure.Has(ch))
             {
                 fonts.Missing(measure, ch);
+                incomplete = true;
                 x += RichText.IsWide(ch) ? size : size * 0.55f;
                 continue;
             }
             float advance = measure.Glyph(ch).advance * km;
             var from = picture;
             float k = kp;
-            if (!picture.Has(ch)) { fonts.Missing(picture, ch); from = measure; k = km; }
+            if (!picture.Has(ch)) { fonts.Missing(picture, ch); incomplete = true; from = measure; k = km; }
             ref readonly var g = ref from.Glyph(ch);
             if (g.visible)
                 Raylib.DrawTexturePro(from.texture, g.src,
@@ -688,6 +698,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeLayers();
         Raylib.UnloadShader(greyShader);
         Raylib.UnloadShader(flashShader);
     }

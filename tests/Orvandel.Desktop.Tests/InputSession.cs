@@ -19,6 +19,7 @@ internal static class InputSession
         if (args.Length >= 4 && args.Length % 2 == 0 && args[0] == "picture-session") return PictureSession(args[1], args[2..]);
         if (args.Length >= 3 && args[0] == "cover-session") return CoverSession(args[1], args[2]);
         if (args.Length >= 2 && args[0] == "tap-session") return TapSession(args[1]);
+        if (args.Length >= 3 && args[0] == "layer-session") return LayerSession(args[1], args[2]);
         if (args.Length < 2 || args[0] != "input-session") return 2;
         var data = Path.Combine(Path.GetTempPath(), $"orvandel-input-{Environment.ProcessId}");
         using var host = DesktopHost.Open(new HostOptions
@@ -186,6 +187,41 @@ internal static class InputSession
             host.SaveWindowScreenshot(Path.Combine(outDir, name + ".png"));
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The gallery in a window, each moment written twice: drawn from its settled layers (NAME.png) and with every
+    /// node drawn live (NAME-live.png). "settled" after the layers formed; "changed" one frame after a panel under a
+    /// layer turned red, a text under one changed and a button under one was hovered. Prints the layers shown.
+    /// </summary>
+    private static int LayerSession(string content, string outDir)
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"orvandel-layers-{Environment.ProcessId}");
+        using var host = DesktopHost.Open(new HostOptions
+        {
+            width = 1280, height = 720, audio = false, targetFps = 0, memoryPreferences = true, scratchData = true,
+            contentDirectory = content, dataDirectory = data,
+        }, Console.Error);
+        host.SetWindowSize(1280, 720);
+        GalleryScene.Build(host.stage);
+        host.renderer.Warm(host.stage.input.Roots);
+        for (int i = 0; i < SceneRenderer.SettleFrames * 2; i++) host.Frame(0, false);
+        Both("settled");
+        var root = host.stage.root;
+        root.Find<ImageNode>("TextPanel")!.color = new Color32(200, 30, 30);
+        root.Find<TextNode>("Sizes36")!.text = "正文 · body 36";
+        root.Find<ButtonNode>("Primary")!.OnHover(true);
+        Both("changed");
+        return 0;
+
+        void Both(string name)
+        {
+            host.renderer.layerCaching = true;
+            host.SaveWindowScreenshot(Path.Combine(outDir, name + ".png"));
+            Console.WriteLine($"{name}: {host.renderer.layersShown} layers shown, {host.renderer.layersBuilt} drawn again");
+            host.renderer.layerCaching = false;
+            host.SaveWindowScreenshot(Path.Combine(outDir, name + "-live.png"));
+        }
     }
 
     /// <summary>Full-screen blue panels over green: only the first is opaque everywhere.</summary>

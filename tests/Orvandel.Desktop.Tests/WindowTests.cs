@@ -131,6 +131,47 @@ public class WindowTests
     }
 
     [Fact]
+    public void Settled_layers_look_as_drawn_live_and_a_change_under_one_shows_in_the_next_frame()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"orvandel-test-{Environment.ProcessId}-layers");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var (exit, stdout, stderr) = ChildProgram.RunAssembly("Orvandel.Desktop.Tests.dll", null, "layer-session", ChildProgram.ContentDirectory, dir);
+            Assert.True(exit == 0, $"exit {exit}: {stderr}");
+            // Both moments are really drawn from layers, and the change redraws some of them.
+            Assert.Matches(@"settled: [1-9]\d* layers shown, 0 drawn again", stdout);
+            Assert.Matches(@"changed: [1-9]\d* layers shown, [1-9]\d* drawn again", stdout);
+            foreach (var name in new[] { "settled", "changed" })
+            {
+                var cached = new PngPicture(Path.Combine(dir, name + ".png"));
+                var live = new PngPicture(Path.Combine(dir, name + "-live.png"));
+                // A layer is composed once and then laid over the rest: translucent edges may round one or two levels apart.
+                int off = 0, worst = 0;
+                for (int y = 0; y < cached.height; y++)
+                    for (int x = 0; x < cached.width; x++)
+                    {
+                        Raylib_cs.Color a = cached[x, y], b = live[x, y];
+                        int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                        worst = Math.Max(worst, d);
+                        if (d > 3) off++;
+                    }
+                Assert.True(off == 0, $"{name}: {off} pixels differ from the live drawing (worst {worst})");
+            }
+            // The red panel (left of its texts) and the hovered button show in the first frame after the change.
+            var before = new PngPicture(Path.Combine(dir, "settled.png"));
+            var after = new PngPicture(Path.Combine(dir, "changed.png"));
+            var k = 1280 / 1920f;
+            Assert.True(PngPicture.Near(after[(int)(48 * k), (int)(300 * k)], 200, 30, 30, 8), $"panel {after[(int)(48 * k), (int)(300 * k)]}");
+            Assert.False(PngPicture.Near(before[(int)(48 * k), (int)(300 * k)], 200, 30, 30, 60));
+            var b0 = before[(int)(78 * k), (int)(600 * k)];
+            var b1 = after[(int)(78 * k), (int)(600 * k)];
+            Assert.True(b1.R + b1.G + b1.B > b0.R + b0.G + b0.B + 20, $"hovered button {b1} against {b0}");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void Bench_json_gives_every_figure_with_the_floor_measured_alongside()
     {
         var (exit, stdout, stderr) = ChildProgram.Run("bench", "--json", "--content", ChildProgram.ContentDirectory, "--frames", "12", "--warmup", "2",
