@@ -230,7 +230,14 @@ public sealed class GameMap : Window, IBuildable
         point.onClick.AddListener(() => OnChooseSign(sign));
         point.hoverable = false;
         point.onHover.RemoveAllListeners();
-        Tooltips.Attach(ui, point, () => PointTip(sign));
+        // Made once per language, so moving the pointer over the map allocates nothing.
+        string? tip = null;
+        int tipLanguage = -1;
+        Tooltips.Attach(ui, point, () =>
+        {
+            if (tip == null || tipLanguage != ui.languages.languageId) (tip, tipLanguage) = (PointTip(sign), ui.languages.languageId);
+            return tip;
+        });
         return point;
     }
 

@@ -296,8 +296,10 @@ public sealed partial class UIManager
     /// <summary>The active widget of this type on a layer, if one is there.</summary>
     public T? FindOnLayer<T>(Node layer) where T : Widget
     {
-        foreach (var c in layer.Children)
-            if (c.tag is T w && c.activeSelf) return w;
+        // By index: enumerating the read-only list would box its enumerator on every hover.
+        var children = layer.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].tag is T w && children[i].activeSelf) return w;
         return null;
     }
 
