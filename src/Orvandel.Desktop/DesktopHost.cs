@@ -82,6 +82,7 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
             return f;
         });
 
+        var buttonSetter = MouseButtonQueue.Locate();
         var flags = ConfigFlags.ResizableWindow;
         if (o.hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -90,7 +91,7 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
         DisplayCheck.Release();
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not quit
-        mouseButtons = MouseButtonQueue.TryInstall(log);
+        mouseButtons = MouseButtonQueue.TryInstall(log, buttonSetter);
         Raylib.SetTargetFPS(o.targetFps);
 
         fonts = type.GetAwaiter().GetResult();

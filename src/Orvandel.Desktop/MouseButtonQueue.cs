@@ -34,25 +34,41 @@ internal sealed class MouseButtonQueue
 
     public int Count => events.Count;
 
-    /// <summary>Chains onto the open window's button callback; null when the library does not allow it.</summary>
-    public static unsafe MouseButtonQueue? TryInstall(TextWriter? log)
+    /// <summary>
+    /// Finds the window library's callback setter on a worker: it needs no window, so it runs while the window
+    /// opens. The task gives 0, with the reason, when the library does not allow it.
+    /// </summary>
+    public static Task<(nint setter, string? why)> Locate() => Task.Run(() =>
     {
         try
         {
-            if (!OperatingSystem.IsLinux() || !Raylib.IsWindowReady()) return null;
+            if (!OperatingSystem.IsLinux()) return ((nint)0, "not on Linux");
             var setter = FindSetter();
-            if (setter == 0) return null;
-            var q = new MouseButtonQueue();
-            var set = Marshal.GetDelegateForFunctionPointer<SetButtonCallback>(setter);
-            nint old = set((nint)Raylib.GetWindowHandle(), Marshal.GetFunctionPointerForDelegate(q.keepAlive));
-            if (old != 0) q.previous = Marshal.GetDelegateForFunctionPointer<ButtonCallback>(old);
-            return q;
+            return (setter, setter == 0 ? "the button callback could not be found" : null);
         }
-        catch (Exception e) when (e is IOException or BadImageFormatException or DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or BadImageFormatException or DllNotFoundException or EntryPointNotFoundException or InvalidOperationException or UnauthorizedAccessException)
         {
-            log?.WriteLine($"mouse: reading raylib's button state per frame ({e.Message})");
+            return ((nint)0, e.Message);
+        }
+    });
+
+    /// <summary>Chains onto the open window's button callback; null when the library does not allow it.</summary>
+    public static MouseButtonQueue? TryInstall(TextWriter? log) => TryInstall(log, Locate());
+
+    /// <summary>The same with the setter looked up beforehand by <see cref="Locate"/>.</summary>
+    public static unsafe MouseButtonQueue? TryInstall(TextWriter? log, Task<(nint setter, string? why)> located)
+    {
+        var (setter, why) = located.GetAwaiter().GetResult();
+        if (setter == 0 || !Raylib.IsWindowReady())
+        {
+            if (why != null && OperatingSystem.IsLinux()) log?.WriteLine($"mouse: reading raylib's button state per frame ({why})");
             return null;
         }
+        var q = new MouseButtonQueue();
+        var set = Marshal.GetDelegateForFunctionPointer<SetButtonCallback>(setter);
+        nint old = set((nint)Raylib.GetWindowHandle(), Marshal.GetFunctionPointerForDelegate(q.keepAlive));
+        if (old != 0) q.previous = Marshal.GetDelegateForFunctionPointer<ButtonCallback>(old);
+        return q;
     }
 
     private void OnButton(nint window, int button, int action, int mods)

@@ -170,7 +170,9 @@ public sealed partial class SceneRenderer
             // The first texture given back sets up the binding's call (a small allocation): not in the middle of play.
             Raylib.UnloadRenderTexture(Raylib.LoadRenderTexture(1, 1));
         }
-        EnsureAtlas();
+        // No run can settle before SettleFrames frames: the big texture is not made in the first frame, which the
+        // start-up waits for.
+        if (frame >= SettleFrames - 1) EnsureAtlas();
         atlasFull = false;
         frameRuns.Clear();
         frame++;
