@@ -64,6 +64,17 @@ public class AchievementTests
     }
 
     [Fact]
+    public void The_shown_notice_leaves_the_menus_advert_button_clear()
+    {
+        var g = RunGame.Boot();
+        var menu = Assert.IsType<Orvandel.Screens.Menu.GameMenu>(g.ui.TopWindow);
+        var notice = g.ui.CreateAchiRemind(4);
+        g.Run(0.75);
+        var overlap = notice.gameObject.WorldRect.Intersect(menu.adBt.WorldRect);
+        Assert.True(overlap.width * overlap.height == 0, $"the notice covers {overlap} of the advert button");
+    }
+
+    [Fact]
     public void The_100th_advert_unlocks_16_and_the_list_shows_the_count_and_dims_the_locked_ones()
     {
         var g = RunGame.Boot();

@@ -67,9 +67,10 @@ public sealed class GameMenu : Window, IBuildable, ISignInListener
         marker.anchor = new(1, 0); marker.pivot = new(0.5f, 0.5f); marker.localPosition = new(-8, 8);
 
         // The bonus advert, bottom right above the version line; it shows only when it is due.
-        // Level with the middle of the quest panel, the coin and amount centred together on the button.
+        // Its top level with the quest panel's, which leaves the bottom strip to the achievement notice that slides up
+        // there; the coin and amount centred together on the button.
         var ad = root.Add(Layout.Button("AdBt", "", 280, 96));
-        ad.anchor = new(1, 1); ad.pivot = new(1, 1); ad.localPosition = new(-4 * Palette.Grid, -9 * Palette.Grid);
+        ad.anchor = new(1, 1); ad.pivot = new(1, 1); ad.localPosition = new(-4 * Palette.Grid, -14 * Palette.Grid);
         ad.borderColor = Palette.Gold;
         var adTx = ad.Get<TextNode>("Text");
         adTx.text = "+" + MenuRewards.BonusMoney.ToString(CultureInfo.InvariantCulture);
