@@ -38,8 +38,18 @@ public abstract class EndScreen : Window
     public void WatchAD()
     {
         var run = battle.mapData;
-        EndScreenLayout.WatchAD(ui, run, adBt, () =>
-            prize.text = (2L * RunScore.Prize(run)).ToString(CultureInfo.InvariantCulture));
+        EndScreenLayout.WatchAD(ui, run, adBt, () => ShowPrize(2L * RunScore.Prize(run)));
+    }
+
+    /// <summary>The prize at the right of its row, the coin just before its first digit.</summary>
+    public void ShowPrize(long pay)
+    {
+        prize.text = pay.ToString(CultureInfo.InvariantCulture);
+        var coin = Child<ImageNode>("Coin");
+        float row = coin.parent!.size.X;
+        // Bold big digits run a little wider than the regular measure.
+        float digits = stage.textMeasurer.MeasureWidth(prize.text, prize.fontSize) * 1.06f;
+        coin.At(MathF.Max(row / 2, row - EndScreenLayout.PrizeInset - digits - 16 - coin.size.X), 32);
     }
 
     public void CopyId()

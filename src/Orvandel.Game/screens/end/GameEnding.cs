@@ -113,7 +113,7 @@ public sealed class GameEnding : EndScreen, IBuildable
         SetValue("Diff", diffScore);
         SetValue("SaveLoad", slScore);
         SetValue("Total", totalScore);
-        prize.text = pay.ToString(CultureInfo.InvariantCulture);
+        ShowPrize(pay);
         uploadPanel.SetActive(true);
         ui.game.runEnding.Record(run);
     }

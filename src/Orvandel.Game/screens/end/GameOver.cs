@@ -49,7 +49,7 @@ public sealed class GameOver : EndScreen, IBuildable
         int pay = RunEnd.GameOver(battle, ui.game.profile);
         DrawText();
         SetADBt();
-        prize.text = pay.ToString(CultureInfo.InvariantCulture);
+        ShowPrize(pay);
     }
 
     public void DrawText()
@@ -93,14 +93,17 @@ public static class EndScreenLayout
         actions.localPosition = new System.Numerics.Vector2(-Layout.Padding, -Layout.Padding);
     }
 
+    /// <summary>Room between the prize's last digit and the row's right edge.</summary>
+    public const float PrizeInset = 32;
+
     /// <summary>"PrizeTx" and the prize "Prize" beside a coin.</summary>
     public static Node PrizeRow(float width)
     {
         var row = Layout.Panel("PrizeRow", width, 128);
         row.Add(Layout.Text("PrizeTx", "", Palette.Heading, width - 496, 96).At(32, 16)).alignment = TextAlign.MiddleLeft;
         row.Add(new ImageNode("Coin", 64, 64) { color = Palette.Gold, cornerRadius = 32, raycastTarget = false }.At(width - 432, 32));
-        var p = row.Add(Layout.Text("Prize", "0", Palette.Big, 336, 112).At(width - 352, 8));
-        p.alignment = TextAlign.MiddleLeft;
+        var p = row.Add(Layout.Text("Prize", "0", Palette.Big, 336, 112).At(width - PrizeInset - 336, 8));
+        p.alignment = TextAlign.MiddleRight;
         p.color = Palette.Gold;
         p.bold = true;
         return row;
