@@ -44,9 +44,10 @@ public sealed class GameMap : Window, IBuildable
         var root = new ImageNode("GameMap", 1920, 1080) { color = Palette.Background };
 
         var side = root.Add(Layout.Panel("Side", 472, 1016).At(32, 32));
-        var gold = side.Add(Layout.Row("GoldRow", 2 * Palette.Grid,
-            new ImageNode("GoldIcon", 48, 48) { color = Palette.Gold, cornerRadius = 24, raycastTarget = false },
-            Layout.Text("GoldTx", "0", Palette.Heading, 200, 64)));
+        // A row lines its children up at the top: the coin sits centred in a holder as tall as the amount.
+        var coinHolder = new Node("GoldIconHolder", 48, 64);
+        coinHolder.Add(new ImageNode("GoldIcon", 48, 48) { color = Palette.Gold, cornerRadius = 24, raycastTarget = false }.Centered());
+        var gold = side.Add(Layout.Row("GoldRow", 2 * Palette.Grid, coinHolder, Layout.Text("GoldTx", "0", Palette.Heading, 200, 64)));
         gold.At(32, 24);
         ((TextNode)gold.Find("GoldTx")!).alignment = TextAlign.MiddleLeft;
         ((TextNode)gold.Find("GoldTx")!).color = Palette.Gold;
