@@ -103,7 +103,7 @@ sealed class ScriptedChoices : SimPolicy
     }
 
     /// <summary>What the test's player does in each window a service opens.</summary>
-    sealed class Screens(SimRun run) : IRunScreens
+    sealed class Screens(SimRun run) : PickFirstOffers, IRunScreens
     {
         BattleManager battle => run.battle;
 
@@ -114,21 +114,11 @@ sealed class ScriptedChoices : SimPolicy
             call();
         }
 
-        public void CreateSelectEquip(int qua, int type, Action call) => Offer(LootOffers.Of(battle).equipment, battle, qua, type, call);
-        public void CreateSelectWeapon(int qua, int type, Action call) => Offer(LootOffers.Of(battle).weapon, battle, qua, type, call);
-        public void CreateSelectGem(int qua, Action call) => Offer(LootOffers.Of(battle).gem, battle, qua, -1, call);
-        static void First<T>(IReadOnlyList<T> list, Action<T> choose) { if (list.Count > 0) choose(list[0]); }
-        public void CreateTempHeros(IReadOnlyList<HeroData> heros, Action<HeroData> choose) => First(heros, choose);
-        public void CreateTempWeapons(IReadOnlyList<WeaponData> weapons, Action<WeaponData> choose) => First(weapons, choose);
-        public void CreateTempEquips(IReadOnlyList<EquipmentData> equips, Action<EquipmentData> choose) => First(equips, choose);
-        public void CreateTempGems(IReadOnlyList<GemData> gems, Action<GemData> choose) => First(gems, choose);
-        public void CreateTeam(Action? call) => call?.Invoke();
-        public void CreateHeroDetail(HeroData hero, IReadOnlyList<HeroData> list, Action<HeroData>? choose) { }
-        public void CreateWeaponDetail(WeaponData weapon, IReadOnlyList<WeaponData> list, Action<WeaponData>? choose) { }
-        public void CreateEquipDetail(EquipmentData equip, IReadOnlyList<EquipmentData> list, Action<EquipmentData>? choose) { }
-        public void CreateGemDetail(GemData gem, IReadOnlyList<GemData> list, Action<GemData>? choose) { }
-        public void CreateGameOver() => run.end = SimOutcome.gameOver;
-        public void CreateGameEnding() => run.end = SimOutcome.ending;
+        public override void CreateSelectEquip(int qua, int type, Action call) => Offer(LootOffers.Of(battle).equipment, battle, qua, type, call);
+        public override void CreateSelectWeapon(int qua, int type, Action call) => Offer(LootOffers.Of(battle).weapon, battle, qua, type, call);
+        public override void CreateSelectGem(int qua, Action call) => Offer(LootOffers.Of(battle).gem, battle, qua, -1, call);
+        public override void CreateGameOver() => run.end = SimOutcome.gameOver;
+        public override void CreateGameEnding() => run.end = SimOutcome.ending;
         public void ShowNewRun(BattleManager battle) { }
         public void ShowContinuedRun(BattleManager battle) { }
 
