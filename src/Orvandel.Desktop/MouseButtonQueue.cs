@@ -36,15 +36,13 @@ internal sealed class MouseButtonQueue
 
     /// <summary>
     /// Finds the window library's callback setter on a worker: it needs no window, so it runs while the window
-    /// opens. The task gives 0, with the reason, when the library does not allow it.
+    /// opens. The task gives 0 when the library does not allow it, with the error when looking failed.
     /// </summary>
     public static Task<(nint setter, string? why)> Locate() => Task.Run(() =>
     {
         try
         {
-            if (!OperatingSystem.IsLinux()) return ((nint)0, "not on Linux");
-            var setter = FindSetter();
-            return (setter, setter == 0 ? "the button callback could not be found" : null);
+            return (OperatingSystem.IsLinux() ? FindSetter() : 0, (string?)null);
         }
         catch (Exception e) when (e is IOException or BadImageFormatException or DllNotFoundException or EntryPointNotFoundException or InvalidOperationException or UnauthorizedAccessException)
         {
@@ -52,16 +50,14 @@ internal sealed class MouseButtonQueue
         }
     });
 
-    /// <summary>Chains onto the open window's button callback; null when the library does not allow it.</summary>
-    public static MouseButtonQueue? TryInstall(TextWriter? log) => TryInstall(log, Locate());
-
-    /// <summary>The same with the setter looked up beforehand by <see cref="Locate"/>.</summary>
+    /// <summary>Chains onto the open window's button callback, with the setter <see cref="Locate"/> found; null when
+    /// the library does not allow it.</summary>
     public static unsafe MouseButtonQueue? TryInstall(TextWriter? log, Task<(nint setter, string? why)> located)
     {
         var (setter, why) = located.GetAwaiter().GetResult();
         if (setter == 0 || !Raylib.IsWindowReady())
         {
-            if (why != null && OperatingSystem.IsLinux()) log?.WriteLine($"mouse: reading raylib's button state per frame ({why})");
+            if (why != null) log?.WriteLine($"mouse: reading raylib's button state per frame ({why})");
             return null;
         }
         var q = new MouseButtonQueue();
