@@ -44,35 +44,28 @@ public sealed class StoreNotices
     /// reader wrote them (field names and values).</summary>
     public static string Describe(UnreadableSave u, string file, bool chinese)
     {
+        var (what, whatZh) = u.key switch
+        {
+            PPKey.playerData => ("profile", "档案"),
+            PPKey.mapData => ("run", "冒险进度"),
+            PPKey.quest => ("daily quest", "每日任务"),
+            PPKey.tutorialIds => ("tutorial progress", "教程进度"),
+            _ => (u.key, u.key),
+        };
+        string problem = Short(u.problem);
         if (chinese)
         {
             string copyZh = u.fileCopy != null ? $"原文件已保留为 {u.fileCopy}。" : $"原内容保留在 {file} 的 \"{u.backupKey}\" 下。";
-            string whatZh = u.key switch
-            {
-                PPKey.playerData => "档案",
-                PPKey.mapData => "冒险进度",
-                PPKey.quest => "每日任务",
-                PPKey.tutorialIds => "教程进度",
-                _ => u.key,
-            };
             return u.repaired
-                ? $"{file} 中保存的{whatZh}有一部分无法读取，已修正（{Short(u.problem)}）。{copyZh}"
-                : $"{file} 中保存的{whatZh}无法读取，将重新开始（{Short(u.problem)}）。{copyZh}";
+                ? $"{file} 中保存的{whatZh}有一部分无法读取，已修正（{problem}）。{copyZh}"
+                : $"{file} 中保存的{whatZh}无法读取，将重新开始（{problem}）。{copyZh}";
         }
         string copy = u.fileCopy != null
             ? $"The file as it was is kept as {u.fileCopy}."
             : $"The text as it was is kept in {file} under \"{u.backupKey}\".";
-        string what = u.key switch
-        {
-            PPKey.playerData => "profile",
-            PPKey.mapData => "run",
-            PPKey.quest => "daily quest",
-            PPKey.tutorialIds => "tutorial progress",
-            _ => u.key,
-        };
         return u.repaired
-            ? $"Part of your saved {what} in {file} could not be read and was set right ({Short(u.problem)}). {copy}"
-            : $"Your saved {what} in {file} could not be read and starts fresh ({Short(u.problem)}). {copy}";
+            ? $"Part of your saved {what} in {file} could not be read and was set right ({problem}). {copy}"
+            : $"Your saved {what} in {file} could not be read and starts fresh ({problem}). {copy}";
     }
 
     /// <summary>The first few problems of a list joined by "; ".</summary>
