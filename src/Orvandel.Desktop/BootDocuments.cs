@@ -16,6 +16,9 @@ internal static class BootDocuments
     private static Task<ConfigManager>? config;
     private static Task<List<Language>>? languages;
     private static Task<IReadOnlyList<string>>? problems;
+    // The same reads, kept after the boot has taken them: the window's pictures look up rows in them.
+    private static Task<ConfigManager>? configRead;
+    private static Task<List<Language>>? languagesRead;
 
     public static void Start(string contentDirectory)
     {
@@ -23,6 +26,7 @@ internal static class BootDocuments
         directory = dir;
         config = Task.Run(() => ConfigManager.Load(Path.Combine(dir, ConfigManager.DocumentName)));
         languages = Task.Run(() => LanguageManager.Read(File.ReadAllText(Path.Combine(dir, LanguageManager.DocumentName))).GetOrThrow().datas);
+        (configRead, languagesRead) = (config, languages);
         problems = Task.Run(() => CheckedContent.ForUser().Check(dir, ContentValidator.Validate));
         Task.Run(() => WarmBoot(dir));
     }
@@ -47,6 +51,18 @@ internal static class BootDocuments
         problems = null;
         if (p == null || directory != Path.GetFullPath(contentDirectory)) return CheckedContent.ForUser().Check(contentDirectory, ContentValidator.Validate);
         return p.GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// The configuration and languages read for this folder while the window opened, once they are in and were read
+    /// whole; null otherwise (another folder, not started, not finished, or a broken document), and the caller reads
+    /// the file itself.
+    /// </summary>
+    public static (ConfigManager? config, List<Language>? languages) Read(string contentDirectory)
+    {
+        if (directory != Path.GetFullPath(contentDirectory)) return (null, null);
+        return (configRead is { IsCompletedSuccessfully: true } c ? c.Result : null,
+            languagesRead is { IsCompletedSuccessfully: true } l ? l.Result : null);
     }
 
     /// <summary>Boots the game over the documents started for this stage's content folder, or reads them now.</summary>

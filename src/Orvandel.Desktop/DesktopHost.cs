@@ -100,6 +100,8 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
         // the one every game of this host loads.
         var contentConfig = new Lazy<Orvandel.Core.ConfigManager?>(() =>
         {
+            // Read once: the game's window has it from the start-up already.
+            if (BootDocuments.Read(o.contentDirectory).config is { } loaded) return loaded;
             var read = Orvandel.Core.ConfigManager.ReadFile(Path.Combine(o.contentDirectory, Orvandel.Core.ConfigManager.DocumentName));
             return read.Ok ? read.Value : null;
         });
@@ -107,6 +109,7 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
         // Enemy portraits show the creature the figure is, which the figure takes from the enemy's English name.
         var englishEnemies = new Lazy<List<string>?>(() =>
         {
+            if (BootDocuments.Read(o.contentDirectory).languages is { Count: > 0 } loaded) return loaded[0].enemy;
             var file = Path.Combine(o.contentDirectory, Orvandel.Core.LanguageManager.DocumentName);
             if (!File.Exists(file)) return null;
             var read = Orvandel.Core.LanguageManager.Read(File.ReadAllText(file));
