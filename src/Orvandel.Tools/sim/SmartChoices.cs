@@ -8,15 +8,17 @@ namespace Orvandel.Tools.Sim;
 /// <summary>
 /// The smart player inside the services. Each event option gets a rough worth in points (an offer of quality q is
 /// worth 3 + 3q, a gem 1.5 + 2q, a recruit 5 + 3q while team and reserve have room; a point of attack or speed 1, of
-/// defence 0.5, six of maximum health 1, per hero it hits; lost health 5 per whole bar per hero; a gold piece 0.25;
+/// defence 0.5, six of maximum health 1, per hero it hits; lost health 5 per whole bar per hero (1 when a rest station is
+/// one of the next nodes); a gold piece 0.25;
 /// a bet or walking on 0; a spare item given away 0.5 + its quality). Options that would kill a hero or that the run cannot pay are left out, and among the
 /// rest the player takes one of those within <see cref="NearlyAsGood"/> of the best, drawn by the run's seed, so
-/// that runs differ where a player would hesitate while every run stays reproducible. Pickers take the healthiest
+/// that runs differ where a player would hesitate while every run stays reproducible; walking on (or a bet, worth nothing
+/// either way) is among those only while no option is worth anything. Pickers take the healthiest
 /// hero, the best item to strengthen and the least item to give away; the tavern's best hero by quality and by what
 /// the team lacks (ties by the seed), redrawn up to three times while it holds nothing better than the team's
 /// weakest and ten gold stay in hand; a rewarded advert is watched.
 /// </summary>
-public sealed class SmartChoices(BattleManager battle, ConfigManager config) : IServiceChoices
+public sealed class SmartChoices(BattleManager battle, ConfigManager config, Func<bool>? restAhead = null) : IServiceChoices
 {
     /// <summary>Options this close to the best are taken as equally good.</summary>
     public const float NearlyAsGood = 3f;
@@ -43,7 +45,8 @@ public sealed class SmartChoices(BattleManager battle, ConfigManager config) : I
         var worth = rules.Options().Select(id => (id, value: Worth(rules, id))).Where(x => x.value is not null).Select(x => (x.id, value: x.value!.Value)).ToList();
         if (worth.Count == 0) return rules.Options();
         float best = worth.Max(x => x.value);
-        var near = worth.Where(x => x.value >= best - NearlyAsGood).Select(x => x.id).ToList();
+        // Walking on (or a gamble worth nothing) is taken only when nothing on offer is worth having.
+        var near = worth.Where(x => x.value >= best - NearlyAsGood && (x.value > 0 || best <= 0)).Select(x => x.id).ToList();
         int first = near[Draw(rules.eventId, near.Count)];
         if (GiveAwayPiece.Contains(first) && mapData.equipDatas.Count == 0 && LeastWorn() is { hero: { } wearer } worn)
             GearRules.TakeOff(battle, wearer, worn.type);
@@ -89,8 +92,10 @@ public sealed class SmartChoices(BattleManager battle, ConfigManager config) : I
         _ => 0,
     };
 
-    float? One(float health) => Healthiest > health ? 5 * health : null;
-    float? All(float health) => Weakest > health ? 5 * health * Living : null;
+    // Lost health is cheap when a rest station is one of the next nodes: the player goes there and is whole again.
+    float HealthCost => restAhead?.Invoke() == true ? 1 : 5;
+    float? One(float health) => Healthiest > health ? HealthCost * health : null;
+    float? All(float health) => Weakest > health ? HealthCost * health * Living : null;
     float AllStat(int affix, int points) => Stat(affix, points) * Living;
 
     /// <summary>What the option is worth now; null when it cannot be taken or would kill a hero.</summary>

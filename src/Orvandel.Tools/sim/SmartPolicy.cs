@@ -22,12 +22,13 @@ namespace Orvandel.Tools.Sim;
 /// too, never beside a weapon of both hands); loose gems, best first, into empty holes, then in place of a gem of
 /// lower quality.</item>
 /// <item>Loot: the offered item of the highest quality, ties to the first.</item>
-/// <item>Map by need, with h the lowest health fraction of the team: boss always; rest 8 below 0.6; tavern 7 with
+/// <item>Map by need, with h the lowest health fraction of the team: boss always; rest 8 below 0.6 (and, below difficulty 4,
+/// while a fallen hero waits in the reserve for it); tavern 7 with
 /// fewer than four heroes (from stage 2, where legendary heroes come up, 4.5 while the team holds fewer than four of
 /// quality 3 or more); elite 6 from 0.75 (0.5 below); ordinary enemy 5 (1 below 0.35) with a little more for an
 /// equipment or weapon prize; store 4 with 12 gold or more; blacksmith 3 with 8 gold or more; event 2 from 0.6.
 /// Everything else 0.5, ties to the first in the map's order.</item>
-/// <item>Team: after every node a living reserve hero clearly stronger (4 × quality + level, two more) takes the
+/// <item>Team: after every node a living reserve hero clearly stronger (4 × quality + half its level, two more) takes the
 /// place of the weakest team hero, never leaving the team without its healer or warrior.</item>
 /// <item>Services: the automatic play of <see cref="SimServices"/> with this policy's gear and loot and the choices of
 /// <see cref="SmartChoices"/> (event options by worth, varied by the run's seed among near-equal ones; the tavern's
@@ -40,6 +41,8 @@ public sealed class SmartPolicy : SimPolicy
     {
         var mapData = run.mapData;
         float h = mapData.heroDatas.Count == 0 ? 0 : mapData.heroDatas.Min(x => x.hpRate);
+        // Below difficulty 4 a fallen hero waits in the reserve, and the rest station brings him back.
+        bool fallen = mapData.difficulty < 4 && mapData.heroBag.Any(x => x.hpRate <= 0);
         MapSign best = choices[0];
         float bestScore = float.MinValue;
         foreach (var s in choices)
@@ -47,7 +50,7 @@ public sealed class SmartPolicy : SimPolicy
             float score = s.stageType switch
             {
                 SignType.boss => 10,
-                SignType.rest => h < 0.6f ? 8 : 0.5f,
+                SignType.rest => h < 0.6f || fallen ? 8 : 0.5f,
                 SignType.tavern => mapData.heroDatas.Count + mapData.heroBag.Count(x => x.hpRate > 0) < BattleManager.MaxTeamMember ? 7
                     // From stage 2 on the tavern can offer legendary heroes: worth a look while the team lacks strong ones.
                     : mapData.stage >= 2 && mapData.heroDatas.Count(x => run.config.heros[x.id].quality >= 3) < BattleManager.MaxTeamMember ? 4.5f : 0.5f,
@@ -138,10 +141,14 @@ public sealed class SmartPolicy : SimPolicy
         return 0;
     }
 
-    public override IServiceChoices? ServiceChoices(SimRun run) => new SmartChoices(run.battle, run.config);
+    public override IServiceChoices? ServiceChoices(SimRun run) =>
+        new SmartChoices(run.battle, run.config, () => run.current?.sources.Any(s => s.stageType == SignType.rest) == true);
 
-    /// <summary>What a hero brings: a step of quality outweighs about four level-ups.</summary>
-    static int Worth(ConfigManager config, HeroData h) => 4 * config.heros[h.id].quality + h.level;
+    /// <summary>
+    /// What a hero brings: a step of quality outweighs about eight level-ups. Levels count little because a newcomer
+    /// catches up quickly: the first levels need far less experience than the team's later ones.
+    /// </summary>
+    static int Worth(ConfigManager config, HeroData h) => 4 * config.heros[h.id].quality + h.level / 2;
 
     // 0 healer, 1 warrior, 2 any other.
     static int Role(ConfigManager config, HeroData h) =>
@@ -229,3 +236,4 @@ public sealed class SmartPolicy : SimPolicy
         }
     }
 }
+

@@ -46,15 +46,31 @@ public class SmartChoicesTests
     [Fact]
     public void Near_equal_options_vary_with_the_run_seed_and_each_seed_keeps_its_choice()
     {
-        // Two ways of paying for a drawn pair of boots, or walking on: a player could take any of them.
-        static int First(long seed)
+        // Two ways of paying for a drawn pair of boots: a player could take either, and walks on only from a worthless
+        // offer (the casino's bets are worth nothing either way, so there walking on is one of the choices).
+        static int First(int[] options, long seed, int gold = 0)
         {
-            var (_, rules, smart) = Event([45, 46, 85], seed);
+            var (_, rules, smart) = Event(options, seed, gold);
             return smart.EventOrder(rules).First();
         }
-        var firsts = Enumerable.Range(1, 40).Select(seed => First(seed)).ToList();
-        Assert.Equal([45, 46, 85], firsts.Distinct().Order());
-        Assert.Equal(firsts, Enumerable.Range(1, 40).Select(seed => First(seed)));
+        var firsts = Enumerable.Range(1, 40).Select(seed => First([45, 46, 85], seed)).ToList();
+        Assert.Equal([45, 46], firsts.Distinct().Order());
+        Assert.Equal(firsts, Enumerable.Range(1, 40).Select(seed => First([45, 46, 85], seed)));
+        Assert.Equal([40, 41, 42, 85], Enumerable.Range(1, 40).Select(seed => First([40, 41, 42, 85], seed, gold: 30)).Distinct().Order());
+    }
+
+    [Fact]
+    public void Lost_health_costs_less_with_a_rest_station_ahead()
+    {
+        var (g, rules, _) = Event([9, 10, 85]);
+        bool restAhead = false;
+        var smart = new SmartChoices(g.battle, g.config, () => restAhead);
+        float far = smart.Worth(rules, 10)!.Value;
+        restAhead = true;
+        Assert.True(smart.Worth(rules, 10)!.Value > far);
+        // Still never an option that would kill a hero.
+        foreach (var h in g.battle.mapData.heroDatas) h.hpRate = 0.25f;
+        Assert.Null(smart.Worth(rules, 10));
     }
 
     /// <summary>A run whose next event can only be the one offering <paramref name="option"/>, played by the smart choices.</summary>
