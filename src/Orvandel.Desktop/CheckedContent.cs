@@ -23,21 +23,27 @@ internal sealed class CheckedContent(string cacheDirectory)
         return new CheckedContent(Path.Combine(root, "orvandel"));
     }
 
-    /// <summary>The mark of the folder's two documents as they are now, or null when one cannot be read.</summary>
-    public static string? Mark(string contentDirectory)
+    /// <summary>The mark of the two documents' bytes under this build.</summary>
+    public static string Mark(byte[] config, byte[] language)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        // The build of the checks: another build may check differently.
+        hash.AppendData(typeof(Orvandel.Core.ContentValidator).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        foreach (var bytes in new[] { config, language })
+        {
+            hash.AppendData(BitConverter.GetBytes((long)bytes.Length));
+            hash.AppendData(bytes);
+        }
+        return Convert.ToHexString(hash.GetHashAndReset());
+    }
+
+    /// <summary>Both documents' bytes, or null when one cannot be read.</summary>
+    private static (byte[] config, byte[] language)? Read(string contentDirectory)
     {
         try
         {
-            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            // The build of the checks: another build may check differently.
-            hash.AppendData(typeof(Orvandel.Core.ContentValidator).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
-            foreach (var name in new[] { Orvandel.Core.ConfigManager.DocumentName, Orvandel.Core.LanguageManager.DocumentName })
-            {
-                var bytes = System.IO.File.ReadAllBytes(Path.Combine(contentDirectory, name));
-                hash.AppendData(BitConverter.GetBytes((long)bytes.Length));
-                hash.AppendData(bytes);
-            }
-            return Convert.ToHexString(hash.GetHashAndReset());
+            return (System.IO.File.ReadAllBytes(Path.Combine(contentDirectory, Orvandel.Core.ConfigManager.DocumentName)),
+                System.IO.File.ReadAllBytes(Path.Combine(contentDirectory, Orvandel.Core.LanguageManager.DocumentName)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -75,15 +81,28 @@ internal sealed class CheckedContent(string cacheDirectory)
     }
 
     /// <summary>
-    /// Every problem <c>validate</c> would list for the folder; the full check runs unless these very documents
-    /// passed it before, and a pass is remembered when the documents did not change while they were checked.
+    /// The folder's documents as the game uses them. Each is read once, and what is checked is what is used: every
+    /// check of <c>validate</c> runs on those texts (<paramref name="validate"/>), unless these very bytes passed them
+    /// all before under this build, and then <paramref name="readPassed"/> only reads them. A pass is remembered.
+    /// Documents that cannot be read go to <paramref name="unreadable"/>, which says so.
     /// </summary>
-    public IReadOnlyList<string> Check(string contentDirectory, Func<string, IReadOnlyList<string>> validate)
+    public Orvandel.Core.ContentResult<T> Load<T>(string contentDirectory, Func<string, string, Orvandel.Core.ContentResult<T>> validate,
+        Func<string, string, T> readPassed, Func<string, Orvandel.Core.ContentResult<T>> unreadable) where T : class
     {
-        var mark = Mark(contentDirectory);
-        if (mark != null && Passed(mark)) return [];
-        var problems = validate(contentDirectory);
-        if (problems.Count == 0 && mark != null && Mark(contentDirectory) == mark) Remember(mark);
-        return problems;
+        if (Read(contentDirectory) is not { } read) return unreadable(contentDirectory);
+        var (config, language) = read;
+        var mark = Mark(config, language);
+        string configText = Text(config), languageText = Text(language);
+        if (Passed(mark)) return new(readPassed(configText, languageText), []);
+        var result = validate(configText, languageText);
+        if (result.Ok) Remember(mark);
+        return result;
+    }
+
+    /// <summary>A document's text, as <see cref="System.IO.File.ReadAllText(string)"/> reads it.</summary>
+    private static string Text(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 }

@@ -51,23 +51,27 @@ internal static class GameCommand
             return 1;
         }
         BootDocuments.Start(HostPaths.Content(cl.contentDir));
+        // Documents that cannot be used are shown in the window (and printed), as validate lists them. The checks and
+        // the boot need no window: they run on the host's worker while the window opens.
+        IReadOnlyList<string> problems = [];
+        options.prepare = stage =>
+        {
+            problems = BootDocuments.Validate(stage.contentDirectory);
+            if (problems.Count > 0) return;
+            try { Program.Boot(stage); }
+            catch (ContentException e) { problems = e.Problems; }
+        };
         using var host = HostCommand.Open(cl, options);
         if (host == null) return 1;
         // Ctrl+C or a terminate signal closes the window the ordinary way, so the profile is written.
         void Close(System.Runtime.InteropServices.PosixSignalContext c) { c.Cancel = true; host.RequestClose(); }
         using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Close);
         using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Close);
-        // Documents that cannot be used are shown in the window (and printed), as validate lists them.
-        var problems = BootDocuments.Validate(host.stage.contentDirectory);
-        if (problems.Count == 0)
+        try { host.WaitPrepared(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
         {
-            try { Program.Boot(host.stage); }
-            catch (ContentException e) { problems = e.Problems; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
-            {
-                Console.Error.WriteLine($"orvandel: the game could not start: {e.Message}");
-                return 1;
-            }
+            Console.Error.WriteLine($"orvandel: the game could not start: {e.Message}");
+            return 1;
         }
         if (problems.Count > 0)
         {

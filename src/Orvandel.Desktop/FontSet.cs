@@ -67,8 +67,8 @@ public sealed unsafe class FontAtlas : IDisposable
 
     public ref readonly GlyphRec Glyph(char c) => ref glyphs[slotOf[c]];
 
-    public void Build(IReadOnlyList<(byte[] data, FontMetrics metrics)> chain, IReadOnlyCollection<int> codepoints) =>
-        Apply(Rasterize(emSize, chain, codepoints));
+    public void Build(IReadOnlyList<(byte[] data, FontMetrics metrics)> chain, IReadOnlyCollection<int> codepoints, bool upload = true) =>
+        Apply(Rasterize(emSize, chain, codepoints), upload);
 
     /// <summary>
     /// The glyph pictures of an atlas, packed and premultiplied in memory: everything but the texture, so it can be
@@ -83,13 +83,46 @@ public sealed unsafe class FontAtlas : IDisposable
         internal float lineHeight;
         internal float outline;
         internal int outlineRow;
+        /// <summary>The texture, once the window's thread made it ahead of the atlas that takes this raster.</summary>
+        internal Texture2D texture;
+        internal bool uploaded;
+        internal readonly Lock gate = new();
+
+        /// <summary>Makes the texture now, on the window's thread, and lets the pixels in memory go.</summary>
+        internal void Upload()
+        {
+            lock (gate)
+            {
+                if (uploaded || image.Data == null) return;
+                texture = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                Raylib.UnloadImage(image);
+                image = default;
+                uploaded = true;
+            }
+        }
+
+        /// <summary>The texture: the one made ahead, or one made now (only on the window's thread); it is the caller's from then on.</summary>
+        internal Texture2D TakeTexture()
+        {
+            lock (gate)
+            {
+                if (!uploaded) Upload();
+                uploaded = false;
+                return texture;
+            }
+        }
 
         public void Dispose()
         {
-            if (image.Data != null) Raylib.UnloadImage(image);
-            if (recs != null) Raylib.MemFree(recs);
-            if (glyphs != null) Raylib.MemFree(glyphs);
-            image = default; recs = null; glyphs = null;
+            lock (gate)
+            {
+                if (image.Data != null) Raylib.UnloadImage(image);
+                if (uploaded) Raylib.UnloadTexture(texture);
+                if (recs != null) Raylib.MemFree(recs);
+                if (glyphs != null) Raylib.MemFree(glyphs);
+                image = default; recs = null; glyphs = null; uploaded = false;
+            }
         }
     }
 
@@ -256,18 +289,30 @@ public sealed unsafe class FontAtlas : IDisposable
         float At(int x, int y) => x < 0 || y < 0 || x >= w || y >= h ? 0 : src[((long)y * w + x) * 2 + 1] / 255f;
     }
 
-    /// <summary>Uploads a raster as this atlas's texture and takes its glyph table; the raster is used up.</summary>
-    public void Apply(Raster raster)
+    /// <summary>A raster whose texture waits for the window's thread: the atlas was made on another.</summary>
+    private Raster? waiting;
+
+    public bool TextureWaiting => waiting != null;
+
+    /// <summary>
+    /// Takes a raster's glyph table and its texture; the raster is used up. Away from the window's thread
+    /// (<paramref name="upload"/> false) the texture waits for <see cref="UploadWaiting"/>, unless it was made ahead.
+    /// </summary>
+    public void Apply(Raster raster, bool upload = true)
     {
         Unload();
         Array.Clear(slotOf);
         lineHeight = raster.lineHeight;
         outline = raster.outline;
         outlineRow = raster.outlineRow;
+        bool keep = false;
         try
         {
-            texture = Raylib.LoadTextureFromImage(raster.image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            lock (raster.gate)
+            {
+                if (raster.uploaded || upload) { texture = raster.TakeTexture(); loaded = true; }
+                else keep = true;
+            }
             glyphs = new GlyphRec[raster.count + 1];
             for (int i = 0; i < raster.count; i++)
             {
@@ -282,9 +327,25 @@ public sealed unsafe class FontAtlas : IDisposable
                 };
                 slotOf[g.Value] = (ushort)(i + 1);
             }
+            if (keep) waiting = raster;
+        }
+        finally
+        {
+            if (waiting != raster) raster.Dispose();
+        }
+    }
+
+    /// <summary>Makes the texture that waits for the window's thread; call on that thread.</summary>
+    public void UploadWaiting()
+    {
+        if (waiting is not { } r) return;
+        waiting = null;
+        try
+        {
+            texture = r.TakeTexture();
             loaded = true;
         }
-        finally { raster.Dispose(); }
+        finally { r.Dispose(); }
     }
 
     /// <summary>The atlas is white with coverage in alpha; premultiplied, grey equals alpha.</summary>
@@ -303,6 +364,8 @@ public sealed unsafe class FontAtlas : IDisposable
     {
         if (loaded) Raylib.UnloadTexture(texture);
         loaded = false;
+        waiting?.Dispose();
+        waiting = null;
     }
 
     public void Dispose() => Unload();
@@ -336,9 +399,15 @@ public sealed class FontSet : IDisposable
     public readonly ITextMeasurer regularMeasurer;
     public readonly ITextMeasurer boldMeasurer;
     private readonly float lineFactor;
+    /// <summary>The thread with the window's graphics: only it makes textures.</summary>
+    private readonly int windowThread;
+    private bool OnWindowThread => Environment.CurrentManagedThreadId == windowThread;
 
-    public FontSet(string fontDirectory)
+    /// <param name="windowThread">The managed id of the thread that draws (by default this one); text measured on another
+    /// gets its atlas's glyph table at once and the texture when that thread next needs the atlas.</param>
+    public FontSet(string fontDirectory, int? windowThread = null)
     {
+        this.windowThread = windowThread ?? Environment.CurrentManagedThreadId;
         byte[] Load(string file)
         {
             var p = Path.Combine(fontDirectory, file);
@@ -470,6 +539,11 @@ public sealed class FontSet : IDisposable
     /// <summary>Loads the glyphs that new text asked for; call outside of drawing.</summary>
     public void Refresh()
     {
+        for (int i = 0; i < EmSizes.Length; i++)
+        {
+            regular[i]?.UploadWaiting();
+            bold[i]?.UploadWaiting();
+        }
         if (commonPending.Count > 0)
         {
             common.UnionWith(commonPending);
@@ -509,20 +583,24 @@ public sealed class FontSet : IDisposable
         while (i < EmSizes.Length - 1 && EmSizes[i] < pixelSize * 0.95f) i++;
         var set = isBold ? bold : regular;
         var a = set[i];
-        if (a != null) return a;
+        if (a != null)
+        {
+            if (a.TextureWaiting && OnWindowThread) a.UploadWaiting();
+            return a;
+        }
         a = new FontAtlas(EmSizes[i]);
         if (prewarmed.Remove((i, isBold), out var early))
         {
             // Made while the window opened, from the characters known then; later ones load at the next refresh.
             var (raster, had) = early.GetAwaiter().GetResult();
             a.wanted.UnionWith(had);
-            a.Apply(raster);
+            a.Apply(raster, OnWindowThread);
             if (EmSizes[i] < PrivateFrom) { a.pending.UnionWith(common); a.pending.UnionWith(commonPending); a.pending.ExceptWith(had); }
         }
         else
         {
             InitialSet(i, a.wanted);
-            a.Build(isBold ? boldChain : regularChain, a.wanted);
+            a.Build(isBold ? boldChain : regularChain, a.wanted, OnWindowThread);
         }
         set[i] = a;
         rebuilds++;
@@ -552,7 +630,29 @@ public sealed class FontSet : IDisposable
         InitialSet(i, had);
         var chain = isBold ? boldChain : regularChain;
         int em = EmSizes[i];
-        prewarmed[(i, isBold)] = Task.Run(() => (FontAtlas.Rasterize(em, chain, had), had));
+        var early = Task.Run(() => (FontAtlas.Rasterize(em, chain, had), had));
+        prewarmed[(i, isBold)] = early;
+        lock (prewarmedGate) prewarmedInOrder.Add(early);
+    }
+
+    private readonly Lock prewarmedGate = new();
+    private readonly List<Task<(FontAtlas.Raster raster, HashSet<int> had)>> prewarmedInOrder = new();
+
+    /// <summary>
+    /// Until <paramref name="until"/> ends, makes the textures of the atlases <see cref="Prewarm"/> started, each as its
+    /// glyph pictures come in, so that the first frame only takes them. Call on the window's thread; another thread
+    /// may use the set meanwhile (this touches nothing else of it).
+    /// </summary>
+    public void UploadPrewarmed(Task until)
+    {
+        if (!OnWindowThread) return;
+        Task<(FontAtlas.Raster raster, HashSet<int> had)>[] early;
+        lock (prewarmedGate) early = prewarmedInOrder.ToArray();
+        foreach (var t in early)
+        {
+            if (Task.WaitAny(t, until) != 0) return;
+            if (t.IsCompletedSuccessfully) t.Result.raster.Upload();
+        }
     }
 
     public float LineHeight(float fontSize) => fontSize * lineFactor;
@@ -588,6 +688,7 @@ public sealed class FontSet : IDisposable
             catch (InvalidDataException) { } // an atlas nobody asked for, that could not be made either
         }
         prewarmed.Clear();
+        lock (prewarmedGate) prewarmedInOrder.Clear();
         foreach (var a in regular) a?.Dispose();
         foreach (var a in bold) a?.Dispose();
     }
