@@ -17,9 +17,11 @@ internal static class BootDocuments
     // The same documents, kept after the boot has taken them: the window's pictures look up rows in them.
     private static Task<ContentResult<LoadedContent>>? kept;
 
+    /// <summary>Starts reading the folder's documents; a second start for the same folder keeps the first.</summary>
     public static void Start(string contentDirectory)
     {
         var dir = Path.GetFullPath(contentDirectory);
+        if (dir == directory && documents != null) return;
         directory = dir;
         documents = kept = Task.Run(() => Load(dir));
         Task.Run(() => WarmBoot(dir));
@@ -28,11 +30,11 @@ internal static class BootDocuments
     private static ContentResult<LoadedContent> Load(string dir) =>
         CheckedContent.ForUser().Load(dir, ContentValidator.Load, ReadPassed, ContentValidator.Load);
 
-    private static LoadedContent ReadPassed(string config, string languages)
+    private static LoadedContent ReadPassed(ReadOnlyMemory<byte> config, ReadOnlyMemory<byte> languages)
     {
         // Two documents, two workers.
-        var tables = Task.Run(() => ContentJson.ReadPassed<ConfigManager>(config));
-        var texts = ContentJson.ReadPassed<LanguageDocument>(languages);
+        var tables = Task.Run(() => ContentJson.ReadPassed<ConfigManager>(config.Span));
+        var texts = ContentJson.ReadPassed<LanguageDocument>(languages.Span);
         return new LoadedContent(tables.GetAwaiter().GetResult(), texts);
     }
 

@@ -34,6 +34,31 @@ internal static class HostCommand
 /// <summary>The game in a window.</summary>
 internal static class GameCommand
 {
+    /// <summary>
+    /// The content folder of a line that plays the game, read before the line is parsed: null for a line with a
+    /// command, help, a response file or anything else it cannot tell, and for the bench's bare window.
+    /// </summary>
+    public static string? ContentFolderOf(IReadOnlyList<string> args)
+    {
+        if (StartupProbe.Requested == StartupProbe.Bare) return null;
+        var valued = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var o in Program.GameOptions)
+            if (o.Arity.MaximumNumberOfValues > 0) { valued.Add(o.Name); valued.UnionWith(o.Aliases); }
+        string? given = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            int eq = a.IndexOfAny(['=', ':']);
+            var name = a.StartsWith("--", StringComparison.Ordinal) && eq > 0 ? a[..eq] : a;
+            if (!valued.Contains(name)) return null; // a command, a switch such as --help, a response file, a stray word
+            var value = name.Length < a.Length ? a[(eq + 1)..] : i + 1 < args.Count ? args[++i] : null;
+            if (value == null) return null;
+            if (name == Cli.Content.Name) given = value;
+        }
+        try { return HostPaths.Content(given); }
+        catch (PathException) { return null; }
+    }
+
     public static int Run(CommandLine cl, (int w, int h)? window)
     {
         var options = new HostOptions();

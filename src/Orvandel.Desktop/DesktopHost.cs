@@ -71,14 +71,15 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
         // Set before the worker below can reach raylib's sound, so it starts as quiet as the window.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-        // The type, the sound, the stage and whatever the caller prepares on it need no window: a worker makes them
-        // while the window opens. Until the host hands the stage over, only that worker touches them.
+        // The type, the sound, the stage and whatever the caller prepares on it need no window: workers make them
+        // while the window opens. Until the host hands the stage over, only those workers touch them.
         int windowThread = Environment.CurrentManagedThreadId;
         float k = Letterbox(o.width, o.height).scale;
-        var made = new TaskCompletionSource<(FontSet fonts, RaylibAudio audio, Stage stage)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var made = new TaskCompletionSource<(Task<FontSet> type, RaylibAudio audio, Stage stage)>(TaskCreationOptions.RunContinuationsAsynchronously);
         prepared = Task.Run(() =>
         {
             Stage s;
+            Task<FontSet> type;
             try
             {
                 var clock = new SystemClock();
@@ -87,12 +88,14 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
                     : new FilePreferences(Path.Combine(o.dataDirectory, "prefs.json"), clock);
                 if (prefs is FilePreferences fp && fp.LoadProblem != null) log.WriteLine(fp.LoadProblem);
                 if (o.languageId is { } chosen) prefs.SetInt(Orvandel.Core.LanguageManager.LanguageKey, chosen);
-                var f = MakeType(o, prefs.GetInt(Orvandel.Core.LanguageManager.LanguageKey, 0), k, windowThread);
+                int language = prefs.GetInt(Orvandel.Core.LanguageManager.LanguageKey, 0);
+                // The type takes a while and the boot seldom measures text: the stage does not wait for it.
+                type = Task.Run(() => MakeType(o, language, k, windowThread));
                 var a = new RaylibAudio(Path.Combine(o.contentDirectory, "audio"), o.audio);
                 s = new Stage(prefs, clock, new XorShiftRandom(o.seed ?? ((ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId)),
-                    a, new RaylibClipboard(), new SystemBrowser(log), f.regularMeasurer, o.dataDirectory, o.contentDirectory)
+                    a, new RaylibClipboard(), new SystemBrowser(log), new MeasureWhenReady(type), o.dataDirectory, o.contentDirectory)
                 { lifetime = this };
-                made.SetResult((f, a, s));
+                made.SetResult((type, a, s));
             }
             catch (Exception e)
             {
@@ -100,6 +103,8 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
                 throw;
             }
             o.prepare?.Invoke(s);
+            // Done means all of it is done, the type too; a type that could not be made fails here.
+            type.GetAwaiter().GetResult();
         });
 
         var buttonSetter = MouseButtonQueue.Locate();
@@ -155,7 +160,8 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
             return rows != null && id >= 0 && id < rows.Count ? rows[id].quality : 0;
         };
 
-        (fonts, audio, stage) = made.Task.GetAwaiter().GetResult();
+        var (typeMade, soundMade, stageMade) = made.Task.GetAwaiter().GetResult();
+        (fonts, audio, stage) = (typeMade.GetAwaiter().GetResult(), soundMade, stageMade);
         renderer = new SceneRenderer(fonts, art);
         if (o.audio && !audio.deviceReady) log.WriteLine("audio: no sound device, playing silently");
     }
@@ -172,6 +178,13 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
         f.Prewarm(36 * scale, true);
         f.Prewarm(120 * scale, true);
         return f;
+    }
+
+    /// <summary>The type's measures, once the type is made; until then a measure waits for it.</summary>
+    private sealed class MeasureWhenReady(Task<FontSet> type) : ITextMeasurer
+    {
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => type.GetAwaiter().GetResult().regularMeasurer.MeasureWidth(text, fontSize);
+        public float LineHeight(float fontSize) => type.GetAwaiter().GetResult().regularMeasurer.LineHeight(fontSize);
     }
 
     /// <summary>

@@ -83,6 +83,9 @@ public sealed unsafe class FontAtlas : IDisposable
         internal float lineHeight;
         internal float outline;
         internal int outlineRow;
+        /// <summary>The height of the glyph half as packed; <see cref="image"/> holds only its rows with glyphs (and
+        /// as many of the outline half below them).</summary>
+        internal int packedHeight;
         /// <summary>The texture, once the window's thread made it ahead of the atlas that takes this raster.</summary>
         internal Texture2D texture;
         internal bool uploaded;
@@ -94,12 +97,41 @@ public sealed unsafe class FontAtlas : IDisposable
             lock (gate)
             {
                 if (uploaded || image.Data == null) return;
-                texture = Raylib.LoadTextureFromImage(image);
+                texture = MakeTexture();
                 Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
                 Raylib.UnloadImage(image);
                 image = default;
                 uploaded = true;
             }
+        }
+
+        /// <summary>
+        /// The texture at the packed size: the rows in <see cref="image"/> are uploaded to their places, and the rows a
+        /// glyph's edge can sample beyond them are cleared; the rest is never drawn from.
+        /// </summary>
+        private Texture2D MakeTexture()
+        {
+            bool outlined = outlineRow > 0;
+            int rows = outlined ? image.Height / 2 : image.Height;
+            if (rows >= packedHeight) return Raylib.LoadTextureFromImage(image);
+            int w = image.Width, bytesPerRow = Raylib.GetPixelDataSize(w, 1, image.Format);
+            int height = outlined ? 2 * packedHeight : packedHeight;
+            var t = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, w, height, image.Format, 1),
+                Width = w, Height = height, Mipmaps = 1, Format = image.Format,
+            };
+            var data = (byte*)image.Data;
+            Raylib.UpdateTextureRec(t, new Rectangle(0, 0, w, rows), data);
+            if (outlined) Raylib.UpdateTextureRec(t, new Rectangle(0, packedHeight, w, rows), data + (long)rows * bytesPerRow);
+            // Sampled across an edge: the last row of each half (above the outline half, and where the top wraps to).
+            var empty = new byte[bytesPerRow];
+            fixed (byte* e = empty)
+            {
+                Raylib.UpdateTextureRec(t, new Rectangle(0, packedHeight - 1, w, 1), e);
+                if (outlined) Raylib.UpdateTextureRec(t, new Rectangle(0, height - 1, w, 1), e);
+            }
+            return t;
         }
 
         /// <summary>The texture: the one made ahead, or one made now (only on the window's thread); it is the caller's from then on.</summary>
@@ -169,12 +201,19 @@ public sealed unsafe class FontAtlas : IDisposable
             Rectangle* recs = null;
             int padding = PaddingFor(emSize);
             var atlas = Raylib.GenImageFontAtlas(merged, &recs, chosen.Count, (int)MathF.Ceiling(raster.lineHeight), padding, 1);
+            // The packer sizes the picture in powers of two and fills it from the top: the empty rows below the last
+            // glyph (often most of it) are neither worked on nor uploaded. The texture keeps the packer's size, so that
+            // every glyph is drawn from the same place as before. One empty row stays under the last glyph.
+            float bottom = 0;
+            for (int i = 0; i < chosen.Count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+            raster.packedHeight = atlas.Height;
+            atlas.Height = Math.Min(atlas.Height, (int)MathF.Ceiling(bottom) + padding + 1);
             // Everything is drawn with premultiplied alpha, text included.
             Premultiply(atlas);
             if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
             {
                 raster.outline = OutlineShare * emSize;
-                raster.outlineRow = atlas.Height;
+                raster.outlineRow = raster.packedHeight;
                 atlas = WithOutline(atlas, raster.outline);
             }
             // The glyph images belong to the per-file arrays: keep only what the table needs of each glyph.

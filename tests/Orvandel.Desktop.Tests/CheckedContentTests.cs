@@ -1,3 +1,4 @@
+using System.Text;
 using Orvandel.Core;
 
 namespace Orvandel.Desktop.Tests;
@@ -30,10 +31,10 @@ public sealed class CheckedContentTests : IDisposable
             return new(problems.Length == 0 ? config + language : null, problems);
         }
 
-        public string ReadPassed(string config, string language)
+        public string ReadPassed(ReadOnlyMemory<byte> config, ReadOnlyMemory<byte> language)
         {
             reads++;
-            return config + language;
+            return Encoding.UTF8.GetString(config.Span) + Encoding.UTF8.GetString(language.Span);
         }
 
         public ContentResult<string> Unreadable(string dir)
@@ -78,6 +79,19 @@ public sealed class CheckedContentTests : IDisposable
         Assert.Equal("{\"a\":1} {\"b\":2}", Load(cache, dir, v).Value);
         Load(cache, dir, v);
         Assert.Equal((2, 1), (v.runs, v.reads));
+    }
+
+    [Fact]
+    public void Documents_with_a_byte_order_mark_are_read_as_their_text()
+    {
+        var dir = Content();
+        File.WriteAllBytes(Path.Combine(dir, "config.json"), [.. Encoding.UTF8.Preamble, .. "{\"a\":1}"u8]);
+        File.WriteAllText(Path.Combine(dir, "language.json"), "{\"b\":\"我\"}", Encoding.Unicode);
+        var cache = new CheckedContent(Path.Combine(root, "cache"));
+        var v = new Validator();
+        Assert.Equal("{\"a\":1}{\"b\":\"我\"}", Load(cache, dir, v).Value);
+        Assert.Equal("{\"a\":1}{\"b\":\"我\"}", Load(cache, dir, v).Value);
+        Assert.Equal((1, 1), (v.runs, v.reads));
     }
 
     [Fact]

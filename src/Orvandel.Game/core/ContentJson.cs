@@ -88,8 +88,8 @@ public static class ContentJson
     /// Reads a document that passed every check before, these very bytes under this build: no walk and no checks.
     /// Throws what the reader throws for a document that is not what it was.
     /// </summary>
-    public static T ReadPassed<T>(string json) where T : class =>
-        JsonSerializer.Deserialize<T>(json, Options) ?? throw new JsonException("the document is null");
+    public static T ReadPassed<T>(ReadOnlySpan<byte> utf8Json) where T : class =>
+        JsonSerializer.Deserialize<T>(utf8Json, Options) ?? throw new JsonException("the document is null");
 
     static string Reason(string message)
     {

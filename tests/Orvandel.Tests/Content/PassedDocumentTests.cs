@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Orvandel.Core;
 using Orvandel.Platform;
@@ -21,9 +22,9 @@ public class PassedDocumentTests
         var settings = File.ReadAllText(Path.Combine(Repo.Content, GameSettings.DocumentName));
 
         var checkedRead = ContentValidator.Load(config, languages).Value!;
-        Assert.Equal(Text(JsonSerializer.Deserialize<ConfigManager>(config, Reflection)!), Text(ContentJson.ReadPassed<ConfigManager>(config)));
-        Assert.Equal(Text(checkedRead.Config), Text(ContentJson.ReadPassed<ConfigManager>(config)));
-        Assert.Equal(Text(checkedRead.Languages), Text(ContentJson.ReadPassed<LanguageDocument>(languages)));
+        Assert.Equal(Text(JsonSerializer.Deserialize<ConfigManager>(config, Reflection)!), Text(ContentJson.ReadPassed<ConfigManager>(Encoding.UTF8.GetBytes(config))));
+        Assert.Equal(Text(checkedRead.Config), Text(ContentJson.ReadPassed<ConfigManager>(Encoding.UTF8.GetBytes(config))));
+        Assert.Equal(Text(checkedRead.Languages), Text(ContentJson.ReadPassed<LanguageDocument>(Encoding.UTF8.GetBytes(languages))));
         Assert.Equal(Text(JsonSerializer.Deserialize<GameSettings>(settings, Reflection)!), Text(GameSettings.Parse(settings)));
     }
 
