@@ -6,29 +6,36 @@ using Orvandel.State;
 namespace Orvandel.Desktop;
 
 /// <summary>
-/// The game's two documents, read and checked on worker threads while the window opens: both take about as long
-/// as opening the window does, and neither needs it. Every check of <c>validate</c> runs, unless these very
-/// documents passed them all before under this build (<see cref="CheckedContent"/>).
+/// The game's two documents, read and checked on a worker thread while the window opens: neither needs it. Every
+/// check of <c>validate</c> runs on the very texts the game then plays, unless these very documents passed them all
+/// before under this build (<see cref="CheckedContent"/>): then they are only read.
 /// </summary>
 internal static class BootDocuments
 {
     private static string? directory;
-    private static Task<ConfigManager>? config;
-    private static Task<List<Language>>? languages;
-    private static Task<IReadOnlyList<string>>? problems;
-    // The same reads, kept after the boot has taken them: the window's pictures look up rows in them.
-    private static Task<ConfigManager>? configRead;
-    private static Task<List<Language>>? languagesRead;
+    private static Task<ContentResult<LoadedContent>>? documents;
+    // The same documents, kept after the boot has taken them: the window's pictures look up rows in them.
+    private static Task<ContentResult<LoadedContent>>? kept;
 
+    /// <summary>Starts reading the folder's documents; a second start for the same folder keeps the first.</summary>
     public static void Start(string contentDirectory)
     {
         var dir = Path.GetFullPath(contentDirectory);
+        if (dir == directory && documents != null) return;
         directory = dir;
-        config = Task.Run(() => ConfigManager.Load(Path.Combine(dir, ConfigManager.DocumentName)));
-        languages = Task.Run(() => LanguageManager.Read(File.ReadAllText(Path.Combine(dir, LanguageManager.DocumentName))).GetOrThrow().datas);
-        (configRead, languagesRead) = (config, languages);
-        problems = Task.Run(() => CheckedContent.ForUser().Check(dir, ContentValidator.Validate));
+        documents = kept = Task.Run(() => Load(dir));
         Task.Run(() => WarmBoot(dir));
+    }
+
+    private static ContentResult<LoadedContent> Load(string dir) =>
+        CheckedContent.ForUser().Load(dir, ContentValidator.Load, ReadPassed, ContentValidator.Load);
+
+    private static LoadedContent ReadPassed(ReadOnlyMemory<byte> config, ReadOnlyMemory<byte> languages)
+    {
+        // Two documents, two workers.
+        var tables = Task.Run(() => ContentJson.ReadPassed<ConfigManager>(config.Span));
+        var texts = ContentJson.ReadPassed<LanguageDocument>(languages.Span);
+        return new LoadedContent(tables.GetAwaiter().GetResult(), texts);
     }
 
     /// <summary>
@@ -45,34 +52,34 @@ internal static class BootDocuments
     }
 
     /// <summary>Every problem <c>validate</c> would list for the folder: from the worker when it was started for it.</summary>
-    public static IReadOnlyList<string> Validate(string contentDirectory)
+    public static IReadOnlyList<string> Validate(string contentDirectory) => Documents(contentDirectory, false).Problems;
+
+    private static ContentResult<LoadedContent> Documents(string contentDirectory, bool take)
     {
-        var p = problems;
-        problems = null;
-        if (p == null || directory != Path.GetFullPath(contentDirectory)) return CheckedContent.ForUser().Check(contentDirectory, ContentValidator.Validate);
-        return p.GetAwaiter().GetResult();
+        var d = documents;
+        if (d == null || directory != Path.GetFullPath(contentDirectory)) return Load(Path.GetFullPath(contentDirectory));
+        if (take) documents = null;
+        return d.GetAwaiter().GetResult();
     }
 
     /// <summary>
-    /// The configuration and languages read for this folder while the window opened, once they are in and were read
-    /// whole; null otherwise (another folder, not started, not finished, or a broken document), and the caller reads
+    /// The configuration and languages read for this folder while the window opened, once they are in and passed;
+    /// null otherwise (another folder, not started, not finished, or a document with problems), and the caller reads
     /// the file itself.
     /// </summary>
     public static (ConfigManager? config, List<Language>? languages) Read(string contentDirectory)
     {
-        if (directory != Path.GetFullPath(contentDirectory)) return (null, null);
-        return (configRead is { IsCompletedSuccessfully: true } c ? c.Result : null,
-            languagesRead is { IsCompletedSuccessfully: true } l ? l.Result : null);
+        if (directory != Path.GetFullPath(contentDirectory) || kept is not { IsCompletedSuccessfully: true } k || k.Result.Value is not { } loaded)
+            return (null, null);
+        return (loaded.Config, loaded.Languages.datas);
     }
 
     /// <summary>Boots the game over the documents started for this stage's content folder, or reads them now.</summary>
     public static GameApp Boot(Stage stage, string appVersion, string? backendUrl = null)
     {
-        var (c, l) = (config, languages);
-        config = null; languages = null;
-        if (c == null || l == null || directory != Path.GetFullPath(stage.contentDirectory)) return GameApp.Boot(stage, appVersion, backendUrl);
-        // The documents' own exceptions (a missing file, a broken row), as a read on this thread would throw them.
-        var tables = c.GetAwaiter().GetResult();
-        return GameApp.Boot(stage, appVersion, tables, l.GetAwaiter().GetResult(), backendUrl);
+        if (documents == null || directory != Path.GetFullPath(stage.contentDirectory)) return GameApp.Boot(stage, appVersion, backendUrl);
+        // Documents with problems never get here; should they, the load names every problem as a read here would.
+        var loaded = Documents(stage.contentDirectory, true).GetOrThrow();
+        return GameApp.Boot(stage, appVersion, loaded.Config, loaded.Languages.datas, backendUrl);
     }
 }

@@ -34,6 +34,31 @@ internal static class HostCommand
 /// <summary>The game in a window.</summary>
 internal static class GameCommand
 {
+    /// <summary>
+    /// The content folder of a line that plays the game, read before the line is parsed: null for a line with a
+    /// command, help, a response file or anything else it cannot tell, and for the bench's bare window.
+    /// </summary>
+    public static string? ContentFolderOf(IReadOnlyList<string> args)
+    {
+        if (StartupProbe.Requested == StartupProbe.Bare) return null;
+        var valued = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var o in Program.GameOptions)
+            if (o.Arity.MaximumNumberOfValues > 0) { valued.Add(o.Name); valued.UnionWith(o.Aliases); }
+        string? given = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            int eq = a.IndexOfAny(['=', ':']);
+            var name = a.StartsWith("--", StringComparison.Ordinal) && eq > 0 ? a[..eq] : a;
+            if (!valued.Contains(name)) return null; // a command, a switch such as --help, a response file, a stray word
+            var value = name.Length < a.Length ? a[(eq + 1)..] : i + 1 < args.Count ? args[++i] : null;
+            if (value == null) return null;
+            if (name == Cli.Content.Name) given = value;
+        }
+        try { return HostPaths.Content(given); }
+        catch (PathException) { return null; }
+    }
+
     public static int Run(CommandLine cl, (int w, int h)? window)
     {
         var options = new HostOptions();
@@ -51,23 +76,27 @@ internal static class GameCommand
             return 1;
         }
         BootDocuments.Start(HostPaths.Content(cl.contentDir));
+        // Documents that cannot be used are shown in the window (and printed), as validate lists them. The checks and
+        // the boot need no window: they run on the host's worker while the window opens.
+        IReadOnlyList<string> problems = [];
+        options.prepare = stage =>
+        {
+            problems = BootDocuments.Validate(stage.contentDirectory);
+            if (problems.Count > 0) return;
+            try { Program.Boot(stage); }
+            catch (ContentException e) { problems = e.Problems; }
+        };
         using var host = HostCommand.Open(cl, options);
         if (host == null) return 1;
         // Ctrl+C or a terminate signal closes the window the ordinary way, so the profile is written.
         void Close(System.Runtime.InteropServices.PosixSignalContext c) { c.Cancel = true; host.RequestClose(); }
         using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Close);
         using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Close);
-        // Documents that cannot be used are shown in the window (and printed), as validate lists them.
-        var problems = BootDocuments.Validate(host.stage.contentDirectory);
-        if (problems.Count == 0)
+        try { host.WaitPrepared(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
         {
-            try { Program.Boot(host.stage); }
-            catch (ContentException e) { problems = e.Problems; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
-            {
-                Console.Error.WriteLine($"orvandel: the game could not start: {e.Message}");
-                return 1;
-            }
+            Console.Error.WriteLine($"orvandel: the game could not start: {e.Message}");
+            return 1;
         }
         if (problems.Count > 0)
         {

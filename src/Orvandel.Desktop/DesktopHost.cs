@@ -28,6 +28,11 @@ public sealed class HostOptions
     public int? languageId;
     /// <summary>A fixed seed for the stage's chance (screenshots that can be compared); by default one per start.</summary>
     public ulong? seed;
+    /// <summary>
+    /// Work on the new stage that needs no window (the game's boot): it runs on a worker while the window opens, and
+    /// <see cref="DesktopHost.WaitPrepared"/> waits for it. Until then nothing else may touch the stage.
+    /// </summary>
+    public Action<Stage>? prepare;
 }
 
 /// <summary>
@@ -55,37 +60,56 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
     private readonly string? scratchDirectory;
     private readonly bool showIcon;
 
+    /// <summary>The stage's making and <see cref="HostOptions.prepare"/>, on the worker that ran them.</summary>
+    private readonly Task prepared;
+
     private DesktopHost(HostOptions o, TextWriter log)
     {
         this.log = log;
         if (o.scratchData) scratchDirectory = o.dataDirectory;
-        var clock = new SystemClock();
-        IPreferences prefs = o.memoryPreferences
-            ? new MemoryPreferences()
-            : new FilePreferences(Path.Combine(o.dataDirectory, "prefs.json"), clock);
-        if (prefs is FilePreferences fp && fp.LoadProblem != null) log.WriteLine(fp.LoadProblem);
-        if (o.languageId is { } chosen) prefs.SetInt(Orvandel.Core.LanguageManager.LanguageKey, chosen);
+        showIcon = !o.hidden;
+        // Set before the worker below can reach raylib's sound, so it starts as quiet as the window.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-        // The type needs no window: read the fonts and make the first atlases' glyphs while the window opens.
-        int language = prefs.GetInt(Orvandel.Core.LanguageManager.LanguageKey, 0);
+        // The type, the sound, the stage and whatever the caller prepares on it need no window: workers make them
+        // while the window opens. Until the host hands the stage over, only those workers touch them.
+        int windowThread = Environment.CurrentManagedThreadId;
         float k = Letterbox(o.width, o.height).scale;
-        var type = Task.Run(() =>
+        var made = new TaskCompletionSource<(Task<FontSet> type, RaylibAudio audio, Stage stage)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        prepared = Task.Run(() =>
         {
-            var f = new FontSet(Path.Combine(o.contentDirectory, "fonts"));
-            f.RequireLanguage(Path.Combine(o.contentDirectory, Orvandel.Core.LanguageManager.DocumentName), language);
-            f.RequireLiterals(typeof(Orvandel.Core.GameInfo).Assembly);
-            f.RequireLiterals(typeof(DesktopHost).Assembly);
-            // Body text and headings at the window's scale, the sizes a first screen draws.
-            f.Prewarm(36 * k, false);
-            f.Prewarm(36 * k, true);
-            f.Prewarm(120 * k, true);
-            return f;
+            Stage s;
+            Task<FontSet> type;
+            try
+            {
+                var clock = new SystemClock();
+                IPreferences prefs = o.memoryPreferences
+                    ? new MemoryPreferences()
+                    : new FilePreferences(Path.Combine(o.dataDirectory, "prefs.json"), clock);
+                if (prefs is FilePreferences fp && fp.LoadProblem != null) log.WriteLine(fp.LoadProblem);
+                if (o.languageId is { } chosen) prefs.SetInt(Orvandel.Core.LanguageManager.LanguageKey, chosen);
+                int language = prefs.GetInt(Orvandel.Core.LanguageManager.LanguageKey, 0);
+                // The type takes a while and the boot seldom measures text: the stage does not wait for it.
+                type = Task.Run(() => MakeType(o, language, k, windowThread));
+                var a = new RaylibAudio(Path.Combine(o.contentDirectory, "audio"), o.audio);
+                s = new Stage(prefs, clock, new XorShiftRandom(o.seed ?? ((ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId)),
+                    a, new RaylibClipboard(), new SystemBrowser(log), new MeasureWhenReady(type), o.dataDirectory, o.contentDirectory)
+                { lifetime = this };
+                made.SetResult((type, a, s));
+            }
+            catch (Exception e)
+            {
+                made.SetException(e);
+                throw;
+            }
+            o.prepare?.Invoke(s);
+            // Done means all of it is done, the type too; a type that could not be made fails here.
+            type.GetAwaiter().GetResult();
         });
 
         var buttonSetter = MouseButtonQueue.Locate();
         var flags = ConfigFlags.ResizableWindow;
         if (o.hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(o.width, o.height, Orvandel.Core.GameInfo.Title);
         DisplayCheck.Release();
@@ -94,7 +118,6 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
         mouseButtons = MouseButtonQueue.TryInstall(log, buttonSetter);
         Raylib.SetTargetFPS(o.targetFps);
 
-        fonts = type.GetAwaiter().GetResult();
         art = new ArtLibrary(Path.Combine(o.contentDirectory, "art"));
         // Hero portraits take the hair, face and job of the hero rows of the content folder's configuration,
         // the one every game of this host loads.
@@ -136,13 +159,42 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
             var rows = contentConfig.Value?.gameEvents;
             return rows != null && id >= 0 && id < rows.Count ? rows[id].quality : 0;
         };
+
+        var (typeMade, soundMade, stageMade) = made.Task.GetAwaiter().GetResult();
+        (fonts, audio, stage) = (typeMade.GetAwaiter().GetResult(), soundMade, stageMade);
         renderer = new SceneRenderer(fonts, art);
-        audio = new RaylibAudio(Path.Combine(o.contentDirectory, "audio"), o.audio);
         if (o.audio && !audio.deviceReady) log.WriteLine("audio: no sound device, playing silently");
-        showIcon = !o.hidden;
-        stage = new Stage(prefs, clock, new XorShiftRandom(o.seed ?? ((ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId)),
-            audio, new RaylibClipboard(), new SystemBrowser(log), fonts.regularMeasurer, o.dataDirectory, o.contentDirectory);
-        stage.lifetime = this;
+    }
+
+    /// <summary>The fonts, and the glyphs of the first atlases started on workers.</summary>
+    private static FontSet MakeType(HostOptions o, int language, float scale, int windowThread)
+    {
+        var f = new FontSet(Path.Combine(o.contentDirectory, "fonts"), windowThread);
+        f.RequireLanguage(Path.Combine(o.contentDirectory, Orvandel.Core.LanguageManager.DocumentName), language);
+        f.RequireLiterals(typeof(Orvandel.Core.GameInfo).Assembly);
+        f.RequireLiterals(typeof(DesktopHost).Assembly);
+        // Body text and headings at the window's scale, the sizes a first screen draws.
+        f.Prewarm(36 * scale, false);
+        f.Prewarm(36 * scale, true);
+        f.Prewarm(120 * scale, true);
+        return f;
+    }
+
+    /// <summary>The type's measures, once the type is made; until then a measure waits for it.</summary>
+    private sealed class MeasureWhenReady(Task<FontSet> type) : ITextMeasurer
+    {
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => type.GetAwaiter().GetResult().regularMeasurer.MeasureWidth(text, fontSize);
+        public float LineHeight(float fontSize) => type.GetAwaiter().GetResult().regularMeasurer.LineHeight(fontSize);
+    }
+
+    /// <summary>
+    /// Waits for <see cref="HostOptions.prepare"/> and gives its exception, as a call on this thread would have thrown it.
+    /// Meanwhile the window's thread uploads the glyph pictures made so far, which the first frame would otherwise wait for.
+    /// </summary>
+    public void WaitPrepared()
+    {
+        if (!prepared.IsCompleted) fonts.UploadPrewarmed(prepared);
+        prepared.GetAwaiter().GetResult();
     }
 
     /// <summary>Opens the window, or explains why there can be none.</summary>
@@ -183,6 +235,7 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
     /// <summary>Runs until the window is closed.</summary>
     public void Run()
     {
+        ((IAsyncResult)prepared).AsyncWaitHandle.WaitOne();
         renderer.Warm(stage.input.Roots);
         int fps = -1;
         bool first = true;
@@ -440,6 +493,8 @@ public sealed class DesktopHost : IDisposable, IAppLifetime
 
     public void Dispose()
     {
+        // The worker may still be using the stage and its sound.
+        ((IAsyncResult)prepared).AsyncWaitHandle.WaitOne();
         stage.preferences.Save();
         audio.Dispose();
         renderer.Dispose();

@@ -67,8 +67,8 @@ public sealed unsafe class FontAtlas : IDisposable
 
     public ref readonly GlyphRec Glyph(char c) => ref glyphs[slotOf[c]];
 
-    public void Build(IReadOnlyList<(byte[] data, FontMetrics metrics)> chain, IReadOnlyCollection<int> codepoints) =>
-        Apply(Rasterize(emSize, chain, codepoints));
+    public void Build(IReadOnlyList<(byte[] data, FontMetrics metrics)> chain, IReadOnlyCollection<int> codepoints, bool upload = true) =>
+        Apply(Rasterize(emSize, chain, codepoints), upload);
 
     /// <summary>
     /// The glyph pictures of an atlas, packed and premultiplied in memory: everything but the texture, so it can be
@@ -83,13 +83,78 @@ public sealed unsafe class FontAtlas : IDisposable
         internal float lineHeight;
         internal float outline;
         internal int outlineRow;
+        /// <summary>The height of the glyph half as packed; <see cref="image"/> holds only its rows with glyphs (and
+        /// as many of the outline half below them).</summary>
+        internal int packedHeight;
+        /// <summary>The texture, once the window's thread made it ahead of the atlas that takes this raster.</summary>
+        internal Texture2D texture;
+        internal bool uploaded;
+        internal readonly Lock gate = new();
+
+        /// <summary>Makes the texture now, on the window's thread, and lets the pixels in memory go.</summary>
+        internal void Upload()
+        {
+            lock (gate)
+            {
+                if (uploaded || image.Data == null) return;
+                texture = MakeTexture();
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                Raylib.UnloadImage(image);
+                image = default;
+                uploaded = true;
+            }
+        }
+
+        /// <summary>
+        /// The texture at the packed size: the rows in <see cref="image"/> are uploaded to their places, and the rows a
+        /// glyph's edge can sample beyond them are cleared; the rest is never drawn from.
+        /// </summary>
+        private Texture2D MakeTexture()
+        {
+            bool outlined = outlineRow > 0;
+            int rows = outlined ? image.Height / 2 : image.Height;
+            if (rows >= packedHeight) return Raylib.LoadTextureFromImage(image);
+            int w = image.Width, bytesPerRow = Raylib.GetPixelDataSize(w, 1, image.Format);
+            int height = outlined ? 2 * packedHeight : packedHeight;
+            var t = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, w, height, image.Format, 1),
+                Width = w, Height = height, Mipmaps = 1, Format = image.Format,
+            };
+            var data = (byte*)image.Data;
+            Raylib.UpdateTextureRec(t, new Rectangle(0, 0, w, rows), data);
+            if (outlined) Raylib.UpdateTextureRec(t, new Rectangle(0, packedHeight, w, rows), data + (long)rows * bytesPerRow);
+            // Sampled across an edge: the last row of each half (above the outline half, and where the top wraps to).
+            var empty = new byte[bytesPerRow];
+            fixed (byte* e = empty)
+            {
+                Raylib.UpdateTextureRec(t, new Rectangle(0, packedHeight - 1, w, 1), e);
+                if (outlined) Raylib.UpdateTextureRec(t, new Rectangle(0, height - 1, w, 1), e);
+            }
+            return t;
+        }
+
+        /// <summary>The texture: the one made ahead, or one made now (only on the window's thread); it is the caller's from then on.</summary>
+        internal Texture2D TakeTexture()
+        {
+            lock (gate)
+            {
+                if (!uploaded) Upload();
+                uploaded = false;
+                return texture;
+            }
+        }
 
         public void Dispose()
         {
-            if (image.Data != null) Raylib.UnloadImage(image);
-            if (recs != null) Raylib.MemFree(recs);
-            if (glyphs != null) Raylib.MemFree(glyphs);
-            image = default; recs = null; glyphs = null;
+            lock (gate)
+            {
+                if (image.Data != null) Raylib.UnloadImage(image);
+                if (uploaded) Raylib.UnloadTexture(texture);
+                if (recs != null) Raylib.MemFree(recs);
+                if (glyphs != null) Raylib.MemFree(glyphs);
+                image = default; recs = null; glyphs = null; uploaded = false;
+            }
         }
     }
 
@@ -136,12 +201,19 @@ public sealed unsafe class FontAtlas : IDisposable
             Rectangle* recs = null;
             int padding = PaddingFor(emSize);
             var atlas = Raylib.GenImageFontAtlas(merged, &recs, chosen.Count, (int)MathF.Ceiling(raster.lineHeight), padding, 1);
+            // The packer sizes the picture in powers of two and fills it from the top: the empty rows below the last
+            // glyph (often most of it) are neither worked on nor uploaded. The texture keeps the packer's size, so that
+            // every glyph is drawn from the same place as before. One empty row stays under the last glyph.
+            float bottom = 0;
+            for (int i = 0; i < chosen.Count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+            raster.packedHeight = atlas.Height;
+            atlas.Height = Math.Min(atlas.Height, (int)MathF.Ceiling(bottom) + padding + 1);
             // Everything is drawn with premultiplied alpha, text included.
             Premultiply(atlas);
             if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
             {
                 raster.outline = OutlineShare * emSize;
-                raster.outlineRow = atlas.Height;
+                raster.outlineRow = raster.packedHeight;
                 atlas = WithOutline(atlas, raster.outline);
             }
             // The glyph images belong to the per-file arrays: keep only what the table needs of each glyph.
@@ -256,18 +328,30 @@ public sealed unsafe class FontAtlas : IDisposable
         float At(int x, int y) => x < 0 || y < 0 || x >= w || y >= h ? 0 : src[((long)y * w + x) * 2 + 1] / 255f;
     }
 
-    /// <summary>Uploads a raster as this atlas's texture and takes its glyph table; the raster is used up.</summary>
-    public void Apply(Raster raster)
+    /// <summary>A raster whose texture waits for the window's thread: the atlas was made on another.</summary>
+    private Raster? waiting;
+
+    public bool TextureWaiting => waiting != null;
+
+    /// <summary>
+    /// Takes a raster's glyph table and its texture; the raster is used up. Away from the window's thread
+    /// (<paramref name="upload"/> false) the texture waits for <see cref="UploadWaiting"/>, unless it was made ahead.
+    /// </summary>
+    public void Apply(Raster raster, bool upload = true)
     {
         Unload();
         Array.Clear(slotOf);
         lineHeight = raster.lineHeight;
         outline = raster.outline;
         outlineRow = raster.outlineRow;
+        bool keep = false;
         try
         {
-            texture = Raylib.LoadTextureFromImage(raster.image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            lock (raster.gate)
+            {
+                if (raster.uploaded || upload) { texture = raster.TakeTexture(); loaded = true; }
+                else keep = true;
+            }
             glyphs = new GlyphRec[raster.count + 1];
             for (int i = 0; i < raster.count; i++)
             {
@@ -282,9 +366,25 @@ public sealed unsafe class FontAtlas : IDisposable
                 };
                 slotOf[g.Value] = (ushort)(i + 1);
             }
+            if (keep) waiting = raster;
+        }
+        finally
+        {
+            if (waiting != raster) raster.Dispose();
+        }
+    }
+
+    /// <summary>Makes the texture that waits for the window's thread; call on that thread.</summary>
+    public void UploadWaiting()
+    {
+        if (waiting is not { } r) return;
+        waiting = null;
+        try
+        {
+            texture = r.TakeTexture();
             loaded = true;
         }
-        finally { raster.Dispose(); }
+        finally { r.Dispose(); }
     }
 
     /// <summary>The atlas is white with coverage in alpha; premultiplied, grey equals alpha.</summary>
@@ -303,6 +403,8 @@ public sealed unsafe class FontAtlas : IDisposable
     {
         if (loaded) Raylib.UnloadTexture(texture);
         loaded = false;
+        waiting?.Dispose();
+        waiting = null;
     }
 
     public void Dispose() => Unload();
@@ -336,9 +438,15 @@ public sealed class FontSet : IDisposable
     public readonly ITextMeasurer regularMeasurer;
     public readonly ITextMeasurer boldMeasurer;
     private readonly float lineFactor;
+    /// <summary>The thread with the window's graphics: only it makes textures.</summary>
+    private readonly int windowThread;
+    private bool OnWindowThread => Environment.CurrentManagedThreadId == windowThread;
 
-    public FontSet(string fontDirectory)
+    /// <param name="windowThread">The managed id of the thread that draws (by default this one); text measured on another
+    /// gets its atlas's glyph table at once and the texture when that thread next needs the atlas.</param>
+    public FontSet(string fontDirectory, int? windowThread = null)
     {
+        this.windowThread = windowThread ?? Environment.CurrentManagedThreadId;
         byte[] Load(string file)
         {
             var p = Path.Combine(fontDirectory, file);
@@ -470,6 +578,11 @@ public sealed class FontSet : IDisposable
     /// <summary>Loads the glyphs that new text asked for; call outside of drawing.</summary>
     public void Refresh()
     {
+        for (int i = 0; i < EmSizes.Length; i++)
+        {
+            regular[i]?.UploadWaiting();
+            bold[i]?.UploadWaiting();
+        }
         if (commonPending.Count > 0)
         {
             common.UnionWith(commonPending);
@@ -509,20 +622,24 @@ public sealed class FontSet : IDisposable
         while (i < EmSizes.Length - 1 && EmSizes[i] < pixelSize * 0.95f) i++;
         var set = isBold ? bold : regular;
         var a = set[i];
-        if (a != null) return a;
+        if (a != null)
+        {
+            if (a.TextureWaiting && OnWindowThread) a.UploadWaiting();
+            return a;
+        }
         a = new FontAtlas(EmSizes[i]);
         if (prewarmed.Remove((i, isBold), out var early))
         {
             // Made while the window opened, from the characters known then; later ones load at the next refresh.
             var (raster, had) = early.GetAwaiter().GetResult();
             a.wanted.UnionWith(had);
-            a.Apply(raster);
+            a.Apply(raster, OnWindowThread);
             if (EmSizes[i] < PrivateFrom) { a.pending.UnionWith(common); a.pending.UnionWith(commonPending); a.pending.ExceptWith(had); }
         }
         else
         {
             InitialSet(i, a.wanted);
-            a.Build(isBold ? boldChain : regularChain, a.wanted);
+            a.Build(isBold ? boldChain : regularChain, a.wanted, OnWindowThread);
         }
         set[i] = a;
         rebuilds++;
@@ -552,7 +669,29 @@ public sealed class FontSet : IDisposable
         InitialSet(i, had);
         var chain = isBold ? boldChain : regularChain;
         int em = EmSizes[i];
-        prewarmed[(i, isBold)] = Task.Run(() => (FontAtlas.Rasterize(em, chain, had), had));
+        var early = Task.Run(() => (FontAtlas.Rasterize(em, chain, had), had));
+        prewarmed[(i, isBold)] = early;
+        lock (prewarmedGate) prewarmedInOrder.Add(early);
+    }
+
+    private readonly Lock prewarmedGate = new();
+    private readonly List<Task<(FontAtlas.Raster raster, HashSet<int> had)>> prewarmedInOrder = new();
+
+    /// <summary>
+    /// Until <paramref name="until"/> ends, makes the textures of the atlases <see cref="Prewarm"/> started, each as its
+    /// glyph pictures come in, so that the first frame only takes them. Call on the window's thread; another thread
+    /// may use the set meanwhile (this touches nothing else of it).
+    /// </summary>
+    public void UploadPrewarmed(Task until)
+    {
+        if (!OnWindowThread) return;
+        Task<(FontAtlas.Raster raster, HashSet<int> had)>[] early;
+        lock (prewarmedGate) early = prewarmedInOrder.ToArray();
+        foreach (var t in early)
+        {
+            if (Task.WaitAny(t, until) != 0) return;
+            if (t.IsCompletedSuccessfully) t.Result.raster.Upload();
+        }
     }
 
     public float LineHeight(float fontSize) => fontSize * lineFactor;
@@ -588,6 +727,7 @@ public sealed class FontSet : IDisposable
             catch (InvalidDataException) { } // an atlas nobody asked for, that could not be made either
         }
         prewarmed.Clear();
+        lock (prewarmedGate) prewarmedInOrder.Clear();
         foreach (var a in regular) a?.Dispose();
         foreach (var a in bold) a?.Dispose();
     }

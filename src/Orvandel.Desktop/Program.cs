@@ -45,6 +45,9 @@ public static class Program
         return r;
     });
 
+    /// <summary>The options a line that plays the game may carry.</summary>
+    internal static IEnumerable<Option> GameOptions => [GameWindow, .. Cli.GlobalOptions];
+
     /// <summary>What the window runs: the game's scene, booted over the host's stage.</summary>
     public static Action<Stage> Boot { get; set; } = stage => BootDocuments.Boot(stage, Version, BackendUrl);
 
@@ -55,5 +58,12 @@ public static class Program
         typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
             is [System.Reflection.AssemblyInformationalVersionAttribute v, ..] ? v.InformationalVersion.Split('+')[0] : "1.0.0";
 
-    public static int Main(string[] args) => Cli.Run(Root, args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // The window's start reads its documents on a worker. Parsing the command line takes a while, so a line that
+        // plays the game starts that reading first, for the folder it names; the game's start then keeps it only for
+        // the folder the parsed line names.
+        if (GameCommand.ContentFolderOf(args) is { } content) BootDocuments.Start(content);
+        return Cli.Run(Root, args, Console.Out, Console.Error);
+    }
 }

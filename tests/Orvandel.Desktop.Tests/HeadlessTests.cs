@@ -226,3 +226,29 @@ public class SoundSynthTests
         Assert.NotEqual(a, b);
     }
 }
+
+// The game's start reads its documents before the line is parsed, for the folder the line names; any line it cannot
+// tell for sure gives none, and the start reads them after parsing as before.
+public class EarlyContentFolderTests
+{
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--content {0}", true)]
+    [InlineData("--content={0} --data-dir d --window 1280x720", true)]
+    [InlineData("--window 1280x720 --language en --content {0}", true)]
+    [InlineData("validate --content {0}", false)]
+    [InlineData("--content {0} screenshot", false)]
+    [InlineData("--help", false)]
+    [InlineData("@line.rsp", false)]
+    [InlineData("--content", false)]
+    [InlineData("--content /no/such/folder", false)]
+    [InlineData("--frob --content {0}", false)]
+    public void Only_a_line_that_plays_the_game_names_a_folder(string line, bool named)
+    {
+        var content = ChildProgram.ContentDirectory;
+        var args = string.Format(System.Globalization.CultureInfo.InvariantCulture, line, content).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var folder = GameCommand.ContentFolderOf(args);
+        if (named) Assert.Equal(Path.GetFullPath(content), folder);
+        else Assert.Null(folder);
+    }
+}

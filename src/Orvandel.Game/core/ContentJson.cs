@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Orvandel.Core;
 
@@ -45,6 +46,8 @@ public static class ContentJson
     {
         IncludeFields = true,
         PropertyNameCaseInsensitive = false,
+        // The documents' own records from the readers made at build time; any other kind by reflection.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(ContentJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>Parses <paramref name="json"/>; shape problems go to <paramref name="problems"/>, and null is returned when there are any.</summary>
@@ -80,6 +83,13 @@ public static class ContentJson
             }
         }
     }
+
+    /// <summary>
+    /// Reads a document that passed every check before, these very bytes under this build: no walk and no checks.
+    /// Throws what the reader throws for a document that is not what it was.
+    /// </summary>
+    public static T ReadPassed<T>(ReadOnlySpan<byte> utf8Json) where T : class =>
+        JsonSerializer.Deserialize<T>(utf8Json, Options) ?? throw new JsonException("the document is null");
 
     static string Reason(string message)
     {

@@ -15,12 +15,7 @@ public static class ContentValidator
     /// </summary>
     public static ContentResult<LoadedContent> Load(string contentDir)
     {
-        var problems = new List<string>();
-        var config = ConfigManager.ReadFile(Path.Combine(contentDir, ConfigManager.DocumentName));
-        problems.AddRange(config.Problems);
-        if (config.Value is { } tables)
-            foreach (var check in ContentChecks.ForPlay)
-                problems.AddRange(check.Check(tables));
+        var config = WithPlayChecks(ConfigManager.ReadFile(Path.Combine(contentDir, ConfigManager.DocumentName)));
 
         string languagePath = Path.Combine(contentDir, LanguageManager.DocumentName);
         string text;
@@ -30,15 +25,34 @@ public static class ContentValidator
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            problems.Add($"{LanguageManager.DocumentName}: cannot be read from {languagePath}: {e.Message}");
-            return new ContentResult<LoadedContent>(null, problems);
+            return new ContentResult<LoadedContent>(null, [.. config.Problems, $"{LanguageManager.DocumentName}: cannot be read from {languagePath}: {e.Message}"]);
         }
-        var languages = LanguageManager.Read(text, config.Value);
+        return Load(config, text);
+    }
+
+    /// <summary>The same checks over the two documents' texts.</summary>
+    public static ContentResult<LoadedContent> Load(string configText, string languageText) =>
+        Load(WithPlayChecks(ConfigManager.Read(configText)), languageText);
+
+    static ContentResult<LoadedContent> Load(ContentResult<ConfigManager> config, string languageText)
+    {
+        var problems = new List<string>(config.Problems);
+        var languages = LanguageManager.Read(languageText, config.Value);
         problems.AddRange(languages.Problems);
         if (languages.Value is { } doc)
             foreach (var check in LanguageChecks.ForPlay)
                 problems.AddRange(check.Check(doc.datas, config.Value));
         var loaded = problems.Count == 0 && config.Value is { } c && languages.Value is { } l ? new LoadedContent(c, l) : null;
         return new ContentResult<LoadedContent>(loaded, problems);
+    }
+
+    static ContentResult<ConfigManager> WithPlayChecks(ContentResult<ConfigManager> config)
+    {
+        if (config.Value is not { } tables)
+            return config;
+        var problems = new List<string>(config.Problems);
+        foreach (var check in ContentChecks.ForPlay)
+            problems.AddRange(check.Check(tables));
+        return new ContentResult<ConfigManager>(tables, problems);
     }
 }
