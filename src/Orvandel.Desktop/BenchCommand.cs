@@ -156,12 +156,13 @@ internal static class BenchCommand
                 else
                     for (; si < end; si++)
                     {
-                        long before = GC.GetAllocatedBytesForCurrentThread();
+                        // Every thread's allocations: work handed to another thread during a frame counts too.
+                        long before = GC.GetTotalAllocatedBytes(precise: true);
                         sw.Restart();
                         Step(false);
                         sceneTimes[si] = sw.Elapsed.TotalMilliseconds;
                         layersBuilt += host.renderer.layersBuilt;
-                        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                        allocated += GC.GetTotalAllocatedBytes(precise: true) - before;
                     }
             }
         host.drawNothing = false;
