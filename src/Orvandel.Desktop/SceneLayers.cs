@@ -20,6 +20,12 @@ public sealed partial class SceneRenderer
     private const float DrawPixels = 400f;
     /// <summary>What a pixel of a scaled picture costs against one copied from a layer.</summary>
     private const float SampledPixels = 2f;
+    /// <summary>
+    /// Frames a node that changed after it had settled is drawn live before it may be in a layer again: a button the
+    /// pointer passes over changes twice in a moment, and a layer of it and its neighbours would be drawn again each
+    /// time; its neighbours keep theirs meanwhile.
+    /// </summary>
+    public const int RestlessFrames = 120;
     /// <summary>States made ready up front for widgets that first appear later.</summary>
     private const int SpareStates = 256;
 
@@ -33,6 +39,8 @@ public sealed partial class SceneRenderer
     {
         public ulong hash;
         public int stable, seen;
+        /// <summary>Until this frame the node is drawn live: it changed after it had settled (see <see cref="RestlessFrames"/>).</summary>
+        public int restlessUntil;
         /// <summary>The frame in which this node's children hold runs.</summary>
         public int runsFrame = -1;
         /// <summary>The frame in which a run starts at this node, and the run.</summary>
@@ -44,16 +52,20 @@ public sealed partial class SceneRenderer
         public float runParentAlpha;
         public ulong runHash;
         public int px, py, pw, ph;
-        /// <summary>Its place in the layer atlas, valid while <see cref="slotEpoch"/> is the atlas's.</summary>
-        public int sx, sy, sw, sh, slotEpoch = -1;
+        /// <summary>
+        /// Its place in the layer atlas, valid while <see cref="slotEpoch"/> is the atlas's: the corner, the size drawn
+        /// and the room the slot has (a smaller layer may be drawn into it again).
+        /// </summary>
+        public int sx, sy, sw, sh, cw, ch, slotEpoch = -1;
         public ulong textureHash;
 
         /// <summary>As new, for another node.</summary>
         public void Reset()
         {
             hash = 0;
-            stable = seen = 0;
+            stable = seen = restlessUntil = 0;
             runsFrame = runFrame = slotEpoch = -1;
+            cw = ch = 0;
             runParent = null;
             textureHash = 0;
         }
@@ -74,6 +86,8 @@ public sealed partial class SceneRenderer
     private readonly List<Planned> planStack = new(1024);
     private readonly List<LayerState> spareStates = new(SpareStates * 2);
     private readonly List<LayerState> toBuild = new(64);
+    /// <summary>This frame's layers that found no slot while planning.</summary>
+    private readonly List<LayerState> wanting = new(64);
     private readonly Rect[] planClip = new Rect[32];
     private int planDepth;
     private int frame;
@@ -136,9 +150,16 @@ public sealed partial class SceneRenderer
         atlasEpoch++;
         shelfCount = 0;
         shelvesEnd = 0;
+        slotted.Clear();
+        freeSlots.Clear();
     }
 
-    private bool Allocate(LayerState st, int w, int h)
+    /// <summary>The states holding a slot of the atlas as it is packed now, and slots whose states were forgotten.</summary>
+    private readonly List<LayerState> slotted = new(256);
+    private readonly List<(int x, int y, int w, int h)> freeSlots = new(256);
+
+    /// <param name="notSince">Slots of layers shown in this frame or later are not taken.</param>
+    private bool Allocate(LayerState st, int w, int h, int notSince)
     {
         w += SlotGap;
         h += SlotGap;
@@ -146,15 +167,62 @@ public sealed partial class SceneRenderer
         int best = -1;
         for (int i = 0; i < shelfCount; i++)
             if (shelfH[i] >= h && shelfX[i] + w <= atlasWidth && (best < 0 || shelfH[i] < shelfH[best])) best = i;
-        if (best < 0)
+        if (best < 0 && shelvesEnd + h <= atlasHeight && shelfCount < shelfY.Length)
         {
-            if (shelvesEnd + h > atlasHeight || shelfCount == shelfY.Length) return false;
             best = shelfCount++;
             (shelfY[best], shelfH[best], shelfX[best]) = (shelvesEnd, h, 0);
             shelvesEnd += h;
         }
+        if (best < 0) return Reuse(st, w - SlotGap, h - SlotGap, notSince);
+        bool had = st.slotEpoch == atlasEpoch;
+        // A slot it had that was too small goes to whoever needs one that size.
+        if (had) freeSlots.Add((st.sx, st.sy, st.cw, st.ch));
         (st.sx, st.sy, st.sw, st.sh, st.slotEpoch) = (shelfX[best], shelfY[best], w - SlotGap, h - SlotGap, atlasEpoch);
+        (st.cw, st.ch) = (st.sw, st.sh);
+        if (!had) slotted.Add(st);
         shelfX[best] += w;
+        return true;
+    }
+
+    /// <summary>
+    /// With the shelves full: the smallest slot that is big enough among those given up and those of layers shown
+    /// since <paramref name="notSince"/> (merged into a bigger one, or gone), so the atlas is seldom packed anew.
+    /// </summary>
+    private bool Reuse(LayerState st, int w, int h, int notSince)
+    {
+        int bestFree = -1, bestOwned = -1;
+        long bestArea = long.MaxValue;
+        for (int i = 0; i < freeSlots.Count; i++)
+        {
+            var f = freeSlots[i];
+            if (f.w >= w && f.h >= h && (long)f.w * f.h < bestArea) (bestFree, bestArea) = (i, (long)f.w * f.h);
+        }
+        for (int i = 0; i < slotted.Count; i++)
+        {
+            var o = slotted[i];
+            if (o == st || o.slotEpoch != atlasEpoch || o.runFrame >= notSince || o.cw < w || o.ch < h) continue;
+            if ((long)o.cw * o.ch < bestArea) (bestOwned, bestFree, bestArea) = (i, -1, (long)o.cw * o.ch);
+        }
+        if (bestFree < 0 && bestOwned < 0) return false;
+        bool had = st.slotEpoch == atlasEpoch;
+        var old = (st.sx, st.sy, st.cw, st.ch);
+        if (bestFree >= 0)
+        {
+            (st.sx, st.sy, st.cw, st.ch) = freeSlots[bestFree];
+            freeSlots.RemoveAt(bestFree);
+            if (had) freeSlots.Add(old);
+            else slotted.Add(st);
+        }
+        else
+        {
+            var o = slotted[bestOwned];
+            (st.sx, st.sy, st.cw, st.ch) = (o.sx, o.sy, o.cw, o.ch);
+            o.textureHash = 0;
+            // The two change places: the one not shown takes the slot that was too small, or none.
+            if (had) (o.sx, o.sy, o.cw, o.ch, o.sw, o.sh) = (old.sx, old.sy, old.cw, old.ch, old.cw, old.ch);
+            else { o.slotEpoch = -1; slotted[bestOwned] = st; }
+        }
+        (st.sw, st.sh, st.slotEpoch) = (st.cw, st.ch, atlasEpoch);
         return true;
     }
 
@@ -165,8 +233,6 @@ public sealed partial class SceneRenderer
         if (roots.Count == 0) return;
         if (frame == 0)
         {
-            // Enough states for the widgets a screen's pools bring in later, so those cost nothing once playing.
-            for (int i = 0; i < SpareStates; i++) spareStates.Add(new LayerState());
             // The first texture given back sets up the binding's call (a small allocation): not in the middle of play.
             Raylib.UnloadRenderTexture(Raylib.LoadRenderTexture(1, 1));
         }
@@ -190,8 +256,16 @@ public sealed partial class SceneRenderer
             Plan(roots[i], design, Vector2.One, 1f, Vector2.Zero, true);
             planStack.RemoveRange(mark, planStack.Count - mark);
         }
-        // Packed again at most once a second: what does not fit even then is drawn live until the layers change.
-        if (atlasFull && frame - packedFrame >= 60)
+        for (int i = 0; i < wanting.Count; i++)
+        {
+            var st = wanting[i];
+            if (Reuse(st, st.pw, st.ph, frame)) { st.runFrame = frame; toBuild.Add(st); }
+            else atlasFull = true;
+        }
+        wanting.Clear();
+        // Packed again at once when this frame's layers take at most half the atlas (the rest are slots of layers no longer
+        // shown), else at most once a second: what does not fit even then is drawn live until the layers change.
+        if (atlasFull && (frame - packedFrame >= 60 || (frame - packedFrame >= 2 && 2 * FrameRunsArea() <= (long)atlasWidth * atlasHeight)))
         {
             packedFrame = frame;
             // Packed again from empty with only this frame's layers; what still does not fit is drawn live.
@@ -200,10 +274,14 @@ public sealed partial class SceneRenderer
             for (int i = 0; i < frameRuns.Count; i++)
             {
                 var st = frameRuns[i];
-                if (Allocate(st, st.pw, st.ph)) { st.runFrame = frame; toBuild.Add(st); }
+                if (Allocate(st, st.pw, st.ph, frame)) { st.runFrame = frame; toBuild.Add(st); }
                 else st.runFrame = -1;
             }
         }
+        // Enough states for the widgets a screen's pools bring in later (a label on hover), so those cost nothing once
+        // playing; made after the first frame has taken its own.
+        if (frame == 1)
+            while (spareStates.Count < SpareStates) spareStates.Add(new LayerState());
         if (toBuild.Count > 0) BuildAll();
         if (frame % 120 == 0) Prune();
     }
@@ -315,8 +393,8 @@ public sealed partial class SceneRenderer
             }
             if (n.clipChildren && planDepth > 0) planDepth--;
             if (n is ScrollViewNode) { result.bounds = result.bounds.width > 0 ? Union(result.bounds, drawRect.Intersect(clip)) : drawRect.Intersect(clip); }
-            if (st.hash == h) st.stable++; else { st.hash = h; st.stable = 0; }
-            result.settled = !moving && st.stable >= SettleFrames;
+            Settle(st, h);
+            result.settled = !moving && st.stable >= SettleFrames && frame >= st.restlessUntil;
             // A group whose parts lie far apart (a layer of the screen's corners) is not one layer but several.
             if (result.settled && result.cost < 1.25f * (Area(result.bounds) * zoom * zoom + DrawPixels)) result.settled = false;
             // Roots are never drawn from a layer themselves, only their children.
@@ -325,13 +403,22 @@ public sealed partial class SceneRenderer
         }
         else
         {
-            if (st.hash == h) st.stable++; else { st.hash = h; st.stable = 0; }
-            result.settled = !moving && st.stable >= SettleFrames;
+            Settle(st, h);
+            result.settled = !moving && st.stable >= SettleFrames && frame >= st.restlessUntil;
         }
         result.hash = h;
         result.moving = moving;
         result.span += 1;
         planStack.Add(result);
+    }
+
+    /// <summary>Counts the frames the node has looked the same; one that changes after it had settled, or again while restless, is restless.</summary>
+    private void Settle(LayerState st, ulong h)
+    {
+        if (st.hash == h) { st.stable++; return; }
+        if (st.stable >= SettleFrames || frame < st.restlessUntil) st.restlessUntil = frame + RestlessFrames;
+        st.hash = h;
+        st.stable = 0;
     }
 
     private static ulong ImageHash(ImageNode im, ulong h, ref float draws)
@@ -440,10 +527,19 @@ public sealed partial class SceneRenderer
         st.runHash = h;
         (st.px, st.py, st.pw, st.ph) = (px, py, pw, ph);
         frameRuns.Add(st);
-        bool fits = st.slotEpoch == atlasEpoch && st.sw >= pw && st.sh >= ph;
+        bool fits = st.slotEpoch == atlasEpoch && st.cw >= pw && st.ch >= ph;
         if (fits && st.textureHash == h && st.sw == pw && st.sh == ph) return;
-        if (!fits && !Allocate(st, pw, ph)) { atlasFull = true; st.runFrame = -1; return; }
+        // While planning, a layer shown in the last frame may still be wanted in this one: its slot is taken only once
+        // every layer of the frame is known.
+        if (!fits && !Allocate(st, pw, ph, frame - 1)) { wanting.Add(st); st.runFrame = -1; return; }
         toBuild.Add(st);
+    }
+
+    private long FrameRunsArea()
+    {
+        long area = 0;
+        for (int i = 0; i < frameRuns.Count; i++) area += (long)(frameRuns[i].pw + SlotGap) * (frameRuns[i].ph + SlotGap);
+        return area;
     }
 
     /// <summary>How many nodes in drawing order the planned entries from this one to the top of the stack hold.</summary>
@@ -509,6 +605,11 @@ public sealed partial class SceneRenderer
             bool gone = frame - st.seen > 120;
             if (gone)
             {
+                if (st.slotEpoch == atlasEpoch)
+                {
+                    freeSlots.Add((st.sx, st.sy, st.cw, st.ch));
+                    slotted.Remove(st);
+                }
                 layerStates.Remove(node);
                 st.Reset();
                 spareStates.Add(st);
