@@ -57,6 +57,8 @@ public sealed partial class SceneRenderer
         /// and the room the slot has (a smaller layer may be drawn into it again).
         /// </summary>
         public int sx, sy, sw, sh, cw, ch, slotEpoch = -1;
+        /// <summary>Where in the atlas before it was packed again its picture lies, or -1 when it is drawn anew.</summary>
+        public int copyX, copyY;
         public ulong textureHash;
 
         /// <summary>As new, for another node.</summary>
@@ -125,6 +127,9 @@ public sealed partial class SceneRenderer
     // is packed in shelves; when it is full it is packed again from empty and the frame's layers drawn anew.
 
     private RenderTexture2D atlas;
+    /// <summary>The other texture, made at the first packing again: the layers are copied from one into the other.</summary>
+    private RenderTexture2D spareAtlas;
+    private bool hasSpare;
     private int atlasWidth, atlasHeight, atlasEpoch;
     private readonly int[] shelfY = new int[64], shelfH = new int[64], shelfX = new int[64];
     private int shelfCount, shelvesEnd;
@@ -140,6 +145,8 @@ public sealed partial class SceneRenderer
         int w = Math.Max(256, Raylib.GetScreenWidth() + SlotGap), h = Math.Clamp((Raylib.GetScreenHeight() + SlotGap) * 3, 256, 8192);
         if (atlasWidth == w && atlasHeight == h) return;
         if (atlasWidth > 0) Raylib.UnloadRenderTexture(atlas);
+        if (hasSpare) Raylib.UnloadRenderTexture(spareAtlas);
+        hasSpare = false;
         atlas = Raylib.LoadRenderTexture(w, h);
         (atlasWidth, atlasHeight) = (w, h);
         ClearAtlas();
@@ -268,15 +275,7 @@ public sealed partial class SceneRenderer
         if (atlasFull && (frame - packedFrame >= 60 || (frame - packedFrame >= 2 && 2 * FrameRunsArea() <= (long)atlasWidth * atlasHeight)))
         {
             packedFrame = frame;
-            // Packed again from empty with only this frame's layers; what still does not fit is drawn live.
-            ClearAtlas();
-            toBuild.Clear();
-            for (int i = 0; i < frameRuns.Count; i++)
-            {
-                var st = frameRuns[i];
-                if (Allocate(st, st.pw, st.ph, frame)) { st.runFrame = frame; toBuild.Add(st); }
-                else st.runFrame = -1;
-            }
+            Repack();
         }
         // Enough states for the widgets a screen's pools bring in later (a label on hover), so those cost nothing once
         // playing; made after the first frame has taken its own.
@@ -461,6 +460,26 @@ public sealed partial class SceneRenderer
             var c = end ? default : planStack[i];
             // A node not drawn at all (switched off) joins a run it meets but never starts one.
             bool joins = !end && (c.span == 0 ? start >= 0 : c.settled);
+            // A layer of the last frame whose nodes all still look settled is kept as it was, rather than grown into
+            // its neighbours: a button that came to rest between two layers gets one of its own instead of a redraw
+            // of all three together.
+            int keep = joins && c.span > 0 ? KeptRun(parent, c.node, i - first, i) : 0;
+            if (keep > 0)
+            {
+                if (start >= 0) CloseRun(parent, parentState, first, start, TrimEnd(start, i), runBounds, runCost, rect, scale, alpha, childOffset);
+                Rect kept = default;
+                float keptCost = 0;
+                for (int j = i; j < i + keep; j++)
+                {
+                    var m = planStack[j];
+                    if (m.bounds.width > 0) kept = kept.width > 0 ? Union(kept, m.bounds) : m.bounds;
+                    keptCost += m.cost;
+                }
+                CloseRun(parent, parentState, first, i, i + keep, kept, keptCost, rect, scale, alpha, childOffset);
+                start = -1;
+                i += keep - 1;
+                continue;
+            }
             if (joins && start >= 0 && c.bounds.width > 0 && runBounds.width > 0)
             {
                 var u = Union(runBounds, c.bounds);
@@ -485,6 +504,52 @@ public sealed partial class SceneRenderer
                 runCost += c.cost;
             }
         }
+    }
+
+    /// <summary>
+    /// Packs this frame's layers again from empty, into the other atlas texture: those that still look as they did are
+    /// copied over pixel for pixel, the others drawn anew; what still does not fit is drawn live.
+    /// </summary>
+    private void Repack()
+    {
+        for (int i = 0; i < frameRuns.Count; i++)
+        {
+            var st = frameRuns[i];
+            bool valid = st.slotEpoch == atlasEpoch && st.textureHash == st.runHash && st.sw == st.pw && st.sh == st.ph;
+            (st.copyX, st.copyY) = valid ? (st.sx, st.sy) : (-1, -1);
+        }
+        if (!hasSpare) { spareAtlas = Raylib.LoadRenderTexture(atlasWidth, atlasHeight); hasSpare = true; }
+        var old = atlas;
+        (atlas, spareAtlas) = (spareAtlas, atlas);
+        ClearAtlas();
+        toBuild.Clear();
+        Raylib.BeginTextureMode(atlas);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (int i = 0; i < frameRuns.Count; i++)
+        {
+            var st = frameRuns[i];
+            if (!Allocate(st, st.pw, st.ph, frame)) { st.runFrame = -1; continue; }
+            st.runFrame = frame;
+            if (st.copyX < 0) { toBuild.Add(st); continue; }
+            // Onto cleared pixels, premultiplied colour is copied exactly.
+            Raylib.BeginScissorMode(st.sx, st.sy, st.pw, st.ph);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            Raylib.DrawTexturePro(old.Texture, new Rectangle(st.copyX, atlasHeight - st.copyY - st.ph, st.pw, -st.ph),
+                new Rectangle(st.sx, st.sy, st.pw, st.ph), Vector2.Zero, 0, Color.White);
+            Raylib.EndScissorMode();
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>How many siblings the run that started at <paramref name="head"/> in the last frame holds, when it starts at the same place and they are all still settled; else 0.</summary>
+    private int KeptRun(Node parent, Node head, int index, int at)
+    {
+        if (!layerStates.TryGetValue(head, out var st) || st.runFrame != frame - 1 || st.textureHash == 0 || st.runParent != parent
+            || st.runStartIndex != index || at + st.runCount > planStack.Count) return 0;
+        for (int j = at; j < at + st.runCount; j++)
+            if (planStack[j].span > 0 && !planStack[j].settled) return 0;
+        return st.runCount;
     }
 
     /// <summary>Switched-off nodes at the end stay out, so one switching on or off does not change the run.</summary>
@@ -620,6 +685,8 @@ public sealed partial class SceneRenderer
     private void DisposeLayers()
     {
         if (atlasWidth > 0) Raylib.UnloadRenderTexture(atlas);
+        if (hasSpare) Raylib.UnloadRenderTexture(spareAtlas);
+        hasSpare = false;
         atlasWidth = atlasHeight = 0;
         layerStates.Clear();
     }
