@@ -124,7 +124,8 @@ public sealed partial class SceneRenderer
     // ---- the layer atlas ----
     // Every layer lives in one shared render texture: on the software renderer each distinct render texture shown
     // in a frame costs about half a millisecond, so many small textures would cost more than they save. The atlas
-    // is packed in shelves; when it is full it is packed again from empty and the frame's layers drawn anew.
+    // is packed in shelves; when they are full a layer takes a slot given up by another, and only when none fits is the
+    // atlas packed again from empty.
 
     private RenderTexture2D atlas;
     /// <summary>The other texture, made at the first packing again: the layers are copied from one into the other.</summary>
