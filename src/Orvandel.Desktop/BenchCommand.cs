@@ -19,7 +19,7 @@ internal static class BenchCommand
     /// <summary>The scenes a plain <c>orvandel bench</c> measures, in this order.</summary>
     public static readonly string[] DefaultScenes = ["gallery", "map", "battle-bench"];
 
-    private sealed record SceneFigures(string name, double[] scene, double[] floor, long allocated, int collections, string window,
+    private sealed record SceneFigures(string name, double[] scene, double[] floor, long allocated, long elsewhere, int collections, string window,
         int nodes, int rebuilds, int newPictures, int layersShown, int layersBuilt)
     {
         public double bytesPerFrame => allocated / (double)scene.Length;
@@ -135,8 +135,11 @@ internal static class BenchCommand
         var sceneTimes = new double[frames];
         var floorTimes = new double[frames];
         int si = 0, fi = 0;
-        long allocated = 0;
+        long allocated = 0, elsewhere = 0;
         int layersBuilt = 0;
+        // What the scenes before left for the finalizers is done before counting.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         int gen0 = GC.CollectionCount(0);
         var sw = new Stopwatch();
         for (int r = 0; r < rounds; r++)
@@ -156,12 +159,15 @@ internal static class BenchCommand
                 else
                     for (; si < end; si++)
                     {
-                        long before = GC.GetAllocatedBytesForCurrentThread();
+                        // Every thread's allocations: work handed to another thread during a frame counts too.
+                        long before = GC.GetTotalAllocatedBytes(precise: true), mine = GC.GetAllocatedBytesForCurrentThread();
                         sw.Restart();
                         Step(false);
                         sceneTimes[si] = sw.Elapsed.TotalMilliseconds;
                         layersBuilt += host.renderer.layersBuilt;
-                        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                        long all = GC.GetTotalAllocatedBytes(precise: true) - before;
+                        allocated += all;
+                        elsewhere += all - (GC.GetAllocatedBytesForCurrentThread() - mine);
                     }
             }
         host.drawNothing = false;
@@ -171,7 +177,7 @@ internal static class BenchCommand
         Array.Sort(sceneTimes);
         Array.Sort(floorTimes);
         var lb = host.CurrentLetterbox;
-        return new SceneFigures(name, sceneTimes, floorTimes, allocated, collections, $"{lb.Width:0}x{lb.Height:0}", host.renderer.drawnNodes,
+        return new SceneFigures(name, sceneTimes, floorTimes, allocated, elsewhere, collections, $"{lb.Width:0}x{lb.Height:0}", host.renderer.drawnNodes,
             host.fonts.rebuilds - rebuilds, host.art.Count - pictures, host.renderer.layersShown, layersBuilt);
     }
 
@@ -180,7 +186,7 @@ internal static class BenchCommand
         int frames = f.scene.Length;
         Console.WriteLine($"scene {f.name}: {frames} frames, window {f.window}, {f.nodes} nodes drawn");
         Console.WriteLine(Inv($"frame time: median {Median(f.scene):0.00} ms, 99th percentile {P99(f.scene):0.00} ms (floor {Median(f.floor):0.00} / {P99(f.floor):0.00} ms: {Median(f.scene) / Median(f.floor):0.0}x / {P99(f.scene) / P99(f.floor):0.0}x)"));
-        Console.WriteLine(Inv($"allocated: {f.bytesPerFrame:0.#} bytes per frame ({f.allocated} bytes, {f.collections} gen-0 collections)"));
+        Console.WriteLine(Inv($"allocated: {f.bytesPerFrame:0.#} bytes per frame ({f.allocated} bytes, {f.elsewhere} of them on other threads, {f.collections} gen-0 collections)"));
         Console.WriteLine($"during the run: {f.rebuilds} glyph atlas rebuilds, {f.newPictures} new pictures; {f.layersShown} layers shown from textures, {f.layersBuilt} layer redraws");
     }
 

@@ -20,6 +20,12 @@ public sealed partial class SceneRenderer
     private const float DrawPixels = 400f;
     /// <summary>What a pixel of a scaled picture costs against one copied from a layer.</summary>
     private const float SampledPixels = 2f;
+    /// <summary>
+    /// Frames a node that changed after it had settled is drawn live before it may be in a layer again: a button the
+    /// pointer passes over changes twice in a moment, and a layer of it and its neighbours would be drawn again each
+    /// time; its neighbours keep theirs meanwhile.
+    /// </summary>
+    public const int RestlessFrames = 120;
     /// <summary>States made ready up front for widgets that first appear later.</summary>
     private const int SpareStates = 256;
 
@@ -33,6 +39,8 @@ public sealed partial class SceneRenderer
     {
         public ulong hash;
         public int stable, seen;
+        /// <summary>Until this frame the node is drawn live: it changed after it had settled (see <see cref="RestlessFrames"/>).</summary>
+        public int restlessUntil;
         /// <summary>The frame in which this node's children hold runs.</summary>
         public int runsFrame = -1;
         /// <summary>The frame in which a run starts at this node, and the run.</summary>
@@ -44,16 +52,22 @@ public sealed partial class SceneRenderer
         public float runParentAlpha;
         public ulong runHash;
         public int px, py, pw, ph;
-        /// <summary>Its place in the layer atlas, valid while <see cref="slotEpoch"/> is the atlas's.</summary>
-        public int sx, sy, sw, sh, slotEpoch = -1;
+        /// <summary>
+        /// Its place in the layer atlas, valid while <see cref="slotEpoch"/> is the atlas's: the corner, the size drawn
+        /// and the room the slot has (a smaller layer may be drawn into it again).
+        /// </summary>
+        public int sx, sy, sw, sh, cw, ch, slotEpoch = -1;
+        /// <summary>Where in the atlas before it was packed again its picture lies, or -1 when it is drawn anew.</summary>
+        public int copyX, copyY;
         public ulong textureHash;
 
         /// <summary>As new, for another node.</summary>
         public void Reset()
         {
             hash = 0;
-            stable = seen = 0;
+            stable = seen = restlessUntil = 0;
             runsFrame = runFrame = slotEpoch = -1;
+            cw = ch = 0;
             runParent = null;
             textureHash = 0;
         }
@@ -74,6 +88,8 @@ public sealed partial class SceneRenderer
     private readonly List<Planned> planStack = new(1024);
     private readonly List<LayerState> spareStates = new(SpareStates * 2);
     private readonly List<LayerState> toBuild = new(64);
+    /// <summary>This frame's layers that found no slot while planning.</summary>
+    private readonly List<LayerState> wanting = new(64);
     private readonly Rect[] planClip = new Rect[32];
     private int planDepth;
     private int frame;
@@ -108,9 +124,13 @@ public sealed partial class SceneRenderer
     // ---- the layer atlas ----
     // Every layer lives in one shared render texture: on the software renderer each distinct render texture shown
     // in a frame costs about half a millisecond, so many small textures would cost more than they save. The atlas
-    // is packed in shelves; when it is full it is packed again from empty and the frame's layers drawn anew.
+    // is packed in shelves; when they are full a layer takes a slot given up by another, and only when none fits is the
+    // atlas packed again from empty.
 
     private RenderTexture2D atlas;
+    /// <summary>The other texture, made at the first packing again: the layers are copied from one into the other.</summary>
+    private RenderTexture2D spareAtlas;
+    private bool hasSpare;
     private int atlasWidth, atlasHeight, atlasEpoch;
     private readonly int[] shelfY = new int[64], shelfH = new int[64], shelfX = new int[64];
     private int shelfCount, shelvesEnd;
@@ -126,6 +146,8 @@ public sealed partial class SceneRenderer
         int w = Math.Max(256, Raylib.GetScreenWidth() + SlotGap), h = Math.Clamp((Raylib.GetScreenHeight() + SlotGap) * 3, 256, 8192);
         if (atlasWidth == w && atlasHeight == h) return;
         if (atlasWidth > 0) Raylib.UnloadRenderTexture(atlas);
+        if (hasSpare) Raylib.UnloadRenderTexture(spareAtlas);
+        hasSpare = false;
         atlas = Raylib.LoadRenderTexture(w, h);
         (atlasWidth, atlasHeight) = (w, h);
         ClearAtlas();
@@ -136,9 +158,16 @@ public sealed partial class SceneRenderer
         atlasEpoch++;
         shelfCount = 0;
         shelvesEnd = 0;
+        slotted.Clear();
+        freeSlots.Clear();
     }
 
-    private bool Allocate(LayerState st, int w, int h)
+    /// <summary>The states holding a slot of the atlas as it is packed now, and slots whose states were forgotten.</summary>
+    private readonly List<LayerState> slotted = new(256);
+    private readonly List<(int x, int y, int w, int h)> freeSlots = new(256);
+
+    /// <param name="notSince">Slots of layers shown in this frame or later are not taken.</param>
+    private bool Allocate(LayerState st, int w, int h, int notSince)
     {
         w += SlotGap;
         h += SlotGap;
@@ -146,15 +175,62 @@ public sealed partial class SceneRenderer
         int best = -1;
         for (int i = 0; i < shelfCount; i++)
             if (shelfH[i] >= h && shelfX[i] + w <= atlasWidth && (best < 0 || shelfH[i] < shelfH[best])) best = i;
-        if (best < 0)
+        if (best < 0 && shelvesEnd + h <= atlasHeight && shelfCount < shelfY.Length)
         {
-            if (shelvesEnd + h > atlasHeight || shelfCount == shelfY.Length) return false;
             best = shelfCount++;
             (shelfY[best], shelfH[best], shelfX[best]) = (shelvesEnd, h, 0);
             shelvesEnd += h;
         }
+        if (best < 0) return Reuse(st, w - SlotGap, h - SlotGap, notSince);
+        bool had = st.slotEpoch == atlasEpoch;
+        // A slot it had that was too small goes to whoever needs one that size.
+        if (had) freeSlots.Add((st.sx, st.sy, st.cw, st.ch));
         (st.sx, st.sy, st.sw, st.sh, st.slotEpoch) = (shelfX[best], shelfY[best], w - SlotGap, h - SlotGap, atlasEpoch);
+        (st.cw, st.ch) = (st.sw, st.sh);
+        if (!had) slotted.Add(st);
         shelfX[best] += w;
+        return true;
+    }
+
+    /// <summary>
+    /// With the shelves full: the smallest slot that is big enough among those given up and those of layers shown
+    /// since <paramref name="notSince"/> (merged into a bigger one, or gone), so the atlas is seldom packed anew.
+    /// </summary>
+    private bool Reuse(LayerState st, int w, int h, int notSince)
+    {
+        int bestFree = -1, bestOwned = -1;
+        long bestArea = long.MaxValue;
+        for (int i = 0; i < freeSlots.Count; i++)
+        {
+            var f = freeSlots[i];
+            if (f.w >= w && f.h >= h && (long)f.w * f.h < bestArea) (bestFree, bestArea) = (i, (long)f.w * f.h);
+        }
+        for (int i = 0; i < slotted.Count; i++)
+        {
+            var o = slotted[i];
+            if (o == st || o.slotEpoch != atlasEpoch || o.runFrame >= notSince || o.cw < w || o.ch < h) continue;
+            if ((long)o.cw * o.ch < bestArea) (bestOwned, bestFree, bestArea) = (i, -1, (long)o.cw * o.ch);
+        }
+        if (bestFree < 0 && bestOwned < 0) return false;
+        bool had = st.slotEpoch == atlasEpoch;
+        var old = (st.sx, st.sy, st.cw, st.ch);
+        if (bestFree >= 0)
+        {
+            (st.sx, st.sy, st.cw, st.ch) = freeSlots[bestFree];
+            freeSlots.RemoveAt(bestFree);
+            if (had) freeSlots.Add(old);
+            else slotted.Add(st);
+        }
+        else
+        {
+            var o = slotted[bestOwned];
+            (st.sx, st.sy, st.cw, st.ch) = (o.sx, o.sy, o.cw, o.ch);
+            o.textureHash = 0;
+            // The two change places: the one not shown takes the slot that was too small, or none.
+            if (had) (o.sx, o.sy, o.cw, o.ch, o.sw, o.sh) = (old.sx, old.sy, old.cw, old.ch, old.cw, old.ch);
+            else { o.slotEpoch = -1; slotted[bestOwned] = st; }
+        }
+        (st.sw, st.sh, st.slotEpoch) = (st.cw, st.ch, atlasEpoch);
         return true;
     }
 
@@ -165,8 +241,6 @@ public sealed partial class SceneRenderer
         if (roots.Count == 0) return;
         if (frame == 0)
         {
-            // Enough states for the widgets a screen's pools bring in later, so those cost nothing once playing.
-            for (int i = 0; i < SpareStates; i++) spareStates.Add(new LayerState());
             // The first texture given back sets up the binding's call (a small allocation): not in the middle of play.
             Raylib.UnloadRenderTexture(Raylib.LoadRenderTexture(1, 1));
         }
@@ -190,20 +264,24 @@ public sealed partial class SceneRenderer
             Plan(roots[i], design, Vector2.One, 1f, Vector2.Zero, true);
             planStack.RemoveRange(mark, planStack.Count - mark);
         }
-        // Packed again at most once a second: what does not fit even then is drawn live until the layers change.
-        if (atlasFull && frame - packedFrame >= 60)
+        for (int i = 0; i < wanting.Count; i++)
+        {
+            var st = wanting[i];
+            if (Reuse(st, st.pw, st.ph, frame)) { st.runFrame = frame; toBuild.Add(st); }
+            else atlasFull = true;
+        }
+        wanting.Clear();
+        // Packed again at once when this frame's layers take at most half the atlas (the rest are slots of layers no longer
+        // shown), else at most once a second: what does not fit even then is drawn live until the layers change.
+        if (atlasFull && (frame - packedFrame >= 60 || (frame - packedFrame >= 2 && 2 * FrameRunsArea() <= (long)atlasWidth * atlasHeight)))
         {
             packedFrame = frame;
-            // Packed again from empty with only this frame's layers; what still does not fit is drawn live.
-            ClearAtlas();
-            toBuild.Clear();
-            for (int i = 0; i < frameRuns.Count; i++)
-            {
-                var st = frameRuns[i];
-                if (Allocate(st, st.pw, st.ph)) { st.runFrame = frame; toBuild.Add(st); }
-                else st.runFrame = -1;
-            }
+            Repack();
         }
+        // Enough states for the widgets a screen's pools bring in later (a label on hover), so those cost nothing once
+        // playing; made after the first frame has taken its own.
+        if (frame == 1)
+            while (spareStates.Count < SpareStates) spareStates.Add(new LayerState());
         if (toBuild.Count > 0) BuildAll();
         if (frame % 120 == 0) Prune();
     }
@@ -315,8 +393,8 @@ public sealed partial class SceneRenderer
             }
             if (n.clipChildren && planDepth > 0) planDepth--;
             if (n is ScrollViewNode) { result.bounds = result.bounds.width > 0 ? Union(result.bounds, drawRect.Intersect(clip)) : drawRect.Intersect(clip); }
-            if (st.hash == h) st.stable++; else { st.hash = h; st.stable = 0; }
-            result.settled = !moving && st.stable >= SettleFrames;
+            Settle(st, h);
+            result.settled = !moving && st.stable >= SettleFrames && frame >= st.restlessUntil;
             // A group whose parts lie far apart (a layer of the screen's corners) is not one layer but several.
             if (result.settled && result.cost < 1.25f * (Area(result.bounds) * zoom * zoom + DrawPixels)) result.settled = false;
             // Roots are never drawn from a layer themselves, only their children.
@@ -325,13 +403,22 @@ public sealed partial class SceneRenderer
         }
         else
         {
-            if (st.hash == h) st.stable++; else { st.hash = h; st.stable = 0; }
-            result.settled = !moving && st.stable >= SettleFrames;
+            Settle(st, h);
+            result.settled = !moving && st.stable >= SettleFrames && frame >= st.restlessUntil;
         }
         result.hash = h;
         result.moving = moving;
         result.span += 1;
         planStack.Add(result);
+    }
+
+    /// <summary>Counts the frames the node has looked the same; one that changes after it had settled, or again while restless, is restless.</summary>
+    private void Settle(LayerState st, ulong h)
+    {
+        if (st.hash == h) { st.stable++; return; }
+        if (st.stable >= SettleFrames || frame < st.restlessUntil) st.restlessUntil = frame + RestlessFrames;
+        st.hash = h;
+        st.stable = 0;
     }
 
     private static ulong ImageHash(ImageNode im, ulong h, ref float draws)
@@ -374,6 +461,26 @@ public sealed partial class SceneRenderer
             var c = end ? default : planStack[i];
             // A node not drawn at all (switched off) joins a run it meets but never starts one.
             bool joins = !end && (c.span == 0 ? start >= 0 : c.settled);
+            // A layer of the last frame whose nodes all still look settled is kept as it was, rather than grown into
+            // its neighbours: a button that came to rest between two layers gets one of its own instead of a redraw
+            // of all three together.
+            int keep = joins && c.span > 0 ? KeptRun(parent, c.node, i - first, i) : 0;
+            if (keep > 0)
+            {
+                if (start >= 0) CloseRun(parent, parentState, first, start, TrimEnd(start, i), runBounds, runCost, rect, scale, alpha, childOffset);
+                Rect kept = default;
+                float keptCost = 0;
+                for (int j = i; j < i + keep; j++)
+                {
+                    var m = planStack[j];
+                    if (m.bounds.width > 0) kept = kept.width > 0 ? Union(kept, m.bounds) : m.bounds;
+                    keptCost += m.cost;
+                }
+                CloseRun(parent, parentState, first, i, i + keep, kept, keptCost, rect, scale, alpha, childOffset);
+                start = -1;
+                i += keep - 1;
+                continue;
+            }
             if (joins && start >= 0 && c.bounds.width > 0 && runBounds.width > 0)
             {
                 var u = Union(runBounds, c.bounds);
@@ -398,6 +505,52 @@ public sealed partial class SceneRenderer
                 runCost += c.cost;
             }
         }
+    }
+
+    /// <summary>
+    /// Packs this frame's layers again from empty, into the other atlas texture: those that still look as they did are
+    /// copied over pixel for pixel, the others drawn anew; what still does not fit is drawn live.
+    /// </summary>
+    private void Repack()
+    {
+        for (int i = 0; i < frameRuns.Count; i++)
+        {
+            var st = frameRuns[i];
+            bool valid = st.slotEpoch == atlasEpoch && st.textureHash == st.runHash && st.sw == st.pw && st.sh == st.ph;
+            (st.copyX, st.copyY) = valid ? (st.sx, st.sy) : (-1, -1);
+        }
+        if (!hasSpare) { spareAtlas = Raylib.LoadRenderTexture(atlasWidth, atlasHeight); hasSpare = true; }
+        var old = atlas;
+        (atlas, spareAtlas) = (spareAtlas, atlas);
+        ClearAtlas();
+        toBuild.Clear();
+        Raylib.BeginTextureMode(atlas);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (int i = 0; i < frameRuns.Count; i++)
+        {
+            var st = frameRuns[i];
+            if (!Allocate(st, st.pw, st.ph, frame)) { st.runFrame = -1; continue; }
+            st.runFrame = frame;
+            if (st.copyX < 0) { toBuild.Add(st); continue; }
+            // Onto cleared pixels, premultiplied colour is copied exactly.
+            Raylib.BeginScissorMode(st.sx, st.sy, st.pw, st.ph);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            Raylib.DrawTexturePro(old.Texture, new Rectangle(st.copyX, atlasHeight - st.copyY - st.ph, st.pw, -st.ph),
+                new Rectangle(st.sx, st.sy, st.pw, st.ph), Vector2.Zero, 0, Color.White);
+            Raylib.EndScissorMode();
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>How many siblings the run that started at <paramref name="head"/> in the last frame holds, when it starts at the same place and they are all still settled; else 0.</summary>
+    private int KeptRun(Node parent, Node head, int index, int at)
+    {
+        if (!layerStates.TryGetValue(head, out var st) || st.runFrame != frame - 1 || st.textureHash == 0 || st.runParent != parent
+            || st.runStartIndex != index || at + st.runCount > planStack.Count) return 0;
+        for (int j = at; j < at + st.runCount; j++)
+            if (planStack[j].span > 0 && !planStack[j].settled) return 0;
+        return st.runCount;
     }
 
     /// <summary>Switched-off nodes at the end stay out, so one switching on or off does not change the run.</summary>
@@ -440,10 +593,19 @@ public sealed partial class SceneRenderer
         st.runHash = h;
         (st.px, st.py, st.pw, st.ph) = (px, py, pw, ph);
         frameRuns.Add(st);
-        bool fits = st.slotEpoch == atlasEpoch && st.sw >= pw && st.sh >= ph;
+        bool fits = st.slotEpoch == atlasEpoch && st.cw >= pw && st.ch >= ph;
         if (fits && st.textureHash == h && st.sw == pw && st.sh == ph) return;
-        if (!fits && !Allocate(st, pw, ph)) { atlasFull = true; st.runFrame = -1; return; }
+        // While planning, a layer shown in the last frame may still be wanted in this one: its slot is taken only once
+        // every layer of the frame is known.
+        if (!fits && !Allocate(st, pw, ph, frame - 1)) { wanting.Add(st); st.runFrame = -1; return; }
         toBuild.Add(st);
+    }
+
+    private long FrameRunsArea()
+    {
+        long area = 0;
+        for (int i = 0; i < frameRuns.Count; i++) area += (long)(frameRuns[i].pw + SlotGap) * (frameRuns[i].ph + SlotGap);
+        return area;
     }
 
     /// <summary>How many nodes in drawing order the planned entries from this one to the top of the stack hold.</summary>
@@ -509,6 +671,11 @@ public sealed partial class SceneRenderer
             bool gone = frame - st.seen > 120;
             if (gone)
             {
+                if (st.slotEpoch == atlasEpoch)
+                {
+                    freeSlots.Add((st.sx, st.sy, st.cw, st.ch));
+                    slotted.Remove(st);
+                }
                 layerStates.Remove(node);
                 st.Reset();
                 spareStates.Add(st);
@@ -519,6 +686,8 @@ public sealed partial class SceneRenderer
     private void DisposeLayers()
     {
         if (atlasWidth > 0) Raylib.UnloadRenderTexture(atlas);
+        if (hasSpare) Raylib.UnloadRenderTexture(spareAtlas);
+        hasSpare = false;
         atlasWidth = atlasHeight = 0;
         layerStates.Clear();
     }

@@ -97,7 +97,8 @@ public sealed partial class SceneRenderer : IDisposable
 
     private void WarmNode(Node n)
     {
-        if (n is TextNode t) fonts.Require(t.text);
+        // Switched-off nodes too: a pooled label shown on the first hover then finds its layout made.
+        if (n is TextNode t) { fonts.Require(t.text); t.hostData ??= new TextCache(); }
         else if (n is ToggleNode tg) fonts.Require(tg.label);
         else if (n is InputFieldNode f) { fonts.Require(f.text); fonts.Require(f.placeholder); }
         if (n is ImageNode im && im.sprite != null) art.TryGet(im.sprite, out _);
@@ -475,7 +476,8 @@ public sealed partial class SceneRenderer : IDisposable
 
     private sealed class TextCache
     {
-        public readonly TextLayout layout = new();
+        /// <summary>Room for a few runs up front: a text's first layout in play allocates nothing.</summary>
+        public readonly TextLayout layout = new() { runs = { Capacity = 4 } };
         public float[] shifts = new float[8];
         public int version = -1, generation = -1;
         public float fontSize, width, height, usedSize;

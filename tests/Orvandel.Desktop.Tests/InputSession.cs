@@ -192,7 +192,8 @@ internal static class InputSession
     /// <summary>
     /// The gallery in a window, each moment written twice: drawn from its settled layers (NAME.png) and with every
     /// node drawn live (NAME-live.png). "settled" after the layers formed; "changed" one frame after a panel under a
-    /// layer turned red, a text under one changed and a button under one was hovered. Prints the layers shown.
+    /// layer turned red, a text under one changed and a button under one was hovered; "swept" after the pointer passed
+    /// over every button, "rested" once those were left alone long enough to be in layers again. Prints the layers shown.
     /// </summary>
     private static int LayerSession(string content, string outDir)
     {
@@ -212,7 +213,27 @@ internal static class InputSession
         root.Find<TextNode>("Sizes36")!.text = "正文 · body 36";
         root.Find<ButtonNode>("Primary")!.OnHover(true);
         Both("changed");
+        // The pointer passes over every button in turn: layers split around the ones it touched, slots are given up
+        // and taken again, and once those rest everything merges back.
+        var buttons = new List<ButtonNode>();
+        Collect(root);
+        foreach (var b in buttons)
+        {
+            b.OnHover(true);
+            for (int i = 0; i < 3; i++) host.Frame(0, false);
+            b.OnHover(false);
+            for (int i = 0; i < SceneRenderer.SettleFrames + 5; i++) host.Frame(0, false);
+        }
+        Both("swept");
+        for (int i = 0; i < SceneRenderer.RestlessFrames + SceneRenderer.SettleFrames * 2; i++) host.Frame(0, false);
+        Both("rested");
         return 0;
+
+        void Collect(Node n)
+        {
+            if (n is ButtonNode b && n.activeInHierarchy) buttons.Add(b);
+            for (int i = 0; i < n.childCount; i++) Collect(n.GetChild(i));
+        }
 
         void Both(string name)
         {

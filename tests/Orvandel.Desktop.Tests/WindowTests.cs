@@ -142,7 +142,8 @@ public class WindowTests
             // Both moments are really drawn from layers, and the change redraws some of them.
             Assert.Matches(@"settled: [1-9]\d* layers shown, 0 drawn again", stdout);
             Assert.Matches(@"changed: [1-9]\d* layers shown, [1-9]\d* drawn again", stdout);
-            foreach (var name in new[] { "settled", "changed" })
+            Assert.Matches(@"rested: [1-9]\d* layers shown, 0 drawn again", stdout);
+            foreach (var name in new[] { "settled", "changed", "swept", "rested" })
             {
                 var cached = new PngPicture(Path.Combine(dir, name + ".png"));
                 var live = new PngPicture(Path.Combine(dir, name + "-live.png"));

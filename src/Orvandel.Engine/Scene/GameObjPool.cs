@@ -6,7 +6,8 @@ namespace Orvandel.Engine.Scene;
 /// </summary>
 public sealed class GameObjPool
 {
-    public readonly List<Node> gameObjs = new();
+    /// <summary>With room up front: the first widget given back in play (a hover's label or box) allocates nothing.</summary>
+    public readonly List<Node> gameObjs = new(4);
     private readonly Node? holder;
 
     /// <param name="holder">The scene's pool holder object (named "GameObjPool"), if any.</param>

@@ -259,7 +259,10 @@ public class GameMapTests
         g.Run(2.5);
         var start = Flashing(map).Single();
         var point = map.pointDic[start];
+        // The first hover of a node, label and all, allocates nothing: its text and the label were made with the map.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         g.stage.input.PointerMove(point.WorldRect.center);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(point.isHovered);
         Assert.Equal(map.PointTip(start), g.ui.CurrentTooltip!.content.text);
         Assert.StartsWith(g.Lang(l => l.signType, (int)start.stageType), map.PointTip(start));

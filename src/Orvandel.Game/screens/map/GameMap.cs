@@ -231,12 +231,12 @@ public sealed class GameMap : Window, IBuildable
         point.onClick.AddListener(() => OnChooseSign(sign));
         point.hoverable = false;
         point.onHover.RemoveAllListeners();
-        // Made once per language, so moving the pointer over the map allocates nothing.
-        string? tip = null;
-        int tipLanguage = -1;
+        // Made with the map and again only when the language changes, so moving the pointer over the map allocates nothing.
+        string tip = PointTip(sign);
+        int tipLanguage = ui.languages.languageId;
         Tooltips.Attach(ui, point, () =>
         {
-            if (tip == null || tipLanguage != ui.languages.languageId) (tip, tipLanguage) = (PointTip(sign), ui.languages.languageId);
+            if (tipLanguage != ui.languages.languageId) (tip, tipLanguage) = (PointTip(sign), ui.languages.languageId);
             return tip;
         });
         return point;

@@ -24,12 +24,16 @@ public sealed class Tooltip : PointerBox, IBuildable
 public static class Tooltips
 {
     /// <summary>Shows <paramref name="text"/> while the pointer is on <paramref name="button"/>.</summary>
-    public static void Attach(UIManager ui, ButtonNode button, Func<string> text) =>
+    public static void Attach(UIManager ui, ButtonNode button, Func<string> text)
+    {
+        ui.ReadyTooltip();
         button.onHover.AddListener(on => { if (on) ui.ShowTooltip(button, text()); else ui.HideTooltip(button); });
+    }
 
     /// <summary>The same for a press-and-hold trigger: on hover, and while it is held.</summary>
     public static void Attach(UIManager ui, PointerTrigger trigger, Func<string> text)
     {
+        ui.ReadyTooltip();
         trigger.onHover.AddListener(on => { if (on) ui.ShowTooltip(trigger, text()); else ui.HideTooltip(trigger); });
         trigger.onDown.AddListener(_ => ui.ShowTooltip(trigger, text()));
         trigger.onUp.AddListener(_ => ui.HideTooltip(trigger));
@@ -63,6 +67,15 @@ public sealed partial class UIManager
         tip.gameObject.localPosition = new Vector2(cx - layer.center.X, cy - layer.center.Y);
         tip.gameObject.SetAsLastSibling();
         return tip;
+    }
+
+    /// <summary>
+    /// Makes the label once and puts it in its pool, when a screen gives its controls labels: the first hover in play
+    /// then takes it from the pool instead of building it.
+    /// </summary>
+    public void ReadyTooltip()
+    {
+        if (Pool("tooltip").Size() == 0 && FindOnLayer<Tooltip>(remindParent) == null) Return(Take<Tooltip>("tooltip", remindParent));
     }
 
     /// <summary>Takes the label down if it is <paramref name="owner"/>'s.</summary>
