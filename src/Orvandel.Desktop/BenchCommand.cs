@@ -27,7 +27,7 @@ internal static class BenchCommand
 
     static readonly Option<string?> Scene = Cli.Text("--scene", "NAME", "measure this scene only (default: " + string.Join(", ", DefaultScenes) + ", then the headless figures)");
     static readonly Option<int> Frames = Cli.Whole("--frames", "N", 10, 1_000_000, "frames measured per scene", 600);
-    static readonly Option<int> Warmup = Cli.Whole("--warmup", "N", 1, 1_000_000, "frames drawn before measuring", 120);
+    static readonly Option<int> Warmup = Cli.Whole("--warmup", "N", 1, 1_000_000, "frames drawn before measuring; then the sweep goes on until the runtime has stopped compiling (1 to 5 s)", 120);
     static readonly Option<(int w, int h)?> Window = Cli.WindowSize("measure in a window of this size");
     static readonly Option<int> MapSeeds = Cli.Whole("--map-seeds", "N", 1, 1_000_000, "map builds timed", 1000);
     static readonly Option<int> Battles = Cli.Whole("--battles", "N", 0, 1_000_000, "headless battles timed on one core and on all cores, after fighting them over and over until their rate is steady", 200);
@@ -105,6 +105,8 @@ internal static class BenchCommand
         return 0;
     }
 
+    private const double LeastWarmSeconds = 1, QuietSeconds = 0.3, MostWarmSeconds = 5;
+
     private static SceneFigures? MeasureScene(CommandLine cl, string name, int frames, int warm, (int w, int h)? windowSize)
     {
         ScreenshotScenes.TryGet(name, out var scene);
@@ -127,6 +129,21 @@ internal static class BenchCommand
             host.Frame(dt, false);
         }
         for (int i = 0; i < warm; i++) Step(false);
+        // The runtime compiles hot code again in the background some time after it first runs (and may make the
+        // statics that code reads there): keep sweeping until it has been quiet for a while, so that neither its
+        // slower first code nor its work is counted as the scene's. The measured sweep is the same either way.
+        var warming = Stopwatch.StartNew();
+        var quiet = Stopwatch.StartNew();
+        long compiled = -1;
+        for (int extra = 0; warming.Elapsed.TotalSeconds < MostWarmSeconds; extra++)
+        {
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { compiled = now; quiet.Restart(); }
+            else if (quiet.Elapsed.TotalSeconds >= QuietSeconds && warming.Elapsed.TotalSeconds >= LeastWarmSeconds) break;
+            sceneFrame = extra % frames;
+            Step(false);
+        }
+        sceneFrame = warm;
         for (int i = 0; i < Math.Max(10, warm / 4); i++) Step(true);
 
         int rebuilds = host.fonts.rebuilds, pictures = host.art.Count;
@@ -137,6 +154,9 @@ internal static class BenchCommand
         int si = 0, fi = 0;
         long allocated = 0, elsewhere = 0;
         int layersBuilt = 0;
+        // Atlases the start made ahead on workers and this scene never asked for may still be on their way: their
+        // last touches would count as the scene's. The start is measured on its own.
+        host.fonts.WaitPrewarmed();
         // What the scenes before left for the finalizers is done before counting.
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -674,6 +674,15 @@ public sealed class FontSet : IDisposable
         lock (prewarmedGate) prewarmedInOrder.Add(early);
     }
 
+    /// <summary>Waits until every atlas <see cref="Prewarm"/> started has its glyph pictures (made or failed).</summary>
+    public void WaitPrewarmed()
+    {
+        Task[] early;
+        lock (prewarmedGate) early = prewarmedInOrder.ToArray();
+        foreach (var t in early)
+            ((IAsyncResult)t).AsyncWaitHandle.WaitOne();
+    }
+
     private readonly Lock prewarmedGate = new();
     private readonly List<Task<(FontAtlas.Raster raster, HashSet<int> had)>> prewarmedInOrder = new();
 
